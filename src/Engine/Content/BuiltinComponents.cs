@@ -1,0 +1,28 @@
+using JellyRain.Engine.Audio;
+using JellyRain.Engine.Physics;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Engine.Content;
+
+/// <summary>The engine's own component types, by the names content uses.</summary>
+internal static class BuiltinComponents
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Register<Canvas>();
+        registry.Register<Image>();
+        registry.Register<Text>();
+        registry.Register<Button>();
+        registry.Register<Toggle>();
+        registry.Register<ToggleGroup>();
+        registry.Register<ScrollView>();
+        registry.Register<Mask>();
+        registry.Register<AudioSource>();
+        registry.Register<Rigidbody2D>();
+        registry.Register<BoxCollider2D>();
+        registry.Register<CircleCollider2D>();
+        registry.Register<PolygonCollider2D>();
+        registry.Register<EdgeCollider2D>();
+        registry.Register<SurfaceEffector2D>();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace JellyRain.Engine.Content;
+
+/// <summary>One object of a data file, already expanded ("use" merged) and checked.</summary>
+internal sealed class ObjectDef
+{
+    public string Name = "Object";
+    public string Tag = "Untagged";
+    public bool Active = true;
+    public Vector3 Position;
+    public float Rotation;
+    public Vector3 Scale = Vector3.One;
+    public Vector2 Size;
+    public List<ComponentDef> Components = new();
+    public List<ObjectDef> Children = new();
+
+    public ObjectDef DeepClone()
+    {
+        var copy = (ObjectDef)MemberwiseClone();
+        copy.Components = Components.Select(c => c.Clone()).ToList();
+        copy.Children = Children.Select(c => c.DeepClone()).ToList();
+        return copy;
+    }
+
+    /// <summary>The descendant at a path of child names, or null.</summary>
+    public ObjectDef? FindPath(string path)
+    {
+        var node = this;
+        foreach (var segment in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            node = node.Children.FirstOrDefault(c => c.Name == segment);
+            if (node == null) return null;
+        }
+        return node;
+    }
+}
+
+internal sealed class ComponentDef
+{
+    public ComponentDef(string typeName, Type type, Func<Component> create)
+    {
+        TypeName = typeName;
+        Type = type;
+        Create = create;
+    }
+
+    public string TypeName { get; }
+    public Type Type { get; }
+    public Func<Component> Create { get; }
+
+    /// <summary>Field values in the order written; a later value of the same member wins.</summary>
+    public List<FieldInit> Fields { get; private set; } = new();
+
+    public ComponentDef Clone()
+    {
+        var copy = (ComponentDef)MemberwiseClone();
+        copy.Fields = new List<FieldInit>(Fields);
+        return copy;
+    }
+
+    public void Set(FieldInit field)
+    {
+        Fields.RemoveAll(f => f.Member.Name == field.Member.Name);
+        Fields.Add(field);
+    }
+}
+
+internal enum FieldKind
+{
+    Constant,
+    ObjectReference,
+    ObjectReferenceList,
+    SignalBinding,
+}
+
+/// <summary>A value for one member of a component, converted when the file is loaded.</summary>
+internal sealed class FieldInit
+{
+    public required MemberAccessor Member { get; init; }
+    public required FieldKind Kind { get; init; }
+    public object? Constant { get; init; }
+    public string[] Paths { get; init; } = Array.Empty<string>();
+    public required string File { get; init; }
+    public required string Place { get; init; }
+}
+
+/// <summary>A public field or settable property of a component type.</summary>
+internal sealed class MemberAccessor
+{
+    private readonly FieldInfo? fieldInfo;
+    private readonly PropertyInfo? property;
+
+    private MemberAccessor(FieldInfo? field, PropertyInfo? property)
+    {
+        this.fieldInfo = field;
+        this.property = property;
+    }
+
+    public string Name => fieldInfo?.Name ?? property!.Name;
+    public Type MemberType => fieldInfo?.FieldType ?? property!.PropertyType;
+
+    public void Set(object target, object? value)
+    {
+        if (fieldInfo != null) fieldInfo.SetValue(target, value);
+        else property!.SetValue(target, value);
+    }
+
+    public object? Get(object target) => fieldInfo != null ? fieldInfo.GetValue(target) : property!.GetValue(target);
+
+    /// <summary>Finds a member by its exact name, or with its first letter in the other case.</summary>
+    public static MemberAccessor? Find(Type type, string name)
+    {
+        foreach (var candidate in new[] { name, SwapFirst(name) })
+        {
+            var f = type.GetField(candidate, BindingFlags.Instance | BindingFlags.Public);
+            if (f != null && !f.IsInitOnly) return new MemberAccessor(f, null);
+            var p = type.GetProperty(candidate, BindingFlags.Instance | BindingFlags.Public);
+            if (p != null && (p.SetMethod?.IsPublic ?? false)) return new MemberAccessor(null, p);
+            // Signals are read-only members whose listeners are added, not replaced.
+            if (p != null && IsSignal(p.PropertyType)) return new MemberAccessor(null, p);
+            if (f != null && IsSignal(f.FieldType)) return new MemberAccessor(f, null);
+        }
+        return null;
+    }
+
+    public static bool IsSignal(Type type) => type == typeof(Signal) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Signal<>));
+
+    private static string SwapFirst(string name) =>
+        name.Length == 0 ? name : (char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) : char.ToUpperInvariant(name[0])) + name[1..];
+}

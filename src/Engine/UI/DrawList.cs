@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace JellyRain.Engine.UI;
+
+/// <summary>One thing to draw: an image or a text of an object, in world (design canvas) units.</summary>
+public readonly record struct DrawItem(
+    GameObject Object,
+    Image? Image,
+    Text? Text,
+    Vector2 Center,
+    Vector2 Size,
+    float Rotation,
+    Color Tint,
+    RectangleF? Clip);
+
+/// <summary>An axis-aligned rectangle in canvas units (y up): Left/Bottom corner plus size.</summary>
+public readonly record struct RectangleF(float Left, float Bottom, float Width, float Height)
+{
+    public float Right => Left + Width;
+    public float Top => Bottom + Height;
+
+    public bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;
+
+    public RectangleF Intersect(RectangleF other)
+    {
+        float l = Math.Max(Left, other.Left), b = Math.Max(Bottom, other.Bottom);
+        float r = Math.Min(Right, other.Right), t = Math.Min(Top, other.Top);
+        return new RectangleF(l, b, Math.Max(0, r - l), Math.Max(0, t - b));
+    }
+
+    public static RectangleF FromCenter(Vector2 center, Vector2 size) => new(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
+}
+
+/// <summary>
+/// The order in which the scene is drawn (and, reversed, hit by the pointer). Every root and every
+/// object with a <see cref="Canvas"/> starts a layer; layers are drawn by sort order, ties in tree
+/// order; inside a layer objects are drawn in tree order, parents before children, an object's image
+/// before its text. A <see cref="Mask"/> clips its descendants to its rectangle. A pressed button is
+/// drawn squashed together with its children; a non-interactable one has its image greyed.
+/// </summary>
+public static class DrawList
+{
+    private sealed class Layer
+    {
+        public int SortOrder;
+        public int TreeIndex;
+        public readonly List<DrawItem> Items = new();
+    }
+
+    public static List<DrawItem> Build(World world)
+    {
+        var items = new List<DrawItem>();
+        Build(world, items);
+        return items;
+    }
+
+    public static void Build(World world, List<DrawItem> into)
+    {
+        into.Clear();
+        var layers = new List<Layer>();
+        int treeIndex = 0;
+        foreach (var root in world.AllRoots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            var layer = new Layer { SortOrder = root.GetComponent<Canvas>()?.SortOrder ?? 0, TreeIndex = treeIndex++ };
+            layers.Add(layer);
+            Walk(root, layer, layers, null, new Squash(Vector2.Zero, 1f), ref treeIndex);
+        }
+        layers.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.TreeIndex.CompareTo(b.TreeIndex));
+        foreach (var layer in layers) into.AddRange(layer.Items);
+    }
+
+    private readonly record struct Squash(Vector2 Pivot, float Scale)
+    {
+        public Vector2 Apply(Vector2 p) => Pivot + (p - Pivot) * Scale;
+    }
+
+    private static void Walk(GameObject obj, Layer layer, List<Layer> layers, RectangleF? clip, Squash squash, ref int treeIndex)
+    {
+        var scale = obj.LossyScale;
+        var pos = obj.Position;
+        var center = squash.Apply(new Vector2(pos.X, pos.Y));
+        var size = new Vector2(obj.Size.X * MathF.Abs(scale.X), obj.Size.Y * MathF.Abs(scale.Y)) * squash.Scale;
+        float rotation = obj.WorldRotationZ;
+
+        var button = obj.GetComponent<Button>();
+        if (button != null && button.Enabled && button.IsPressed && button.Interactable)
+        {
+            squash = new Squash(center, squash.Scale * button.PressedScale);
+            size *= button.PressedScale;
+        }
+
+        var image = obj.GetComponent<Image>();
+        if (image != null && image.Enabled)
+        {
+            var tint = button != null && button.Enabled && !button.Interactable ? button.DisabledTint : Color.White;
+            layer.Items.Add(new DrawItem(obj, image, null, center, size, rotation, tint, clip));
+        }
+        var text = obj.GetComponent<Text>();
+        if (text != null && text.Enabled)
+        {
+            layer.Items.Add(new DrawItem(obj, null, text, center, size, rotation, Color.White, clip));
+        }
+
+        var mask = obj.GetComponent<Mask>();
+        if (mask != null && mask.Enabled)
+        {
+            var own = RectangleF.FromCenter(center, size);
+            clip = clip?.Intersect(own) ?? own;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            if (!child.ActiveInHierarchy) continue;
+            var canvas = child.GetComponent<Canvas>();
+            if (canvas != null && canvas.Enabled)
+            {
+                var nested = new Layer { SortOrder = canvas.SortOrder, TreeIndex = treeIndex++ };
+                layers.Add(nested);
+                Walk(child, nested, layers, clip, squash, ref treeIndex);
+            }
+            else
+            {
+                Walk(child, layer, layers, clip, squash, ref treeIndex);
+            }
+        }
+    }
+}

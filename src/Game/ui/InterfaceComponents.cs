@@ -1,0 +1,11 @@
+using JellyRain.Engine.Content;
+
+namespace JellyRain.Game;
+
+/// <summary>The user-interface controller and its helpers.</summary>
+internal static class InterfaceComponents
+{
+    public static void Register(ComponentRegistry registry)
+    {
+    }
+}
