@@ -69,6 +69,9 @@ public sealed class World
     public PhysicsWorld2D Physics { get; }
     public EventSystem UI { get; }
 
+    /// <summary>Host-provided services (platform bridges and the like).</summary>
+    public Services Services { get; } = new();
+
     public string? CurrentSceneName { get; private set; }
 
     /// <summary>Counts completed scene loads.</summary>
