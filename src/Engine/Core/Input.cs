@@ -15,11 +15,15 @@ public sealed class Input
     private Vector2 rawPosition;
     private bool pendingPress;
     private bool pendingRelease;
+    private float pendingWheel;
 
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Mouse wheel notches turned since the last frame; positive when turned away from the user (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
 
     /// <summary>Pointer state as the host sees it now; a press and release between two frames both count.</summary>
     public void Feed(bool held, Vector2 position)
@@ -28,6 +32,12 @@ public sealed class Input
         if (!held && rawHeld) pendingRelease = true;
         rawHeld = held;
         rawPosition = position;
+    }
+
+    /// <summary>Adds wheel notches turned since the last feed (positive: away from the user); odd values are ignored.</summary>
+    public void FeedWheel(float notches)
+    {
+        if (float.IsFinite(notches)) pendingWheel += notches;
     }
 
     public void FeedKeyDown(string key) => pendingKeys.Add(key);
@@ -45,6 +55,8 @@ public sealed class Input
         PointerPosition = rawPosition;
         pendingPress = false;
         pendingRelease = false;
+        ScrollDelta = pendingWheel;
+        pendingWheel = 0;
         keysDownThisFrame.Clear();
         foreach (var key in pendingKeys) keysDownThisFrame.Add(key);
         pendingKeys.Clear();
