@@ -43,18 +43,25 @@ public sealed class Toggle : Component
         RefreshGraphics();
     }
 
-    /// <summary>A tap: flips the state unless not interactable, or it is the last one on in a group that forbids none.</summary>
+    /// <summary>
+    /// A tap: flips the state, unless the toggle is not interactable, or it is the only one on in a
+    /// group that does not allow switching all off. Code may still switch such a toggle off.
+    /// </summary>
     public void Tap()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        if (isOn && group != null && !group.AllowSwitchOff) return;
+        if (isOn && group != null && !group.AllowSwitchOff && !group.AnyOtherOn(this)) return;
         Set(!isOn);
     }
 
     private void Set(bool on)
     {
         if (isOn == on) return;
-        if (on) group?.SwitchOthersOff(this);
+        if (on)
+        {
+            group?.SwitchOthersOff(this);
+            if (isOn == on) return; // a handler of the others switched this one on meanwhile
+        }
         isOn = on;
         RefreshGraphics();
         OnValueChanged.Invoke(on);
@@ -73,4 +80,10 @@ public sealed class Toggle : Component
     }
 
     protected internal override void OnDestroy() => group?.Remove(this);
+
+    /// <summary>Leaves the group without touching the state (the group is going away).</summary>
+    internal void DetachFromGroup(ToggleGroup from)
+    {
+        if (group == from) group = null;
+    }
 }

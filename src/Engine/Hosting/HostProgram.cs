@@ -1,0 +1,144 @@
+using JellyRain.Engine.Audio;
+using JellyRain.Engine.Content;
+
+namespace JellyRain.Engine.Hosting;
+
+/// <summary>A window or sound device that cannot be opened; the message says what the machine lacks.</summary>
+public sealed class HostStartException : Exception
+{
+    public HostStartException(string message) : base(message) { }
+}
+
+/// <summary>What the desktop program adds to a run: a window and a sound device.</summary>
+public interface IDesktopPlatform
+{
+    /// <summary>Sound through the machine's audio device, or a silent backend when there is none.</summary>
+    IAudioBackend OpenAudio(Log log);
+
+    /// <summary>Opens the window; throws <see cref="HostStartException"/> when it cannot.</summary>
+    IRunHost OpenWindow(HostOptions options, Log log);
+}
+
+/// <summary>
+/// The program from command line to exit code: 0 for a run that ended well, 1 for a run stopped by
+/// an error (content, script, window), 2 for a command line that cannot be run.
+/// </summary>
+public static class HostProgram
+{
+    public static int Run(
+        IReadOnlyList<string> args,
+        GameDefinition game,
+        IDesktopPlatform? desktop,
+        TextWriter output,
+        TextWriter errors,
+        string? programDirectory = null,
+        string? currentDirectory = null)
+    {
+        programDirectory ??= AppContext.BaseDirectory;
+        currentDirectory ??= Directory.GetCurrentDirectory();
+
+        HostOptions options;
+        string? assets;
+        try
+        {
+            options = HostOptions.Parse(args);
+            if (options.Help)
+            {
+                output.WriteLine(HostOptions.Usage);
+                return 0;
+            }
+            assets = AssetsFolder.Find(options.AssetsDirectory, programDirectory, currentDirectory);
+        }
+        catch (HostUsageException ex)
+        {
+            errors.WriteLine($"JellyRain: {ex.Message}");
+            errors.WriteLine();
+            errors.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        var log = GameBoot.CreateConsoleLog(output, errors);
+        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default(), currentDirectory);
+        var preferences = GameBoot.OpenDataFolder(dataDirectory, log);
+        if (assets == null)
+        {
+            log.Error("no assets folder found next to the program or above the current folder; name it with --assets DIR");
+            return 1;
+        }
+
+        Script? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = Script.Load(Path.GetFullPath(options.ScriptPath, currentDirectory));
+            }
+            catch (ScriptException ex)
+            {
+                log.Error(ex.Message);
+                return 1;
+            }
+        }
+        if (!options.Headless && desktop == null)
+        {
+            log.Error("this build has no window; run it with --headless");
+            return 1;
+        }
+
+        int seed = options.Seed ?? System.Random.Shared.Next();
+        string scene = options.Scene ?? game.StartScene;
+        log.Info($"JellyRain {(options.Headless ? "headless" : "windowed")}: scene {scene}, seed {seed}{(options.Seed == null ? " (repeat with --seed " + seed + ")" : "")}, assets {assets}, data {dataDirectory}");
+
+        IAudioBackend audio = options.Headless ? new SilentAudioBackend() : desktop!.OpenAudio(log);
+        IRunHost? host = null;
+        try
+        {
+            World world;
+            try
+            {
+                world = GameBoot.Start(game, new BootSettings
+                {
+                    AssetsRoot = assets,
+                    Scene = scene,
+                    Seed = seed,
+                    Preferences = preferences,
+                    Audio = audio,
+                }, log);
+            }
+            catch (ContentException ex)
+            {
+                log.Error(ex.Message);
+                return 1;
+            }
+
+            try
+            {
+                host = options.Headless ? new HeadlessHost(log) : desktop!.OpenWindow(options, log);
+            }
+            catch (HostStartException ex)
+            {
+                log.Error(ex.Message);
+                return 1;
+            }
+
+            return RunLoop.Run(world, host, new RunSettings
+            {
+                Script = script,
+                MaxFrames = options.Frames,
+                MaxSeconds = options.EffectiveSeconds,
+                DumpScenePath = options.DumpScenePath == null ? null : Path.GetFullPath(options.DumpScenePath, currentDirectory),
+                ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath, currentDirectory),
+            });
+        }
+        catch (Exception ex)
+        {
+            log.Error($"the run stopped on an unexpected fault: {ex}");
+            return 1;
+        }
+        finally
+        {
+            host?.Dispose();
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+}

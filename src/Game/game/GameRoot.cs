@@ -1,0 +1,75 @@
+namespace JellyRain.Game;
+
+/// <summary>
+/// The game's root: owns the game-state flags and runs start-up. It sits on the persistent object
+/// "GameRoot" of the start scene, beside the managers, which it initialises in a fixed order.
+/// </summary>
+public sealed class GameRoot : Component
+{
+    public const string PlayScene = "GameScene";
+
+    private static GameRoot? _instance;
+    private static bool _applicationIsQuitting;
+
+    private bool isPlaying;
+    private bool isCoinRush;
+    private bool isFirstLauch;
+    private bool isMouseDown;
+    private UIEvent? uiEvent;
+
+    /// <summary>The live root, or null once the game is shutting down.</summary>
+    public static GameRoot? Instance => _applicationIsQuitting ? null : _instance;
+
+    public bool GetIsPlaying() => isPlaying;
+
+    public void SetIsPlaying(bool isOn) => isPlaying = isOn;
+
+    public bool GetIsCoinRush() => isCoinRush;
+
+    public void SetIsCoinRush(bool isOn) => isCoinRush = isOn;
+
+    public bool GetIsFirstLauch() => isFirstLauch;
+
+    public void SetIsFirstLauch(bool isOn) => isFirstLauch = isOn;
+
+    public bool GetIsMouseDown() => isMouseDown;
+
+    public void SetIsMouseDown(bool isOn) => isMouseDown = isOn;
+
+    /// <summary>Loads the play scene; this object and everything under it survive the load.</summary>
+    public void Init() => LoadScene(PlayScene);
+
+    protected override void Awake()
+    {
+        _instance = this;
+        isPlaying = false;
+        isCoinRush = false;
+    }
+
+    protected override void Start()
+    {
+        DontDestroyOnLoad(GameObject);
+
+        // The interface reads progress, wallets and skins when it is set up, so they load first.
+        GetComponent<LevelManager>()?.InitLevel();
+        GetComponent<TicketsManager>()?.InitTicket();
+        GetComponent<GoldManager>()?.InitGold();
+        GetComponent<SkinsManager>()?.InitSkin();
+        GetComponent<CoinRushManager>()?.InitCoinRush();
+
+        uiEvent = UIEvent.Instance;
+        uiEvent?.InitUI();
+        uiEvent?.Loading();
+
+        Init();
+    }
+
+    protected override void OnDestroy() => _applicationIsQuitting = true;
+
+    /// <summary>Tests boot many games in one process; each starts from fresh statics.</summary>
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _applicationIsQuitting = false;
+    }
+}

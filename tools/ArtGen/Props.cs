@@ -1,0 +1,2 @@
+namespace JellyRain.ArtGen;
+public static class Props { public static void Generate(Output o, string font) { } }

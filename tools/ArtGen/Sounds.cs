@@ -1,0 +1,2 @@
+namespace JellyRain.ArtGen;
+public static class Sounds { public static void Generate(Output o) { } }
