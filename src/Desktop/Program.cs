@@ -1,10 +1,15 @@
+using JellyRain.Desktop.Platform;
+using JellyRain.Engine.Hosting;
+using JellyRain.Game;
+
 namespace JellyRain.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("JellyRain");
-        return 0;
-    }
+    public static int Main(string[] args) => HostProgram.Run(
+        args,
+        new GameDefinition { RegisterComponents = GameComponents.Register, StartScene = GameComponents.StartScene },
+        new RaylibPlatform(),
+        Console.Out,
+        Console.Error);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace JellyRain.Engine.Tweening;
 
 /// <summary>A tween that writes one value: from its start towards an end, shaped by the ease.</summary>

@@ -159,7 +159,7 @@ public abstract class Tween
     public float TimeScale
     {
         get => timeScale;
-        set => timeScale = TweenManager.NonNegative(value);
+        set => timeScale = float.IsFinite(value) ? TweenManager.NonNegative(value) : 0;
     }
 
     /// <summary>False once killed; a dead handle ignores every call.</summary>
@@ -258,6 +258,7 @@ public abstract class Tween
         locked = true;
         if (TargetLost()) return;
         dt *= timeScale;
+        if (!float.IsFinite(dt)) return;
         if (!delayDone)
         {
             delayElapsed += dt;
@@ -277,19 +278,14 @@ public abstract class Tween
             p += dt;
             if (p >= duration)
             {
-                double whole = Math.Floor(p / duration);
+                // Whole loops passed, possibly several; the rest carries into the next loop.
+                double rest = p % duration;
+                double whole = Math.Round((p - rest) / duration);
                 long n = whole > 1e15 ? (long)1e15 : (long)whole;
                 if (loops != -1) n = Math.Min(n, loops - k);
                 k += n;
                 passed = n;
-                p -= n * (double)duration;
-                while (p >= duration && (loops == -1 || k < loops))
-                {
-                    p -= duration;
-                    k++;
-                    passed++;
-                }
-                if (p < 0) p = 0;
+                p = rest;
             }
             done = loops != -1 && k >= loops;
             if (done) p = duration;

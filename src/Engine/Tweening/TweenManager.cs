@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace JellyRain.Engine.Tweening;
 
 /// <summary>

@@ -1,0 +1,38 @@
+using JellyRain.Engine;
+using JellyRain.Engine.Audio;
+using JellyRain.Engine.Hosting;
+using Raylib_cs;
+
+namespace JellyRain.Desktop.Platform;
+
+/// <summary>The window and the sound device, through Raylib.</summary>
+public sealed class RaylibPlatform : IDesktopPlatform
+{
+    public IAudioBackend OpenAudio(Log log)
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log);
+            log.Info("no audio device: the game runs silently");
+        }
+        catch (DllNotFoundException ex)
+        {
+            log.Error($"the Raylib library could not be loaded ({ex.Message}); the game runs silently");
+        }
+        return new SilentAudioBackend();
+    }
+
+    public IRunHost OpenWindow(HostOptions options, Log log)
+    {
+        try
+        {
+            return new WindowHost(options, log);
+        }
+        catch (DllNotFoundException ex)
+        {
+            throw new HostStartException($"the Raylib library could not be loaded ({ex.Message}); the window needs an X11 or Wayland desktop with OpenGL 3.3 (or run with --headless)");
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using JellyRain.Desktop.Rendering;
+using JellyRain.Engine;
+using JellyRain.Engine.Hosting;
+using Raylib_cs;
+
+namespace JellyRain.Desktop.Platform;
+
+/// <summary>
+/// The game's window: a resizable Raylib window showing the design canvas letterboxed. The mouse's
+/// left button is the finger. Honours the game's target frame rate; F1 shows the debug overlay.
+/// </summary>
+internal sealed class WindowHost : IRunHost
+{
+    /// <summary>Longest frame the game is told about: a stall (a dragged window, a breakpoint) must not make it jump.</summary>
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly Log log;
+    private readonly CanvasRenderer renderer;
+    private readonly DebugOverlay overlay;
+    private int targetFrameRate = -1;
+    private float lastFrameTime;
+
+    public WindowHost(HostOptions options, Log log)
+    {
+        this.log = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "JellyRain");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new HostStartException("the window could not be opened: JellyRain needs an X11 or Wayland desktop with OpenGL 3.3 (or run it with --headless)");
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Rlgl.DisableBackfaceCulling();
+        renderer = new CanvasRenderer(log);
+        overlay = new DebugOverlay(renderer.Fonts);
+        SetFrameRate(60);
+    }
+
+    public bool IsHeadless => false;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    private Letterbox Box => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public float NextFrameTime()
+    {
+        lastFrameTime = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        return lastFrameTime;
+    }
+
+    public void FeedPlayerInput(World world)
+    {
+        var pointer = Box.ToCanvas(Raylib.GetMousePosition());
+        world.Input.Feed(Raylib.IsMouseButtonDown(MouseButton.Left), pointer);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            var name = KeyMap.NameOf((KeyboardKey)key);
+            if (name != null) world.Input.FeedKeyDown(name);
+        }
+    }
+
+    public void Present(World world)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) overlay.Toggle();
+        SetFrameRate(world.Time.TargetFrameRate);
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        Raylib.EndDrawing();
+    }
+
+    public void Screenshot(World world, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        if (!saved) throw new IOException($"could not write {full}");
+        log.Info($"screenshot saved to {full}");
+    }
+
+    private void DrawFrame(World world)
+    {
+        var box = Box;
+        renderer.Draw(world, box);
+        overlay.Draw(world, box, lastFrameTime, renderer.LastItemCount);
+    }
+
+    /// <summary>0 or less means "as the platform likes": 60 on a desktop.</summary>
+    private void SetFrameRate(int fps)
+    {
+        if (fps <= 0) fps = 60;
+        if (fps == targetFrameRate) return;
+        targetFrameRate = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using JellyRain.Engine;
+using JellyRain.Engine.Content;
+using JellyRain.Engine.Hosting;
+using JellyRain.Engine.UI;
+using Raylib_cs;
+using EColor = JellyRain.Engine.Color;
+using Image = JellyRain.Engine.UI.Image;
+
+namespace JellyRain.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's draw list into the window: the design canvas letterboxed, each image and text in
+/// order, moved, turned and sized to the window's scale, clipped to the canvas and to its masks.
+/// </summary>
+internal sealed class CanvasRenderer : IDisposable
+{
+    /// <summary>The bars beside the canvas.</summary>
+    private static readonly Raylib_cs.Color BarColor = new(29, 27, 45, 255);
+
+    /// <summary>The canvas where no picture covers it.</summary>
+    private static readonly Raylib_cs.Color CanvasColor = new(236, 230, 244, 255);
+
+    private readonly List<DrawItem> items = new();
+    private readonly TextureCache textures;
+    private readonly FontCache fonts;
+    private readonly TextPainter texts;
+    private readonly Log log;
+    private FontAsset? mainFont;
+    private bool mainFontLooked;
+    private (int X, int Y, int W, int H)? scissor;
+
+    public CanvasRenderer(Log log)
+    {
+        this.log = log;
+        textures = new TextureCache(log);
+        fonts = new FontCache(log);
+        texts = new TextPainter(fonts);
+    }
+
+    public FontCache Fonts => fonts;
+
+    public TextPainter Texts => texts;
+
+    public int LastItemCount { get; private set; }
+
+    /// <summary>Draws a frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, Letterbox box)
+    {
+        if (!mainFontLooked)
+        {
+            mainFontLooked = true;
+            mainFont = world.Assets.Load<FontAsset>("Fonts/Main");
+            if (mainFont == null) log.Info("no font at assets/Fonts/Main; texts use the built-in font");
+        }
+        Raylib.ClearBackground(BarColor);
+        Raylib.DrawRectangleRec(new Rectangle(box.OffsetX, box.OffsetY, box.CanvasPixelWidth, box.CanvasPixelHeight), CanvasColor);
+
+        DrawList.Build(world, items);
+        LastItemCount = items.Count;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var item in items)
+        {
+            if (!SetClip(box, item.Clip)) continue;
+            if (item.Image != null) DrawImage(item, item.Image, box);
+            else if (item.Text != null) DrawText(item, item.Text, box);
+        }
+        Raylib.EndBlendMode();
+        EndClip();
+    }
+
+    // ---- clipping ----
+
+    /// <summary>Clips to the canvas and the item's mask; false when nothing of it can show.</summary>
+    private bool SetClip(Letterbox box, RectangleF? clip)
+    {
+        float left = box.OffsetX, top = box.OffsetY;
+        float right = left + box.CanvasPixelWidth, bottom = top + box.CanvasPixelHeight;
+        if (clip is { } c)
+        {
+            var topLeft = box.ToScreen(new Vector2(c.Left, c.Top));
+            var bottomRight = box.ToScreen(new Vector2(c.Right, c.Bottom));
+            left = Math.Max(left, topLeft.X);
+            top = Math.Max(top, topLeft.Y);
+            right = Math.Min(right, bottomRight.X);
+            bottom = Math.Min(bottom, bottomRight.Y);
+        }
+        var wanted = ((int)MathF.Floor(left), (int)MathF.Floor(top), (int)MathF.Ceiling(right - MathF.Floor(left)), (int)MathF.Ceiling(bottom - MathF.Floor(top)));
+        if (wanted.Item3 <= 0 || wanted.Item4 <= 0) return false;
+        if (scissor != wanted)
+        {
+            if (scissor != null) Raylib.EndScissorMode();
+            Raylib.BeginScissorMode(wanted.Item1, wanted.Item2, wanted.Item3, wanted.Item4);
+            scissor = wanted;
+        }
+        return true;
+    }
+
+    public void EndClip()
+    {
+        if (scissor == null) return;
+        Raylib.EndScissorMode();
+        scissor = null;
+    }
+
+    // ---- frames ----
+
+    /// <summary>Moves the drawing origin to a canvas point and turns it by a canvas angle (counter-clockwise, y up).</summary>
+    private static void PushFrame(Vector2 screenCentre, float canvasDegrees)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(screenCentre.X, screenCentre.Y, 0);
+        if (canvasDegrees != 0) Rlgl.Rotatef(-canvasDegrees, 0, 0, 1);
+    }
+
+    /// <summary>A screen-down offset (shadows fall down whatever the turn) in the turned frame.</summary>
+    private static Vector2 DownInFrame(float distance, float canvasDegrees)
+    {
+        float rad = -canvasDegrees * MathF.PI / 180f;
+        return new Vector2(distance * MathF.Sin(rad), distance * MathF.Cos(rad));
+    }
+
+    // ---- images ----
+
+    private void DrawImage(DrawItem item, Image image, Letterbox box)
+    {
+        var color = Paint.Multiply(image.Color, item.Tint);
+        if (color.A <= 0) return;
+        float scale = box.Scale;
+        var size = item.Size * scale;
+        if (size.X <= 0 || size.Y <= 0) return;
+        Texture2D? texture = image.Sprite != null ? textures.Get(image.Sprite) : null;
+        if (texture is { } t && image.PreserveAspect) size = FitAspect(size, t.Width, t.Height);
+
+        PushFrame(box.ToScreen(item.Center), item.Rotation);
+        try
+        {
+            if (texture is { } tex) DrawSprite(image, tex, size, color, item, scale);
+            else DrawShape(image, size, color, item, scale);
+        }
+        finally
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private static Vector2 FitAspect(Vector2 size, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return size;
+        float aspect = width / (float)height;
+        return size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+    }
+
+    private static void DrawSprite(Image image, Texture2D texture, Vector2 size, EColor color, DrawItem item, float scale)
+    {
+        float w = size.X, h = size.Y;
+        if (image.Shadow)
+        {
+            var down = DownInFrame(Math.Clamp(item.Size.Y * 0.05f, 3, 10) * scale, item.Rotation);
+            var shadow = Paint.Premultiplied(new EColor(0.08f, 0.05f, 0.15f, 0.28f), color.A);
+            DrawTextureRegion(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(-w / 2 + down.X, -h / 2 + down.Y, w, h), shadow);
+        }
+        var tint = Paint.Premultiplied(color);
+        if (image.Type == ImageType.Filled)
+        {
+            float fill = image.FillAmount;
+            if (fill <= 0) return;
+            if (image.FillMethod == FillMethod.Radial360)
+            {
+                ShapePainter.FillFan(RadialFill.Rim(fill, image.FillOrigin, image.FillClockwise, round: false), w, h, tint, texture);
+                return;
+            }
+            var (src, dest) = LinearFill(image, texture.Width, texture.Height, w, h, fill);
+            DrawTextureRegion(texture, src, dest, tint);
+            return;
+        }
+        DrawTextureRegion(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(-w / 2, -h / 2, w, h), tint);
+    }
+
+    /// <summary>The part of the picture and of the rectangle that a horizontal or vertical fill shows.</summary>
+    private static (Rectangle Source, Rectangle Dest) LinearFill(Image image, float tw, float th, float w, float h, float fill)
+    {
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            bool fromRight = image.FillOrigin == 1;
+            return (new Rectangle(fromRight ? tw * (1 - fill) : 0, 0, tw * fill, th),
+                    new Rectangle(-w / 2 + (fromRight ? w * (1 - fill) : 0), -h / 2, w * fill, h));
+        }
+        bool fromTop = image.FillOrigin == 1;
+        return (new Rectangle(0, fromTop ? 0 : th * (1 - fill), tw, th * fill),
+                new Rectangle(-w / 2, -h / 2 + (fromTop ? 0 : h * (1 - fill)), w, h * fill));
+    }
+
+    private static void DrawTextureRegion(Texture2D texture, Rectangle source, Rectangle dest, Raylib_cs.Color tint) =>
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+
+    private static void DrawShape(Image image, Vector2 size, EColor color, DrawItem item, float scale)
+    {
+        float w = size.X, h = size.Y;
+        float x = -w / 2, y = -h / 2;
+        if (image.Type == ImageType.Filled)
+        {
+            float fill = image.FillAmount;
+            if (fill <= 0) return;
+            if (image.FillMethod == FillMethod.Radial360)
+            {
+                var rim = RadialFill.Rim(fill, image.FillOrigin, image.FillClockwise, round: image.Shape is ImageShape.Circle or ImageShape.Pill);
+                ShapePainter.FillFan(rim, w, h, Paint.Premultiplied(color), null);
+                return;
+            }
+            // A filled shape is a bar that grows from its origin side.
+            var (_, dest) = LinearFill(image, 1, 1, w, h, fill);
+            x = dest.X; y = dest.Y; w = dest.Width; h = dest.Height;
+        }
+
+        float radius = image.CornerRadius * scale;
+        var shape = image.Shape;
+        if (image.Shadow)
+        {
+            var down = DownInFrame(Math.Clamp(item.Size.Y * 0.06f, 3, 10) * scale, item.Rotation);
+            float spread = Math.Max(2f, Math.Clamp(item.Size.Y * 0.06f, 3, 10) * scale);
+            for (int i = 0; i < 4; i++)
+            {
+                float e = spread * i / 3f;
+                var layer = Paint.Premultiplied(new EColor(0.10f, 0.06f, 0.18f, 0.09f), color.A);
+                ShapePainter.Fill(shape, x - e + down.X, y - e + down.Y, w + 2 * e, h + 2 * e, radius + e, layer);
+            }
+        }
+        float outline = image.OutlineWidth * scale;
+        if (outline > 0 && image.OutlineColor.A > 0)
+        {
+            ShapePainter.Fill(shape, x - outline, y - outline, w + 2 * outline, h + 2 * outline, radius + outline, Paint.Premultiplied(image.OutlineColor, color.A));
+        }
+        if (!image.Raised)
+        {
+            ShapePainter.Fill(shape, x, y, w, h, radius, Paint.Premultiplied(color));
+            return;
+        }
+
+        // Raised: the whole shape in a darker tone, the face above a lower edge, a soft sheen on top.
+        float edge = Math.Min(h * 0.18f, Math.Clamp(item.Size.Y * 0.09f, 3, 10) * scale);
+        ShapePainter.Fill(shape, x, y, w, h, radius, Paint.Premultiplied(Paint.Darker(color, 0.72f)));
+        ShapePainter.Fill(shape, x, y, w, h - edge, radius, Paint.Premultiplied(color));
+        var sheen = Paint.Premultiplied(new EColor(1, 1, 1, 0.24f), color.A);
+        if (shape == ImageShape.Circle)
+        {
+            ShapePainter.FillEllipse(x + w * 0.36f, y + h * 0.27f, w * 0.17f, h * 0.10f, sheen);
+        }
+        else
+        {
+            float inset = Math.Min(w * 0.08f, Math.Max(radius * 0.5f, 4 * scale));
+            float sheenHeight = (h - edge) * 0.38f;
+            float sheenRadius = shape == ImageShape.Rect ? 0 : Math.Max(0, radius - inset * 0.7f);
+            ShapePainter.Fill(shape == ImageShape.Rect ? ImageShape.Rect : ImageShape.RoundedRect,
+                x + inset, y + Math.Max(2 * scale, edge * 0.4f), w - 2 * inset, sheenHeight, Math.Min(sheenRadius, sheenHeight / 2), sheen);
+        }
+    }
+
+    // ---- texts ----
+
+    private void DrawText(DrawItem item, Text text, Letterbox box)
+    {
+        PushFrame(box.ToScreen(item.Center), item.Rotation);
+        try
+        {
+            texts.Draw(text, mainFont, item.Size * box.Scale, box.Scale, item.Tint);
+        }
+        finally
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using JellyRain.Engine.Content;
+using JellyRain.Engine.UI;
+using Raylib_cs;
+using EColor = JellyRain.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace JellyRain.Desktop.Rendering;
+
+/// <summary>
+/// Draws texts in their rectangles: lines broken at words to fit the width, the block centred
+/// vertically, each line aligned left, centred or right; an outline as a soft offset shadow and a rim.
+/// </summary>
+internal sealed class TextPainter
+{
+    private const float LineHeight = 1.15f;
+
+    private readonly FontCache fonts;
+    private readonly Dictionary<(string Text, uint Atlas, int Size, int Width), List<(string Line, float Width)>> layouts = new();
+
+    public TextPainter(FontCache fonts) => this.fonts = fonts;
+
+    /// <summary>Draws one text; the caller has moved the origin to the rectangle's centre (pixels, y down).</summary>
+    public void Draw(Text text, FontAsset? fallbackFont, Vector2 sizePx, float scale, EColor tint)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        float px = text.FontSize * scale;
+        if (px < 1) return;
+        var color = Paint.Multiply(text.Color, tint);
+        if (color.A <= 0) return;
+        var font = fonts.Get(text.Font ?? fallbackFont, px, out bool builtIn);
+        float spacing = builtIn ? px / 10f : 0f;
+        var lines = Layout(text.Value, font, px, spacing, sizePx.X);
+        float lineHeight = px * LineHeight;
+        float top = -lines.Count * lineHeight / 2 + (lineHeight - px) / 2;
+
+        float outline = text.OutlineWidth * scale;
+        if (outline > 0 && text.OutlineColor.A > 0)
+        {
+            var rim = Paint.Premultiplied(text.OutlineColor, color.A);
+            var shadow = Paint.Premultiplied(text.OutlineColor, color.A * 0.7f);
+            float reach = MathF.Max(1f, outline);
+            DrawLines(lines, font, px, spacing, sizePx.X, top, lineHeight, text.Alignment, new Vector2(0, reach * 1.6f), shadow);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4;
+                DrawLines(lines, font, px, spacing, sizePx.X, top, lineHeight, text.Alignment, new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach, rim);
+            }
+        }
+        DrawLines(lines, font, px, spacing, sizePx.X, top, lineHeight, text.Alignment, Vector2.Zero, Paint.Premultiplied(color));
+    }
+
+    private static void DrawLines(List<(string Line, float Width)> lines, Font font, float px, float spacing, float boxWidth,
+        float top, float lineHeight, TextAlign align, Vector2 offset, RColor color)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var (line, width) = lines[i];
+            float x = align switch
+            {
+                TextAlign.Left => -boxWidth / 2,
+                TextAlign.Right => boxWidth / 2 - width,
+                _ => -width / 2,
+            };
+            var at = new Vector2(x, top + i * lineHeight) + offset;
+            Raylib.DrawTextEx(font, line, at, px, spacing, color);
+        }
+    }
+
+    private List<(string Line, float Width)> Layout(string text, Font font, float px, float spacing, float boxWidth)
+    {
+        var key = (text, font.Texture.Id, (int)MathF.Round(px * 4), (int)MathF.Round(boxWidth));
+        if (layouts.TryGetValue(key, out var cached)) return cached;
+        if (layouts.Count > 4000) layouts.Clear();
+        var lines = new List<(string, float)>();
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            float whole = Measure(font, paragraph, px, spacing);
+            if (boxWidth <= 0 || whole <= boxWidth + 0.5f)
+            {
+                lines.Add((paragraph, whole));
+                continue;
+            }
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Measure(font, candidate, px, spacing) > boxWidth + 0.5f)
+                {
+                    lines.Add((current, Measure(font, current, px, spacing)));
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+            lines.Add((current, Measure(font, current, px, spacing)));
+        }
+        layouts[key] = lines;
+        return lines;
+    }
+
+    private static float Measure(Font font, string text, float px, float spacing) =>
+        text.Length == 0 ? 0 : Raylib.MeasureTextEx(font, text, px, spacing).X;
+}

@@ -1,0 +1,251 @@
+using Contact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+
+namespace JellyRain.Engine.Physics;
+
+/// <summary>Two colliders that touch (or overlap, for a trigger) through one or more of the library's contacts.</summary>
+internal sealed class ContactPair
+{
+    /// <summary>The collider registered first; <see cref="B"/> the other.</summary>
+    public Collider2D A = null!;
+    public Collider2D B = null!;
+    public long Key;
+    public bool IsTrigger;
+    public bool Active;
+    public readonly List<Contact> Contacts = new(2);
+}
+
+internal enum PhysicsEventKind : byte
+{
+    TriggerEnter,
+    TriggerExit,
+    CollisionEnter,
+    CollisionExit,
+}
+
+/// <summary>A notification waiting for the next notification point, with the objects that get it.</summary>
+internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider2D A, Collider2D B, GameObject? BodyObjectA, GameObject? BodyObjectB);
+
+/// <summary>
+/// Turns the library's begin and end of contacts into enter, stay and leave notifications. The library's
+/// callbacks only record what happened (they run inside the solver); <see cref="Deliver"/> calls the game
+/// afterwards, in the order things happened, then the stays in the order the overlaps began.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly World world;
+    private readonly Dictionary<long, ContactPair> byKey = new();
+    private readonly List<ContactPair> active = new();
+    private readonly Stack<ContactPair> pool = new();
+    private readonly List<PhysicsEvent> queue = new();
+    private readonly Collision2D collisionForA = new(null!, null!);
+    private readonly Collision2D collisionForB = new(null!, null!);
+
+    public ContactTracker(World world)
+    {
+        this.world = world;
+    }
+
+    /// <summary>Pairs of colliders now touching or overlapping.</summary>
+    public int PairCount => byKey.Count;
+
+    public int PendingEventCount => queue.Count;
+
+    public bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b) return true;
+        if (a.physicsId > b.physicsId) (a, b) = (b, a);
+        long key = Key(a, b);
+        if (!byKey.TryGetValue(key, out var pair))
+        {
+            pair = pool.Count > 0 ? pool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.Key = key;
+            pair.IsTrigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+            pair.Active = true;
+            byKey.Add(key, pair);
+            a.pairs.Add(pair);
+            b.pairs.Add(pair);
+            active.Add(pair);
+            Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.CollisionEnter, a, b);
+        }
+        pair.Contacts.Add(contact);
+        return true;
+    }
+
+    public void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b) return;
+        if (!byKey.TryGetValue(Key(a, b), out var pair)) return;
+        pair.Contacts.Remove(contact);
+        if (pair.Contacts.Count == 0) End(pair);
+    }
+
+    /// <summary>Ends whatever the library did not end itself when the collider's shapes went away.</summary>
+    public void EndAllOf(Collider2D collider)
+    {
+        while (collider.pairs.Count > 0) End(collider.pairs[^1]);
+    }
+
+    private void End(ContactPair pair)
+    {
+        byKey.Remove(pair.Key);
+        pair.A.pairs.Remove(pair);
+        pair.B.pairs.Remove(pair);
+        pair.Active = false;
+        pair.Contacts.Clear();
+        Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B);
+    }
+
+    private void Enqueue(PhysicsEventKind kind, Collider2D a, Collider2D b)
+    {
+        queue.Add(new PhysicsEvent(kind, a, b, BodyObject(a), BodyObject(b)));
+    }
+
+    /// <summary>The rigid body's object when it is not the collider's own (a collider on a child of the body).</summary>
+    private static GameObject? BodyObject(Collider2D collider)
+    {
+        var owner = collider.attached?.Rigidbody?.GameObject;
+        return owner == collider.GameObject ? null : owner;
+    }
+
+    private static long Key(Collider2D a, Collider2D b) =>
+        a.physicsId < b.physicsId ? ((long)a.physicsId << 32) | (uint)b.physicsId : ((long)b.physicsId << 32) | (uint)a.physicsId;
+
+    // ---- the notification point ----
+
+    /// <summary>Enters and leaves in the order they happened, then one stay per overlapping trigger pair, then what those calls caused.</summary>
+    public void Deliver()
+    {
+        Drain();
+
+        int count = active.Count, kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var pair = active[i];
+            if (!pair.Active)
+            {
+                pool.Push(pair);
+                continue;
+            }
+            active[kept++] = pair;
+            if (pair.IsTrigger) Stay(pair);
+        }
+        for (int i = count; i < active.Count; i++) active[kept++] = active[i];
+        active.RemoveRange(kept, active.Count - kept);
+
+        Drain();
+    }
+
+    /// <summary>Pairs in the order they began; for the debug overlay and tests.</summary>
+    public IEnumerable<ContactPair> ActivePairs => active.Where(p => p.Active);
+
+    private void Drain()
+    {
+        // Handlers may end more contacts (switching colliders off): those are queued and delivered in this pass.
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var e = queue[i];
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.TriggerEnter:
+                case PhysicsEventKind.TriggerExit:
+                    NotifyTrigger(e.Kind, e.A, e.B, e.BodyObjectA);
+                    NotifyTrigger(e.Kind, e.B, e.A, e.BodyObjectB);
+                    break;
+                default:
+                    NotifyCollision(e.Kind, e.A, e.B, e.BodyObjectA, collisionForA);
+                    NotifyCollision(e.Kind, e.B, e.A, e.BodyObjectB, collisionForB);
+                    break;
+            }
+        }
+        queue.Clear();
+    }
+
+    private void Stay(ContactPair pair)
+    {
+        var a = pair.A;
+        var b = pair.B;
+        NotifyStay(a, b, BodyObject(a));
+        if (pair.Active) NotifyStay(b, a, BodyObject(b));
+    }
+
+    private void NotifyTrigger(PhysicsEventKind kind, Collider2D self, Collider2D other, GameObject? bodyObject)
+    {
+        bool enter = kind == PhysicsEventKind.TriggerEnter;
+        var obj = self.GameObject;
+        if (obj != null && !obj.IsDestroyed) CallTrigger(obj, enter ? 0 : 2, other);
+        if (bodyObject != null && !bodyObject.IsDestroyed) CallTrigger(bodyObject, enter ? 0 : 2, other);
+    }
+
+    private void NotifyStay(Collider2D self, Collider2D other, GameObject? bodyObject)
+    {
+        var obj = self.GameObject;
+        if (obj != null && !obj.IsDestroyed) CallTrigger(obj, 1, other);
+        if (bodyObject != null && !bodyObject.IsDestroyed) CallTrigger(bodyObject, 1, other);
+    }
+
+    private void NotifyCollision(PhysicsEventKind kind, Collider2D self, Collider2D other, GameObject? bodyObject, Collision2D collision)
+    {
+        bool enter = kind == PhysicsEventKind.CollisionEnter;
+        var obj = self.GameObject;
+        if (obj != null && !obj.IsDestroyed)
+        {
+            collision.Collider = other;
+            collision.OtherCollider = self;
+            CallCollision(obj, enter, collision);
+        }
+        if (bodyObject != null && !bodyObject.IsDestroyed)
+        {
+            collision.Collider = other;
+            collision.OtherCollider = self;
+            CallCollision(bodyObject, enter, collision);
+        }
+    }
+
+    /// <summary>what: 0 enter, 1 stay, 2 exit.</summary>
+    private void CallTrigger(GameObject obj, int what, Collider2D other)
+    {
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (what)
+                {
+                    case 0: component.OnTriggerEnter2D(other); break;
+                    case 1: component.OnTriggerStay2D(other); break;
+                    default: component.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception ex) when (world.CatchComponentErrors)
+            {
+                string name = what == 0 ? "OnTriggerEnter2D" : what == 1 ? "OnTriggerStay2D" : "OnTriggerExit2D";
+                world.Log.Error($"{component.GetType().Name} on {obj.Path}: {name} failed: {ex}");
+            }
+        }
+    }
+
+    private void CallCollision(GameObject obj, bool enter, Collision2D collision)
+    {
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsActiveAndEnabled) continue;
+            try
+            {
+                if (enter) component.OnCollisionEnter2D(collision);
+                else component.OnCollisionExit2D(collision);
+            }
+            catch (Exception ex) when (world.CatchComponentErrors)
+            {
+                world.Log.Error($"{component.GetType().Name} on {obj.Path}: {(enter ? "OnCollisionEnter2D" : "OnCollisionExit2D")} failed: {ex}");
+            }
+        }
+    }
+}

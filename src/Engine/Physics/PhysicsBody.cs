@@ -1,0 +1,56 @@
+using Body = nkast.Aether.Physics2D.Dynamics.Body;
+
+namespace JellyRain.Engine.Physics;
+
+/// <summary>
+/// One body of the simulation: the body of a <see cref="Rigidbody2D"/>, or the static body that holds the
+/// colliders of an object without one.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(Body body, GameObject owner, Rigidbody2D? rigidbody)
+    {
+        Body = body;
+        Owner = owner;
+        Rigidbody = rigidbody;
+    }
+
+    public Body Body { get; }
+
+    /// <summary>The object whose world position and rotation the body follows.</summary>
+    public GameObject Owner { get; }
+
+    /// <summary>Null for the static holder of colliders on an object without a rigid body.</summary>
+    public Rigidbody2D? Rigidbody { get; }
+
+    public readonly List<Collider2D> Colliders = new();
+
+    /// <summary>The owner's transform version when the body and object last agreed.</summary>
+    public int SeenTransformVersion;
+
+    /// <summary>The smallest distance from a shape's centre to its outline, metres: how far the body may move in one step without continuous collision.</summary>
+    public float CoreRadius = float.MaxValue;
+
+    /// <summary>The largest distance of any shape point from the body origin, metres.</summary>
+    public float Reach;
+
+    /// <summary>The last pose written to the owner, to skip writes that change nothing.</summary>
+    public float WrittenX = float.NaN, WrittenY = float.NaN, WrittenAngle = float.NaN;
+
+    /// <summary>Marks the body as already driven by the effector being applied.</summary>
+    public int EffectorStamp;
+
+    public bool IsStaticHolder => Rigidbody == null;
+
+    public void RecomputeExtents()
+    {
+        float core = float.MaxValue, reach = 0;
+        foreach (var collider in Colliders)
+        {
+            core = MathF.Min(core, collider.CoreRadius);
+            reach = MathF.Max(reach, collider.Reach);
+        }
+        CoreRadius = core;
+        Reach = reach;
+    }
+}

@@ -1,0 +1,88 @@
+namespace JellyRain.Game;
+
+/// <summary>
+/// The prizes of the reward box panel. Nine are drawn when the panel opens: gold amounts, and one
+/// locked ticket skin while any is left. Each opened box wins a prize drawn from those still in the
+/// list, so no prize, and no skin, can be won twice from one panel.
+/// </summary>
+public sealed class LotteryManager : Component
+{
+    private const int Prizes = 9;
+    private const int Gold = 0;
+    private const int Skin = 1;
+
+    private static LotteryManager? _instance;
+    private static bool _applicationIsQuitting;
+
+    /// <summary>Prizes still to be won: an amount of gold (0 or more), or -n for skin number n.</summary>
+    private readonly List<int> boxReward = new();
+    private UIEvent? uiEvent;
+    private SkinsManager? skinsManager;
+
+    /// <summary>The live manager, or null once the game is shutting down.</summary>
+    public static LotteryManager? Instance => _applicationIsQuitting ? null : _instance;
+
+    private UIEvent? UI => uiEvent ??= UIEvent.Instance;
+    private SkinsManager? Skins => skinsManager ??= SkinsManager.Instance;
+
+    /// <summary>Draws the nine prizes of a new panel and shows its best prize.</summary>
+    public void InitBoxReward()
+    {
+        boxReward.Clear();
+        var skins = Skins;
+        int skinPosition = skins == null || skins.IsTicketsSkinAllUnLock() ? -1 : skins.RandomTicketsSkinIndex();
+        if (skinPosition < 0)
+        {
+            for (int i = 0; i < Prizes; i++) boxReward.Add(Random.Range(100, 400));
+            UI?.SetBestReward(Gold, boxReward.Max());
+        }
+        else
+        {
+            int skinNumber = skinPosition + 1;
+            boxReward.Add(-skinNumber);
+            for (int i = 1; i < Prizes; i++) boxReward.Add(Random.Range(50, 300));
+            UI?.SetBestReward(Skin, skinNumber);
+        }
+    }
+
+    /// <summary>Draws the prize of an opened box, shows it and grants a skin at once (gold is added by the panel).</summary>
+    public void Lotterying()
+    {
+        if (boxReward.Count == 0)
+        {
+            Log.Error("Lotterying: no prize is left in this panel");
+            return;
+        }
+        int i = Random.Range(0, boxReward.Count - 1);
+        int v = boxReward[i];
+        if (v < 0)
+        {
+            UI?.SetRewardResult(true, Skin, -v);
+            Skins?.UnlockSkin(-v);
+        }
+        else
+        {
+            UI?.SetRewardResult(true, Gold, v);
+        }
+        boxReward.RemoveAt(i);
+    }
+
+    /// <summary>The prizes still in the list, for tests.</summary>
+    internal IReadOnlyList<int> BoxReward => boxReward;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void Start()
+    {
+        uiEvent = UIEvent.Instance;
+        skinsManager = SkinsManager.Instance;
+    }
+
+    protected override void OnDestroy() => _applicationIsQuitting = true;
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _applicationIsQuitting = false;
+    }
+}

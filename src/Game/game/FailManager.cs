@@ -1,0 +1,57 @@
+namespace JellyRain.Game;
+
+/// <summary>Counts the bullets of the current level that reached a fail area; the third ends play.</summary>
+public sealed class FailManager : Component
+{
+    private static FailManager? _instance;
+    private static bool _applicationIsQuitting;
+
+    private int failCount;
+    private GameRoot? gameRoot;
+    private UIEvent? uiEvent;
+
+    /// <summary>The live manager, or null once the game is shutting down.</summary>
+    public static FailManager? Instance => _applicationIsQuitting ? null : _instance;
+
+    private UIEvent? UI => uiEvent ??= UIEvent.Instance;
+
+    /// <summary>Fails back to 0, at every level start and restart.</summary>
+    public void InitFail()
+    {
+        failCount = 0;
+        UI?.SetFailCount(0);
+    }
+
+    /// <summary>One fail. Only counted while a level is in play, so the count never passes 3.</summary>
+    public void AddFailCount()
+    {
+        if (gameRoot == null || !gameRoot.GetIsPlaying()) return;
+        failCount++;
+        UI?.SetFailCount(failCount);
+        if (failCount == Config.failCount)
+        {
+            gameRoot.SetIsPlaying(false);
+            UI?.SetCountDownAction(false);
+            UI?.SetFailPanelActive(true);
+        }
+    }
+
+    /// <summary>The stars this play would earn: 3 minus the fails.</summary>
+    public int GetStarCount() => Config.failCount - failCount;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        gameRoot = GetComponent<GameRoot>();
+    }
+
+    protected override void Start() => uiEvent = UIEvent.Instance;
+
+    protected override void OnDestroy() => _applicationIsQuitting = true;
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _applicationIsQuitting = false;
+    }
+}
