@@ -25,7 +25,7 @@ public static class Candies
         new(6, "turquoise checks", Col.Hex(0x14BFC8), Col.Hex(0x0A8088), Kind.Gold, Checks),
         new(7, "lime and lemon two-tone", Col.Hex(0x7DD321), Col.Hex(0x4E9A0E), Kind.Gold, TwoTone),
         new(8, "chocolate with sprinkles", Col.Hex(0x86502C), Col.Hex(0x4E2A12), Kind.Gold, Sprinkles),
-        new(9, "raspberry jelly wobble", Col.Hex(0xE23A8E), Col.Hex(0x9E155C), Kind.Gold, JellyWobble),
+        new(9, "raspberry jelly wobble", Col.Hex(0xD81E78), Col.Hex(0x8A0E4E), Kind.Gold, JellyWobble),
         new(10, "rainbow swirl", Col.Hex(0xFF4F7A), Col.Hex(0x7A3AA8), Kind.Ticket, RainbowSwirl),
         new(11, "galaxy", Col.Hex(0x3A2A9E), Col.Hex(0x1C1260), Kind.Ticket, Galaxy),
         new(12, "watermelon", Col.Hex(0xFF4D6A), Col.Hex(0x1E7A2C), Kind.Ticket, Watermelon),
@@ -398,13 +398,13 @@ public static class Candies
         const int n = 8;
         for (int k = 0; k < n; k++)
         {
-            float a0 = k * 360f / n + 4, sweep = 360f / n - 8;
+            float a0 = k * 360f / n + 5.5f, sweep = 360f / n - 11;
             using var seg = new SKPathBuilder();
             seg.MoveTo(C, C);
             seg.ArcTo(new SKRect(C - 35, C - 35, C + 35, C + 35), a0, sweep, false);
             seg.Close();
             using var rounded = new SKPaint { IsAntialias = true, PathEffect = SKPathEffect.CreateCorner(4) };
-            rounded.Shader = G.Radial(C, C, 36, [Col.Hex(0xFFF7A8), Col.Hex(0xFFE03A)]);
+            rounded.Shader = G.Radial(C, C, 36, [Col.Hex(0xFFF3A0), Col.Hex(0xFFD21F)]);
             c.DrawPath(seg, rounded);
         }
         using var centre = G.Fill(Col.Hex(0xFFFBE8));

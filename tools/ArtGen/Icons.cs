@@ -5,7 +5,6 @@ namespace JellyRain.ArtGen;
 /// <summary>User-interface icons and effects under Sprites/ui.</summary>
 public static class Icons
 {
-    private static readonly SKColor Ink = Col.Hex(0x4A2A5E);       // outline colour of coloured icons
     private static readonly SKColor GlyphShade = Col.Hex(0x5A3A78); // shadow colour of white glyphs
 
     public static void Generate(Output o)
@@ -21,7 +20,7 @@ public static class Icons
         o.Png("Sprites/ui/back.png", 96, 96, c => Glyph(c, BackGlyph()));
         o.Png("Sprites/ui/play.png", 96, 96, c => Glyph(c, PlayGlyph()));
         o.Png("Sprites/ui/levels.png", 96, 96, c => Glyph(c, LevelsGlyph()));
-        o.Png("Sprites/ui/skins.png", 96, 96, c => Glyph(c, SkinsGlyph()));
+        o.Png("Sprites/ui/skins.png", 96, 96, c => { Glyph(c, SkinsGlyph()); SkinsStripes(c); });
         o.Png("Sprites/ui/gift_box.png", 200, 200, GiftBox);
         o.Png("Sprites/ui/light_rays.png", 512, 512, LightRays, 2);
         o.Png("Sprites/ui/sparkle.png", 64, 64, c => G.DrawSparkle(c, 32, 32, 30, null, 0.6f));
@@ -217,24 +216,30 @@ public static class Icons
 
     private static SKPath SkinsGlyph()
     {
-        using var body = G.Circle(48, 48, 22);
+        using var body = G.Circle(48, 48, 21);
+        using var gap = G.Circle(48, 48, 26);
         using var ties = G.Path(b =>
         {
-            b.MoveTo(31, 42); b.LineTo(10, 26); b.QuadTo(17, 48, 10, 70); b.LineTo(31, 54); b.Close();
-            b.MoveTo(65, 42); b.LineTo(65, 54); b.LineTo(86, 70); b.QuadTo(79, 48, 86, 26); b.Close();
+            b.MoveTo(34, 42); b.LineTo(8, 24); b.QuadTo(16, 48, 8, 72); b.LineTo(34, 54); b.Close();
+            b.MoveTo(62, 42); b.LineTo(62, 54); b.LineTo(88, 72); b.QuadTo(80, 48, 88, 24); b.Close();
         });
-        using var solid = body.Op(ties, SKPathOp.Union)!;
-        // two diagonal stripes cut through the body, so it reads as a striped sweet
-        using var stripes = G.Path(b =>
+        using var cutTies = ties.Op(gap, SKPathOp.Difference)!;
+        return body.Op(cutTies, SKPathOp.Union)!;
+    }
+
+    /// <summary>The skins glyph's candy stripes, drawn in the glyph's shade colour over the body.</summary>
+    private static void SkinsStripes(SKCanvas c)
+    {
+        using var body = G.Circle(48, 48, 21);
+        c.Save();
+        c.ClipPath(body, SKClipOperation.Intersect, true);
+        using var stripe = G.Stroke(Col.Hex(0xD3C4F0), 5.5f, SKStrokeCap.Butt);
+        foreach (float o in new[] { -10f, 2f, 14f })
         {
-            foreach (float o in new[] { -9f, 9f })
-            {
-                b.MoveTo(38 + o, 24); b.LineTo(43.5f + o, 24); b.LineTo(58.5f + o, 72); b.LineTo(53 + o, 72); b.Close();
-            }
-        });
-        using var cut = G.Circle(48, 48, 22);
-        using var inBody = stripes.Op(cut, SKPathOp.Intersect)!;
-        return solid.Op(inBody, SKPathOp.Difference)!;
+            using var arc = G.Path(b => { b.MoveTo(30 + o, 24); b.QuadTo(48 + o, 44, 36 + o, 74); });
+            c.DrawPath(arc, stripe);
+        }
+        c.Restore();
     }
 
     // ---------- rewards ----------
@@ -340,7 +345,7 @@ public static class Icons
         const float W = 720, H = 1280;
         var rng = new Rng(2024);
         int placed = 0, guard = 0;
-        while (placed < 170 && guard++ < 20000)
+        while (placed < 190 && guard++ < 20000)
         {
             float x = rng.Range(-10, W + 10), y = rng.Range(-10, H + 10);
             float dx = (x - W / 2) / (W * 0.5f), dy = (y - H * 0.48f) / (H * 0.5f);
@@ -349,7 +354,7 @@ public static class Icons
             if (rng.Float() > MathF.Pow(Math.Clamp((edge - 0.45f) / 0.5f, 0, 1), 1.5f)) continue;
             placed++;
             var col = Party[rng.Int(Party.Length)];
-            float rot = rng.Range(0, 360), size = rng.Range(9, 18);
+            float rot = rng.Range(0, 360), size = rng.Range(12, 24);
             c.Save();
             c.Translate(x, y);
             c.RotateDegrees(rot);

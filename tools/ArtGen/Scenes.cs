@@ -52,7 +52,7 @@ public static class Scenes
                 float size = rng.Range(20, 34), rot = rng.Range(-40, 40);
                 int kind = rng.Int(5);
                 float alpha = rng.Range(0.13f, 0.2f);
-                var col = rng.Float() < 0.3f ? Col.A(SKColors.White, 0.55f) : Col.A(h.Pattern, alpha);
+                var col = rng.Float() < 0.3f ? Col.A(SKColors.White, 0.42f) : Col.A(h.Pattern, alpha);
                 Silhouette(c, kind, x, y, size, rot, col);
             }
     }

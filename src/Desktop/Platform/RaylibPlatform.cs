@@ -12,7 +12,7 @@ public sealed class RaylibPlatform : IDesktopPlatform
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log);
             log.Info("no audio device: the game runs silently");

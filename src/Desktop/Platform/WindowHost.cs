@@ -23,7 +23,7 @@ internal sealed class WindowHost : IRunHost
     public WindowHost(HostOptions options, Log log)
     {
         this.log = log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "JellyRain");
         if (!Raylib.IsWindowReady())
@@ -63,7 +63,8 @@ internal sealed class WindowHost : IRunHost
 
     public void Present(World world)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) overlay.Toggle();
+        // Read from the world's input so that a script's "key F1" shows the overlay too.
+        if (world.Input.GetKeyDown("F1")) overlay.Toggle();
         SetFrameRate(world.Time.TargetFrameRate);
         Raylib.BeginDrawing();
         DrawFrame(world);

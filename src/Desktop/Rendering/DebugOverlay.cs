@@ -12,12 +12,15 @@ internal sealed class DebugOverlay
 
     public DebugOverlay(FontCache fonts) => this.fonts = fonts;
 
+    private float averageFrame = 1f / 60f;
+
     public bool Visible { get; set; }
 
     public void Toggle() => Visible = !Visible;
 
     public void Draw(World world, Letterbox box, float frameSeconds, int drawItems)
     {
+        if (frameSeconds > 0) averageFrame += (frameSeconds - averageFrame) * 0.1f;
         if (!Visible) return;
         Raylib.BeginScissorMode((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(box.CanvasPixelWidth), (int)MathF.Ceiling(box.CanvasPixelHeight));
         ColliderOutlines.Draw(world, box);
@@ -25,7 +28,7 @@ internal sealed class DebugOverlay
 
         var lines = new[]
         {
-            $"frame {frameSeconds * 1000f:0.0} ms   {Raylib.GetFPS()} fps (target {world.Time.TargetFrameRate})",
+            $"frame {averageFrame * 1000f:0.0} ms   {1f / averageFrame:0} fps (target {world.Time.TargetFrameRate})",
             $"bodies {world.Physics.BodyCount}   draw items {drawItems}",
             $"scene {world.CurrentSceneName}   t {world.Time.Time:0.00} s   F1 hides",
         };

@@ -48,10 +48,12 @@ public sealed class Input
     {
         bool wasHeld = PointerHeld;
         PointerPressed = pendingPress;
-        PointerReleased = pendingRelease || (wasHeld && !rawHeld);
-        // A tap shorter than a frame still counts as held for the frame in which it began.
+        // A tap shorter than a frame counts as held for the frame in which it began and is released
+        // in the next; a release is reported once, in the first frame that is no longer held.
         PointerHeld = rawHeld || pendingPress;
-        if (pendingPress && pendingRelease && rawHeld) PointerReleased = false;
+        // A lift and a new press between two frames: the old press ends and a new one begins.
+        bool liftedAndPressedAgain = wasHeld && pendingRelease && pendingPress && rawHeld;
+        PointerReleased = (wasHeld && !PointerHeld) || liftedAndPressedAgain;
         PointerPosition = rawPosition;
         pendingPress = false;
         pendingRelease = false;

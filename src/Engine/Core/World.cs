@@ -180,9 +180,15 @@ public sealed class World
         }
         catch (Exception ex) when (CatchComponentErrors)
         {
-            Log.Error($"{component.GetType().Name} on {component.GameObject?.Path}: {what} failed: {ex}");
-            ComponentErrors++;
+            RecordComponentError($"{component.GetType().Name} on {component.GameObject?.Path}: {what}", ex);
         }
+    }
+
+    /// <summary>Logs a fault of game code that was caught so that the frame could go on.</summary>
+    internal void RecordComponentError(string where, Exception ex)
+    {
+        Log.Error($"{where} failed: {ex}");
+        ComponentErrors++;
     }
 
     /// <summary>When false (tests), exceptions from components propagate.</summary>

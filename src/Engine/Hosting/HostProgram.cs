@@ -71,7 +71,7 @@ public static class HostProgram
         {
             try
             {
-                script = Script.Load(Path.GetFullPath(options.ScriptPath, currentDirectory));
+                script = Script.Load(Path.GetFullPath(options.ScriptPath, currentDirectory)).WithFilesFrom(currentDirectory);
             }
             catch (ScriptException ex)
             {

@@ -46,6 +46,10 @@ public sealed class Script
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
+    /// <summary>The same script with the files of its screenshot and dump commands made full paths from <paramref name="directory"/>.</summary>
+    public Script WithFilesFrom(string directory) => new(File, Commands.Select(c =>
+        c.Kind is ScriptCommandKind.Screenshot or ScriptCommandKind.Dump ? c with { Argument = Path.GetFullPath(c.Argument, directory) } : c).ToList());
+
     public static Script Load(string path)
     {
         string text;

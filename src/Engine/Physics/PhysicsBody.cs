@@ -40,6 +40,12 @@ internal sealed class PhysicsBody
     /// <summary>Marks the body as already driven by the effector being applied.</summary>
     public int EffectorStamp;
 
+    /// <summary>Position in the world's body list.</summary>
+    public int Index;
+
+    /// <summary>Some collider sits on a child object, whose own moves must be watched.</summary>
+    public bool HasChildColliders;
+
     public bool IsStaticHolder => Rigidbody == null;
 
     public void RecomputeExtents()

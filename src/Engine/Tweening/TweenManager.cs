@@ -95,6 +95,7 @@ public sealed class TweenManager
     /// <summary>
     /// Local z angle towards <paramref name="euler"/>.Z by the shorter way round (exactly 180 degrees keeps
     /// the sign of the change); with incremental loops it keeps turning by the same change every loop.
+    /// Only z turns anything in 2D: x and y are written as 0.
     /// </summary>
     public Tween LocalRotate(GameObject target, Vector3 euler, float duration)
     {
@@ -106,7 +107,9 @@ public sealed class TweenManager
     /// Shakes the local scale around the scale it has at start-up and ends exactly on it. <paramref name="vibrato"/>
     /// sets the number of swings per second, <paramref name="randomness"/> (0 to 180 degrees) how far each swing
     /// may turn from the opposite of the previous one, <paramref name="fadeOut"/> makes the swings shrink and slow.
-    /// Null when <paramref name="duration"/> is not positive: there is nothing to shake.
+    /// Null when <paramref name="duration"/> is not positive: there is nothing to shake. Restart or kill a
+    /// running shake of the same object instead of starting a second one, which would take the shaken
+    /// scale as its rest.
     /// </summary>
     public Tween? ShakeScale(GameObject target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool fadeOut = true)
     {

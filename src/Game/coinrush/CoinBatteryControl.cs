@@ -1,3 +1,4 @@
+using JellyRain.Engine;
 using System.Numerics;
 using JellyRain.Engine.Content;
 using JellyRain.Engine.Physics;

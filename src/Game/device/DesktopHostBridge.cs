@@ -1,3 +1,5 @@
+using JellyRain.Engine;
+
 namespace JellyRain.Game;
 
 /// <summary>

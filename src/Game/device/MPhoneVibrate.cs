@@ -1,3 +1,5 @@
+using JellyRain.Engine;
+
 namespace JellyRain.Game;
 
 /// <summary>Has the host's vibration plug-in vibrate with a fixed pattern: wait 0 ms, vibrate 150 ms, once.</summary>

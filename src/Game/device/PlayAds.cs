@@ -1,3 +1,5 @@
+using JellyRain.Engine;
+
 namespace JellyRain.Game;
 
 /// <summary>Kept so that scenes naming it still load: the game requests no advertisement.</summary>

@@ -1,3 +1,5 @@
+using JellyRain.Engine;
+
 namespace JellyRain.Game;
 
 /// <summary>The free skin offer: picks a random locked skin, a gold one while any is locked, and grants it.</summary>

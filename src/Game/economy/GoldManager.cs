@@ -1,3 +1,5 @@
+using JellyRain.Engine;
+
 namespace JellyRain.Game;
 
 /// <summary>The player's gold and the price of the next gold skin, saved at every change.</summary>

@@ -1,3 +1,5 @@
+using JellyRain.Engine;
+
 namespace JellyRain.Game;
 
 /// <summary>The tickets held, 0 to 3, saved at every change. The keys G and H add and take one.</summary>

@@ -1,3 +1,5 @@
+using JellyRain.Engine;
+
 namespace JellyRain.Game;
 
 /// <summary>Counts the bullets of the current level that reached a fail area; the third ends play.</summary>

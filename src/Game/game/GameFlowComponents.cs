@@ -1,3 +1,4 @@
+using JellyRain.Engine;
 using JellyRain.Engine.Content;
 
 namespace JellyRain.Game;

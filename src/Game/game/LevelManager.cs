@@ -1,4 +1,5 @@
 using System.Numerics;
+using JellyRain.Engine;
 using JellyRain.Engine.Content;
 
 namespace JellyRain.Game;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using JellyRain.Engine;
 using JellyRain.Engine.Storage;
 
 namespace JellyRain.Game;

@@ -1,3 +1,4 @@
+using JellyRain.Engine;
 using JellyRain.Engine.Storage;
 
 namespace JellyRain.Game;

@@ -7,5 +7,9 @@ internal static class InterfaceComponents
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry.Register<UIEvent>();
+        registry.Register<PopIn>();
+        registry.Register<Bob>();
+        registry.Register<ConfettiFall>();
     }
 }

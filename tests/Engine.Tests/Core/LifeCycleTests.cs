@@ -2,6 +2,7 @@ using JellyRain.Engine.Content;
 
 namespace JellyRain.Engine.Tests.Core;
 
+[Collection("LifeCycleProbe")]
 public sealed class LifeCycleTests : IDisposable
 {
     private readonly TestAssets assets = new();

@@ -2,6 +2,8 @@ using JellyRain.Engine.Content;
 
 namespace JellyRain.Engine.Tests.Core;
 
+// Shares the probe's journal with the life-cycle tests, so the two never run at the same time.
+[Collection("LifeCycleProbe")]
 public sealed class TemplateCopyTests : IDisposable
 {
     private readonly TestAssets assets = new();

@@ -148,6 +148,32 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void A_looping_child_plays_its_loops_inside_the_sequence()
+    {
+        float value = -1;
+        int steps = 0;
+        var seq = f.Tweens.Sequence()
+            .Append(f.Tweens.Float(0, 1, 0.5f, v => value = v).SetEase(Ease.Linear)
+                .SetLoops(2, LoopType.Incremental).OnStepComplete(() => steps++));
+        Assert.Equal(1f, seq.Duration);
+        f.Tick(0.75f);
+        Assert.Equal((1.5f, 1), (value, steps));
+        f.Tick(0.5f);
+        Assert.Equal((2f, 2), (value, steps));
+    }
+
+    [Fact]
+    public void The_sequence_ease_shapes_its_whole_timeline()
+    {
+        float value = -1;
+        f.Tweens.Sequence()
+            .Append(f.Tweens.Float(0, 1, 1, v => value = v).SetEase(Ease.Linear))
+            .SetEase(Ease.OutQuad);
+        f.Tick(0.5f);
+        Assert.Equal(0.75f, value, 1e-6f);
+    }
+
+    [Fact]
     public void Completing_a_sequence_jumps_children_to_their_ends_without_the_skipped_callbacks()
     {
         float value = -1;

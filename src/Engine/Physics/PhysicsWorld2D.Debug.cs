@@ -1,0 +1,69 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace JellyRain.Engine.Physics;
+
+public sealed partial class PhysicsWorld2D
+{
+    private Vector2[] debugPoints = new Vector2[256];
+
+    /// <summary>
+    /// Appends every simulated shape, in world canvas units, for a debug overlay. The point lists share one
+    /// buffer that the next call overwrites; nothing is allocated once the buffer is large enough.
+    /// </summary>
+    public void CollectDebugShapes(List<DebugShape> shapes)
+    {
+        int used = 0;
+        foreach (var pb in bodies)
+        {
+            var body = pb.Body;
+            body.GetTransform(out Transform xf);
+            var state = body.BodyType switch
+            {
+                ABodyType.Static => DebugBodyState.Static,
+                ABodyType.Kinematic => DebugBodyState.Kinematic,
+                _ => body.Awake ? DebugBodyState.Awake : DebugBodyState.Asleep,
+            };
+            float angle = body.Rotation * PhysicsUnits.RadToDeg;
+            foreach (var collider in pb.Colliders)
+            {
+                foreach (var fixture in collider.fixtures)
+                {
+                    switch (fixture.Shape)
+                    {
+                        case CircleShape circle:
+                            shapes.Add(new DebugShape(DebugShapeKind.Circle, ToWorld(xf, circle.Position), circle.Radius * PhysicsUnits.UnitsPerMetre,
+                                angle, ReadOnlyMemory<Vector2>.Empty, collider.IsTrigger, state, collider.GameObject));
+                            break;
+                        case PolygonShape polygon:
+                            shapes.Add(new DebugShape(DebugShapeKind.Polygon, ToWorld(xf, polygon.MassData.Centroid), 0, angle,
+                                Points(polygon.Vertices, xf, ref used), collider.IsTrigger, state, collider.GameObject));
+                            break;
+                        case ChainShape chain:
+                            shapes.Add(new DebugShape(DebugShapeKind.Chain, ToWorld(xf, chain.Vertices[0]), 0, angle,
+                                Points(chain.Vertices, xf, ref used), collider.IsTrigger, state, collider.GameObject));
+                            break;
+                    }
+                }
+            }
+        }
+    }
+
+    private ReadOnlyMemory<Vector2> Points(Vertices vertices, Transform xf, ref int used)
+    {
+        if (used + vertices.Count > debugPoints.Length)
+        {
+            // Earlier shapes keep pointing into the old buffer, which still holds their points.
+            debugPoints = new Vector2[Math.Max(debugPoints.Length * 2, used + vertices.Count)];
+            used = 0;
+        }
+        int start = used;
+        foreach (var v in vertices) debugPoints[used++] = ToWorld(xf, v);
+        return new ReadOnlyMemory<Vector2>(debugPoints, start, vertices.Count);
+    }
+
+    private static Vector2 ToWorld(Transform xf, AVec local) => PhysicsUnits.ToCanvas(Transform.Multiply(local, ref xf));
+}

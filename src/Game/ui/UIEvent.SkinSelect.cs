@@ -1,0 +1,180 @@
+using System.Globalization;
+using JellyRain.Engine;
+using JellyRain.Engine.Tweening;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Game;
+
+/// <summary>
+/// The skin select screen: two snapping pages of nine skins, the unlock button with its price and
+/// the bottle display; and the setters that keep every gold total and every group of ticket marks
+/// in step.
+/// </summary>
+public sealed partial class UIEvent
+{
+    /// <summary>Content local x of the ticket page; the gold page is at 0.</summary>
+    private const float TicketPageX = -620f;
+    private const float PageSnapSeconds = 0.5f;
+
+    private void InitSelectSkins()
+    {
+        SetNeedGold(goldManager.GetNeedGold());
+        var states = skinsManager.GetSkinsList();
+        for (int n = 1; n <= states.Length; n++)
+        {
+            int v = states[n - 1];
+            SetSkinIsUnlock(n, v > 0, v > 1);
+        }
+        SetTicketsCount(ticketsManager.GetTicketsCount());
+        ShowBottleSkins();
+    }
+
+    public void SetGoldText(int goldNum)
+    {
+        string text = goldNum.ToString(CultureInfo.InvariantCulture);
+        goldText1.Value = text;
+        goldText2.Value = text;
+        goldText3.Value = text;
+        goldText4.Value = text;
+    }
+
+    public void SetNeedGold(int gold) => needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Lights the first <paramref name="count"/> ticket marks of the skin page, the play screen, the succeed panel and the reward boxes.</summary>
+    public void SetTicketsCount(int count)
+    {
+        for (int i = 0; i < ticketGroup.ChildCount; i++)
+        {
+            bool on = i + 1 <= count;
+            SetMark(ticketGroup, i, on);
+            SetMark(ticketGroupGame, i, on);
+            SetMark(ticketGroupSucc, i, on);
+            SetMark(ticketGroupReward, i, on);
+        }
+    }
+
+    private static void SetMark(GameObject group, int position, bool on)
+    {
+        if (position >= group.ChildCount) return;
+        var toggle = group.GetChild(position).GetComponent<Toggle>();
+        if (toggle != null) toggle.IsOn = on;
+    }
+
+    public void SetSkinIsUnlock(int skinIndex, bool isUnlock, bool isUsed)
+    {
+        if (skinIndex < 1 || skinIndex > Config.skinsInOneKind * skinsGroup.Count)
+        {
+            Log.Error($"SetSkinIsUnlock: there is no skin cell for skin {skinIndex}");
+            return;
+        }
+        int p = (skinIndex - 1) / Config.skinsInOneKind, i = (skinIndex - 1) % Config.skinsInOneKind;
+        var toggle = SkinToggleAt(p, i);
+        toggle.Interactable = isUnlock;
+        toggle.IsOn = isUnlock && isUsed;
+        At(toggle.GameObject, "locked").SetActive(!isUnlock);
+    }
+
+    private Toggle SkinToggleAt(int page, int position)
+    {
+        var cell = skinsGroup[page].GetChild(position);
+        return cell.GetComponent<Toggle>() ?? throw new InvalidOperationException($"\"{cell.Path}\" needs a Toggle");
+    }
+
+    /// <summary>Fills the bottle with a random mix of the skin in use and the default skin.</summary>
+    public void ShowBottleSkins()
+    {
+        int used = skinsManager.GetUsedSkinIndex();
+        if (used < 0 || used >= SkinShowPath.Length) used = 0;
+        foreach (var candy in bottleSkins.Children)
+        {
+            int shown = used == 0 ? 0 : (Random.Range(0, 1) == 1 ? used : 0);
+            var image = candy.GetComponent<Image>();
+            if (image != null) image.Sprite = LoadSprite(SkinShowPath[shown]);
+        }
+    }
+
+    private void SkinToggle_OnChanged(bool isOn, int skinIndex)
+    {
+        Log.Info("第" + skinIndex.ToString(CultureInfo.InvariantCulture) + "皮肤------" + (isOn ? "True" : "False"));
+        if (isOn)
+        {
+            Click();
+            skinsManager.UseSkin(skinIndex);
+        }
+        else
+        {
+            skinsManager.CancelUseSkin(skinIndex);
+        }
+    }
+
+    private void UnlockSkinBtn_OnClick()
+    {
+        Click();
+        if (goldManager.GetGold() < goldManager.GetNeedGold())
+        {
+            Log.Error("金币不足");
+            return;
+        }
+        if (skinsManager.IsGoldSkinAllUnLock()) return;
+        unlockSkinBtn.Interactable = false;
+        returnBtn2.Interactable = false;
+        UnlockGoldSkin();
+    }
+
+    /// <summary>Pays at once; the skin arrives when its lock has finished shaking, 1 s later.</summary>
+    private void UnlockGoldSkin()
+    {
+        int p = skinsManager.RandomGoldSkinIndex();
+        goldManager.SubGold(goldManager.GetNeedGold());
+        var lockMark = At(skinsGroup[p / Config.skinsInOneKind].GetChild(p % Config.skinsInOneKind), "locked");
+
+        void Arrive()
+        {
+            skinsManager.UnlockSkin(p + 1);
+            goldManager.AddNeedGold();
+            unlockSkinBtn.Interactable = true;
+            returnBtn2.Interactable = true;
+        }
+
+        var shake = Tweens.ShakeScale(lockMark, 1f, ShakeStrength, 4, 90, true);
+        if (shake == null) Arrive();
+        else shake.OnComplete(Arrive);
+    }
+
+    private void ReturnBtn2_OnClick()
+    {
+        Click();
+        SetSelectSkinsActive(false);
+        SetMainMenuActive(true);
+    }
+
+    /// <summary>Connected by the scene to the start of a drag on the skin pages.</summary>
+    public void OnBeginDrag() => startDragX = scrollRect.HorizontalNormalizedPosition;
+
+    /// <summary>
+    /// Connected by the scene to the end of a drag: a drag that carried the pages at least 0.3 of
+    /// the way towards the other page turns to it, a shorter one springs back.
+    /// </summary>
+    public void OnEndDrag()
+    {
+        if (!scrollRect.Enabled) return;
+        float x = scrollRect.HorizontalNormalizedPosition, s = startDragX;
+        if ((s < 0.1f && x >= 0.3f) || (s > 0.9f && x > 0.7f))
+        {
+            SnapTo(ticketPage, TicketPageX);
+        }
+        else if ((s > 0.9f && x <= 0.7f) || (s < 0.1f && x < 0.3f))
+        {
+            SnapTo(goldPage, 0f);
+        }
+    }
+
+    private void SnapTo(Toggle page, float contentX)
+    {
+        scrollRect.Enabled = false;
+        page.IsOn = true;
+        Tweens.LocalMoveX(scrollContent, contentX, PageSnapSeconds)
+            .SetEase(Ease.OutBack)
+            .OnComplete(() => scrollRect.Enabled = true);
+    }
+}

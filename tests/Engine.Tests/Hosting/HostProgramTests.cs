@@ -1,0 +1,162 @@
+using System.Text.Json;
+using JellyRain.Engine.Hosting;
+
+namespace JellyRain.Engine.Tests.Hosting;
+
+/// <summary>The program from command line to exit code, headless, on a tiny game.</summary>
+public class HostProgramTests : IDisposable
+{
+    private readonly TempAssets assets = new();
+    private readonly StringWriter output = new();
+    private readonly StringWriter errors = new();
+
+    public void Dispose() => assets.Dispose();
+
+    private string DataDir => Path.Combine(assets.Work, "data");
+
+    private int Run(params string[] args) =>
+        HostProgram.Run(args, TestGame.Definition(), desktop: null, output, errors, programDirectory: assets.Work, currentDirectory: assets.Work);
+
+    private string[] ErrorLines => errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void A_scripted_headless_run_plays_dumps_and_exits_0()
+    {
+        var script = Path.Combine(assets.Work, "s.txt");
+        File.WriteAllText(script, "wait 0.2\nclick Panel/Play Btn\ndump mid.json\nwait 0.2\n");
+
+        int code = Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--seed", "5", "--script", script, "--dump-scene", "out.json");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors.ToString());
+        using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets.Work, "out.json")));
+        Assert.Equal(7, dump.RootElement.GetProperty("objects").GetArrayLength());
+        Assert.True(File.Exists(Path.Combine(assets.Work, "mid.json")));
+        Assert.Contains("seed 5", output.ToString());
+    }
+
+    [Fact]
+    public void The_data_folder_gets_the_log_and_the_previous_run_log_is_kept()
+    {
+        Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "2"));
+        Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "2", "--seed", "11"));
+
+        Assert.Contains("seed 11", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
+        Assert.DoesNotContain("seed 11", File.ReadAllText(Path.Combine(DataDir, "log-previous.txt")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_costs_only_the_saving()
+    {
+        var blocker = Path.Combine(assets.Work, "file");
+        File.WriteAllText(blocker, "not a folder");
+
+        Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", Path.Combine(blocker, "data"), "--frames", "1"));
+        Assert.Contains("preferences and log.txt are not saved this run", errors.ToString());
+    }
+
+    [Fact]
+    public void Malformed_content_stops_with_one_line_naming_file_and_place()
+    {
+        assets.Scene("Menu", """{"objects": [{"name": "A", "components": {"Sparkle": {}}}]}""");
+
+        int code = Run("--headless", "--assets", assets.Root, "--data-dir", DataDir);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(ErrorLines);
+        Assert.Equal("error: Scenes/Menu.json: $.objects[0].components.Sparkle: unknown component type 'Sparkle'", line);
+    }
+
+    [Fact]
+    public void A_missing_scene_is_one_clear_line()
+    {
+        Assert.Equal(1, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--scene", "Nope"));
+        Assert.Contains("scene 'Nope' not found", Assert.Single(ErrorLines));
+    }
+
+    [Fact]
+    public void A_bad_script_is_refused_before_the_run_starts()
+    {
+        var script = Path.Combine(assets.Work, "bad.txt");
+        File.WriteAllText(script, "wait 1\nteleport 3 4\n");
+
+        int code = Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--script", script, "--dump-scene", "out.json");
+
+        Assert.Equal(1, code);
+        Assert.Equal($"error: {script}:2: unknown command 'teleport' (commands: wait, down, move, up, click, hold, key, screenshot, dump, quit)", Assert.Single(ErrorLines));
+        Assert.False(File.Exists(Path.Combine(assets.Work, "out.json")));
+    }
+
+    [Theory]
+    [InlineData("--seed", "x")]
+    [InlineData("--bogus")]
+    [InlineData("--assets", "/no/such/assets/folder")]
+    public void A_bad_command_line_exits_2_with_the_usage(params string[] args)
+    {
+        Assert.Equal(2, Run(args));
+        Assert.StartsWith("JellyRain: ", errors.ToString());
+        Assert.Contains("Usage: JellyRain [options]", errors.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        Assert.Equal(0, Run("--help"));
+        Assert.Contains("--dump-scene FILE", output.ToString());
+    }
+
+    [Fact]
+    public void A_window_run_without_a_window_says_to_use_headless()
+    {
+        Assert.Equal(1, Run("--assets", assets.Root, "--data-dir", DataDir));
+        Assert.Contains("--headless", errors.ToString());
+    }
+}
+
+public class HostFoldersTests
+{
+    [Theory]
+    [InlineData(HostPlatform.Linux, null, "/home/ann/.local/share/JellyRain")]
+    [InlineData(HostPlatform.Linux, "/data/xdg", "/data/xdg/JellyRain")]
+    [InlineData(HostPlatform.Linux, "relative/xdg", "/home/ann/.local/share/JellyRain")]
+    [InlineData(HostPlatform.MacOS, null, "/home/ann/Library/Application Support/JellyRain")]
+    public void The_data_folder_follows_the_platform(HostPlatform platform, string? xdg, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/ann", ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, DataFolder.ForPlatform(platform, k => env.GetValueOrDefault(k), "/home/fallback"));
+    }
+
+    [Fact]
+    public void On_windows_the_data_folder_is_under_appdata()
+    {
+        var env = new Dictionary<string, string?> { ["APPDATA"] = "/users/ann/AppData/Roaming" };
+        Assert.Equal(Path.Combine("/users/ann/AppData/Roaming", "JellyRain"), DataFolder.ForPlatform(HostPlatform.Windows, k => env.GetValueOrDefault(k), "/users/ann"));
+    }
+
+    [Fact]
+    public void The_assets_folder_is_found_beside_the_program_else_above_the_current_folder()
+    {
+        var root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "jr-find-" + Guid.NewGuid().ToString("N"))).FullName;
+        try
+        {
+            var repoAssets = Directory.CreateDirectory(Path.Combine(root, "repo", "assets", "Scenes")).Parent!.FullName;
+            var deep = Directory.CreateDirectory(Path.Combine(root, "repo", "src", "Desktop")).FullName;
+            var program = Directory.CreateDirectory(Path.Combine(root, "bin")).FullName;
+            // An "assets" folder without scenes on the way up is not the game's.
+            Directory.CreateDirectory(Path.Combine(root, "repo", "src", "assets"));
+
+            Assert.Equal(repoAssets, AssetsFolder.Find(null, program, deep));
+            Assert.Equal(repoAssets, AssetsFolder.Find(null, deep, program));
+            Assert.Null(AssetsFolder.Find(null, program, program));
+
+            var published = Directory.CreateDirectory(Path.Combine(program, "assets")).FullName;
+            Assert.Equal(published, AssetsFolder.Find(null, program, deep));
+            Assert.Equal(repoAssets, AssetsFolder.Find("repo/assets", program, root));
+            Assert.Throws<HostUsageException>(() => AssetsFolder.Find("missing", program, root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using JellyRain.Engine.Physics;
+using static JellyRain.Engine.Tests.Physics.PhysicsScene;
+
+namespace JellyRain.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void A_free_body_falls_under_the_world_gravity_and_its_object_follows()
+    {
+        var world = new World();
+        var go = world.CreateObject("b");
+        var rb = go.AddComponent<Rigidbody2D>();
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = 14;
+
+        for (int i = 0; i < 60; i++) world.Tick(1 / 60f);
+
+        // Semi-implicit Euler over 60 steps of 1/60 s: v = g t, y = g dt^2 n(n+1)/2.
+        Assert.Equal(-1800f, rb.Velocity.Y, 1f);
+        Assert.Equal(-1800f / 3600f * 60 * 61 / 2, go.Position.Y, 1f);
+        Assert.Equal(1, world.Physics.BodyCount);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(50f)]
+    [InlineData(-0.5f)]
+    public void Changing_the_gravity_scale_mid_fall_changes_the_fall_from_the_next_step(float scale)
+    {
+        var world = NewWorld();
+        var ball = Ball(world, "ball", 0, 0);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        Run(world, 0.25f);
+        float before = rb.Velocity.Y;
+
+        rb.GravityScale = scale;
+        Run(world, 0.1f);
+
+        float expected = before + scale * -1800f * 0.1f;
+        Assert.Equal(expected, rb.Velocity.Y, MathF.Max(1f, MathF.Abs(expected) * 1e-3f));
+    }
+
+    [Fact]
+    public void A_resting_body_with_gravity_switched_off_and_on_again_starts_falling()
+    {
+        var world = NewWorld();
+        var plank = world.CreateObject("plank");
+        var rb = plank.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        plank.AddComponent<BoxCollider2D>().Size = new Vector2(120, 10);
+        Assert.True(RunUntil(world, () => !rb.IsAwake, 3f), "a body at rest falls asleep");
+
+        rb.GravityScale = 50;
+        Run(world, 0.1f);
+
+        Assert.True(plank.Position.Y < -100, $"the plank should drop, is at {plank.Position.Y}");
+    }
+
+    [Fact]
+    public void Moving_the_object_teleports_its_body_and_keeps_its_velocity()
+    {
+        var world = NewWorld();
+        var ball = Ball(world, "ball", 0, 0);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(120, 0);
+        Run(world, 0.5f);
+
+        ball.Position = new Vector3(-300, 500, 0);
+        world.Tick(Frame);
+
+        Assert.Equal(-298, ball.Position.X, 0.1f);
+        Assert.Equal(500, ball.Position.Y, 0.01f);
+        Assert.Equal(120, rb.Velocity.X, 0.01f);
+    }
+
+    [Fact]
+    public void Moving_a_static_collider_away_lets_a_sleeping_body_fall()
+    {
+        var world = NewWorld();
+        var shelf = Box(world, "shelf", 0, 0, 200, 20);
+        var ball = Ball(world, "ball", 0, 24.5f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        Assert.True(RunUntil(world, () => !rb.IsAwake, 5f));
+
+        shelf.Position = new Vector3(1000, 0, 0);
+        Run(world, 0.5f);
+
+        Assert.True(ball.Position.Y < -100);
+    }
+
+    [Fact]
+    public void A_body_under_a_turned_and_scaled_parent_writes_its_world_pose_back()
+    {
+        var world = NewWorld();
+        var parent = world.CreateObject("parent");
+        parent.Position = new Vector3(100, 50, 0);
+        parent.EulerAngles = new Vector3(0, 0, 90);
+        parent.LocalScale = new Vector3(2, 2, 1);
+        var ball = Ball(world, "ball", 100, 50, parent: parent);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(60, 0);
+        rb.AngularVelocity = 90;
+
+        Run(world, 1f);
+
+        Assert.Equal(160, ball.Position.X, 0.1f);
+        Assert.Equal(50, ball.Position.Y, 0.1f);
+        Assert.Equal(90, GameObject.NormalizeAngle(ball.WorldRotationZ - parent.WorldRotationZ + 360), 0.1f);
+        // The circle takes the parent's scale: radius 14 * 2.
+        var shapes = new List<DebugShape>();
+        world.Physics.CollectDebugShapes(shapes);
+        Assert.Equal(28, Assert.Single(shapes).Radius, 0.01f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moves_by_its_velocity_only_and_pushes_dynamic_bodies()
+    {
+        var world = NewWorld();
+        var pusher = world.CreateObject("pusher");
+        var rb = pusher.AddComponent<Rigidbody2D>();
+        rb.BodyType = BodyType.Kinematic;
+        rb.Velocity = new Vector2(100, 0);
+        pusher.AddComponent<BoxCollider2D>().Size = new Vector2(20, 100);
+        Box(world, "floor", 0, -70, 2000, 20);
+        var ball = Ball(world, "ball", 40, -46);
+
+        Run(world, 2f);
+
+        Assert.Equal(200, pusher.Position.X, 0.5f);
+        Assert.Equal(0, pusher.Position.Y, 0.01f);
+        Assert.True(ball.Position.X > 210, $"the ball is pushed ahead, at {ball.Position.X}");
+    }
+
+    [Fact]
+    public void A_body_growing_in_from_scale_zero_gets_a_small_valid_shape_that_grows_without_losing_contacts()
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        Box(world, "floor", 0, -20, 400, 40);
+        var ball = Ball(world, "ball", 0, 0.5f);
+        Log(ball, lines);
+        ball.LocalScale = Vector3.Zero;
+        var shapes = new List<DebugShape>();
+
+        Run(world, 0.5f);
+        world.Physics.CollectDebugShapes(shapes);
+        var tiny = shapes.Single(s => s.Owner == ball);
+        Assert.InRange(tiny.Radius, 0.5f, 1f);
+        Assert.Equal(new[] { "ball:hit:floor:own=ball:body=none" }, lines);
+
+        for (float s = 0.25f; s <= 1f; s += 0.25f)
+        {
+            ball.LocalScale = new Vector3(s, s, 1);
+            world.Tick(Frame);
+        }
+        Run(world, 0.5f);
+        shapes.Clear();
+        world.Physics.CollectDebugShapes(shapes);
+
+        Assert.Equal(14, shapes.Single(s => s.Owner == ball).Radius, 0.01f);
+        Assert.Equal(14, ball.Position.Y, 1f);
+        Assert.Single(lines);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 1)]
+    [InlineData(1f / 30f, 2)]
+    [InlineData(1f / 120f, 0)]
+    [InlineData(1f, 4)]
+    [InlineData(0f, 0)]
+    public void Each_frame_runs_the_fixed_steps_that_are_due_up_to_the_catch_up_limit(float frame, int steps)
+    {
+        var world = NewWorld();
+        Ball(world, "ball", 0, 0);
+
+        world.Tick(frame);
+
+        Assert.Equal(steps, world.Physics.LastFrameStepCount);
+    }
+
+    [Fact]
+    public void Two_short_frames_make_one_step_and_a_paused_world_does_not_step()
+    {
+        var world = NewWorld();
+        Ball(world, "ball", 0, 0);
+        world.Tick(1f / 120f);
+        world.Tick(1f / 120f);
+        Assert.Equal(1, world.Physics.StepCount);
+
+        world.Time.TimeScale = 0;
+        world.Tick(1f / 60f);
+        Assert.Equal(1, world.Physics.StepCount);
+    }
+}

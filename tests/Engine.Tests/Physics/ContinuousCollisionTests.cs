@@ -1,0 +1,59 @@
+using JellyRain.Engine.Physics;
+using static JellyRain.Engine.Tests.Physics.PhysicsScene;
+
+namespace JellyRain.Engine.Tests.Physics;
+
+public class ContinuousCollisionTests
+{
+    [Theory]
+    [InlineData(800f, 0f)]
+    [InlineData(800f, 35f)]
+    [InlineData(1000f, 0f)]
+    [InlineData(3000f, 0f)]
+    [InlineData(6000f, 10f)]
+    public void A_fast_bullet_does_not_pass_through_a_thin_plank(float speed, float angle)
+    {
+        var world = NewWorld();
+        var plank = Box(world, "plank", 0, 0, 600, 10, rotation: angle);
+        var bullet = Ball(world, "bullet", 0, 300);
+        var rb = bullet.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(0, -speed);
+
+        Run(world, 1f);
+
+        Assert.True(bullet.Position.Y > plank.Position.Y, $"the bullet ended at {bullet.Position.Y}, below the plank");
+    }
+
+    [Fact]
+    public void A_fast_bullet_does_not_pass_through_an_edge()
+    {
+        var world = NewWorld();
+        var edge = world.CreateObject("edge");
+        edge.AddComponent<EdgeCollider2D>().Points = new List<Vector2> { new(-300, 0), new(300, 0) };
+        var bullet = Ball(world, "bullet", 0, 300);
+        var rb = bullet.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(0, -2500);
+
+        Run(world, 1f);
+
+        Assert.True(bullet.Position.Y > 0);
+    }
+
+    [Fact]
+    public void A_dropping_plank_with_fifty_times_gravity_lands_on_the_floor_instead_of_falling_through()
+    {
+        var world = NewWorld();
+        Box(world, "floor", 0, -600, 800, 10);
+        var plank = world.CreateObject("plank");
+        plank.Position = new Vector3(0, 300, 0);
+        var rb = plank.AddComponent<Rigidbody2D>();
+        plank.AddComponent<BoxCollider2D>().Size = new Vector2(200, 10);
+        rb.GravityScale = 50;
+
+        Run(world, 1f);
+
+        Assert.InRange(plank.Position.Y, -600, -585);
+    }
+}

@@ -1,0 +1,210 @@
+using JellyRain.Engine.Physics;
+using static JellyRain.Engine.Tests.Physics.PhysicsScene;
+
+namespace JellyRain.Engine.Tests.Physics;
+
+public class NotificationTests
+{
+    [Fact]
+    public void A_ball_falling_through_a_trigger_enters_stays_and_leaves_on_both_objects()
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        var zone = Box(world, "zone", 0, 0, 200, 40, trigger: true);
+        var zoneLog = Log(zone, lines);
+        var ball = Ball(world, "ball", 0, 200);
+        var ballLog = Log(ball, lines);
+
+        Run(world, 1.5f);
+
+        Assert.Equal(new[] { "zone:enter:ball", "ball:enter:zone", "zone:leave:ball", "ball:leave:zone" }, lines);
+        Assert.InRange(zoneLog.Stays, 2, 10);
+        Assert.Equal(zoneLog.Stays, ballLog.Stays);
+        Assert.True(Pos(ball).Y < -100, "a trigger does not hold the ball up");
+    }
+
+    [Fact]
+    public void Stays_come_once_per_step_and_go_on_while_the_body_sleeps()
+    {
+        var world = NewWorld();
+        Box(world, "floor", 0, -20, 400, 40);
+        var zone = Box(world, "zone", 0, 20, 200, 40, trigger: true);
+        var zoneLog = Log(zone, new List<string>());
+        var ball = Ball(world, "ball", 0, 14.5f);
+
+        Assert.True(RunUntil(world, () => !ball.GetComponent<Rigidbody2D>()!.IsAwake, 5f), "the resting ball falls asleep");
+        int before = zoneLog.Stays;
+        world.Tick(Frame);
+        world.Tick(Frame);
+        world.Tick(1f / 30f); // two steps in one frame
+
+        Assert.Equal(before + 4, zoneLog.Stays);
+        Assert.False(ball.GetComponent<Rigidbody2D>()!.IsAwake);
+    }
+
+    [Fact]
+    public void A_landing_reports_the_other_collider_its_own_collider_and_the_other_body()
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        var floor = Box(world, "floor", 0, 0, 400, 20);
+        Log(floor, lines);
+        var ball = Ball(world, "ball", 0, 100);
+        Log(ball, lines);
+
+        Run(world, 2f);
+        Assert.Equal(new[] { "floor:hit:ball:own=floor:body=ball", "ball:hit:floor:own=ball:body=none" }, lines);
+
+        lines.Clear();
+        ball.Position = new Vector3(0, 300, 0);
+        Run(world, 0.1f);
+        Assert.Equal(new[] { "floor:part:ball", "ball:part:floor" }, lines);
+    }
+
+    public enum Leaving { ColliderOff, RigidbodyOff, ObjectInactive, ObjectDestroyed }
+
+    [Theory]
+    [InlineData(Leaving.ColliderOff, true)]
+    [InlineData(Leaving.RigidbodyOff, true)]
+    [InlineData(Leaving.ObjectInactive, false)]
+    [InlineData(Leaving.ObjectDestroyed, false)]
+    public void A_body_that_leaves_the_simulation_inside_a_trigger_is_reported_as_leaving(Leaving how, bool ownSideHearsIt)
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        var zone = Box(world, "zone", 0, 0, 200, 200, trigger: true);
+        Log(zone, lines);
+        var counter = zone.AddComponent<BulletCounter>();
+        var ball = Ball(world, "ball", 0, 0);
+        ball.Tag = "Bullet";
+        ball.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        Log(ball, lines);
+        Run(world, 0.1f);
+        Assert.Equal(1, counter.Count);
+        lines.Clear();
+
+        switch (how)
+        {
+            case Leaving.ColliderOff: ball.GetComponent<CircleCollider2D>()!.Enabled = false; break;
+            case Leaving.RigidbodyOff: ball.GetComponent<Rigidbody2D>()!.Enabled = false; break;
+            case Leaving.ObjectInactive: ball.SetActive(false); break;
+            case Leaving.ObjectDestroyed: world.Destroy(ball); break;
+        }
+        Run(world, 0.05f);
+
+        var expected = ownSideHearsIt ? new[] { "zone:leave:ball", "ball:leave:zone" } : new[] { "zone:leave:ball" };
+        Assert.Equal(expected, lines);
+        Assert.Equal(0, counter.Count);
+        Assert.Equal(0, world.Physics.ContactPairCount);
+    }
+
+    [Fact]
+    public void A_collider_switched_back_on_inside_a_trigger_enters_again()
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        var zone = Box(world, "zone", 0, 0, 200, 200, trigger: true);
+        Log(zone, lines);
+        var ball = Ball(world, "ball", 0, 0);
+        ball.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        var collider = ball.GetComponent<CircleCollider2D>()!;
+        Run(world, 0.05f);
+
+        collider.Enabled = false;
+        world.Tick(Frame);
+        collider.Enabled = true;
+        Run(world, 0.05f);
+
+        Assert.Equal(new[] { "zone:enter:ball", "zone:leave:ball", "zone:enter:ball" }, lines);
+    }
+
+    [Fact]
+    public void A_bullet_retagged_inside_a_mark_still_leaves_but_is_not_counted_out()
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        var mark = Box(world, "mark", 0, 0, 200, 60, trigger: true);
+        var counter = mark.AddComponent<BulletCounter>();
+        Log(mark, lines);
+        var first = Ball(world, "first", -40, 150);
+        var second = Ball(world, "second", 40, 150);
+        first.Tag = second.Tag = "Bullet";
+
+        Assert.True(RunUntil(world, () => counter.Count == 2, 2f));
+        first.Tag = "fail";
+        Assert.True(RunUntil(world, () => lines.Count == 4, 2f));
+
+        // Both enter in one step and leave in one step; within a step the order is the library's.
+        Assert.Equal(new[] { "mark:enter:first", "mark:enter:second" }, lines.Take(2).Order());
+        Assert.Equal(new[] { "mark:leave:first", "mark:leave:second" }, lines.Skip(2).Order());
+        Assert.Equal(1, counter.Count);
+    }
+
+    [Fact]
+    public void A_trigger_that_switches_itself_off_when_hit_lets_later_bodies_pass()
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        var pickup = Box(world, "pickup", 0, 0, 100, 100, trigger: true);
+        pickup.AddComponent<SwitchOffWhenEntered>();
+        Log(pickup, lines);
+        Ball(world, "first", 0, 120);
+        Ball(world, "second", 0, 400);
+
+        Run(world, 2f);
+
+        Assert.Equal(new[] { "pickup:enter:first", "pickup:leave:first" }, lines);
+        Assert.False(pickup.GetComponent<BoxCollider2D>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_other_components_still_hear_of_the_contact()
+    {
+        var world = NewWorld();
+        world.CatchComponentErrors = true;
+        var lines = new List<string>();
+        var zone = Box(world, "zone", 0, 0, 200, 40, trigger: true);
+        zone.AddComponent<ThrowsOnEnter>();
+        Log(zone, lines);
+        Ball(world, "ball", 0, 100);
+
+        Run(world, 1f);
+
+        Assert.Contains("zone:enter:ball", lines);
+        Assert.Contains(world.Log.Recent, line => line.Level == LogLevel.Error && line.Text.Contains("ThrowsOnEnter on zone: OnTriggerEnter2D failed"));
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_moves_with_the_parent_body_and_both_objects_hear_of_its_contacts()
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        var floor = Box(world, "floor", 0, 0, 400, 20);
+        var parent = world.CreateObject("cart");
+        parent.Position = new Vector3(0, 100, 0);
+        var rb = parent.AddComponent<Rigidbody2D>();
+        Log(parent, lines);
+        var wheel = world.CreateObject("wheel", parent);
+        wheel.LocalPosition = new Vector3(30, 0, 0);
+        var circle = wheel.AddComponent<CircleCollider2D>();
+        circle.Radius = 10;
+        Log(wheel, lines);
+
+        Run(world, 1.5f);
+
+        Assert.Same(rb, circle.AttachedRigidbody);
+        Assert.InRange(wheel.Position.Y, 15, 25);
+        Assert.Equal(30, wheel.Position.X - parent.Position.X, 2);
+        Assert.Equal(new[] { "wheel:hit:floor:own=wheel:body=none", "cart:hit:floor:own=wheel:body=none" }, lines.Where(l => !l.StartsWith("floor")));
+    }
+
+    private sealed class SwitchOffWhenEntered : Component
+    {
+        protected internal override void OnTriggerEnter2D(Collider2D other) => GetComponent<BoxCollider2D>()!.Enabled = false;
+    }
+
+    private sealed class ThrowsOnEnter : Component
+    {
+        protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
+    }
+}
