@@ -26,6 +26,12 @@ public sealed class RaylibPlatform : IDesktopPlatform
 
     public IRunHost OpenWindow(HostOptions options, Log log)
     {
+        // Raylib crashes inside InitWindow when there is no desktop to open a window on, so ask first.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                throw new HostStartException("no desktop to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): JellyRain needs an X11 or Wayland desktop with OpenGL 3.3, or run it with --headless");
+        }
         try
         {
             return new WindowHost(options, log);

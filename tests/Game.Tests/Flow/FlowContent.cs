@@ -38,7 +38,7 @@ public static class FlowContent
     /// <summary>A level with a hint, a hidden ticket pickup and a detection line of <paramref name="marks"/> marks of one colour.</summary>
     public static string Level(int marks = 3, string colour = White)
     {
-        var markObjects = Enumerable.Range(0, marks).Select(i => $$"""{"name": "mark{{i}}", "components": {"Image": {"color": "{{colour}}"}}}""");
+        var markObjects = Enumerable.Range(0, marks).Select(i => "{\"name\": \"mark" + i + "\", \"components\": {\"Image\": {\"color\": \"" + colour + "\"}}}");
         return $$"""
             {"name": "Level", "children": [
               {"name": "tipText"},

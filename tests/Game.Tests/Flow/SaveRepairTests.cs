@@ -80,7 +80,7 @@ public class SaveRepairTests
     [MemberData(nameof(Wallets))]
     public void Wallets_are_repaired_to_the_nearest_valid_state(string _, Dictionary<string, object> saved, int gold, int needGold, int tickets)
     {
-        string area = saved.Keys.Single() == "TicketsCount" ? "tickets" : "gold";
+        string area = saved.ContainsKey("TicketsCount") ? "tickets" : "gold";
         var store = RepairAndRestart(saved, area, game =>
         {
             Assert.Equal(gold, game.Gold.GetGold());
