@@ -38,8 +38,6 @@ internal sealed class WindowHost : IRunHost
         SetFrameRate(60);
     }
 
-    public bool IsHeadless => false;
-
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     private Letterbox Box => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

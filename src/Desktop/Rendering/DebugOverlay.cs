@@ -5,10 +5,11 @@ using Raylib_cs;
 
 namespace JellyRain.Desktop.Rendering;
 
-/// <summary>F1: frame time, frames per second, physics bodies and collider outlines, over the game.</summary>
+/// <summary>F1: frame time, frames per second, physics bodies and the outlines of their colliders, over the game.</summary>
 internal sealed class DebugOverlay
 {
     private readonly FontCache fonts;
+    private readonly ColliderOutlines outlines = new();
 
     public DebugOverlay(FontCache fonts) => this.fonts = fonts;
 
@@ -23,13 +24,13 @@ internal sealed class DebugOverlay
         if (frameSeconds > 0) averageFrame += (frameSeconds - averageFrame) * 0.1f;
         if (!Visible) return;
         Raylib.BeginScissorMode((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(box.CanvasPixelWidth), (int)MathF.Ceiling(box.CanvasPixelHeight));
-        ColliderOutlines.Draw(world, box);
+        outlines.Draw(world, box);
         Raylib.EndScissorMode();
 
         var lines = new[]
         {
             $"frame {averageFrame * 1000f:0.0} ms   {1f / averageFrame:0} fps (target {world.Time.TargetFrameRate})",
-            $"bodies {world.Physics.BodyCount}   draw items {drawItems}",
+            $"bodies {world.Physics.BodyCount} ({world.Physics.AwakeBodyCount} awake)   draw items {drawItems}",
             $"scene {world.CurrentSceneName}   t {world.Time.Time:0.00} s   F1 hides",
         };
         const float size = 16, pad = 6;

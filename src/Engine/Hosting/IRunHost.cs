@@ -6,8 +6,6 @@ namespace JellyRain.Engine.Hosting;
 /// </summary>
 public interface IRunHost : IDisposable
 {
-    bool IsHeadless { get; }
-
     /// <summary>The player asked to stop (closed the window).</summary>
     bool CloseRequested { get; }
 
@@ -33,7 +31,6 @@ public sealed class HeadlessHost : IRunHost
 
     public HeadlessHost(Log log) => this.log = log;
 
-    public bool IsHeadless => true;
     public bool CloseRequested => false;
     public float NextFrameTime() => FrameTime;
     public void FeedPlayerInput(World world) { }

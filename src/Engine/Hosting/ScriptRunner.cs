@@ -33,15 +33,8 @@ public sealed class ScriptRunner
 
     public bool IsFinished { get; private set; }
 
-    /// <summary>True when the script ended with <c>quit</c>.</summary>
-    public bool Quit { get; private set; }
-
     /// <summary>The line of the command being played, 0 when none.</summary>
     public int CurrentLine => index < script.Commands.Count ? script.Commands[index].Line : 0;
-
-    public bool PointerHeld => held;
-
-    public Vector2 PointerPosition => pointer;
 
     /// <summary>
     /// Plays commands until one needs a frame, and feeds the pointer for that frame. Throws a
@@ -127,7 +120,6 @@ public sealed class ScriptRunner
                     Next();
                     continue;
                 case ScriptCommandKind.Quit:
-                    Quit = true;
                     IsFinished = true;
                     return;
             }

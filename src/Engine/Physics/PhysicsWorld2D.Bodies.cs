@@ -364,6 +364,17 @@ public sealed partial class PhysicsWorld2D
         // Refreshes the broad-phase boxes of the resized shapes.
         var position = pb.Body.Position;
         pb.Body.SetTransformIgnoreContacts(ref position, pb.Body.Rotation);
+        WakeAround(pb.Body);
+    }
+
+    /// <summary>A body that jumped or changed shape, and whatever rests on it, must be looked at again.</summary>
+    private static void WakeAround(nkast.Aether.Physics2D.Dynamics.Body body)
+    {
+        if (body.BodyType != ABodyType.Static) body.Awake = true;
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            if (edge.Contact.IsTouching && edge.Other.BodyType == ABodyType.Dynamic) edge.Other.Awake = true;
+        }
     }
 
     private static void CopyGeometry(Shape target, Shape source)
@@ -446,11 +457,7 @@ public sealed partial class PhysicsWorld2D
         {
             body.SetTransformIgnoreContacts(ref target, angle);
             pb.WrittenX = pb.WrittenY = pb.WrittenAngle = float.NaN;
-            if (body.BodyType != ABodyType.Static) body.Awake = true;
-            for (var edge = body.ContactList; edge != null; edge = edge.Next)
-            {
-                if (edge.Contact.IsTouching && edge.Other.BodyType == ABodyType.Dynamic) edge.Other.Awake = true;
-            }
+            WakeAround(body);
         }
         foreach (var collider in pb.Colliders)
         {

@@ -36,9 +36,9 @@ public class BodyTests
         float before = rb.Velocity.Y;
 
         rb.GravityScale = scale;
-        Run(world, 0.1f);
+        Run(world, 0.05f);
 
-        float expected = before + scale * -1800f * 0.1f;
+        float expected = before + scale * -1800f * 0.05f;
         Assert.Equal(expected, rb.Velocity.Y, MathF.Max(1f, MathF.Abs(expected) * 1e-3f));
     }
 

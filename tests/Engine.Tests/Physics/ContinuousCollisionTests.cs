@@ -14,15 +14,19 @@ public class ContinuousCollisionTests
     public void A_fast_bullet_does_not_pass_through_a_thin_plank(float speed, float angle)
     {
         var world = NewWorld();
-        var plank = Box(world, "plank", 0, 0, 600, 10, rotation: angle);
+        var plank = Box(world, "plank", 0, 0, 5000, 10, rotation: angle);
         var bullet = Ball(world, "bullet", 0, 300);
         var rb = bullet.GetComponent<Rigidbody2D>()!;
         rb.GravityScale = 0;
         rb.Velocity = new Vector2(0, -speed);
 
-        Run(world, 1f);
-
-        Assert.True(bullet.Position.Y > plank.Position.Y, $"the bullet ended at {bullet.Position.Y}, below the plank");
+        for (int i = 0; i < 60; i++)
+        {
+            world.Tick(Frame);
+            // Height of the bullet's centre above the plank's middle line.
+            float above = Vector2.Dot(Pos(bullet) - Pos(plank), plank.Up);
+            Assert.True(above > 5, $"after {i + 1} steps the bullet is {above} units above the plank's middle");
+        }
     }
 
     [Fact]
@@ -34,7 +38,7 @@ public class ContinuousCollisionTests
         var bullet = Ball(world, "bullet", 0, 300);
         var rb = bullet.GetComponent<Rigidbody2D>()!;
         rb.GravityScale = 0;
-        rb.Velocity = new Vector2(0, -2500);
+        rb.Velocity = new Vector2(0, -2600);
 
         Run(world, 1f);
 

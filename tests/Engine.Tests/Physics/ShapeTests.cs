@@ -30,8 +30,8 @@ public class ShapeTests
     {
         var world = NewWorld();
         var ramp = world.CreateObject("ramp");
-        ramp.AddComponent<EdgeCollider2D>().Points = new List<Vector2> { new(-200, 100), new(0, 0), new(200, 100) };
-        var above = Ball(world, "above", 150, 200);
+        ramp.AddComponent<EdgeCollider2D>().Points = new List<Vector2> { new(-200, 0), new(100, 0), new(200, 100) };
+        var above = Ball(world, "above", -100, 200);
         var below = Ball(world, "below", 0, -40);
         below.GetComponent<Rigidbody2D>()!.GravityScale = -1;
 

@@ -40,7 +40,7 @@ public class RewardBoxTests
         int skinWins = 0;
         for (int seed = 1; seed <= 40; seed++)
         {
-            using var game = FlowGame.Start(new() { ["SkinsList"] = "0,2,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0" }, seed: seed);
+            using var game = FlowGame.Start(new() { ["SkinsList"] = "0,2,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0" }, levels: new[] { 1 }, seed: seed);
             var lottery = LotteryManager.Instance!;
             lottery.InitBoxReward();
             var prizes = lottery.BoxReward.ToList();
