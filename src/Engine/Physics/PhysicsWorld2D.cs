@@ -180,13 +180,16 @@ public sealed partial class PhysicsWorld2D
         StepCount++;
         LastStepTimings = new PhysicsTimings(
             SyncMs: Ms(t1 - t0),
-            CollideMs: aether.NewContactsTime.TotalMilliseconds + aether.ContactsUpdateTime.TotalMilliseconds,
-            SolveMs: aether.SolveUpdateTime.TotalMilliseconds,
-            ContinuousMs: aether.ContinuousPhysicsTime.TotalMilliseconds,
+            CollideMs: LibraryMs(aether.NewContactsTime) + LibraryMs(aether.ContactsUpdateTime),
+            SolveMs: LibraryMs(aether.SolveUpdateTime),
+            ContinuousMs: LibraryMs(aether.ContinuousPhysicsTime),
             WriteBackMs: Ms(t3 - t2),
             NotifyMs: Ms(t4 - t3),
             TotalMs: Ms(t4 - t0));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The library stores stopwatch ticks in its TimeSpans, which are not TimeSpan ticks on every platform.</summary>
+    private static double LibraryMs(TimeSpan span) => Ms(span.Ticks);
 }

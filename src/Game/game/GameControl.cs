@@ -63,6 +63,7 @@ public sealed class GameControl : Component
         gameCanvas = Find(LevelManager.GameCanvasName);
         detectionLine = gameCanvas?.Find("Level" + nowLevel + "/detection_line")
             ?? levelManager.GetLevel()?.Find("detection_line");
+        if (detectionLine == null) Log.Error($"GameControl: level {nowLevel} has no \"detection_line\"; it cannot be won");
     }
 
     protected override void Awake() => InitGameData();

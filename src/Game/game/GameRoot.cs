@@ -53,13 +53,14 @@ public sealed class GameRoot : Component
         DontDestroyOnLoad(GameObject);
 
         // The interface reads progress, wallets and skins when it is set up, so they load first.
-        GetComponent<LevelManager>()?.InitLevel();
-        GetComponent<TicketsManager>()?.InitTicket();
-        GetComponent<GoldManager>()?.InitGold();
-        GetComponent<SkinsManager>()?.InitSkin();
-        GetComponent<CoinRushManager>()?.InitCoinRush();
+        Required<LevelManager>()?.InitLevel();
+        Required<TicketsManager>()?.InitTicket();
+        Required<GoldManager>()?.InitGold();
+        Required<SkinsManager>()?.InitSkin();
+        Required<CoinRushManager>()?.InitCoinRush();
 
         uiEvent = UIEvent.Instance;
+        if (uiEvent == null) Log.Error("GameRoot: there is no UIEvent; the game runs without its screens");
         uiEvent?.InitUI();
         uiEvent?.Loading();
 
@@ -67,6 +68,14 @@ public sealed class GameRoot : Component
     }
 
     protected override void OnDestroy() => _applicationIsQuitting = true;
+
+    /// <summary>A manager that must sit beside the root; a missing one is reported and its step skipped.</summary>
+    private T? Required<T>() where T : Component
+    {
+        var manager = GetComponent<T>();
+        if (manager == null) Log.Error($"GameRoot: the object \"{Name}\" has no {typeof(T).Name}; its start-up step is skipped");
+        return manager;
+    }
 
     /// <summary>Tests boot many games in one process; each starts from fresh statics.</summary>
     internal static void ResetStatics()

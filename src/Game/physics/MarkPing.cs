@@ -11,7 +11,10 @@ namespace JellyRain.Game;
 public sealed class MarkPing : Component
 {
     public float duration = 0.35f;
-    public float growth = 1.2f;
+    public float growth = 1.0f;
+
+    /// <summary>The ring starts this much larger than the mark, so the mark's own red shows through.</summary>
+    public float startScale = 1.25f;
 
     private Image? mark;
     private Image? ring;
@@ -44,7 +47,7 @@ public sealed class MarkPing : Component
         age += Time.DeltaTime;
         float t = MathF.Min(1, age / duration);
         ring.Enabled = true;
-        ring.GameObject.LocalScale = Vector3.One * (1 + growth * t);
+        ring.GameObject.LocalScale = Vector3.One * (startScale + growth * t);
         ring.Color = ringColor.WithAlpha(ringColor.A * (1 - t));
     }
 }

@@ -24,8 +24,16 @@ public sealed class FlowGame : IDisposable
         int seed = 1)
     {
         var assets = FlowContent.Create(levels, marks);
-        edit?.Invoke(assets);
-        return new FlowGame(assets, new GameFixture(saved, assets.Root, seed, services));
+        try
+        {
+            edit?.Invoke(assets);
+            return new FlowGame(assets, new GameFixture(saved, assets.Root, seed, services));
+        }
+        catch
+        {
+            assets.Dispose();
+            throw;
+        }
     }
 
     public GameRoot Root => GameRoot.Instance!;

@@ -11,11 +11,12 @@ public class ScenarioTests
 {
     private const float LoadingTime = 4.1f;
 
-    private static (GameFixture Game, TempAssets Assets) Boot(Dictionary<string, object>? saved = null, params int[] plainLevels)
+    /// <summary>The real assets, with the given levels swapped for plain ones.</summary>
+    private static TempAssets Mirror(params int[] plainLevels)
     {
         var assets = new TempAssets(mirrorRepository: true);
         foreach (int n in plainLevels) assets.Write($"Level/Level{n}.json", FlowContent.Level());
-        return (new GameFixture(saved, assets.Root), assets);
+        return assets;
     }
 
     private static GameObject Panel(GameFixture game, string path) =>
@@ -40,9 +41,7 @@ public class ScenarioTests
     [Fact]
     public void A_first_start_shows_the_loading_screen_over_level_1_and_then_the_menu_with_music()
     {
-        var (game, assets) = Boot();
-        using var _ = assets;
-        using var __ = game;
+        using var game = new GameFixture();
 
         Assert.True(Panel(game, "UI_Canvas/LoadingPanel").ActiveSelf);
         Assert.NotNull(game.World.FindPath("Game_Canvas/Level1/detection_line"));
@@ -64,9 +63,8 @@ public class ScenarioTests
     [Fact]
     public void The_countdown_shows_after_a_second_restarts_at_a_white_frame_and_wins_four_seconds_after()
     {
-        var (game, assets) = Boot(null, 1, 2);
-        using var _ = assets;
-        using var __ = game;
+        using var assets = Mirror(1, 2);
+        using var game = new GameFixture(assetsRoot: assets.Root);
         var ui = UIEvent.Instance!;
         game.RunFor(LoadingTime);
         Press(game, "UI_Canvas/MainMenuPanel/playBtn");
@@ -105,9 +103,8 @@ public class ScenarioTests
     [Fact]
     public void The_third_fail_during_the_countdown_hides_it_shows_the_fail_panel_and_restart_replays_the_level()
     {
-        var (game, assets) = Boot(null, 1, 2);
-        using var _ = assets;
-        using var __ = game;
+        using var assets = Mirror(1, 2);
+        using var game = new GameFixture(assetsRoot: assets.Root);
         var ui = UIEvent.Instance!;
         game.RunFor(LoadingTime);
         Press(game, "UI_Canvas/MainMenuPanel/playBtn");
@@ -135,9 +132,8 @@ public class ScenarioTests
     [Fact]
     public void A_win_with_one_fail_shows_two_stars_and_continue_starts_the_next_level()
     {
-        var (game, assets) = Boot(null, 1, 2);
-        using var _ = assets;
-        using var __ = game;
+        using var assets = Mirror(1, 2);
+        using var game = new GameFixture(assetsRoot: assets.Root);
         game.RunFor(LoadingTime);
         Press(game, "UI_Canvas/MainMenuPanel/playBtn");
         FailManager.Instance!.AddFailCount();
@@ -158,12 +154,49 @@ public class ScenarioTests
         Assert.True(Panel(game, "Game_Canvas/Level2/ticket").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_burst_of_the_cannon_pops_and_asks_the_host_for_one_vibration(bool isVibrate)
+    {
+        var host = new RecordingHostBridge();
+        using var game = new GameFixture(services: s => s.Set<IHostBridge>(host));
+        PhonePluginHelper.Instance!.isVibrate = isVibrate;
+        game.RunFor(LoadingTime);
+        Press(game, "UI_Canvas/MainMenuPanel/playBtn");
+        game.Audio.Played.Clear();
+
+        game.PointerDown(new Vector2(0, -300));
+        game.Tick();
+        game.PointerUp(new Vector2(0, -300));
+        game.Tick();
+
+        Assert.Equal(("Lauching", 0.1f), game.Audio.Played.Select(p => (p.Clip, p.From)).Single());
+        var vibrations = host.Calls.Where(c => c.Contains("OnVibrator", StringComparison.Ordinal)).ToList();
+        if (isVibrate) Assert.Equal("Call activity#2.OnVibrator(int 80, int -1)", Assert.Single(vibrations));
+        else Assert.Empty(host.Calls);
+    }
+
+    [Theory]
+    [InlineData("0,0,0,0,0,0,0,0,0,1,1,1,1,1,1,1,1,1", false)]
+    [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,0,1,1,1,1,1", true)]
+    public void The_reward_boxes_announce_the_skin_or_else_the_largest_gold_prize(string skins, bool skinAnnounced)
+    {
+        using var game = new GameFixture(new() { ["SkinsList"] = skins });
+        var lottery = LotteryManager.Instance!;
+        lottery.InitBoxReward();
+
+        const string best = "UI_Canvas/LotteryPanel/rewardBg/top/bestReward";
+        Assert.Equal(skinAnnounced, Panel(game, best + "/skinIcon").ActiveSelf);
+        Assert.Equal(!skinAnnounced, Panel(game, best + "/goldIcon").ActiveSelf);
+        if (skinAnnounced) Assert.Equal(-13, Assert.Single(lottery.BoxReward, p => p < 0));
+        else Assert.Equal(lottery.BoxReward.Max().ToString(), Panel(game, best + "/goldIcon/gold").GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void Saved_damage_is_repaired_before_the_screens_are_filled()
     {
-        var (game, assets) = Boot(new() { ["NowLevel"] = 40, ["UnlockedLevel"] = 3, ["StarsList"] = "3,9", ["TicketsCount"] = 8, ["GoldCount"] = -10 });
-        using var _ = assets;
-        using var __ = game;
+        using var game = new GameFixture(new() { ["NowLevel"] = 40, ["UnlockedLevel"] = 3, ["StarsList"] = "3,9", ["TicketsCount"] = 8, ["GoldCount"] = -10 });
 
         Assert.Equal(3, LevelManager.Instance!.GetNowLevel());
         Assert.Equal("3,3,0", game.Saved["StarsList"]);

@@ -29,7 +29,10 @@ public class StartUpTests
         Assert.False(level.Find("ticket")!.ActiveSelf);
         Assert.False(game.Root.GetIsPlaying());
         Assert.False(game.Root.GetIsCoinRush());
-        Assert.DoesNotContain(game.Game.Log.Recent, line => line.Level == LogLevel.Error);
+        // These scenes carry no interface on purpose; that is the only thing reported.
+        Assert.Equal(
+            new[] { "GameRoot: there is no UIEvent; the game runs without its screens" },
+            game.Game.Log.Recent.Where(line => line.Level == LogLevel.Error).Select(line => line.Text));
     }
 
     [Fact]

@@ -122,6 +122,31 @@ public sealed class InterfaceGame : IDisposable
         Assert.False(Root.GetIsPlaying());
     }
 
+    /// <summary>Waits out the succeed panel's slide and taps continue.</summary>
+    public void ContinueAfterWin()
+    {
+        Game.RunFor(1.05f);
+        Tap(SucceedPanel + "/continueBtn");
+    }
+
+    /// <summary>From the main menu: the play button, then three won levels, declining the free skin after the second; ends in the coin rush.</summary>
+    public void PlayToCoinRush()
+    {
+        Tap(Menu + "/playBtn");
+        WinCurrentLevel();
+        ContinueAfterWin();
+        WinCurrentLevel();
+        ContinueAfterWin();
+        Assert.True(Shown(FreeSkinPanel));
+        Game.RunFor(3.05f);
+        Tap(FreeSkinPanel + "/noThanksBtn");
+        WinCurrentLevel();
+        ContinueAfterWin();
+        Game.Tick();
+        Assert.True(Shown(CoinRushPanel));
+        Assert.True(Root.GetIsCoinRush());
+    }
+
     public bool Logged(string fragment) => Game.Log.Recent.Any(line => line.Text.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose()

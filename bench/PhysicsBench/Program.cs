@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using JellyRain.Engine;
+using JellyRain.Engine.Physics;
+
+namespace JellyRain.PhysicsBench;
+
+/// <summary>
+/// Pours N bullets (circles of radius 14 canvas units, the game's bullet) into a level-like container, lets
+/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall].
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var counts = new List<int>();
+        float settleSeconds = 20;
+        int steps = 600;
+        bool tall = false;
+        trace = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--settle" when i + 1 < args.Length: settleSeconds = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--steps" when i + 1 < args.Length: steps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--tall": tall = true; break;
+                case "--trace": trace = true; break;
+                default:
+                    if (!int.TryParse(args[i], out int n) || n <= 0)
+                    {
+                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall]");
+                        return 2;
+                    }
+                    counts.Add(n);
+                    break;
+            }
+        }
+        if (counts.Count == 0) counts.AddRange(new[] { 500, 1000, 2000, 4000 });
+
+        Console.WriteLine($"physics bench: {(tall ? "tall container 680 wide" : "level-shaped container")}, bullets of radius 14, 60 Hz steps, settle up to {settleSeconds} s, {steps} timed steps");
+        var results = new List<string>();
+        foreach (int n in counts)
+        {
+            var result = Run(n, settleSeconds, steps, tall);
+            results.Add(result);
+        }
+        Console.WriteLine();
+        foreach (var line in results) Console.WriteLine(line);
+        return 0;
+    }
+
+    private static bool trace;
+
+    private static string Run(int n, float settleSeconds, int steps, bool tall)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var bench = Container.Build(world, n, tall);
+        var physics = world.Physics;
+
+        // Settle: until every bullet sleeps, or the time is up.
+        var settleClock = Stopwatch.StartNew();
+        int settleSteps = 0;
+        int maxSettle = (int)(settleSeconds * 60);
+        double sumTotal = 0, sumCollide = 0, sumSolve = 0, sumToi = 0;
+        while (settleSteps < maxSettle)
+        {
+            world.Tick(1f / 60f);
+            settleSteps++;
+            if (trace)
+            {
+                var t = physics.LastStepTimings;
+                sumTotal += t.TotalMs;
+                sumCollide += t.CollideMs;
+                sumSolve += t.SolveMs;
+                sumToi += t.ContinuousMs;
+                if (settleSteps % 60 == 0)
+                {
+                    var r = bench.Restlessness();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  t={settleSteps / 60}s step {sumTotal / 60:0.00} ms (collide {sumCollide / 60:0.00}, solve {sumSolve / 60:0.00}, toi {sumToi / 60:0.00}), awake {physics.AwakeBodyCount}, moving {r.Moving}, turning {r.Turning}, contacts {physics.LibraryContactCount}"));
+                    sumTotal = sumCollide = sumSolve = sumToi = 0;
+                }
+            }
+            if (settleSteps >= 120 && settleSteps % 30 == 0 && physics.AwakeBodyCount == 0) break;
+        }
+        settleClock.Stop();
+        int awakeAfterSettle = physics.AwakeBodyCount;
+        var rest = bench.Restlessness();
+
+        var settled = Measure(world, steps);
+        double managedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+
+        // The same pile kept awake, as while the player keeps firing into it.
+        physics.AllowSleep = false;
+        for (int i = 0; i < 60; i++) world.Tick(1f / 60f);
+        var awake = Measure(world, Math.Min(steps, 300));
+
+        Console.WriteLine();
+        Console.WriteLine($"N={n}: container {bench.Width:0} x {bench.Height:0}, settled in {settleSteps / 60.0:0.0} s of game time ({settleClock.Elapsed.TotalSeconds:0.0} s wall), {awakeAfterSettle} awake after settling");
+        Console.WriteLine($"  after settling: {rest.Moving} bullets faster than 0.56 units/s (fastest {rest.FastestSpeed:0.0}), {rest.Turning} turning faster than 2 degrees/s (fastest {rest.FastestTurn:0.0})");
+        Console.WriteLine($"  settled: {settled}");
+        Console.WriteLine($"  awake:   {awake}");
+        Console.WriteLine($"  marks covered: {bench.CoveredMarks}/{bench.MarkCount}, bullets inside the container: {bench.CountInside()}/{n}, managed heap {managedMb:0.0} MB");
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"N={n} mean_ms={settled.Mean:0.00} p99_ms={settled.P99:0.00} managed_mb={managedMb:0.0}");
+    }
+
+    private static StepStats Measure(World world, int steps)
+    {
+        var physics = world.Physics;
+        var times = new double[steps];
+        double collide = 0, solve = 0, toi = 0, ours = 0;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        int awake = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Tick(1f / 60f);
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            var t = physics.LastStepTimings;
+            collide += t.CollideMs;
+            solve += t.SolveMs;
+            toi += t.ContinuousMs;
+            ours += t.SyncMs + t.WriteBackMs + t.NotifyMs;
+            awake += physics.AwakeBodyCount;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Array.Sort(times);
+        return new StepStats(
+            Mean: times.Average(),
+            P99: times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)],
+            Max: times[^1],
+            CollideMs: collide / steps,
+            SolveMs: solve / steps,
+            ContinuousMs: toi / steps,
+            OursMs: ours / steps,
+            AllocatedPerStep: allocated / (double)steps,
+            Gen0: GC.CollectionCount(0) - gcBefore,
+            Awake: awake / (double)steps,
+            Contacts: physics.LibraryContactCount,
+            Pairs: physics.ContactPairCount);
+    }
+
+    private readonly record struct StepStats(double Mean, double P99, double Max, double CollideMs, double SolveMs, double ContinuousMs, double OursMs,
+        double AllocatedPerStep, int Gen0, double Awake, int Contacts, int Pairs)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"mean {Mean:0.000} ms, p99 {P99:0.000} ms, max {Max:0.000} ms | collide {CollideMs:0.000}, solve {SolveMs:0.000}, toi {ContinuousMs:0.000}, engine {OursMs:0.000} ms | awake {Awake:0}, contacts {Contacts}, touching pairs {Pairs} | {AllocatedPerStep:0} B/step, {Gen0} gen0 GCs");
+    }
+}

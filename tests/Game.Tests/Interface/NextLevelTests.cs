@@ -1,0 +1,175 @@
+using JellyRain.Engine.UI;
+using static JellyRain.Game.Tests.Interface.InterfaceGame;
+
+namespace JellyRain.Game.Tests.Interface;
+
+/// <summary>The succeed panel and what its continue button leads to, in order: reward boxes, free skin, coin rush, next level.</summary>
+public sealed class NextLevelTests
+{
+    [Theory]
+    [InlineData(0, "111")]
+    [InlineData(1, "110")]
+    [InlineData(2, "100")]
+    public void The_succeed_panel_shows_the_stars_of_this_play(int fails, string stars)
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel(fails);
+        Assert.Equal(stars, game.Marks(SucceedPanel + "/Star"));
+    }
+
+    [Fact]
+    public void Continue_is_usable_only_when_the_slide_ends_and_the_first_win_goes_straight_to_the_next_level()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel();
+        var continueBtn = game.Widget<Button>(SucceedPanel + "/continueBtn");
+        Assert.True(game.Shown(SucceedPanel));
+        Assert.True(game.Shown("confettiEffect"));
+        Assert.False(continueBtn.Interactable);
+        Assert.False(game.Shown(SucceedPanel + "/continueImg"));
+
+        game.Tap(SucceedPanel + "/continueBtn");
+        Assert.True(game.Shown(SucceedPanel));
+
+        game.Game.RunFor(1.05f);
+        Assert.True(continueBtn.Interactable);
+        Assert.True(game.Shown(SucceedPanel + "/continueImg"));
+        Assert.Equal(0f, game.At(SucceedPanel + "/bg").LocalPosition.X, 3);
+
+        game.Tap(SucceedPanel + "/continueBtn");
+        Assert.False(game.Shown(SucceedPanel));
+        Assert.False(game.Shown("confettiEffect"));
+        Assert.False(continueBtn.Interactable);
+        Assert.False(game.At(SucceedPanel + "/continueImg").ActiveSelf);
+        Assert.Equal(new Vector3(-720, 0, 0), game.At(SucceedPanel + "/bg").LocalPosition);
+        Assert.False(game.UI.GetCountDownAction());
+        Assert.Equal(2, game.Levels.GetNowLevel());
+        Assert.True(game.Root.GetIsPlaying());
+        Assert.True(game.Shown(PlayScreen));
+        Assert.False(game.Shown(FreeSkinPanel) || game.Shown(LotteryPanel) || game.Shown(CoinRushPanel));
+    }
+
+    [Fact]
+    public void The_second_win_offers_a_free_skin_and_the_third_starts_the_coin_rush()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+
+        Assert.True(game.Shown(FreeSkinPanel));
+        Assert.True(game.Widget<Button>(FreeSkinPanel + "/unlockBtn").Interactable);
+        Assert.False(game.At(FreeSkinPanel + "/noThanksBtn").ActiveSelf);
+        int offered = FreeSkinManager.Instance!.GetSkinIndex();
+        Assert.InRange(offered, 1, 9);
+        Assert.Equal("Sprites/selectSkins/skin" + offered, game.Widget<Image>(FreeSkinPanel + "/skinIcon").Sprite?.Path);
+
+        // Unlock is usable at once, before no-thanks has appeared.
+        game.Tap(FreeSkinPanel + "/unlockBtn");
+        Assert.False(game.Shown(FreeSkinPanel));
+        Assert.Equal(offered, game.Skins.GetUsedSkinIndex());
+        Assert.Equal(3, game.Levels.GetNowLevel());
+        Assert.True(game.Root.GetIsPlaying());
+        Assert.False(game.Widget<Button>(FreeSkinPanel + "/unlockBtn").Interactable);
+
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        game.Game.Tick();
+        Assert.True(game.Shown(CoinRushPanel));
+        Assert.True(game.Shown(CoinRushPanel + "/bg1"));
+        Assert.False(game.Shown(CoinRushPanel + "/bg2"));
+        Assert.True(game.Widget<Button>(CoinRushPanel + "/bg2/coinTripleBtn").Interactable);
+        Assert.True(game.Root.GetIsCoinRush());
+        Assert.False(game.Root.GetIsPlaying());
+    }
+
+    [Fact]
+    public void Declining_the_free_skin_waits_three_seconds_and_keeps_every_skin_as_it_was()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        game.Game.RunFor(2.9f);
+        Assert.False(game.At(FreeSkinPanel + "/noThanksBtn").ActiveSelf);
+        game.Game.RunFor(0.2f);
+        game.Tap(FreeSkinPanel + "/noThanksBtn");
+        Assert.False(game.Shown(FreeSkinPanel));
+        Assert.DoesNotContain(game.Skins.GetSkinsList(), v => v > 0);
+        Assert.Equal(3, game.Levels.GetNowLevel());
+        Assert.True(game.Root.GetIsPlaying());
+        Assert.True(game.Logged("FreeNoThanksBtn_OnClick"));
+    }
+
+    [Fact]
+    public void Three_tickets_on_an_even_win_open_the_reward_boxes_instead_of_the_free_skin()
+    {
+        using var game = InterfaceGame.Start(new() { ["TicketsCount"] = 2 });
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        game.Tickets.AddTicketsCount();
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        Assert.True(game.Shown(LotteryPanel));
+        Assert.False(game.Shown(FreeSkinPanel));
+        Assert.False(game.Root.GetIsPlaying());
+    }
+
+    [Fact]
+    public void With_every_skin_owned_an_even_win_logs_it_and_plays_on()
+    {
+        using var game = InterfaceGame.Start(new() { ["SkinsList"] = string.Join(",", Enumerable.Repeat(1, 18)) });
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        Assert.True(game.Logged("皮肤已全部解锁"));
+        Assert.False(game.Shown(FreeSkinPanel));
+        Assert.False(game.Shown(CoinRushPanel));
+        Assert.Equal(3, game.Levels.GetNowLevel());
+        Assert.True(game.Root.GetIsPlaying());
+    }
+
+    [Fact]
+    public void Winning_level_80_goes_on_at_level_1()
+    {
+        using var game = InterfaceGame.Start(new() { ["NowLevel"] = 80, ["UnlockedLevel"] = 80, ["StarsList"] = string.Join(",", Enumerable.Repeat(1, 80)) });
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        Assert.Equal(1, game.Levels.GetNowLevel());
+        Assert.Equal("1", game.TextOf(PlayScreen + "/levelText/text"));
+        Assert.Equal("Sprites/playInterface/gameBgGreen", game.Widget<Image>(PlayScreen + "/bg").Sprite?.Path);
+    }
+
+    [Fact]
+    public void The_game_plays_on_from_level_to_level_through_every_panel()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        for (int win = 1; win <= 9; win++)
+        {
+            game.WinCurrentLevel();
+            game.ContinueAfterWin();
+            game.Game.Tick();
+            if (game.Shown(FreeSkinPanel)) game.Tap(FreeSkinPanel + "/unlockBtn");
+            if (game.Shown(CoinRushPanel))
+            {
+                game.CoinRush.EndCoinRush();
+                game.Game.RunFor(3.05f);
+                game.Tap(CoinRushPanel + "/bg2/noThanksBtn");
+            }
+            Assert.True(game.Root.GetIsPlaying(), $"after win {win}");
+            Assert.Equal(win + 1, game.Levels.GetNowLevel());
+        }
+        Assert.Equal(10, game.Saved["UnlockedLevel"]);
+    }
+}

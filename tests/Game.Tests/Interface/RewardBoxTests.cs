@@ -1,0 +1,167 @@
+using JellyRain.Engine.UI;
+using static JellyRain.Game.Tests.Interface.InterfaceGame;
+
+namespace JellyRain.Game.Tests.Interface;
+
+public sealed class RewardBoxTests
+{
+    private const string Boxes = LotteryPanel + "/rewardBg/boxBtnContent";
+    private const string Block = LotteryPanel + "/adBtnContent";
+    private const string TopLight = LotteryPanel + "/rewardBg/topLight";
+
+    private static InterfaceGame OpenBoxes(Dictionary<string, object>? saved = null)
+    {
+        saved ??= new();
+        saved["TicketsCount"] = 3;
+        var game = InterfaceGame.Start(saved);
+        game.Tap(Menu + "/playBtn");
+        Assert.True(game.Shown(LotteryPanel));
+        return game;
+    }
+
+    private static bool Usable(InterfaceGame game, int box) => game.Widget<Button>($"{Boxes}/box{box}").Interactable;
+
+    /// <summary>Taps a box and waits out its drop, shake and the longest reveal.</summary>
+    private static void OpenBox(InterfaceGame game, int box)
+    {
+        game.Tap($"{Boxes}/box{box}");
+        game.Game.RunFor(4.1f);
+    }
+
+    [Fact]
+    public void The_panel_opens_with_every_box_usable_and_the_ticket_marks_shown()
+    {
+        using var game = OpenBoxes();
+        Assert.All(Enumerable.Range(1, 9), b => Assert.True(game.Shown($"{Boxes}/box{b}") && Usable(game, b)));
+        Assert.False(game.Shown(Block));
+        Assert.True(game.Shown(LotteryPanel + "/ticketGroup"));
+        Assert.False(game.Shown(LotteryPanel + "/rewardResult"));
+        Assert.True(game.Widget<Button>(Block + "/getChanceBtn").Interactable);
+        // Ticket skins are still locked, so one of them is the best prize.
+        Assert.True(game.Shown(LotteryPanel + "/rewardBg/top/bestReward/skinIcon"));
+        Assert.False(game.Shown(LotteryPanel + "/rewardBg/top/bestReward/goldIcon"));
+    }
+
+    [Fact]
+    public void Each_box_costs_a_ticket_then_get_chance_gives_three_more_once_and_no_thanks_starts_the_current_level()
+    {
+        using var game = OpenBoxes(new() { ["NowLevel"] = 2, ["UnlockedLevel"] = 2, ["StarsList"] = "3,0" });
+        var restPosition = game.At($"{Boxes}/box1").LocalPosition;
+
+        game.Tap($"{Boxes}/box1");
+        Assert.Equal(2, game.Tickets.GetTicketsCount());
+        Assert.Equal("110", game.Marks(LotteryPanel + "/ticketGroup"));
+        Assert.All(Enumerable.Range(1, 9), b => Assert.False(Usable(game, b)));
+        game.Game.RunFor(1.55f);
+        Assert.False(game.At($"{Boxes}/box1").ActiveSelf);
+        Assert.Equal(restPosition, game.At($"{Boxes}/box1").LocalPosition);
+        Assert.True(game.Shown(LotteryPanel + "/rewardResult"));
+        game.Game.RunFor(2.55f);
+        Assert.True(Usable(game, 2));
+
+        OpenBox(game, 2);
+        OpenBox(game, 3);
+        Assert.Equal(0, game.Tickets.GetTicketsCount());
+        Assert.All(Enumerable.Range(4, 6), b => Assert.False(Usable(game, b)));
+        Assert.True(game.Shown(Block));
+        Assert.False(game.Shown(LotteryPanel + "/ticketGroup"));
+        Assert.False(game.At(Block + "/noThanksBtn").ActiveSelf);
+
+        game.Tap(Block + "/getChanceBtn");
+        Assert.Equal(3, game.Tickets.GetTicketsCount());
+        Assert.False(game.Shown(Block));
+        Assert.True(Usable(game, 4));
+        Assert.False(game.Widget<Button>(Block + "/getChanceBtn").Interactable);
+
+        OpenBox(game, 4);
+        OpenBox(game, 5);
+        OpenBox(game, 6);
+        Assert.True(game.Shown(Block));
+        Assert.False(game.Widget<Button>(Block + "/getChanceBtn").Interactable);
+        Assert.Equal(3, Enumerable.Range(1, 9).Count(b => game.At($"{Boxes}/box{b}").ActiveSelf));
+        // At most one skin among the six prizes: the rest paid at least 50 gold each.
+        Assert.True(game.Gold.GetGold() >= 5 * 50);
+        Assert.Equal(game.Gold.GetGold(), game.Saved["GoldCount"]);
+
+        game.Game.RunFor(3.05f);
+        game.Tap(Block + "/noThanksBtn");
+        Assert.False(game.Shown(LotteryPanel));
+        Assert.True(game.Shown(PlayScreen));
+        Assert.True(game.Root.GetIsPlaying());
+        Assert.Equal(2, game.Levels.GetNowLevel());
+        Assert.True(game.Widget<Button>(Block + "/getChanceBtn").Interactable);
+    }
+
+    [Fact]
+    public void The_boxes_opened_on_one_visit_come_back_on_the_next()
+    {
+        using var game = OpenBoxes();
+        OpenBox(game, 1);
+        OpenBox(game, 5);
+        OpenBox(game, 9);
+        game.Game.RunFor(3.05f);
+        game.Tap(Block + "/noThanksBtn");
+        for (int i = 0; i < 3; i++) game.Tickets.AddTicketsCount();
+        game.Tap(PlayScreen + "/homeBtn");
+        game.Tap(Menu + "/playBtn");
+        Assert.True(game.Shown(LotteryPanel));
+        Assert.All(Enumerable.Range(1, 9), b => Assert.True(game.Shown($"{Boxes}/box{b}") && Usable(game, b)));
+        Assert.False(game.Shown(Block));
+    }
+
+    [Fact]
+    public void Gold_equal_to_the_best_gold_starts_the_top_light_and_no_thanks_stops_it()
+    {
+        using var game = OpenBoxes();
+        var light = game.At(TopLight);
+        for (int i = 0; i < 3; i++) game.Tickets.SubTicketsCount();
+        int gold = game.Gold.GetGold();
+
+        game.UI.SetBestReward(0, 300);
+        game.UI.SetRewardResult(true, 0, 120);
+        game.Game.RunFor(2.6f);
+        Assert.Equal(gold + 120, game.Gold.GetGold());
+        Assert.Equal("120", game.TextOf(LotteryPanel + "/rewardResult/goldIcon/gold"));
+        float still = light.LocalEulerAngles.Z;
+        game.Game.RunFor(0.5f);
+        Assert.Equal(still, light.LocalEulerAngles.Z);
+
+        game.UI.SetBestReward(0, 120);
+        game.UI.SetRewardResult(true, 0, 120);
+        game.Game.RunFor(2.6f);
+        float a = light.LocalEulerAngles.Z;
+        game.Game.RunFor(0.5f);
+        Assert.NotEqual(a, light.LocalEulerAngles.Z);
+
+        game.Game.RunFor(3.05f);
+        game.Tap(Block + "/noThanksBtn");
+        float stopped = light.LocalEulerAngles.Z;
+        game.Game.RunFor(0.5f);
+        Assert.Equal(stopped, light.LocalEulerAngles.Z);
+    }
+
+    [Fact]
+    public void A_skin_prize_is_unlocked_at_once_and_its_reveal_starts_the_top_light()
+    {
+        using var game = OpenBoxes();
+        var light = game.At(TopLight);
+        game.UI.SetRewardResult(true, 1, 14);
+        Assert.Equal("Sprites/selectSkins/skin14", game.Widget<Image>(LotteryPanel + "/rewardResult/skinIcon").Sprite?.Path);
+        Assert.False(game.At(LotteryPanel + "/rewardResult/goldIcon").ActiveSelf);
+        game.Game.RunFor(2.1f);
+        Assert.False(game.At(LotteryPanel + "/rewardResult/skinIcon").ActiveSelf);
+        float a = light.LocalEulerAngles.Z;
+        game.Game.RunFor(0.5f);
+        Assert.NotEqual(a, light.LocalEulerAngles.Z);
+    }
+
+    [Fact]
+    public void The_get_chance_light_spins_from_start_up_on()
+    {
+        using var game = InterfaceGame.Start();
+        var light = game.At(Block + "/getChanceBg");
+        float a = light.LocalEulerAngles.Z;
+        game.Game.RunFor(0.5f);
+        Assert.NotEqual(a, light.LocalEulerAngles.Z);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using JellyRain.Game;
+
+namespace JellyRain.LevelCheck;
+
+/// <summary>The checker's command line.</summary>
+public sealed record CheckArguments
+{
+    public const string Usage =
+        "usage: LevelCheck [LEVELS] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR]\n" +
+        "  LEVELS     levels to check: 1-80 (the default), 5,7,9 or 1-16,33\n" +
+        "  --seed N   first seed of the game's random numbers (default 1)\n" +
+        "  --runs K   seeds per level: N, N+1, ... N+K-1 (default 1)\n" +
+        "  --jobs J   worker processes playing side by side (default: one per core, at most 8; 1 plays in this process)\n" +
+        "  --csv FILE also write every run to FILE\n" +
+        "  --assets DIR the game's assets folder (default: found above the current folder)";
+
+    public IReadOnlyList<int> Levels { get; init; } = Enumerable.Range(1, Config.maxLevel).ToList();
+    public int Seed { get; init; } = 1;
+    public int Runs { get; init; } = 1;
+    public int Jobs { get; init; } = Math.Min(8, Environment.ProcessorCount);
+    public string? Csv { get; init; }
+    public string? Assets { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Serves checks to a parent checker over its standard input and output.</summary>
+    public bool Worker { get; init; }
+
+    /// <exception cref="ArgumentException">An unknown option, a missing value or a level out of range.</exception>
+    public static CheckArguments Parse(IReadOnlyList<string> args)
+    {
+        var parsed = new CheckArguments();
+        bool levelsGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--seed": parsed = parsed with { Seed = Number(arg, Value(), int.MinValue) }; break;
+                case "--runs": parsed = parsed with { Runs = Number(arg, Value(), 1) }; break;
+                case "--jobs": parsed = parsed with { Jobs = Number(arg, Value(), 1) }; break;
+                case "--csv": parsed = parsed with { Csv = Value() }; break;
+                case "--assets": parsed = parsed with { Assets = Value() }; break;
+                case "--worker": parsed = parsed with { Worker = true }; break;
+                case "-h" or "--help": parsed = parsed with { Help = true }; break;
+                default:
+                    if (arg.StartsWith('-')) throw new ArgumentException($"unknown option {arg}");
+                    if (levelsGiven) throw new ArgumentException($"levels given twice: {arg}");
+                    parsed = parsed with { Levels = ParseLevels(arg) };
+                    levelsGiven = true;
+                    break;
+            }
+        }
+        return parsed;
+    }
+
+    /// <summary>"1-80", "5,7,9", "1-16,33": the levels in the order given, each once.</summary>
+    public static IReadOnlyList<int> ParseLevels(string text)
+    {
+        var levels = new List<int>();
+        foreach (var piece in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            if (piece.Length == 0) throw new ArgumentException($"levels \"{text}\": an empty piece");
+            int dash = piece.IndexOf('-', 1);
+            int from = Level(text, dash < 0 ? piece : piece[..dash]);
+            int to = dash < 0 ? from : Level(text, piece[(dash + 1)..]);
+            if (to < from) throw new ArgumentException($"levels \"{text}\": {piece} runs backwards");
+            for (int n = from; n <= to; n++)
+            {
+                if (!levels.Contains(n)) levels.Add(n);
+            }
+        }
+        return levels;
+    }
+
+    private static int Level(string text, string piece)
+    {
+        if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > Config.maxLevel)
+        {
+            throw new ArgumentException($"levels \"{text}\": \"{piece}\" is not a level from 1 to {Config.maxLevel}");
+        }
+        return n;
+    }
+
+    private static int Number(string option, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+        {
+            throw new ArgumentException($"{option} \"{text}\": not a whole number{(min > int.MinValue ? $" of at least {min}" : "")}");
+        }
+        return n;
+    }
+}

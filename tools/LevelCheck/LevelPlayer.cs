@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Reflection;
+using JellyRain.Engine;
+using JellyRain.Engine.Audio;
+using JellyRain.Engine.Content;
+using JellyRain.Engine.Storage;
+using JellyRain.Engine.UI;
+using JellyRain.Game;
+
+namespace JellyRain.LevelCheck;
+
+/// <summary>Settings of a check; the defaults are the checker's.</summary>
+public sealed record LevelCheckOptions
+{
+    /// <summary>The game's assets folder.</summary>
+    public string AssetsRoot { get; init; } = RepoAssets.Find();
+
+    /// <summary>A play that has neither won nor lost after this much game time gives up.</summary>
+    public float TimeLimit { get; init; } = 60f;
+
+    /// <summary>Seconds between frames, as on a phone at 60 frames per second.</summary>
+    public float FrameTime { get; init; } = 1 / 60f;
+}
+
+/// <summary>
+/// Plays one level headless in the real game: boots the start scene with saved progress in memory
+/// (every level unlocked), waits for the loading screen, starts the level through
+/// <see cref="LevelManager.SkipLevel"/> as the play button does, then lets a scripted player hold
+/// and lift the finger frame by frame until the level is won, lost or the time limit passes.
+/// </summary>
+/// <remarks>
+/// The game's managers are singletons held in statics, so plays run one after another in a process;
+/// each play starts from fresh statics and a fresh world, so its outcome depends only on the level,
+/// the player, the seed and the game's content and code.
+/// </remarks>
+public static class LevelPlayer
+{
+    /// <summary>Where the scripted finger touches: the open middle of the play screen, clear of its buttons.</summary>
+    public static readonly Vector2 TouchPoint = new(0, 100);
+
+    private const float LoadingLimit = 8f;
+
+    /// <summary>The check of one level and seed: the hold player, then the tap player if the hold player did not win.</summary>
+    public static LevelCheckResult Check(int level, int seed, LevelCheckOptions? options = null)
+    {
+        options ??= new LevelCheckOptions();
+        var hold = Play(level, seed, Player.Hold, options);
+        if (hold.Won || hold.Problem != null && !hold.Problem.StartsWith(TimeLimitNote, StringComparison.Ordinal)) return new LevelCheckResult(hold, null);
+        return new LevelCheckResult(hold, Play(level, seed, Player.Taps, options));
+    }
+
+    internal const string TimeLimitNote = "not over after";
+
+    /// <summary>One play of one level by one player.</summary>
+    public static LevelRun Play(int level, int seed, Player player, LevelCheckOptions? options = null)
+    {
+        options ??= new LevelCheckOptions();
+        ResetGameStatics();
+        try
+        {
+            return PlayInFreshGame(level, seed, player, options);
+        }
+        finally
+        {
+            ResetGameStatics();
+        }
+    }
+
+    private static LevelRun PlayInFreshGame(int level, int seed, Player player, LevelCheckOptions options)
+    {
+        var registry = new ComponentRegistry();
+        GameComponents.Register(registry);
+        var saved = new Dictionary<string, object>
+        {
+            ["NowLevel"] = level,
+            ["UnlockedLevel"] = Config.maxLevel,
+            ["StarsList"] = string.Join(",", Enumerable.Repeat(0, Config.maxLevel)),
+        };
+        var world = new World(new WorldOptions
+        {
+            AssetsRoot = options.AssetsRoot,
+            Seed = seed,
+            PreferencesStorage = new MemoryPreferencesStorage(saved),
+            Registry = registry,
+            Audio = new SilentAudioBackend(),
+        });
+        float dt = options.FrameTime;
+        LevelRun Result(bool won, int stars, int fails, float seconds, int bullets, string? problem) =>
+            new(level, seed, player, won, stars, fails, seconds, bullets, problem);
+
+        world.LoadSceneNow(GameComponents.StartScene);
+        world.Tick(dt);
+        var levelManager = LevelManager.Instance;
+        var root = GameRoot.Instance;
+        var ui = UIEvent.Instance;
+        var fails = FailManager.Instance;
+        if (levelManager == null || root == null || ui == null || fails == null)
+        {
+            return Result(false, 0, 0, 0, 0, "the start scene did not bring up the game's managers");
+        }
+
+        // The player can start a level only once the loading screen is gone.
+        var loading = world.FindPath("GameRoot/UI_Canvas/LoadingPanel");
+        for (float t = 0; loading != null && loading.ActiveSelf && t < LoadingLimit; t += dt) world.Tick(dt);
+
+        string? levelFault = LevelFileFault(world, level);
+        if (levelFault != null) return Result(false, 0, 0, 0, 0, levelFault);
+
+        // What the play button does.
+        ui.SetMainMenuActive(false);
+        levelManager.SkipLevel(level);
+        ui.SetPlayInterfacePanelActive(true);
+        ui.SetCountDownAction(false);
+        world.Tick(dt);
+
+        var line = world.FindPath($"Game_Canvas/Level{level}/detection_line");
+        var bulletParent = world.Find("bulletParent");
+        if (line == null) return Result(false, 0, 0, 0, 0, $"Level{level} has no detection_line under Game_Canvas");
+        var marks = new List<Image>();
+        for (int i = 0; i < line.ChildCount; i++)
+        {
+            var image = line.GetChild(i).GetComponent<Image>();
+            if (image != null) marks.Add(image);
+        }
+        if (marks.Count == 0) return Result(false, 0, 0, 0, 0, $"Level{level}/detection_line has no marks");
+
+        var script = ScriptFor(player);
+        int faultsBefore = world.ComponentErrors;
+        int nextLevel = level == Config.maxLevel ? 1 : level + 1;
+        float time = 0;
+        while (true)
+        {
+            int covered = 0;
+            foreach (var mark in marks)
+            {
+                if (mark.Color != Color.White) covered++;
+            }
+            bool held = script.Decide(dt, covered, marks.Count);
+            world.Input.Feed(held, TouchPoint);
+            world.Tick(dt);
+            time += dt;
+
+            int bullets = bulletParent?.ChildCount ?? 0;
+            int failCount = Config.failCount - fails.GetStarCount();
+            if (world.ComponentErrors > faultsBefore)
+            {
+                var fault = world.Log.Recent.LastOrDefault(l => l.Level == LogLevel.Error).Text ?? "a component failed";
+                return Result(false, 0, failCount, time, bullets, FirstLine(fault));
+            }
+            if (!root.GetIsPlaying())
+            {
+                bool won = levelManager.GetNowLevel() == nextLevel && failCount < Config.failCount;
+                return Result(won, won ? fails.GetStarCount() : 0, failCount, time, bullets, null);
+            }
+            if (time >= options.TimeLimit)
+            {
+                return Result(false, 0, failCount, time, bullets, $"{TimeLimitNote} {options.TimeLimit:0} s ({covered}/{marks.Count} marks covered)");
+            }
+        }
+    }
+
+    /// <summary>Why the level's own template cannot be used (the game would play a neighbour's instead), or null.</summary>
+    private static string? LevelFileFault(World world, int level)
+    {
+        string path = LevelManager.LevelPath + level;
+        try
+        {
+            return world.Assets.Load<Template>(path) == null ? $"{path} is missing" : null;
+        }
+        catch (ContentException ex)
+        {
+            return FirstLine(ex.Message);
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOf('\n');
+        return end < 0 ? text : text[..end].TrimEnd();
+    }
+
+    private static PlayerScript ScriptFor(Player player) => player switch
+    {
+        Player.Hold => new HoldScript(),
+        Player.Taps => new TapScript(),
+        _ => throw new ArgumentOutOfRangeException(nameof(player), player, "no such player"),
+    };
+
+    /// <summary>Every game type with a static reset (the singletons) starts afresh.</summary>
+    private static void ResetGameStatics()
+    {
+        foreach (var reset in StaticResets) reset.Invoke(null, null);
+    }
+
+    private static readonly MethodInfo[] StaticResets = typeof(GameRoot).Assembly.GetTypes()
+        .Select(t => t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes))
+        .Where(m => m != null)
+        .Select(m => m!)
+        .ToArray();
+}

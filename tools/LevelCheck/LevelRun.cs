@@ -1,0 +1,48 @@
+namespace JellyRain.LevelCheck;
+
+/// <summary>The scripted players the checker knows.</summary>
+public enum Player
+{
+    /// <summary>Holds the finger while any mark is white and lifts it once the line is full (with a human's reaction time).</summary>
+    Hold,
+
+    /// <summary>Pours in short taps and waits for each to settle, with shorter taps once the pile reaches the line.</summary>
+    Taps,
+}
+
+/// <summary>How one play of one level ended.</summary>
+/// <param name="Level">Level number, 1 to 80.</param>
+/// <param name="Seed">Seed of the game's random numbers for this play.</param>
+/// <param name="Player">Who played.</param>
+/// <param name="Won">The success countdown completed.</param>
+/// <param name="Stars">Stars of a won play (3 minus the fails); 0 when not won.</param>
+/// <param name="Fails">Bullets that reached a fail area while the level was in play (0 to 3).</param>
+/// <param name="Seconds">Game time from the start of the level to the win, or to the loss or the time limit.</param>
+/// <param name="Bullets">Bullets fired.</param>
+/// <param name="Problem">What went wrong beyond losing: a broken level file, a component fault, the time limit.</param>
+public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int Stars, int Fails, float Seconds, int Bullets, string? Problem)
+{
+    public bool Lost => !Won;
+
+    /// <summary>A won play that kept every star.</summary>
+    public bool Perfect => Won && Stars == 3;
+}
+
+/// <summary>
+/// One check of one level with one seed: the hold player first and, when it does not win, the
+/// tap player with the same seed. The level passes when either wins.
+/// </summary>
+public sealed record LevelCheckResult(LevelRun Hold, LevelRun? Taps)
+{
+    public int Level => Hold.Level;
+
+    public int Seed => Hold.Seed;
+
+    public bool Won => Hold.Won || Taps?.Won == true;
+
+    /// <summary>The play that counts: the hold player's when it won, else the tap player's.</summary>
+    public LevelRun Final => Hold.Won || Taps == null ? Hold : Taps;
+
+    /// <summary>A level file or game fault, as opposed to a level that is merely hard.</summary>
+    public string? Problem => Hold.Problem ?? Taps?.Problem;
+}

@@ -1,0 +1,85 @@
+namespace JellyRain.LevelCheck;
+
+/// <summary>A scripted finger: once a frame, from what a player sees of the detection line, hold or lift.</summary>
+internal abstract class PlayerScript
+{
+    /// <summary>Whether the finger is down for the next frame; <paramref name="covered"/> of <paramref name="marks"/> marks are red now.</summary>
+    public abstract bool Decide(float dt, int covered, int marks);
+}
+
+/// <summary>
+/// The simple player: keeps the finger down while any mark is white and lifts it once the whole line
+/// is red, then waits; should the line break again, it pours again. It reacts to what it sees
+/// <see cref="Reaction"/> seconds late, as a person does, so a little more than needed is poured.
+/// </summary>
+internal sealed class HoldScript : PlayerScript
+{
+    public const float Reaction = 0.15f;
+
+    private bool held;
+    private float changeSeen;
+
+    public override bool Decide(float dt, int covered, int marks)
+    {
+        bool wantHeld = covered < marks;
+        if (wantHeld == held)
+        {
+            changeSeen = 0;
+            return held;
+        }
+        // The first press of a level comes at once; every later change waits for the reaction time.
+        changeSeen += dt;
+        if (changeSeen >= Reaction || (wantHeld && !started))
+        {
+            held = wantHeld;
+            started = true;
+            changeSeen = 0;
+        }
+        return held;
+    }
+
+    private bool started;
+}
+
+/// <summary>
+/// The careful player: pours in taps and lets each settle before the next, tapping more briefly and
+/// waiting longer once the pile has reached the line, and stops as soon as the line is full. It
+/// pours less than it needs in each tap, so little is left in the air when the line fills.
+/// </summary>
+internal sealed class TapScript : PlayerScript
+{
+    // Before any mark is red: pour for a while, then let it land.
+    public const float FarPour = 0.3f;
+    public const float FarWait = 0.3f;
+
+    // Once the pile reaches the line: one burst, then a longer look.
+    public const float NearPour = 0.1f;
+    public const float NearWait = 0.6f;
+
+    private bool held;
+    private float phase;
+    private float phaseLength;
+
+    public override bool Decide(float dt, int covered, int marks)
+    {
+        phase += dt;
+        if (held)
+        {
+            // Lift at the end of the tap, or at once when the line fills during it.
+            if (phase >= phaseLength || covered == marks)
+            {
+                held = false;
+                phase = 0;
+                phaseLength = covered > 0 ? NearWait : FarWait;
+            }
+            return held;
+        }
+        if (phase >= phaseLength && covered < marks)
+        {
+            held = true;
+            phase = 0;
+            phaseLength = covered > 0 ? NearPour : FarPour;
+        }
+        return held;
+    }
+}

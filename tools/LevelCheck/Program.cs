@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+using JellyRain.LevelCheck;
+
+// dotnet run --project tools/LevelCheck -- [LEVELS] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR]
+// Exit code: 0 when every level is won in at least 9 of 10 runs, 1 when one is not, 2 on bad arguments.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+CheckArguments parsed;
+try
+{
+    parsed = CheckArguments.Parse(args);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine($"LevelCheck: {ex.Message}");
+    Console.Error.WriteLine(CheckArguments.Usage);
+    return 2;
+}
+
+if (parsed.Help)
+{
+    Console.WriteLine(CheckArguments.Usage);
+    return 0;
+}
+
+var options = new LevelCheckOptions { AssetsRoot = parsed.Assets ?? RepoAssets.Find() };
+if (parsed.Worker) return Worker.Serve(options, Console.In, Console.Out);
+
+var jobs = parsed.Levels.SelectMany(level => Enumerable.Range(parsed.Seed, parsed.Runs).Select(seed => (level, seed))).ToList();
+var clock = Stopwatch.StartNew();
+var progress = new ProgressBar(jobs.Count, Console.Error);
+List<LevelCheckResult> results;
+int workers = Math.Clamp(parsed.Jobs, 1, jobs.Count);
+try
+{
+    results = workers == 1
+        ? RunHere(jobs, options, progress)
+        : Worker.RunAll(jobs, workers, options, progress);
+}
+catch (Exception ex) when (ex is WorkerException or IOException)
+{
+    progress.Done();
+    Console.Error.WriteLine($"LevelCheck: {ex.Message}");
+    return 1;
+}
+progress.Done();
+clock.Stop();
+
+var report = new CheckReport(results, parsed.Runs);
+report.Write(Console.Out);
+Console.WriteLine();
+Console.WriteLine($"{results.Count} runs ({parsed.Levels.Count} levels x {parsed.Runs} seeds from {parsed.Seed}) in {clock.Elapsed.TotalSeconds:0.0} s with {workers} worker{(workers == 1 ? "" : "s")}.");
+if (parsed.Csv != null)
+{
+    report.WriteCsv(parsed.Csv);
+    Console.WriteLine($"Every run written to {parsed.Csv}.");
+}
+
+var short_ = report.LevelsBelowBar();
+if (short_.Count > 0)
+{
+    Console.WriteLine($"NOT WINNABLE ENOUGH: level{(short_.Count == 1 ? "" : "s")} {string.Join(", ", short_)} won in fewer than 9 of 10 runs.");
+    return 1;
+}
+return 0;
+
+static List<LevelCheckResult> RunHere(List<(int Level, int Seed)> jobs, LevelCheckOptions options, ProgressBar progress)
+{
+    var results = new List<LevelCheckResult>();
+    foreach (var (level, seed) in jobs)
+    {
+        progress.Working($"level {level} seed {seed}");
+        results.Add(LevelPlayer.Check(level, seed, options));
+        progress.Step();
+    }
+    return results;
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace JellyRain.LevelCheck;
+
+/// <summary>A worker process died or answered nonsense.</summary>
+public sealed class WorkerException(string message) : Exception(message);
+
+/// <summary>
+/// Side-by-side checking. The game keeps its managers in statics, so one process plays one level
+/// at a time; the checker therefore starts copies of itself with "--worker" and hands each a
+/// level and seed ("7 3") on its standard input whenever it has answered the last one with a line
+/// of JSON on its standard output.
+/// </summary>
+internal static class Worker
+{
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = false };
+
+    /// <summary>The worker's side: one check per input line, one JSON line per check, until the input ends.</summary>
+    public static int Serve(LevelCheckOptions options, TextReader input, TextWriter output)
+    {
+        string? line;
+        while ((line = input.ReadLine()) != null)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+                || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+            {
+                Console.Error.WriteLine($"LevelCheck worker: \"{line}\" is not \"LEVEL SEED\"");
+                return 2;
+            }
+            var result = LevelPlayer.Check(level, seed, options);
+            output.WriteLine(JsonSerializer.Serialize(result, Json));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>The parent's side: every job over <paramref name="count"/> workers; results in the order of the jobs.</summary>
+    public static List<LevelCheckResult> RunAll(List<(int Level, int Seed)> jobs, int count, LevelCheckOptions options, ProgressBar progress)
+    {
+        var results = new LevelCheckResult?[jobs.Count];
+        int next = 0;
+        var gate = new object();
+        var processes = new List<Process>();
+        Exception? failure = null;
+        try
+        {
+            for (int i = 0; i < count; i++) processes.Add(Start(options));
+            var threads = processes.Select(process => new Thread(() =>
+            {
+                try
+                {
+                    while (true)
+                    {
+                        int mine;
+                        lock (gate)
+                        {
+                            if (next >= jobs.Count || failure != null) break;
+                            mine = next++;
+                        }
+                        var (level, seed) = jobs[mine];
+                        progress.Working($"level {level} seed {seed}");
+                        process.StandardInput.WriteLine($"{level} {seed}");
+                        process.StandardInput.Flush();
+                        string answer = process.StandardOutput.ReadLine()
+                            ?? throw new WorkerException($"a worker stopped while checking level {level} seed {seed}: {ErrorsOf(process)}");
+                        results[mine] = JsonSerializer.Deserialize<LevelCheckResult>(answer, Json)
+                            ?? throw new WorkerException($"a worker answered \"{answer}\" for level {level} seed {seed}");
+                        progress.Step();
+                    }
+                }
+                catch (Exception ex) when (ex is WorkerException or IOException or JsonException)
+                {
+                    lock (gate) failure ??= ex is WorkerException ? ex : new WorkerException(ex.Message);
+                }
+            }) { IsBackground = true }).ToList();
+            foreach (var thread in threads) thread.Start();
+            foreach (var thread in threads) thread.Join();
+        }
+        finally
+        {
+            foreach (var process in processes)
+            {
+                try
+                {
+                    process.StandardInput.Close();
+                    if (!process.WaitForExit(5000)) process.Kill();
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or IOException)
+                {
+                    // Already gone.
+                }
+                process.Dispose();
+            }
+        }
+        if (failure != null) throw failure;
+        return results.Select(r => r!).ToList();
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Process, System.Text.StringBuilder> ErrorText = new();
+
+    private static string ErrorsOf(Process process)
+    {
+        process.WaitForExit(2000);
+        if (!ErrorText.TryGetValue(process, out var errors)) return "";
+        lock (errors) return errors.ToString().Trim();
+    }
+
+    private static Process Start(LevelCheckOptions options)
+    {
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string host = Environment.ProcessPath ?? "dotnet";
+        info.FileName = host;
+        // Run as "dotnet LevelCheck.dll" the host needs the program; run as the app host it does not.
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            info.ArgumentList.Add(Assembly.GetEntryAssembly()?.Location ?? throw new WorkerException("cannot tell where the checker's program is"));
+        }
+        info.ArgumentList.Add("--worker");
+        info.ArgumentList.Add("--assets");
+        info.ArgumentList.Add(options.AssetsRoot);
+        var process = Process.Start(info) ?? throw new WorkerException($"cannot start a worker with {host}");
+        // Kept, and read as it comes so that a chatty worker never blocks on a full pipe.
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (errors)
+            {
+                if (errors.Length < 4000) errors.AppendLine(e.Data);
+            }
+        };
+        process.BeginErrorReadLine();
+        ErrorText[process] = errors;
+        return process;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using JellyRain.Engine;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Monkey;
+
+/// <summary>A button, toggle or scroll view that a finger can reach now, and the point that reaches it.</summary>
+public readonly record struct ReachableWidget(GameObject Object, Component Widget, Vector2 Point, Vector2 Size)
+{
+    public string Path => Object.Path;
+    public bool IsScrollView => Widget is ScrollView;
+}
+
+/// <summary>
+/// Which widgets a finger can reach: the pointer is routed as the engine does it (the top-most
+/// raycast-target image under the point, then up the parents to the first button, toggle or scroll
+/// view), from one draw list built for the whole question.
+/// </summary>
+public static class Widgets
+{
+    /// <summary>
+    /// Every active, interactable button and toggle whose centre (or, when something covers its centre,
+    /// another point of it) a press would reach; and the scroll views, reached anywhere in their rectangle.
+    /// </summary>
+    public static List<ReachableWidget> Reachable(World world, bool stopAtFirst = false)
+    {
+        var items = DrawList.Build(world);
+        var found = new List<ReachableWidget>();
+        var seen = new HashSet<Component>();
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            var widget = WidgetOf(item.Object);
+            if (widget == null || !seen.Add(widget) || !IsInteractable(widget)) continue;
+            var obj = widget.GameObject;
+            var size = SizeOf(obj);
+            foreach (var offset in Probes)
+            {
+                var p = Centre(obj) + offset * size * 0.5f;
+                if (WidgetOf(Hit(items, p)) != widget) continue;
+                found.Add(new ReachableWidget(obj, widget, p, size));
+                break;
+            }
+            if (stopAtFirst && found.Count > 0) break;
+        }
+        return found;
+    }
+
+    /// <summary>The object of the top-most raycast-target image at the point.</summary>
+    public static GameObject? Hit(List<DrawItem> items, Vector2 point)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Image == null || !item.Image.RaycastTarget) continue;
+            if (item.Clip is { } clip && !clip.Contains(point)) continue;
+            if (Contains(item.Object, point)) return item.Object;
+        }
+        return null;
+    }
+
+    public static Vector2 Centre(GameObject obj) => new(obj.Position.X, obj.Position.Y);
+
+    public static Vector2 SizeOf(GameObject obj)
+    {
+        var scale = obj.LossyScale;
+        return new Vector2(obj.Size.X * MathF.Abs(scale.X), obj.Size.Y * MathF.Abs(scale.Y));
+    }
+
+    private static readonly Vector2[] Probes =
+    {
+        Vector2.Zero, new(-0.5f, 0), new(0.5f, 0), new(0, 0.5f), new(0, -0.5f),
+        new(-0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f), new(0.5f, -0.5f),
+    };
+
+    private static Component? WidgetOf(GameObject? hit)
+    {
+        for (var node = hit; node != null; node = node.Parent)
+        {
+            foreach (var component in node.Components)
+            {
+                if (component.IsDestroyed || !component.Enabled) continue;
+                if (component is Button or Toggle or ScrollView) return component;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsInteractable(Component widget) => widget switch
+    {
+        Button b => b.Interactable && b.IsActiveAndEnabled,
+        Toggle t => t.Interactable && t.IsActiveAndEnabled,
+        ScrollView s => s.IsActiveAndEnabled,
+        _ => false,
+    };
+
+    private static bool Contains(GameObject obj, Vector2 point)
+    {
+        var size = SizeOf(obj);
+        var pos = obj.Position;
+        float dx = point.X - pos.X, dy = point.Y - pos.Y;
+        float rotation = obj.WorldRotationZ;
+        if (rotation != 0)
+        {
+            float rad = -rotation * MathF.PI / 180f;
+            float c = MathF.Cos(rad), s = MathF.Sin(rad);
+            (dx, dy) = (c * dx - s * dy, s * dx + c * dy);
+        }
+        return MathF.Abs(dx) <= size.X / 2 && MathF.Abs(dy) <= size.Y / 2;
+    }
+}
