@@ -8,7 +8,8 @@ namespace JellyRain.Game;
 /// <summary>
 /// Lays out a launch area from its object's size (the trigger area above the pad): a row of springy
 /// pads with their up arrows under the area, and the solid child "pad" that candies rest on. While
-/// the player fires, the springs bounce.
+/// the player fires, the springs bounce. Optional children "wallL" and "wallR" become the walls of a
+/// cup around the area, parallel to its up direction, so they hold candies without blocking the fling.
 /// </summary>
 public sealed class LaunchPadShape : Component
 {
@@ -19,6 +20,9 @@ public sealed class LaunchPadShape : Component
     private const float PadTop = 60f / 128f;
     private const float PictureBottom = 122f / 128f;
     private const float PadWidth = 100f / 128f;
+
+    /// <summary>Thickness of the cup walls.</summary>
+    public float wallThickness = 16f;
 
     private readonly List<GameObject> springs = new();
     private float bounceTime;
@@ -49,6 +53,14 @@ public sealed class LaunchPadShape : Component
             float depth = (PictureBottom - PadTop) * springSize;
             pad.LocalPosition = new Vector3(0, padTop - depth / 2, 0);
             pad.Size = new Vector2(area.X, depth);
+        }
+        float bottom = padTop - (PictureBottom - PadTop) * springSize;
+        foreach (var (name, side) in new[] { ("wallL", -1), ("wallR", 1) })
+        {
+            var wall = GameObject.Find(name);
+            if (wall == null) continue;
+            wall.LocalPosition = new Vector3(side * (area.X / 2 + wallThickness / 2), (bottom + area.Y / 2) / 2, 0);
+            wall.Size = new Vector2(wallThickness, area.Y / 2 - bottom);
         }
     }
 

@@ -150,12 +150,15 @@ public sealed partial class UIEvent
     /// <summary>The step after a reveal: boxes usable again while a ticket is left, else the get-chance block.</summary>
     private void IsUsedAllTickets()
     {
-        if (ticketsManager.GetTicketsCount() > 0)
+        // The G key can give more tickets than one visit uses: once all nine boxes are open, only no-thanks is left.
+        bool boxLeft = boxBtnContent.Children.Any(box => box.ActiveSelf);
+        if (ticketsManager.GetTicketsCount() > 0 && boxLeft)
         {
             SetBoxBtnIsClick(true);
             return;
         }
         SetBoxBtnIsClick(false);
+        if (!boxLeft) SetGetChanceBtnIsClick(false);
         SetAdsBtnActive(true);
         noThanksBtn.GameObject.SetActive(false);
         AfterThreeSeconds(() => noThanksBtn.GameObject.SetActive(true));
