@@ -28,6 +28,9 @@ public sealed record LevelFigures(int Level, IReadOnlyList<LevelCheckResult> Run
 
     public double Fails => Median(Runs.Select(r => (double)r.Final.Fails));
 
+    /// <summary>Runs in which the hold player's stream reached the ticket pickup.</summary>
+    public int Tickets => Runs.Count(r => r.Hold.Ticket);
+
     /// <summary>At least 9 runs in 10 won (every run, with fewer than 10).</summary>
     public bool MeetsBar => Runs.Count >= 10 ? Won * 10 >= Runs.Count * 9 : Won == Runs.Count;
 
@@ -100,15 +103,15 @@ public sealed class CheckReport
     {
         bool one = RunsPerLevel == 1;
         output.WriteLine(one
-            ? "Level Scene  Won  Stars  Hold: won stars bullets   Seconds  Bullets  Fails  Note"
-            : "Level Scene  Won    Stars  Hold: won  stars  short bullets   Seconds  Bullets  Fails  Note");
+            ? "Level Scene  Won  Stars  Hold: won stars bullets   Seconds  Bullets  Fails  Ticket  Note"
+            : "Level Scene  Won    Stars  Hold: won  stars  short bullets   Seconds  Bullets  Fails  Ticket  Note");
         foreach (var l in Levels)
         {
             string note = l.Problem ?? (l.HoldWon < l.Won ? "won by tapping" : "");
             string colour = SceneFigures.Colours[Math.Clamp(l.Scene - 1, 0, 4)];
             output.WriteLine(one
-                ? $"{l.Level,5} {colour,-6} {(l.Won == 1 ? "yes" : "NO"),-4} {F(l.Stars),5}  {"",5}{(l.HoldWon == 1 ? "yes" : "no"),-4}{F(l.HoldStars),5} {F(l.HoldBullets),7}   {F(l.Seconds),7}  {F(l.Bullets),7}  {F(l.Fails),5}  {note}"
-                : $"{l.Level,5} {colour,-6} {l.Won,2}/{l.Runs.Count,-3} {F(l.Stars),5}  {"",5}{l.HoldWon,3} {F(l.HoldStars),6} {l.HoldShort,6} {F(l.HoldBullets),7}   {F(l.Seconds),7}  {F(l.Bullets),7}  {F(l.Fails),5}  {note}");
+                ? $"{l.Level,5} {colour,-6} {(l.Won == 1 ? "yes" : "NO"),-4} {F(l.Stars),5}  {"",5}{(l.HoldWon == 1 ? "yes" : "no"),-4}{F(l.HoldStars),5} {F(l.HoldBullets),7}   {F(l.Seconds),7}  {F(l.Bullets),7}  {F(l.Fails),5}  {(l.Tickets == 1 ? "yes" : "no"),-6}  {note}"
+                : $"{l.Level,5} {colour,-6} {l.Won,2}/{l.Runs.Count,-3} {F(l.Stars),5}  {"",5}{l.HoldWon,3} {F(l.HoldStars),6} {l.HoldShort,6} {F(l.HoldBullets),7}   {F(l.Seconds),7}  {F(l.Bullets),7}  {F(l.Fails),5}  {l.Tickets,2}/{l.Runs.Count,-3}  {note}");
         }
         output.WriteLine();
         output.WriteLine("Scene          Levels  Runs  Won    Seconds  Bullets  Hold: stars  lost  3-star levels  care levels");
@@ -119,13 +122,14 @@ public sealed class CheckReport
         output.WriteLine();
         output.WriteLine("Won: runs won by the checker (the hold player, else the tap player). Hold: the hold-until-full player alone;");
         output.WriteLine("short = its runs lost or won with fewer than 3 stars; care levels = levels where that is at least half the runs.");
-        output.WriteLine("Seconds: median game time to win; Stars, Bullets and Fails: medians of the play that counts.");
+        output.WriteLine("Seconds: median game time to win; Stars, Bullets and Fails: medians of the play that counts;");
+        output.WriteLine("Ticket: runs in which the hold player's stream reached the ticket pickup.");
     }
 
     public void WriteCsv(string path)
     {
         using var writer = new StreamWriter(path);
-        writer.WriteLine("level,seed,player,won,stars,fails,seconds,bullets,problem");
+        writer.WriteLine("level,seed,player,won,stars,fails,seconds,bullets,ticket,problem");
         foreach (var r in results)
         {
             foreach (var run in new[] { r.Hold, r.Taps })
@@ -133,7 +137,7 @@ public sealed class CheckReport
                 if (run == null) continue;
                 string problem = run.Problem == null ? "" : "\"" + run.Problem.Replace("\"", "\"\"") + "\"";
                 writer.WriteLine(string.Join(",", run.Level, run.Seed, run.Player, run.Won ? 1 : 0, run.Stars, run.Fails,
-                    run.Seconds.ToString("0.00", CultureInfo.InvariantCulture), run.Bullets, problem));
+                    run.Seconds.ToString("0.00", CultureInfo.InvariantCulture), run.Bullets, run.Ticket ? 1 : 0, problem));
             }
         }
     }

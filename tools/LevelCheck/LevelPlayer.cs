@@ -3,6 +3,7 @@ using System.Reflection;
 using JellyRain.Engine;
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Physics;
 using JellyRain.Engine.Storage;
 using JellyRain.Engine.UI;
 using JellyRain.Game;
@@ -85,8 +86,9 @@ public static class LevelPlayer
             Audio = new SilentAudioBackend(),
         });
         float dt = options.FrameTime;
+        Collider2D? ticket = null;
         LevelRun Result(bool won, int stars, int fails, float seconds, int bullets, string? problem) =>
-            new(level, seed, player, won, stars, fails, seconds, bullets, problem);
+            new(level, seed, player, won, stars, fails, seconds, bullets, ticket != null && !ticket.Enabled, problem);
 
         world.LoadSceneNow(GameComponents.StartScene);
         world.Tick(dt);
@@ -123,6 +125,13 @@ public static class LevelPlayer
             if (image != null) marks.Add(image);
         }
         if (marks.Count == 0) return Result(false, 0, 0, 0, 0, $"Level{level}/detection_line has no marks");
+
+        // The game shows the ticket pickup only after some wins; the checker shows it always, to see
+        // whether the stream reaches it. It is a trigger, so it changes nothing else.
+        var pickup = world.FindPath($"Game_Canvas/Level{level}/ticket");
+        if (pickup == null) return Result(false, 0, 0, 0, 0, $"Level{level} has no ticket");
+        pickup.SetActive(true);
+        ticket = pickup.GetComponent<Collider2D>();
 
         var script = ScriptFor(player);
         int faultsBefore = world.ComponentErrors;

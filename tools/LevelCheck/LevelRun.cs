@@ -19,8 +19,9 @@ public enum Player
 /// <param name="Fails">Bullets that reached a fail area while the level was in play (0 to 3).</param>
 /// <param name="Seconds">Game time from the start of the level to the win, or to the loss or the time limit.</param>
 /// <param name="Bullets">Bullets fired.</param>
+/// <param name="Ticket">The stream reached the ticket pickup, which the checker shows in every play.</param>
 /// <param name="Problem">What went wrong beyond losing: a broken level file, a component fault, the time limit.</param>
-public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int Stars, int Fails, float Seconds, int Bullets, string? Problem)
+public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int Stars, int Fails, float Seconds, int Bullets, bool Ticket, string? Problem)
 {
     public bool Lost => !Won;
 

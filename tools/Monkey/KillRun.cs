@@ -16,6 +16,15 @@ public sealed class KillOptions
     /// <summary>Longest time a victim lives after it has read its save, in milliseconds.</summary>
     public int MaxDelayMilliseconds { get; init; } = 1500;
 
+    /// <summary>Share of the kills aimed at a save that has just begun (the rest fall at any moment).</summary>
+    public double AimedShare { get; init; } = 0.75;
+
+    /// <summary>
+    /// The victims write prefs.json in place instead of through the game's storage: a save that a
+    /// kill can tear. Only for showing that this test catches such a save.
+    /// </summary>
+    public bool InPlaceWrites { get; init; }
+
     public Action<string>? Progress { get; init; }
 }
 
@@ -38,7 +47,7 @@ public sealed class KillReport
             ? $"kill test: {Kills} kills, nothing lost; every restart read the state before or after the last save"
             : $"KILL TEST FAILED after {Kills} kills: {Failures.Count} faults");
         foreach (var failure in Failures.Take(10)) s.AppendLine("  " + failure);
-        s.AppendLine($"  {KilledWhileSaving} kills landed inside a save (between its start and its rename); {FoundNewStateAfterKillWhileSaving} of those found the new file already in place");
+        s.AppendLine($"  {KilledWhileSaving} kills landed inside a save (after it began, before it was done); the restart found the new save already in place after {FoundNewStateAfterKillWhileSaving} of them");
         s.AppendLine($"  {Saves} saves in all, {WallSeconds:0.0} s");
         s.AppendLine($"  first save read: {FirstState}");
         s.Append($"  last save read:  {LastState}");
@@ -83,9 +92,8 @@ public static class KillRun
             bool lastWhileSaving = false;
             for (int i = 1; i <= options.Kills; i++)
             {
-                // Three kills in four are aimed at a save that has just begun; the rest fall at any moment.
-                bool aim = rng.NextDouble() < 0.75;
-                var outcome = KillOnce(dir, options.AssetsRoot, options.Seed + i, rng.Next(0, options.MaxDelayMilliseconds + 1), aim, rng.NextDouble() * 3);
+                bool aim = rng.NextDouble() < options.AimedShare;
+                var outcome = KillOnce(dir, options, options.Seed + i, rng.Next(0, options.MaxDelayMilliseconds + 1), aim, rng.NextDouble() * 3);
                 report.Kills++;
                 if (outcome.Failure != null)
                 {
@@ -141,7 +149,7 @@ public static class KillRun
     private sealed record Outcome(string? Failure, string? Loaded, List<string> NowAllowed, long Saves, bool KilledWhileSaving);
 
     /// <summary>One victim: started, watched until it has read its save, left to save for a while, killed.</summary>
-    private static Outcome KillOnce(string dir, string assets, int seed, int delayMilliseconds, bool aimAtSave, double strikeAfterMilliseconds)
+    private static Outcome KillOnce(string dir, KillOptions options, int seed, int delayMilliseconds, bool aimAtSave, double strikeAfterMilliseconds)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -150,7 +158,8 @@ public static class KillRun
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(KillRun).Assembly.Location);
-        foreach (var arg in new[] { "churn", "--data-dir", dir, "--assets", assets, "--seed", seed.ToString(), "--seconds", "600" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "churn", "--data-dir", dir, "--assets", options.AssetsRoot, "--seed", seed.ToString(), "--seconds", "600" }) start.ArgumentList.Add(arg);
+        if (options.InPlaceWrites) foreach (var arg in new[] { "--in-place", "yes" }) start.ArgumentList.Add(arg);
 
         var watch = new VictimWatch();
         using var victim = Process.Start(start) ?? throw new InvalidOperationException("the victim could not be started");

@@ -20,8 +20,8 @@ public static class Program
               a run that finds a fault writes the scene as it was to monkey-fault-seedN.json
           Monkey kills [--count C] [--seed N] [--max-delay MS] [--data-dir DIR] [--assets DIR]
               kill the saving game C times (default 200) and check every restart's save
-          Monkey churn --data-dir DIR [--seed N] [--seconds S] [--assets DIR]
-              the kill test's victim
+          Monkey churn --data-dir DIR [--seed N] [--seconds S] [--assets DIR] [--in-place yes]
+              the kill test's victim (--in-place yes: writes its saves in place, so that a kill can tear them)
         """;
 
     public static int Main(string[] args)
@@ -41,7 +41,8 @@ public static class Program
                     assets,
                     Int(options, "seed", 1),
                     Double(options, "seconds", 600),
-                    Console.Out),
+                    Console.Out,
+                    options.GetValueOrDefault("in-place") == "yes"),
                 _ => throw new ArgumentException($"unknown mode '{mode}'"),
             };
         }

@@ -22,11 +22,12 @@ public static class SaveChurn
 {
     public const string Marker = "@@";
 
-    public static int Run(string dataDirectory, string assetsRoot, int seed, double maxSeconds, TextWriter output)
+    public static int Run(string dataDirectory, string assetsRoot, int seed, double maxSeconds, TextWriter output, bool inPlaceWrites = false)
     {
         var log = new Log();
         log.AddSink((level, text) => { if (level == LogLevel.Error) output.WriteLine("error: " + text); });
-        var storage = new MarkingStorage(GameBoot.OpenDataFolder(dataDirectory, log), output);
+        var folder = GameBoot.OpenDataFolder(dataDirectory, log);
+        var storage = new MarkingStorage(inPlaceWrites ? new InPlaceStorage(dataDirectory, folder) : folder, output);
         var world = GameBoot.Start(
             new GameDefinition { RegisterComponents = GameComponents.Register, StartScene = GameComponents.StartScene },
             new BootSettings { AssetsRoot = assetsRoot, Scene = GameComponents.StartScene, Seed = seed, Preferences = storage, Audio = new SilentAudioBackend() },
@@ -69,6 +70,35 @@ public static class SaveChurn
             inner.Save(values);
             output.WriteLine($"{Marker}end {n}");
             output.Flush();
+        }
+    }
+
+    /// <summary>
+    /// How a save must not be written: prefs.json truncated and rewritten in place, a piece at a time.
+    /// A kill in the middle leaves a torn file; the kill test must notice.
+    /// </summary>
+    private sealed class InPlaceStorage : IPreferencesStorage
+    {
+        private readonly string path;
+        private readonly IPreferencesStorage reader;
+
+        public InPlaceStorage(string dataDirectory, IPreferencesStorage reader)
+        {
+            path = Path.Combine(dataDirectory, "prefs.json");
+            this.reader = reader;
+        }
+
+        public Dictionary<string, object> Load(out string? problem) => reader.Load(out problem);
+
+        public void Save(IReadOnlyDictionary<string, object> values)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(ToJson(values));
+            using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            for (int at = 0; at < bytes.Length; at += 32)
+            {
+                stream.Write(bytes, at, Math.Min(32, bytes.Length - at));
+                stream.Flush(flushToDisk: true);
+            }
         }
     }
 

@@ -40,6 +40,12 @@ internal sealed class PhysicsBody
     /// <summary>Marks the body as already driven by the effector being applied.</summary>
     public int EffectorStamp;
 
+    /// <summary>Seconds the body has moved slower than the rest limits, while awake.</summary>
+    public float RestTime;
+
+    /// <summary>Marks the body as seen by the island search under way.</summary>
+    public int IslandStamp;
+
     /// <summary>Position in the world's body list.</summary>
     public int Index;
 

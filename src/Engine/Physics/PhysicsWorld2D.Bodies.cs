@@ -518,9 +518,10 @@ public sealed partial class PhysicsWorld2D
             float target = effector.Speed * PhysicsUnits.MetresPerUnit;
             float share = effector.ForceScale;
             if (share <= 0) continue;
-            foreach (var component in effector.GameObject.Components)
+            var components = effector.GameObject.Components;
+            for (int c = 0; c < components.Count; c++)
             {
-                if (component is not Collider2D surface || surface.IsTrigger || surface.attached == null) continue;
+                if (components[c] is not Collider2D surface || surface.IsTrigger || surface.attached == null) continue;
                 foreach (var pair in surface.pairs)
                 {
                     if (pair.IsTrigger) continue;
@@ -564,7 +565,13 @@ public sealed partial class PhysicsWorld2D
         {
             var pb = bodies[i];
             var body = pb.Body;
-            if (pb.Rigidbody == null || body.BodyType == ABodyType.Static || !body.Awake) continue;
+            if (pb.Rigidbody == null || body.BodyType == ABodyType.Static) continue;
+            if (!body.Awake)
+            {
+                pb.RestTime = 0;
+                continue;
+            }
+            TrackRest(pb);
             var p = body.Position;
             float x = p.X * PhysicsUnits.UnitsPerMetre, y = p.Y * PhysicsUnits.UnitsPerMetre;
             float degrees = body.Rotation * PhysicsUnits.RadToDeg;

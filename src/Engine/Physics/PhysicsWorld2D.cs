@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld2D
         tracker = new ContactTracker(world);
         aether.ContactManager.BeginContact = tracker.OnBeginContact;
         aether.ContactManager.EndContact = tracker.OnEndContact;
+        aether.ContactManager.PreSolve = OnPreSolve;
+        aether.ContactManager.PostSolve = OnPostSolve;
         iterations = new SolverIterations
         {
             VelocityIterations = 8,
@@ -172,8 +174,10 @@ public sealed partial class PhysicsWorld2D
         SyncBeforeStep();
         long t1 = Stopwatch.GetTimestamp();
         aether.Step(fixedStep, ref iterations);
+        EnableSkippedContacts();
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();
+        PutRestingIslandsToSleep();
         long t3 = Stopwatch.GetTimestamp();
         tracker.Deliver();
         long t4 = Stopwatch.GetTimestamp();

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace JellyRain.Game.Tests.Proof;
+
+/// <summary>The built desktop program (the test project builds it), and running it as a player's machine would.</summary>
+public static class DesktopProgram
+{
+    public static string RepoRoot { get; } = Path.GetDirectoryName(GameFixture.RepoAssets)!;
+
+    private static string ExecutableName => OperatingSystem.IsWindows() ? "JellyRain.exe" : "JellyRain";
+
+    /// <summary>
+    /// JELLYRAIN_DESKTOP when set; else the desktop project's output beside this test's: the same
+    /// configuration under src/Desktop/bin, or, for builds with an artifacts folder, bin/Desktop.
+    /// </summary>
+    public static string Find()
+    {
+        var named = Environment.GetEnvironmentVariable("JELLYRAIN_DESKTOP");
+        if (!string.IsNullOrEmpty(named)) return File.Exists(named) ? named : throw new FileNotFoundException($"JELLYRAIN_DESKTOP names {named}, which does not exist");
+
+        var here = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        var candidates = new List<string>();
+        string testProject = Path.Combine(RepoRoot, "tests", "Game.Tests");
+        if (here.StartsWith(testProject + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            candidates.Add(Path.Combine(RepoRoot, "src", "Desktop", Path.GetRelativePath(testProject, here), ExecutableName));
+        }
+        var sep = Path.DirectorySeparatorChar;
+        string inArtifacts = $"{sep}bin{sep}Game.Tests{sep}";
+        string withSep = here + sep;
+        int at = withSep.LastIndexOf(inArtifacts, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            candidates.Add(Path.Combine(withSep[..at] + $"{sep}bin{sep}Desktop{sep}" + withSep[(at + inArtifacts.Length)..], ExecutableName));
+        }
+        return candidates.FirstOrDefault(File.Exists)
+            ?? throw new FileNotFoundException($"the desktop program is not built; looked for {string.Join(" and ", candidates)} (or set JELLYRAIN_DESKTOP)");
+    }
+
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Output, TimeSpan Took);
+
+    /// <summary>Runs a program to its end (or kills it, with everything it started, after the time limit).</summary>
+    public static Result Run(string program, IEnumerable<string> arguments, string workingDirectory, TimeSpan limit, IDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        if (environment != null)
+        {
+            foreach (var (key, value) in environment)
+            {
+                if (value == null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
+        }
+        var output = new StringBuilder();
+        var clock = Stopwatch.StartNew();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            lock (output) output.AppendLine($"(stopped after {limit.TotalSeconds:0} s)");
+            return new Result(-1, output.ToString(), clock.Elapsed);
+        }
+        process.WaitForExit();
+        lock (output) return new Result(process.ExitCode, output.ToString(), clock.Elapsed);
+    }
+}
+
+/// <summary>A test that needs a window: skipped, saying why, where xvfb-run is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) Skip = "the window tests run the game under Xvfb, which this system has not";
+        else if (DesktopProgram.OnPath("xvfb-run") == null) Skip = "xvfb-run is not installed (apt-get install xvfb); the window test needs a virtual X display";
+    }
+}
