@@ -8,7 +8,7 @@ namespace JellyRain.PhysicsBench;
 
 /// <summary>
 /// Pours N bullets (circles of radius 14 canvas units, the game's bullet) into a level-like container, lets
-/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall].
+/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--library radius-in-metres].
 /// </summary>
 public static class Program
 {
@@ -18,6 +18,7 @@ public static class Program
         float settleSeconds = 20;
         int steps = 600;
         bool tall = false;
+        float libraryRadius = 0;
         trace = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -27,10 +28,11 @@ public static class Program
                 case "--steps" when i + 1 < args.Length: steps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--tall": tall = true; break;
                 case "--trace": trace = true; break;
+                case "--library" when i + 1 < args.Length: libraryRadius = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     if (!int.TryParse(args[i], out int n) || n <= 0)
                     {
-                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall]");
+                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--library radius-in-metres]");
                         return 2;
                     }
                     counts.Add(n);
@@ -38,6 +40,11 @@ public static class Program
             }
         }
         if (counts.Count == 0) counts.AddRange(new[] { 500, 1000, 2000, 4000 });
+        if (libraryRadius > 0)
+        {
+            foreach (int n in counts) Console.WriteLine(LibraryBaseline.Run(n, libraryRadius, settleSeconds, steps));
+            return 0;
+        }
 
         Console.WriteLine($"physics bench: {(tall ? "tall container 680 wide" : "level-shaped container")}, bullets of radius 14, 60 Hz steps, settle up to {settleSeconds} s, {steps} timed steps");
         var results = new List<string>();

@@ -166,6 +166,22 @@ public class BodyTests
         Assert.Single(lines);
     }
 
+    [Fact]
+    public void A_settled_pile_falls_asleep_and_wakes_when_something_lands_on_it()
+    {
+        var world = NewWorld();
+        Box(world, "floor", 0, -10, 300, 20);
+        Box(world, "left", -160, 150, 20, 300);
+        Box(world, "right", 160, 150, 20, 300);
+        for (int i = 0; i < 50; i++) Ball(world, "ball" + i, -130 + (i % 9) * 32 + (i / 9 % 2) * 8, 20 + (i / 9) * 32);
+
+        Assert.True(RunUntil(world, () => world.Physics.AwakeBodyCount == 0, 20f), "the pile falls asleep");
+        Ball(world, "late", 0, 400);
+        Run(world, 0.6f);
+        Assert.True(world.Physics.AwakeBodyCount > 10, "the landing wakes the pile");
+        Assert.True(RunUntil(world, () => world.Physics.AwakeBodyCount == 0, 20f), "and it settles again");
+    }
+
     [Theory]
     [InlineData(1f / 60f, 1)]
     [InlineData(1f / 30f, 2)]

@@ -198,6 +198,67 @@ public class NotificationTests
         Assert.Equal(new[] { "wheel:hit:floor:own=wheel:body=none", "cart:hit:floor:own=wheel:body=none" }, lines.Where(l => !l.StartsWith("floor")));
     }
 
+    [Fact]
+    public void A_launch_area_can_fling_a_sleeping_body_from_its_stay_notification()
+    {
+        var world = NewWorld();
+        Box(world, "floor", 0, -20, 400, 40);
+        var area = Box(world, "area", 0, 30, 200, 60, trigger: true);
+        var launcher = area.AddComponent<Launcher>();
+        var ball = Ball(world, "ball", 0, 14.5f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        Assert.True(RunUntil(world, () => !rb.IsAwake, 5f));
+
+        launcher.Armed = true;
+        world.Tick(Frame);
+        Assert.Equal(1000, rb.Velocity.Y, 1f);
+        launcher.Armed = false;
+        Run(world, 0.2f);
+
+        Assert.True(ball.Position.Y > 100, $"the ball flies up, at {ball.Position.Y}");
+    }
+
+    [Fact]
+    public void A_coin_whose_collider_and_gravity_are_switched_off_as_it_leaves_drifts_on_through_everything()
+    {
+        var world = NewWorld();
+        var machine = Box(world, "machine", 0, 0, 200, 100, trigger: true);
+        machine.AddComponent<ReleaseOnLeave>();
+        Box(world, "floor", 0, -200, 400, 20);
+        var coin = Ball(world, "coin", 0, 0);
+        coin.Tag = "coinSkin";
+        var rb = coin.GetComponent<Rigidbody2D>()!;
+        rb.Velocity = new Vector2(0, -300);
+
+        Assert.True(RunUntil(world, () => !coin.GetComponent<CircleCollider2D>()!.Enabled, 2f));
+        var velocity = rb.Velocity;
+        Run(world, 1f);
+
+        Assert.Equal(0, rb.GravityScale);
+        Assert.Equal(velocity.Y, rb.Velocity.Y, 0.01f);
+        Assert.True(coin.Position.Y < -300, "it passed the floor");
+    }
+
+    private sealed class Launcher : Component
+    {
+        public bool Armed;
+
+        protected internal override void OnTriggerStay2D(Collider2D other)
+        {
+            if (Armed && other.AttachedRigidbody is { } body) body.Velocity = GameObject.Up * 1000;
+        }
+    }
+
+    private sealed class ReleaseOnLeave : Component
+    {
+        protected internal override void OnTriggerExit2D(Collider2D other)
+        {
+            if (other.Tag != "coinSkin") return;
+            other.Enabled = false;
+            other.AttachedRigidbody!.GravityScale = 0;
+        }
+    }
+
     private sealed class SwitchOffWhenEntered : Component
     {
         protected internal override void OnTriggerEnter2D(Collider2D other) => GetComponent<BoxCollider2D>()!.Enabled = false;
