@@ -40,6 +40,42 @@ internal sealed class Container
         return (moving, turning, speed, turn);
     }
 
+    private readonly List<(GameObject Bullet, int Age)> growing = new();
+    private GameObject parent = null!;
+    private int frame;
+
+    /// <summary>
+    /// One frame of the cannon as the game fires it: every 0.1 s a burst of 2 to 5 bullets at 800 units/s,
+    /// turned up to 30 degrees either way, each growing in from scale 0 over 0.05 s.
+    /// </summary>
+    public void FireFrame(World world)
+    {
+        for (int i = growing.Count - 1; i >= 0; i--)
+        {
+            var (bullet, age) = growing[i];
+            float t = MathF.Min(1, (age + 1) / 3f);
+            float s = 1 - (1 - t) * (1 - t);
+            bullet.LocalScale = new Vector3(s, s, 1);
+            if (t >= 1) growing.RemoveAt(i);
+            else growing[i] = (bullet, age + 1);
+        }
+        if (frame++ % 6 != 0) return;
+        int burst = world.Random.Range(2, 5);
+        for (int i = 0; i < burst; i++)
+        {
+            var bullet = world.CreateObject("bullet", parent);
+            bullet.Tag = "Bullet";
+            bullet.Position = new Vector3(0, Height - 60, 0);
+            bullet.LocalScale = Vector3.Zero;
+            float angle = (180 + world.Random.Range(-30f, 30f)) * MathF.PI / 180;
+            bullet.AddComponent<Rigidbody2D>().Velocity = new Vector2(-MathF.Sin(angle), MathF.Cos(angle)) * 800;
+            bullet.AddComponent<CircleCollider2D>().Radius = BulletRadius;
+            bullet.AddComponent<Bullet>();
+            bullets.Add(bullet);
+            growing.Add((bullet, 0));
+        }
+    }
+
     public static Container Build(World world, int count, bool tall)
     {
         var c = new Container();
@@ -98,7 +134,7 @@ internal sealed class Container
         }
 
         // The pour: a loose grid over the container, bottom up, with a little jitter.
-        var parent = world.CreateObject("bulletParent");
+        var parent = c.parent = world.CreateObject("bulletParent");
         for (int i = 0; i < count; i++)
         {
             int row = i / perRow, column = i % perRow;

@@ -8,17 +8,18 @@ namespace JellyRain.PhysicsBench;
 
 /// <summary>
 /// Pours N bullets (circles of radius 14 canvas units, the game's bullet) into a level-like container, lets
-/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--library radius-in-metres].
+/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--iterations velocity,position] [--library radius-in-metres].
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var counts = new List<int>();
-        float settleSeconds = 20;
+        float settleSeconds = 60;
         int steps = 600;
         bool tall = false;
         float libraryRadius = 0;
+        iterations = null;
         trace = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -28,11 +29,15 @@ public static class Program
                 case "--steps" when i + 1 < args.Length: steps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--tall": tall = true; break;
                 case "--trace": trace = true; break;
+                case "--iterations" when i + 1 < args.Length:
+                    var parts = args[++i].Split(',');
+                    iterations = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+                    break;
                 case "--library" when i + 1 < args.Length: libraryRadius = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     if (!int.TryParse(args[i], out int n) || n <= 0)
                     {
-                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--library radius-in-metres]");
+                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--iterations velocity,position] [--library radius-in-metres]");
                         return 2;
                     }
                     counts.Add(n);
@@ -59,12 +64,18 @@ public static class Program
     }
 
     private static bool trace;
+    private static (int Velocity, int Position)? iterations;
 
     private static string Run(int n, float settleSeconds, int steps, bool tall)
     {
         var world = new World(new WorldOptions { Seed = 1 });
         var bench = Container.Build(world, n, tall);
         var physics = world.Physics;
+        if (iterations is { } it)
+        {
+            physics.VelocityIterations = it.Velocity;
+            physics.PositionIterations = it.Position;
+        }
 
         // Settle: until every bullet sleeps, or the time is up.
         var settleClock = Stopwatch.StartNew();
@@ -99,7 +110,11 @@ public static class Program
         var settled = Measure(world, steps);
         double managedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
 
-        // The same pile kept awake, as while the player keeps firing into it.
+        // The player fires into the settled pile: bullets in flight, landing, and the pile awake again.
+        var firing = Measure(world, Math.Min(steps, 300), () => bench.FireFrame(world));
+        int fired = physics.BodyCount - n;
+
+        // The pile kept awake without firing, as if it never came to rest.
         physics.AllowSleep = false;
         for (int i = 0; i < 60; i++) world.Tick(1f / 60f);
         var awake = Measure(world, Math.Min(steps, 300));
@@ -108,14 +123,15 @@ public static class Program
         Console.WriteLine($"N={n}: container {bench.Width:0} x {bench.Height:0}, settled in {settleSteps / 60.0:0.0} s of game time ({settleClock.Elapsed.TotalSeconds:0.0} s wall), {awakeAfterSettle} awake after settling");
         Console.WriteLine($"  after settling: {rest.Moving} bullets faster than 0.56 units/s (fastest {rest.FastestSpeed:0.0}), {rest.Turning} turning faster than 2 degrees/s (fastest {rest.FastestTurn:0.0})");
         Console.WriteLine($"  settled: {settled}");
+        Console.WriteLine($"  firing:  {firing} ({fired} bullets fired)");
         Console.WriteLine($"  awake:   {awake}");
-        Console.WriteLine($"  marks covered: {bench.CoveredMarks}/{bench.MarkCount}, bullets inside the container: {bench.CountInside()}/{n}, managed heap {managedMb:0.0} MB");
+        Console.WriteLine($"  marks covered: {bench.CoveredMarks}/{bench.MarkCount}, bullets inside the container: {bench.CountInside()} of {physics.BodyCount}, managed heap {managedMb:0.0} MB (after settling)");
 
         return string.Create(CultureInfo.InvariantCulture,
             $"N={n} mean_ms={settled.Mean:0.00} p99_ms={settled.P99:0.00} managed_mb={managedMb:0.0}");
     }
 
-    private static StepStats Measure(World world, int steps)
+    private static StepStats Measure(World world, int steps, Action? beforeFrame = null)
     {
         var physics = world.Physics;
         var times = new double[steps];
@@ -125,6 +141,7 @@ public static class Program
         int awake = 0;
         for (int i = 0; i < steps; i++)
         {
+            beforeFrame?.Invoke();
             long t0 = Stopwatch.GetTimestamp();
             world.Tick(1f / 60f);
             times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;

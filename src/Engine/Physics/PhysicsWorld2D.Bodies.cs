@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld2D
     private int nextColliderId = 1;
     private int rigidbodyCount;
     private int effectorStamp;
+    private bool needsContinuous;
 
     // Cached frame of the parent being written under (bullets share one parent).
     private GameObject? writeParent;
@@ -341,8 +342,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; inPlace && i < shapes.Count; i++)
         {
             var old = collider.fixtures[i].Shape;
-            inPlace = old.ShapeType == shapes[i].ShapeType
-                && (old is not ChainShape chain || chain.Vertices.Count == ((ChainShape)shapes[i]).Vertices.Count);
+            inPlace = old.ShapeType == shapes[i].ShapeType;
         }
         if (!inPlace)
         {
@@ -389,9 +389,13 @@ public sealed partial class PhysicsWorld2D
             case PolygonShape polygon:
                 polygon.Vertices = ((PolygonShape)source).Vertices;
                 break;
-            case ChainShape chain:
-                var vertices = ((ChainShape)source).Vertices;
-                for (int i = 0; i < vertices.Count; i++) chain.Vertices[i] = vertices[i];
+            case EdgeShape edge:
+                var other = (EdgeShape)source;
+                edge.Set(other.Vertex1, other.Vertex2);
+                edge.Vertex0 = other.Vertex0;
+                edge.Vertex3 = other.Vertex3;
+                edge.HasVertex0 = other.HasVertex0;
+                edge.HasVertex3 = other.HasVertex3;
                 break;
         }
     }
@@ -494,18 +498,27 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Continuous collision only for bodies that could pass through something in this step.</summary>
     private void ChooseContinuous()
     {
+        needsContinuous = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
             var body = pb.Body;
-            if (pb.Rigidbody == null || body.BodyType != ABodyType.Dynamic) continue;
+            if (pb.Rigidbody == null || body.BodyType == ABodyType.Static) continue;
             if (!body.Awake)
             {
                 body.IsBullet = false;
                 continue;
             }
+            if (body.BodyType == ABodyType.Kinematic)
+            {
+                // The library always sweeps kinematic bodies against dynamic ones.
+                needsContinuous |= body.LinearVelocity.LengthSquared() > 0 || body.AngularVelocity != 0;
+                continue;
+            }
             float travel = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * pb.Reach) * fixedStep;
-            body.IsBullet = travel > ContinuousShare * pb.CoreRadius;
+            bool fast = travel > ContinuousShare * pb.CoreRadius;
+            body.IsBullet = fast;
+            needsContinuous |= fast;
         }
     }
 

@@ -12,7 +12,8 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>
     /// Before the solver, for contacts not touching yet: two dynamic bodies that close in on each other by less
-    /// than half their core radii in a step meet in the ordinary collision, so the time-of-impact pass can skip them.
+    /// than <see cref="ContinuousPairShare"/> of their core radii in a step meet in the ordinary collision, so the
+    /// time-of-impact pass can skip them.
     /// </summary>
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
@@ -31,7 +32,7 @@ public sealed partial class PhysicsWorld2D
         if (a.Tag is not PhysicsBody pa || b.Tag is not PhysicsBody pb) return;
         var closing = a.LinearVelocity - b.LinearVelocity;
         float travel = (closing.Length() + MathF.Abs(a.AngularVelocity) * pa.Reach + MathF.Abs(b.AngularVelocity) * pb.Reach) * fixedStep;
-        if (travel > ContinuousShare * (pa.CoreRadius + pb.CoreRadius)) return;
+        if (travel > ContinuousPairShare * (pa.CoreRadius + pb.CoreRadius)) return;
         // A disabled contact is left out of the time-of-impact pass. The library switches contacts back on when it
         // updates them, but not those of sleeping bodies, whose islands must stay joined: so this is undone after the step.
         contact.Enabled = false;

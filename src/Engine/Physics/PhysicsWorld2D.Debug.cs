@@ -9,6 +9,7 @@ namespace JellyRain.Engine.Physics;
 public sealed partial class PhysicsWorld2D
 {
     private Vector2[] debugPoints = new Vector2[256];
+    private readonly Vertices edgeScratch = new(2);
 
     /// <summary>
     /// Appends every simulated shape, in world canvas units, for a debug overlay. The point lists share one
@@ -42,9 +43,12 @@ public sealed partial class PhysicsWorld2D
                             shapes.Add(new DebugShape(DebugShapeKind.Polygon, ToWorld(xf, polygon.MassData.Centroid), 0, angle,
                                 Points(polygon.Vertices, xf, ref used), collider.IsTrigger, state, collider.GameObject));
                             break;
-                        case ChainShape chain:
-                            shapes.Add(new DebugShape(DebugShapeKind.Chain, ToWorld(xf, chain.Vertices[0]), 0, angle,
-                                Points(chain.Vertices, xf, ref used), collider.IsTrigger, state, collider.GameObject));
+                        case EdgeShape edge:
+                            edgeScratch.Clear();
+                            edgeScratch.Add(edge.Vertex1);
+                            edgeScratch.Add(edge.Vertex2);
+                            shapes.Add(new DebugShape(DebugShapeKind.Chain, ToWorld(xf, edge.Vertex1), 0, angle,
+                                Points(edgeScratch, xf, ref used), collider.IsTrigger, state, collider.GameObject));
                             break;
                     }
                 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
@@ -26,8 +27,20 @@ namespace JellyRain.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld2D
 {
-    /// <summary>A dynamic body gets continuous collision when it moves more than this share of its core radius in a step.</summary>
+    /// <summary>
+    /// A dynamic body gets continuous collision against static colliders when it moves more than this share of its
+    /// core radius in a step: an edge has no thickness, and a circle whose centre moves less than its radius per
+    /// step cannot cross one unseen; half leaves room for what the step adds to the speed.
+    /// </summary>
     private const float ContinuousShare = 0.5f;
+
+    /// <summary>
+    /// Two dynamic bodies need it when they close in by more than this share of their core radii together: less
+    /// and the ordinary collision meets them before either centre passes the other's outline.
+    /// </summary>
+    private const float ContinuousPairShare = 0.9f;
+
+    private static readonly object LibraryGate = new();
 
     private readonly World world;
     private readonly AWorld aether;
@@ -173,7 +186,21 @@ public sealed partial class PhysicsWorld2D
         long t0 = Stopwatch.GetTimestamp();
         SyncBeforeStep();
         long t1 = Stopwatch.GetTimestamp();
-        aether.Step(fixedStep, ref iterations);
+        lock (LibraryGate)
+        {
+            // The library's switch for its time-of-impact pass is process-wide; worlds stepping on other threads
+            // (tests) wait here so that each step sees its own setting. Without a fast body the pass would only
+            // walk every body and contact to find nothing.
+            Settings.ContinuousPhysics = needsContinuous;
+            try
+            {
+                aether.Step(fixedStep, ref iterations);
+            }
+            finally
+            {
+                Settings.ContinuousPhysics = true;
+            }
+        }
         EnableSkippedContacts();
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();

@@ -101,7 +101,11 @@ internal sealed class ShapeList
         }
     }
 
-    /// <summary>An open chain of edges.</summary>
+    /// <summary>
+    /// An open chain of edges, one library edge per segment, each knowing its neighbours so that bodies slide
+    /// over the joints. (The library's own chain shape shares one scratch edge between all worlds, which is not
+    /// safe when worlds step on several threads, as tests do.)
+    /// </summary>
     public void AddChain(IReadOnlyList<AVec> path)
     {
         var points = Weld(path, closed: false);
@@ -111,7 +115,21 @@ internal sealed class ShapeList
             Problem = $"needs at least 2 distinct points, has {points.Count}";
             return;
         }
-        Shapes.Add(new ChainShape(points, false));
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var edge = new EdgeShape(points[i], points[i + 1]);
+            if (i > 0)
+            {
+                edge.Vertex0 = points[i - 1];
+                edge.HasVertex0 = true;
+            }
+            if (i + 2 < points.Count)
+            {
+                edge.Vertex3 = points[i + 2];
+                edge.HasVertex3 = true;
+            }
+            Shapes.Add(edge);
+        }
         CoreRadius = MathF.Min(CoreRadius, 2 * nkast.Aether.Physics2D.Settings.LinearSlop);
         foreach (var p in points) Reach = MathF.Max(Reach, p.Length());
     }

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Numerics;
+using JellyRain.Desktop.Platform;
+using JellyRain.Engine;
+using JellyRain.Engine.Hosting;
+using JellyRain.Engine.Storage;
+using JellyRain.Game;
+using JellyRain.Monkey;
+
+namespace JellyRain.GameBench;
+
+/// <summary>How long the steps of a start-up took, in milliseconds from the start of the boot.</summary>
+public sealed record StartUpTimes(double WorldAndStartScene, double WindowOpened, double FirstTick, double FirstFrameDrawn);
+
+/// <summary>
+/// The real game in this process, headless or in a real window, stepped one frame at a time with
+/// the fixed 1/60 s step; every frame's update and drawing are timed separately.
+/// </summary>
+public sealed class BenchGame : IDisposable
+{
+    private readonly HeadlessGame game;
+
+    private BenchGame(HeadlessGame game, IRunHost? window)
+    {
+        this.game = game;
+        Window = window;
+    }
+
+    public World World => game.World;
+
+    /// <summary>The window, or null for a headless game.</summary>
+    public IRunHost? Window { get; }
+
+    public double LastTickMs { get; private set; }
+    public double LastPresentMs { get; private set; }
+
+    /// <summary>Boots the start scene, opens the window when asked, and runs and draws the first frame.</summary>
+    public static BenchGame Boot(string assets, bool window, out StartUpTimes times, Dictionary<string, object>? saved = null, int seed = 1)
+    {
+        var clock = Stopwatch.StartNew();
+        var log = new Log();
+        log.AddSink((level, text) => { if (level == LogLevel.Error && !text.Contains("missing", StringComparison.Ordinal)) Console.Error.WriteLine("  game error: " + text); });
+        var game = new HeadlessGame(assets, seed, new MemoryPreferencesStorage(saved), log);
+        double world = clock.Elapsed.TotalMilliseconds;
+        IRunHost? host = null;
+        if (window) host = new RaylibPlatform().OpenWindow(HostOptions.Parse(Array.Empty<string>()), log);
+        double opened = clock.Elapsed.TotalMilliseconds;
+        var bench = new BenchGame(game, host);
+        bench.Frame();
+        times = new StartUpTimes(world, opened, opened + bench.LastTickMs, clock.Elapsed.TotalMilliseconds);
+        return bench;
+    }
+
+    /// <summary>Lets the host draw as fast as it can instead of waiting for the next 1/60 s.</summary>
+    public void Uncap() => World.Time.TargetFrameRate = 100_000;
+
+    /// <summary>One frame: the world's tick, then the picture.</summary>
+    public void Frame()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        game.Tick();
+        long t1 = Stopwatch.GetTimestamp();
+        Window?.Present(World);
+        long t2 = Stopwatch.GetTimestamp();
+        LastTickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastPresentMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+    }
+
+    public double LastFrameMs => LastTickMs + LastPresentMs;
+
+    public void RunFor(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Frames until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, double limitSeconds)
+    {
+        for (int i = 0; i < limitSeconds * 60; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public GameObject? At(string path) => World.FindPath(path);
+
+    public bool Shown(string path) => At(path)?.ActiveInHierarchy == true;
+
+    /// <summary>A finger lands on the widget; the frame after, it lifts (the click). Returns the time of the frame of the lift.</summary>
+    public double Tap(string path)
+    {
+        var target = At(path) ?? throw new InvalidOperationException($"no {path}");
+        var p = new Vector2(target.Position.X, target.Position.Y);
+        World.Input.Feed(true, p);
+        Frame();
+        World.Input.Feed(false, p);
+        Frame();
+        return LastFrameMs;
+    }
+
+    public int Bullets => World.Find("bulletParent")?.ChildCount ?? 0;
+
+    public BatteryControl Cannon =>
+        World.Find("cannon")?.GetComponent<BatteryControl>() ?? throw new InvalidOperationException("no cannon in the scene");
+
+    /// <summary>The level is judged no more, so that pouring goes on however full the jar is.</summary>
+    public void StopJudging()
+    {
+        var judge = World.AllObjects().Select(o => o.GetComponent<GameControl>()).FirstOrDefault(c => c != null);
+        if (judge != null) judge.Enabled = false;
+    }
+
+    public static long ManagedBytesAfterCollection()
+    {
+        // Aggressive: compacts every generation and gives the freed memory back, so that the resident
+        // figure read next is not the collector's spare room.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
+    }
+
+    public static long ResidentBytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return self.WorkingSet64;
+    }
+
+    public void Dispose()
+    {
+        Window?.Dispose();
+        game.Dispose();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using JellyRain.Game;
+using JellyRain.Monkey;
+
+namespace JellyRain.GameBench;
+
+public sealed record LevelLoadFigures(double Cold, Stats Warm, bool LevelShown);
+
+public sealed record BulletFigures(int Target, int Bullets, int OnScreen, Stats Tick, Stats Present, Stats Frame, double PourSeconds);
+
+public sealed record MemoryFigures(IReadOnlyList<(int Loads, long Managed, long Resident)> Samples)
+{
+    public (int Loads, long Managed, long Resident) First => Samples[0];
+    public (int Loads, long Managed, long Resident) Last => Samples[^1];
+    public long ManagedGrowth => Last.Managed - First.Managed;
+    public long ResidentGrowth => Last.Resident - First.Resident;
+}
+
+public sealed record SpeedFigures(double GameSeconds, double WallSeconds, bool Won, int Bullets)
+{
+    public double TimesRealTime => GameSeconds / WallSeconds;
+}
+
+public sealed record ExternalStartUp(Stats FirstFrame, Stats MainMenu, string Program);
+
+/// <summary>The game's figures, each on the real game: its start scene, its levels, its cannon.</summary>
+public static class Measurements
+{
+    public const string Menu = "GameRoot/UI_Canvas/MainMenuPanel";
+    public const string PlayButton = "GameRoot/UI_Canvas/MainMenuPanel/playBtn";
+    public const string HomeButton = "GameRoot/Play_Canvas/PlayInterfacePanel/homeBtn";
+
+    public static bool ToMenu(BenchGame game) => game.RunUntil(() => game.Shown(Menu), 10);
+
+    /// <summary>
+    /// Press of play to the first frame of the level: the frame in which the finger lifts from the
+    /// play button (the click starts the level and the scene is loaded at the end of that frame), and
+    /// the picture of it. Then home and again: the first press is the cold one.
+    /// </summary>
+    public static LevelLoadFigures LevelLoads(BenchGame game, int presses)
+    {
+        if (!ToMenu(game)) throw new InvalidOperationException("the main menu never came up");
+        var times = new List<double>();
+        bool shown = true;
+        for (int i = 0; i < presses; i++)
+        {
+            times.Add(game.Tap(PlayButton));
+            shown &= game.World.FindPath("Game_Canvas/Level1") != null;
+            game.RunFor(0.3);
+            game.Tap(HomeButton);
+            if (!game.RunUntil(() => game.Shown(PlayButton), 3)) throw new InvalidOperationException("home did not lead back to the main menu");
+        }
+        return new LevelLoadFigures(times[0], new Stats(times.Skip(1)), shown);
+    }
+
+    /// <summary>
+    /// A level with 500, 1,000 and 2,000 bullets: the cannon fires a burst every frame until the count
+    /// is reached (the judge switched off, so that a full jar does not end the level), then the frames
+    /// of the next five seconds are timed while the pour settles.
+    /// </summary>
+    public static List<BulletFigures> Bullets(BenchGame game, IReadOnlyList<int> targets, int measuredFrames = 300)
+    {
+        if (!ToMenu(game)) throw new InvalidOperationException("the main menu never came up");
+        game.Tap(PlayButton);
+        game.RunFor(0.5);
+        game.StopJudging();
+        var cannon = game.Cannon;
+        var results = new List<BulletFigures>();
+        foreach (int target in targets)
+        {
+            var pour = Stopwatch.StartNew();
+            while (game.Bullets < target)
+            {
+                cannon.CreateBullet();
+                game.Frame();
+            }
+            double pourSeconds = pour.Elapsed.TotalSeconds;
+            var tick = new List<double>();
+            var present = new List<double>();
+            var frame = new List<double>();
+            for (int i = 0; i < measuredFrames; i++)
+            {
+                game.Frame();
+                tick.Add(game.LastTickMs);
+                present.Add(game.LastPresentMs);
+                frame.Add(game.LastFrameMs);
+            }
+            int onScreen = game.World.Find("bulletParent")!.Children.Count(b => b.Position.Y > -640 && b.Position.Y < 640 && Math.Abs(b.Position.X) < 360);
+            results.Add(new BulletFigures(target, game.Bullets, onScreen, new Stats(tick), new Stats(present), new Stats(frame), pourSeconds));
+        }
+        return results;
+    }
+
+    /// <summary>
+    /// Memory after level loads: every level unlocked, the play screen up, then level after level
+    /// started as every path starts one (SkipLevel), each played for a third of a second with the
+    /// cannon firing. Managed memory after a full collection, and the process's resident memory.
+    /// </summary>
+    public static MemoryFigures Memory(BenchGame game, int loads)
+    {
+        if (!ToMenu(game)) throw new InvalidOperationException("the main menu never came up");
+        game.Tap(PlayButton);
+        game.RunFor(0.3);
+        var levels = LevelManager.Instance ?? throw new InvalidOperationException("no LevelManager");
+        var samples = new List<(int, long, long)>();
+        var marks = new HashSet<int> { 1, 10, 25, 50, 100, 150, loads };
+        for (int i = 1; i <= loads; i++)
+        {
+            levels.SkipLevel((i - 1) % 80 + 1);
+            game.Frame();
+            var cannon = game.Cannon;
+            for (int f = 0; f < 20; f++)
+            {
+                if (f % 2 == 0) cannon.CreateBullet();
+                game.Frame();
+            }
+            if (marks.Contains(i)) samples.Add((i, BenchGame.ManagedBytesAfterCollection(), BenchGame.ResidentBytes()));
+        }
+        return new MemoryFigures(samples);
+    }
+
+    /// <summary>Level 1 from the press of play, the finger held, until the win: game time against wall time.</summary>
+    public static SpeedFigures LevelSpeed(BenchGame game)
+    {
+        if (!ToMenu(game)) throw new InvalidOperationException("the main menu never came up");
+        game.Tap(PlayButton);
+        double start = game.World.Time.Time;
+        var clock = Stopwatch.StartNew();
+        var finger = new System.Numerics.Vector2(0, -60);
+        bool won = false;
+        for (int i = 0; i < 120 * 60 && !won; i++)
+        {
+            game.World.Input.Feed(true, finger);
+            game.Frame();
+            won = game.Shown("GameRoot/UI_Canvas/SucceedPanel");
+        }
+        double wall = clock.Elapsed.TotalSeconds;
+        game.World.Input.Feed(false, finger);
+        return new SpeedFigures(game.World.Time.Time - start, wall, won, game.Bullets);
+    }
+
+    /// <summary>
+    /// The desktop program started as a player starts it, timed from the launch: the first drawn
+    /// frame and the first frame of the main menu, read from the times of the log lines of scene
+    /// dumps that its script writes right after them.
+    /// </summary>
+    public static ExternalStartUp StartUps(string program, string? assets, bool headless, int runs)
+    {
+        var first = new List<double>();
+        var menu = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            var dir = Directory.CreateTempSubdirectory("jellyrain-startup-").FullName;
+            try
+            {
+                var script = new List<string> { "wait 0.001", $"dump {Path.Combine(dir, "first.json")}", "wait 3.8" };
+                for (int k = 0; k < 40; k++)
+                {
+                    script.Add("wait 0.0166");
+                    script.Add($"dump {Path.Combine(dir, $"menu{k:00}.json")}");
+                }
+                script.Add("quit");
+                File.WriteAllLines(Path.Combine(dir, "startup.txt"), script);
+                var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+                foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "startup.txt"), "--seed", "1" }) start.ArgumentList.Add(a);
+                if (headless) start.ArgumentList.Add("--headless");
+                if (assets != null) { start.ArgumentList.Add("--assets"); start.ArgumentList.Add(assets); }
+                var launched = DateTime.Now;
+                using (var process = Process.Start(start)!)
+                {
+                    process.StandardOutput.ReadToEndAsync();
+                    process.StandardError.ReadToEndAsync();
+                    if (!process.WaitForExit(60_000)) { process.Kill(true); throw new TimeoutException($"{program} did not finish its start-up script"); }
+                    if (process.ExitCode != 0) throw new InvalidOperationException($"{program} ended with {process.ExitCode}");
+                }
+                var logged = ReadLog(Path.Combine(dir, "data", "log.txt"), launched.Date);
+                first.Add((logged[Path.Combine(dir, "first.json")] - launched).TotalMilliseconds);
+                for (int k = 0; k < 40; k++)
+                {
+                    var path = Path.Combine(dir, $"menu{k:00}.json");
+                    if (!MenuShown(path)) continue;
+                    menu.Add((logged[path] - launched).TotalMilliseconds);
+                    break;
+                }
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+        return new ExternalStartUp(new Stats(first), new Stats(menu.Count > 0 ? menu : new List<double> { double.NaN }), program);
+    }
+
+    private static Dictionary<string, DateTime> ReadLog(string path, DateTime day)
+    {
+        var result = new Dictionary<string, DateTime>();
+        foreach (var line in File.ReadLines(path))
+        {
+            // "HH:mm:ss.fff dump /path written"
+            if (line.Length < 13 || !line[13..].StartsWith("dump ", StringComparison.Ordinal) || !line.EndsWith(" written", StringComparison.Ordinal)) continue;
+            var time = DateTime.ParseExact(line[..12], "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            result[line[18..^" written".Length]] = day + time.TimeOfDay;
+        }
+        return result;
+    }
+
+    private static bool MenuShown(string dumpPath)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dumpPath));
+        foreach (var entry in doc.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            if (entry.GetProperty("path").GetString() == Menu) return entry.GetProperty("activeInHierarchy").GetBoolean();
+        }
+        return false;
+    }
+
+    /// <summary>A few minutes of the monkey: the speed of mixed play (menus, levels, panels) headless.</summary>
+    public static MonkeyReport MonkeySpeed(string assets, double minutes) =>
+        MonkeyRun.Run(new MonkeyOptions { Seed = 1, GameSeconds = minutes * 60, AssetsRoot = assets });
+}
