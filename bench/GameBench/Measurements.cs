@@ -105,7 +105,7 @@ public static class Measurements
         game.RunFor(0.3);
         var levels = LevelManager.Instance ?? throw new InvalidOperationException("no LevelManager");
         var samples = new List<(int, long, long)>();
-        var marks = new HashSet<int> { 1, 10, 25, 50, 100, 150, loads };
+        var marks = new HashSet<int> { 1, 10, 40, 80, 120, 160, loads };
         for (int i = 1; i <= loads; i++)
         {
             levels.SkipLevel((i - 1) % 80 + 1);

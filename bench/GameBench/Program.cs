@@ -6,36 +6,98 @@ using JellyRain.Monkey;
 namespace JellyRain.GameBench;
 
 /// <summary>
-/// GameBench [--no-window] [--loads N] [--presses N] [--runs N] [--program PATH] [--assets DIR] [--markdown FILE]
-/// Headless figures always; window figures and the desktop program's start-up when a display is
-/// there (run it under xvfb-run on a machine without one).
+/// GameBench [--no-window | --window-only] [--parts startup,loads,bullets,memory,speed] [--loads 200]
+///           [--presses 21] [--runs 5] [--program PATH] [--assets DIR] [--markdown FILE]
+/// Headless figures always; the window's figures and the desktop program's start-up in the window
+/// when a display is there (run it under xvfb-run on a machine without one).
 /// </summary>
-public static class Program
+public static partial class Program
 {
-    private static readonly int[] BulletCounts = { 500, 1000, 2000 };
+    private static readonly int[] BulletCounts = { 0, 500, 1000, 2000 };
+
+    private const string Usage = "usage: GameBench [--no-window | --window-only] [--parts startup,loads,bullets,memory,speed] [--loads 200] [--presses 21] [--runs 5] [--program PATH] [--assets DIR] [--markdown FILE]";
 
     public static int Main(string[] args)
     {
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
-        bool noWindow = false;
+        bool noWindow = false, windowOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--no-window") { noWindow = true; continue; }
+            if (args[i] == "--window-only") { windowOnly = true; continue; }
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
             {
-                Console.Error.WriteLine($"GameBench: unexpected argument '{args[i]}'\nusage: GameBench [--no-window] [--loads 200] [--presses 20] [--runs 5] [--program PATH] [--assets DIR] [--markdown FILE]");
+                Console.Error.WriteLine($"GameBench: unexpected argument '{args[i]}'\n{Usage}");
                 return 2;
             }
             options[args[i][2..]] = args[++i];
         }
         int Int(string name, int fallback) => options.TryGetValue(name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
+        var parts = new HashSet<string>((options.GetValueOrDefault("parts") ?? "startup,loads,bullets,memory,speed").Split(','), StringComparer.Ordinal);
+        bool Part(string name) => parts.Contains(name);
 
         string assets = HeadlessGame.FindAssets(options.GetValueOrDefault("assets")) ?? throw new InvalidOperationException("no assets folder; name it with --assets DIR");
-        bool window = !noWindow && (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        bool window = !noWindow && display;
+        bool headless = !windowOnly;
         int loads = Int("loads", 200), presses = Int("presses", 21), runs = Int("runs", 5);
         string program = options.GetValueOrDefault("program") ?? DefaultProgram();
         string? programAssets = File.Exists(Path.Combine(Path.GetDirectoryName(program)!, "assets", "Scenes", "StartScene.json")) ? null : assets;
 
+        // ---- measuring: the first boot of the process is the cold one, the window's when there is one ----
+        var w = new Figures();
+        var h = new Figures();
+        string renderer = "";
+        if (window)
+        {
+            Console.WriteLine("window ...");
+            using (var game = BenchGame.Boot(assets, window: true, out var times))
+            {
+                w.StartUp = times;
+                renderer = GlRenderer();
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                Measurements.ToMenu(game);
+                w.MenuMs = times.FirstFrameDrawn + clock.Elapsed.TotalMilliseconds;
+                game.Uncap();
+                if (Part("loads")) w.Loads = Measurements.LevelLoads(game, presses);
+                if (Part("bullets")) w.Bullets = Measurements.Bullets(game, BulletCounts);
+            }
+            if (Part("memory"))
+            {
+                using var game = BenchGame.Boot(assets, window: true, out _, saved: AllUnlocked());
+                game.Uncap();
+                w.Memory = Measurements.Memory(game, loads);
+            }
+        }
+        if (headless)
+        {
+            Console.WriteLine("headless ...");
+            using (var game = BenchGame.Boot(assets, window: false, out var times))
+            {
+                h.StartUp = times;
+                if (Part("loads")) h.Loads = Measurements.LevelLoads(game, presses);
+                if (Part("bullets")) h.Bullets = Measurements.Bullets(game, BulletCounts);
+            }
+            if (Part("memory"))
+            {
+                using var game = BenchGame.Boot(assets, window: false, out _, saved: AllUnlocked());
+                h.Memory = Measurements.Memory(game, loads);
+            }
+            if (Part("speed"))
+            {
+                using (var game = BenchGame.Boot(assets, window: false, out _)) h.Speed = Measurements.LevelSpeed(game);
+                h.Monkey = Measurements.MonkeySpeed(assets, 5);
+            }
+        }
+        ExternalStartUp? launchWindow = null, launchHeadless = null;
+        if (Part("startup") && File.Exists(program))
+        {
+            Console.WriteLine($"the program's start-up, {runs} runs each: {program} ...");
+            if (window) launchWindow = Measurements.StartUps(program, programAssets, headless: false, runs);
+            if (headless) launchHeadless = Measurements.StartUps(program, programAssets, headless: true, runs);
+        }
+
+        // ---- the report ----
         var md = new StringBuilder();
         void Line(string text = "")
         {
@@ -43,114 +105,102 @@ public static class Program
             Console.WriteLine(text);
         }
 
-        Line($"Measured {DateTime.Now:yyyy-MM-dd HH:mm} on {Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {(window ? "window under " + WindowSystem() : "no window")}.");
+        Line($"Measured {DateTime.Now:yyyy-MM-dd HH:mm} on {Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, Release build; "
+            + (window ? $"window 540 x 960 on X display {Environment.GetEnvironmentVariable("DISPLAY")}, OpenGL renderer \"{renderer}\"." : "no window."));
         Line();
 
-        // The first boot of the process is the cold one: the window's when there is one.
-        StartUpTimes? coldTimes = null;
-        List<BulletFigures>? windowBullets = null;
-        LevelLoadFigures? windowLoads = null;
-        MemoryFigures? windowMemory = null;
-        double windowMenuMs = double.NaN;
-        if (window)
+        if (Part("startup"))
         {
-            Console.WriteLine("window: start-up, level loads, bullets, memory ...");
-            using (var game = BenchGame.Boot(assets, window: true, out var times))
+            Line("#### Start-up");
+            Line();
+            Line("| | first drawn frame | main menu (after the 4 s loading bar) |");
+            Line("|---|---|---|");
+            if (launchWindow != null) Line($"| the program, window, from launch: median of {launchWindow.FirstFrame.Count} (min-max) | {Stats.Ms(launchWindow.FirstFrame.Median)} ms ({Stats.Ms(launchWindow.FirstFrame.Min)}-{Stats.Ms(launchWindow.FirstFrame.Max)}) | {Stats.Ms(launchWindow.MainMenu.Median)} ms |");
+            if (launchHeadless != null) Line($"| the program, headless, from launch (first frame = first update) | {Stats.Ms(launchHeadless.FirstFrame.Median)} ms ({Stats.Ms(launchHeadless.FirstFrame.Min)}-{Stats.Ms(launchHeadless.FirstFrame.Max)}) | {Stats.Ms(launchHeadless.MainMenu.Median)} ms (frames as fast as they go) |");
+            if (w.StartUp != null) Line($"| in this process, cold, window, from the boot | {Stats.Ms(w.StartUp.FirstFrameDrawn)} ms | {Stats.Ms(w.MenuMs)} ms |");
+            if (h.StartUp != null) Line($"| in this process, {(w.StartUp == null ? "cold" : "warm")}, headless, from the boot | {Stats.Ms(h.StartUp.FirstFrameDrawn)} ms | |");
+            Line();
+            var t = w.StartUp ?? h.StartUp;
+            if (t != null)
             {
-                coldTimes = times;
-                var menuClock = System.Diagnostics.Stopwatch.StartNew();
-                Measurements.ToMenu(game);
-                windowMenuMs = times.FirstFrameDrawn + menuClock.Elapsed.TotalMilliseconds;
-                game.Uncap();
-                windowLoads = Measurements.LevelLoads(game, presses);
-                windowBullets = Measurements.Bullets(game, BulletCounts);
+                Line($"Where the cold start-up goes (in this process): world and start scene {Stats.Ms(t.WorldAndStartScene)} ms; "
+                    + (w.StartUp != null ? $"window and renderer {Stats.Ms(t.WindowOpened - t.WorldAndStartScene)} ms; " : "")
+                    + $"first update (the managers' start-up: saved progress, 80 level templates, 19 skin templates, the interface, then the play scene with level 1) {Stats.Ms(t.FirstTick - t.WindowOpened)} ms; "
+                    + $"first picture (textures and fonts loaded on first use) {Stats.Ms(t.FirstFrameDrawn - t.FirstTick)} ms.");
+                if (launchWindow != null && w.StartUp != null)
+                    Line($"From the launch to the program's own code (runtime start, loading the assemblies): about {Stats.Ms(launchWindow.FirstFrame.Median - w.StartUp.FirstFrameDrawn)} ms.");
+                Line();
             }
-            using (var game = BenchGame.Boot(assets, window: true, out _, saved: AllUnlocked()))
+        }
+
+        if (Part("loads"))
+        {
+            Line("#### Level load (press of play to the first frame of the level)");
+            Line();
+            Line("The frame in which the finger lifts from the play button: the click starts the level, the play scene is loaded at the end of that frame and the frame's picture shows the level.");
+            Line();
+            Line($"| | first press | later presses ({presses - 1}): median | max |");
+            Line("|---|---|---|---|");
+            if (w.Loads != null) Line($"| window (update + picture) | {Stats.Ms(w.Loads.Cold)} ms | {Stats.Ms(w.Loads.Warm.Median)} ms | {Stats.Ms(w.Loads.Warm.Max)} ms |");
+            if (h.Loads != null) Line($"| headless{(w.Loads != null ? " (after the window's presses: code already compiled)" : "")} | {Stats.Ms(h.Loads.Cold)} ms | {Stats.Ms(h.Loads.Warm.Median)} ms | {Stats.Ms(h.Loads.Warm.Max)} ms |");
+            Line();
+        }
+
+        if (Part("bullets"))
+        {
+            Line("#### Frame time in level 1 with many bullets");
+            Line();
+            Line("The cannon fires a burst every frame until the count is reached (the judge off, so a full jar does not end the level); then 300 frames (5 s) are timed while the pour settles. Level 1's jar holds about 350; the rest spill over and fall below the screen, where they go on falling (and being simulated) until the level ends.");
+            Line();
+            Line("| bullets (on screen) | | update mean / p99 | picture mean / p99 | frame mean / p99 | speed |");
+            Line("|---|---|---|---|---|---|");
+            foreach (var b in h.Bullets ?? new())
+                Line($"| {b.Bullets} ({b.OnScreen}) | headless | {Stats.Ms(b.Tick.Mean)} / {Stats.Ms(b.Tick.Percentile(99))} ms | | {Stats.Ms(b.Frame.Mean)} / {Stats.Ms(b.Frame.Percentile(99))} ms | {1000.0 / 60 / b.Frame.Mean:0.0}x real time |");
+            foreach (var b in w.Bullets ?? new())
+                Line($"| {b.Bullets} ({b.OnScreen}) | window | {Stats.Ms(b.Tick.Mean)} / {Stats.Ms(b.Tick.Percentile(99))} ms | {Stats.Ms(b.Present.Mean)} / {Stats.Ms(b.Present.Percentile(99))} ms | {Stats.Ms(b.Frame.Mean)} / {Stats.Ms(b.Frame.Percentile(99))} ms | {1000.0 / b.Frame.Mean:0} frames/s |");
+            Line();
+        }
+
+        if (Part("memory") && (h.Memory ?? w.Memory) is { } any)
+        {
+            Line($"#### Memory over {loads} level loads");
+            Line();
+            Line("Every level unlocked; level after level started through SkipLevel (as every way into a level does), each played for 20 frames with the cannon firing. Managed memory after a full compacting collection, and the process's resident memory read right after it.");
+            Line();
+            Line("| | " + string.Join(" | ", any.Samples.Select(s => $"after {s.Loads}")) + $" | growth 1 to {loads} |");
+            Line("|---|" + string.Concat(any.Samples.Select(_ => "---|")) + "---|");
+            void Row(string name, MemoryFigures? m, Func<(int Loads, long Managed, long Resident), long> pick, long growth)
             {
-                game.Uncap();
-                windowMemory = Measurements.Memory(game, loads);
+                if (m != null) Line($"| {name} | {string.Join(" | ", m.Samples.Select(s => Stats.Mb(pick(s)) + " MB"))} | {Stats.Mb(growth)} MB |");
             }
+            Row("headless, managed", h.Memory, s => s.Managed, h.Memory?.ManagedGrowth ?? 0);
+            Row("headless, resident", h.Memory, s => s.Resident, h.Memory?.ResidentGrowth ?? 0);
+            Row("window, managed", w.Memory, s => s.Managed, w.Memory?.ManagedGrowth ?? 0);
+            Row("window, resident", w.Memory, s => s.Resident, w.Memory?.ResidentGrowth ?? 0);
+            Line();
         }
 
-        Console.WriteLine("headless: start-up, level loads, bullets, memory, speed ...");
-        LevelLoadFigures headlessLoads;
-        List<BulletFigures> headlessBullets;
-        StartUpTimes headlessTimes;
-        using (var game = BenchGame.Boot(assets, window: false, out headlessTimes))
+        if (Part("speed") && h.Speed != null && h.Monkey != null)
         {
-            headlessLoads = Measurements.LevelLoads(game, presses);
-            headlessBullets = Measurements.Bullets(game, BulletCounts);
+            Line("#### Headless speed");
+            Line();
+            Line($"- Level 1, the finger held from the press of play {(h.Speed.Won ? "to the win" : "(not won within 120 s)")}: {h.Speed.GameSeconds:0.0} s of game time ({h.Speed.Bullets} bullets) in {h.Speed.WallSeconds * 1000:0} ms: {h.Speed.TimesRealTime:0}x real time.");
+            Line($"- The monkey (menus, levels and panels at random), 5 minutes of game time in {h.Monkey.WallSeconds:0.0} s: {h.Monkey.GameSeconds / h.Monkey.WallSeconds:0}x real time.");
         }
-        MemoryFigures headlessMemory;
-        using (var game = BenchGame.Boot(assets, window: false, out _, saved: AllUnlocked())) headlessMemory = Measurements.Memory(game, loads);
-        SpeedFigures speed;
-        using (var game = BenchGame.Boot(assets, window: false, out _)) speed = Measurements.LevelSpeed(game);
-        var monkey = Measurements.MonkeySpeed(assets, 5);
-
-        ExternalStartUp? external = null, externalHeadless = null;
-        if (File.Exists(program))
-        {
-            Console.WriteLine($"the program's start-up, {runs} runs each: {program} ...");
-            if (window) external = Measurements.StartUps(program, programAssets, headless: false, runs);
-            externalHeadless = Measurements.StartUps(program, programAssets, headless: true, runs);
-        }
-
-        // ---- the report ----
-        Line("#### Start-up");
-        Line();
-        Line("| | first drawn frame | main menu (after the 4 s loading bar) |");
-        Line("|---|---|---|");
-        if (external != null) Line($"| program in the window, from launch (median of {external.FirstFrame.Count}; min-max) | {Stats.Ms(external.FirstFrame.Median)} ms ({Stats.Ms(external.FirstFrame.Min)}-{Stats.Ms(external.FirstFrame.Max)}) | {Stats.Ms(external.MainMenu.Median)} ms |");
-        if (externalHeadless != null) Line($"| program headless, from launch (first frame = first tick) | {Stats.Ms(externalHeadless.FirstFrame.Median)} ms ({Stats.Ms(externalHeadless.FirstFrame.Min)}-{Stats.Ms(externalHeadless.FirstFrame.Max)}) | {Stats.Ms(externalHeadless.MainMenu.Median)} ms |");
-        if (coldTimes != null) Line($"| in this process, cold, window | {Stats.Ms(coldTimes.FirstFrameDrawn)} ms | {Stats.Ms(windowMenuMs)} ms |");
-        Line($"| in this process, headless{(coldTimes == null ? ", cold" : ", warm")} | {Stats.Ms(headlessTimes.FirstFrameDrawn)} ms | |");
-        Line();
-        var t = coldTimes ?? headlessTimes;
-        Line($"Where the cold in-process start-up goes: world and start scene {Stats.Ms(t.WorldAndStartScene)} ms; window and renderer {Stats.Ms(t.WindowOpened - t.WorldAndStartScene)} ms; first tick (the managers' start-up: progress, 80 level templates, 19 skin templates, the interface, then the play scene and level 1) {Stats.Ms(t.FirstTick - t.WindowOpened)} ms; first picture (textures and fonts loaded on first use) {Stats.Ms(t.FirstFrameDrawn - t.FirstTick)} ms.");
-        if (external != null && coldTimes != null) Line($"From launch to the program's own code (runtime start, assemblies): about {Stats.Ms(external.FirstFrame.Median - coldTimes.FirstFrameDrawn)} ms.");
-        Line();
-
-        Line("#### Level load (press of play to the first frame of the level)");
-        Line();
-        Line("| | first press (cold) | later presses: median | max |");
-        Line("|---|---|---|---|");
-        if (windowLoads != null) Line($"| window (update + picture) | {Stats.Ms(windowLoads.Cold)} ms | {Stats.Ms(windowLoads.Warm.Median)} ms | {Stats.Ms(windowLoads.Warm.Max)} ms |");
-        Line($"| headless | {Stats.Ms(headlessLoads.Cold)} ms | {Stats.Ms(headlessLoads.Warm.Median)} ms | {Stats.Ms(headlessLoads.Warm.Max)} ms |");
-        Line();
-
-        Line("#### Frame time in level 1 with many bullets (5 s after the count is reached, while the pour settles)");
-        Line();
-        Line("| bullets (on screen) | where | update mean / p99 | picture mean / p99 | frame mean / p99 | headless speed |");
-        Line("|---|---|---|---|---|---|");
-        foreach (var b in headlessBullets)
-            Line($"| {b.Bullets} ({b.OnScreen}) | headless | {Stats.Ms(b.Tick.Mean)} / {Stats.Ms(b.Tick.Percentile(99))} ms | | {Stats.Ms(b.Frame.Mean)} / {Stats.Ms(b.Frame.Percentile(99))} ms | {(1000.0 / 60 / b.Frame.Mean):0.0}x real time |");
-        if (windowBullets != null)
-        {
-            foreach (var b in windowBullets)
-                Line($"| {b.Bullets} ({b.OnScreen}) | window | {Stats.Ms(b.Tick.Mean)} / {Stats.Ms(b.Tick.Percentile(99))} ms | {Stats.Ms(b.Present.Mean)} / {Stats.Ms(b.Present.Percentile(99))} ms | {Stats.Ms(b.Frame.Mean)} / {Stats.Ms(b.Frame.Percentile(99))} ms | |");
-        }
-        Line();
-
-        Line($"#### Memory over {loads} level loads (after a full collection)");
-        Line();
-        Line("| | " + string.Join(" | ", headlessMemory.Samples.Select(s => $"after {s.Loads}")) + " | growth 1 to " + loads + " |");
-        Line("|---|" + string.Concat(headlessMemory.Samples.Select(_ => "---|")) + "---|");
-        Line($"| headless, managed | {string.Join(" | ", headlessMemory.Samples.Select(s => Stats.Mb(s.Managed) + " MB"))} | {Stats.Mb(headlessMemory.ManagedGrowth)} MB |");
-        Line($"| headless, resident | {string.Join(" | ", headlessMemory.Samples.Select(s => Stats.Mb(s.Resident) + " MB"))} | {Stats.Mb(headlessMemory.ResidentGrowth)} MB |");
-        if (windowMemory != null)
-        {
-            Line($"| window, managed | {string.Join(" | ", windowMemory.Samples.Select(s => Stats.Mb(s.Managed) + " MB"))} | {Stats.Mb(windowMemory.ManagedGrowth)} MB |");
-            Line($"| window, resident | {string.Join(" | ", windowMemory.Samples.Select(s => Stats.Mb(s.Resident) + " MB"))} | {Stats.Mb(windowMemory.ResidentGrowth)} MB |");
-        }
-        Line();
-
-        Line("#### Headless speed");
-        Line();
-        Line($"- Level 1, finger held from the press of play {(speed.Won ? "to the win" : "(not won within 120 s)")}: {speed.GameSeconds:0.0} s of game time ({speed.Bullets} bullets) in {speed.WallSeconds * 1000:0} ms: {speed.TimesRealTime:0}x real time.");
-        Line($"- The monkey (menus, levels, panels at random), 5 minutes of game time: {monkey.WallSeconds:0.0} s, {monkey.GameSeconds / monkey.WallSeconds:0}x real time.");
 
         if (options.TryGetValue("markdown", out var file)) File.WriteAllText(file, md.ToString());
         return 0;
+    }
+
+    private sealed class Figures
+    {
+        public StartUpTimes? StartUp;
+        public double MenuMs = double.NaN;
+        public LevelLoadFigures? Loads;
+        public List<BulletFigures>? Bullets;
+        public MemoryFigures? Memory;
+        public SpeedFigures? Speed;
+        public MonkeyReport? Monkey;
     }
 
     private static Dictionary<string, object> AllUnlocked() => new()
@@ -173,5 +223,22 @@ public static class Program
         return Path.Combine(AppContext.BaseDirectory, exe);
     }
 
-    private static string WindowSystem() => $"X display {Environment.GetEnvironmentVariable("DISPLAY")}";
+    private const uint GlRendererName = 0x1F01;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GlGetString(uint name);
+
+    /// <summary>The OpenGL renderer of the window's context (Linux), or "unknown".</summary>
+    private static string GlRenderer()
+    {
+        if (!OperatingSystem.IsLinux()) return "unknown";
+        try
+        {
+            return Marshal.PtrToStringAnsi(GlGetString(GlRendererName)) ?? "unknown";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "unknown";
+        }
+    }
 }

@@ -42,6 +42,7 @@ public sealed class CoinRushCount : Component
     private float stillTimer;
     private float waitTimer;
     private readonly List<GameObject> owedCoins = new();
+    private Vector3 lastMachinePosition;
     private readonly HashSet<GameObject> paidCoins = new();
 
     /// <summary>Whether the weighing has completed (the barrier is open and the coins are owed).</summary>
@@ -136,7 +137,26 @@ public sealed class CoinRushCount : Component
             AfterGlide();
             return;
         }
-        Tweens.Move(weighingMachine, weightingCenter.Position, 0.5f).SetEase(Ease.OutQuad).OnComplete(AfterGlide);
+        lastMachinePosition = weighingMachine.Position;
+        Tweens.Move(weighingMachine, weightingCenter.Position, 0.5f)
+            .SetEase(Ease.OutQuad)
+            .OnUpdate(CarryCoins)
+            .OnComplete(AfterGlide);
+    }
+
+    /// <summary>The coins in the machine ride along with it as it glides, so the pile keeps its shape.</summary>
+    private void CarryCoins()
+    {
+        if (weighingMachine == null) return;
+        var now = weighingMachine.Position;
+        var step = now - lastMachinePosition;
+        lastMachinePosition = now;
+        if (step == Vector3.Zero) return;
+        foreach (var coin in owedCoins)
+        {
+            if (coin.IsDestroyed || coin.GetComponent<Collider2D>() is not { Enabled: true }) continue;
+            coin.Position += step;
+        }
     }
 
     private void AfterGlide()
