@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
+using Raylib_cs;
 using JellyRain.Desktop.Platform;
 using JellyRain.Engine;
 using JellyRain.Engine.Hosting;
@@ -67,6 +69,40 @@ public sealed class BenchGame : IDisposable
     }
 
     public double LastFrameMs => LastTickMs + LastPresentMs;
+
+    private Action<World, Letterbox>? drawCanvas;
+    private bool drawCanvasLooked;
+
+    /// <summary>
+    /// One frame whose picture is split in two: the renderer's own work (walking the scene, building
+    /// Raylib's batches) and the rest (the OpenGL driver drawing the batches and showing the picture).
+    /// False when the window's renderer cannot be reached (its inner names changed).
+    /// </summary>
+    public bool SplitFrame(out double drawMs, out double finishMs)
+    {
+        drawMs = finishMs = 0;
+        if (Window == null) return false;
+        if (!drawCanvasLooked)
+        {
+            drawCanvasLooked = true;
+            var field = Window.GetType().GetField("renderer", BindingFlags.Instance | BindingFlags.NonPublic);
+            var renderer = field?.GetValue(Window);
+            var draw = renderer?.GetType().GetMethod("Draw", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(World), typeof(Letterbox) });
+            if (draw != null) drawCanvas = (w, b) => draw.Invoke(renderer, new object[] { w, b });
+        }
+        if (drawCanvas == null) return false;
+        game.Tick();
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        long t0 = Stopwatch.GetTimestamp();
+        drawCanvas(World, box);
+        long t1 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t2 = Stopwatch.GetTimestamp();
+        drawMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        finishMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        return true;
+    }
 
     public void RunFor(double seconds)
     {

@@ -8,7 +8,7 @@ namespace JellyRain.GameBench;
 
 public sealed record LevelLoadFigures(double Cold, Stats Warm, bool LevelShown);
 
-public sealed record BulletFigures(int Target, int Bullets, int OnScreen, Stats Tick, Stats Present, Stats Frame, double PourSeconds);
+public sealed record BulletFigures(int Target, int Bullets, int OnScreen, Stats Tick, Stats Present, Stats Frame, double PourSeconds, Stats? Draw, Stats? Finish);
 
 public sealed record MemoryFigures(IReadOnlyList<(int Loads, long Managed, long Resident)> Samples)
 {
@@ -88,7 +88,15 @@ public static class Measurements
                 frame.Add(game.LastFrameMs);
             }
             int onScreen = game.World.Find("bulletParent")!.Children.Count(b => b.Position.Y > -640 && b.Position.Y < 640 && Math.Abs(b.Position.X) < 360);
-            results.Add(new BulletFigures(target, game.Bullets, onScreen, new Stats(tick), new Stats(present), new Stats(frame), pourSeconds));
+            var draw = new List<double>();
+            var finish = new List<double>();
+            for (int i = 0; i < 120 && game.SplitFrame(out double d, out double f); i++)
+            {
+                draw.Add(d);
+                finish.Add(f);
+            }
+            results.Add(new BulletFigures(target, game.Bullets, onScreen, new Stats(tick), new Stats(present), new Stats(frame), pourSeconds,
+                draw.Count > 0 ? new Stats(draw) : null, finish.Count > 0 ? new Stats(finish) : null));
         }
         return results;
     }

@@ -159,6 +159,16 @@ public static partial class Program
             foreach (var b in w.Bullets ?? new())
                 Line($"| {b.Bullets} ({b.OnScreen}) | window | {Stats.Ms(b.Tick.Mean)} / {Stats.Ms(b.Tick.Percentile(99))} ms | {Stats.Ms(b.Present.Mean)} / {Stats.Ms(b.Present.Percentile(99))} ms | {Stats.Ms(b.Frame.Mean)} / {Stats.Ms(b.Frame.Percentile(99))} ms | {1000.0 / b.Frame.Mean:0} frames/s |");
             Line();
+            if (w.Bullets?.Any(b => b.Draw != null) == true)
+            {
+                Line("Where the window's picture goes (120 more frames each): the renderer's own work (walking the scene, building the batches) against the OpenGL driver drawing them and showing the picture.");
+                Line();
+                Line("| bullets | renderer mean / p99 | driver and swap mean / p99 |");
+                Line("|---|---|---|");
+                foreach (var b in w.Bullets.Where(b => b.Draw != null))
+                    Line($"| {b.Bullets} | {Stats.Ms(b.Draw!.Mean)} / {Stats.Ms(b.Draw.Percentile(99))} ms | {Stats.Ms(b.Finish!.Mean)} / {Stats.Ms(b.Finish.Percentile(99))} ms |");
+                Line();
+            }
         }
 
         if (Part("memory") && (h.Memory ?? w.Memory) is { } any)

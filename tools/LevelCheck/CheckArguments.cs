@@ -18,7 +18,7 @@ public sealed record CheckArguments
     public IReadOnlyList<int> Levels { get; init; } = Enumerable.Range(1, Config.maxLevel).ToList();
     public int Seed { get; init; } = 1;
     public int Runs { get; init; } = 1;
-    public int Jobs { get; init; } = Math.Min(8, Environment.ProcessorCount);
+    public int Jobs { get; init; } = LevelCheckRun.DefaultWorkers;
     public string? Csv { get; init; }
     public string? Assets { get; init; }
     public bool Help { get; init; }

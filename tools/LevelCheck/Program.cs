@@ -28,16 +28,14 @@ if (parsed.Help)
 var options = new LevelCheckOptions { AssetsRoot = parsed.Assets ?? RepoAssets.Find() };
 if (parsed.Worker) return Worker.Serve(options, Console.In, Console.Out);
 
-var jobs = parsed.Levels.SelectMany(level => Enumerable.Range(parsed.Seed, parsed.Runs).Select(seed => (level, seed))).ToList();
+var jobs = parsed.Levels.SelectMany(level => Enumerable.Range(parsed.Seed, parsed.Runs).Select(seed => (Level: level, Seed: seed))).ToList();
 var clock = Stopwatch.StartNew();
 var progress = new ProgressBar(jobs.Count, Console.Error);
 List<LevelCheckResult> results;
 int workers = Math.Clamp(parsed.Jobs, 1, jobs.Count);
 try
 {
-    results = workers == 1
-        ? RunHere(jobs, options, progress)
-        : Worker.RunAll(jobs, workers, options, progress);
+    results = LevelCheckRun.RunAll(jobs, workers, options, progress);
 }
 catch (Exception ex) when (ex is WorkerException or IOException)
 {
@@ -58,22 +56,11 @@ if (parsed.Csv != null)
     Console.WriteLine($"Every run written to {parsed.Csv}.");
 }
 
-var short_ = report.LevelsBelowBar();
-if (short_.Count > 0)
+var belowBar = report.LevelsBelowBar();
+if (belowBar.Count > 0)
 {
-    Console.WriteLine($"NOT WINNABLE ENOUGH: level{(short_.Count == 1 ? "" : "s")} {string.Join(", ", short_)} won in fewer than 9 of 10 runs.");
+    Console.WriteLine($"NOT WINNABLE ENOUGH: level{(belowBar.Count == 1 ? "" : "s")} {string.Join(", ", belowBar)} won in fewer than 9 of 10 runs.");
     return 1;
 }
 return 0;
 
-static List<LevelCheckResult> RunHere(List<(int Level, int Seed)> jobs, LevelCheckOptions options, ProgressBar progress)
-{
-    var results = new List<LevelCheckResult>();
-    foreach (var (level, seed) in jobs)
-    {
-        progress.Working($"level {level} seed {seed}");
-        results.Add(LevelPlayer.Check(level, seed, options));
-        progress.Step();
-    }
-    return results;
-}

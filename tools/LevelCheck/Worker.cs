@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
 
 namespace JellyRain.LevelCheck;
@@ -40,7 +39,7 @@ internal static class Worker
     }
 
     /// <summary>The parent's side: every job over <paramref name="count"/> workers; results in the order of the jobs.</summary>
-    public static List<LevelCheckResult> RunAll(List<(int Level, int Seed)> jobs, int count, LevelCheckOptions options, ProgressBar progress)
+    public static List<LevelCheckResult> RunAll(IReadOnlyList<(int Level, int Seed)> jobs, int count, LevelCheckOptions options, ProgressBar? progress)
     {
         var results = new LevelCheckResult?[jobs.Count];
         int next = 0;
@@ -63,14 +62,14 @@ internal static class Worker
                             mine = next++;
                         }
                         var (level, seed) = jobs[mine];
-                        progress.Working($"level {level} seed {seed}");
+                        progress?.Working($"level {level} seed {seed}");
                         process.StandardInput.WriteLine($"{level} {seed}");
                         process.StandardInput.Flush();
                         string answer = process.StandardOutput.ReadLine()
                             ?? throw new WorkerException($"a worker stopped while checking level {level} seed {seed}: {ErrorsOf(process)}");
                         results[mine] = JsonSerializer.Deserialize<LevelCheckResult>(answer, Json)
                             ?? throw new WorkerException($"a worker answered \"{answer}\" for level {level} seed {seed}");
-                        progress.Step();
+                        progress?.Step();
                     }
                 }
                 catch (Exception ex) when (ex is WorkerException or IOException or JsonException)
@@ -101,6 +100,15 @@ internal static class Worker
         return results.Select(r => r!).ToList();
     }
 
+    /// <summary>The dotnet host running this process, else the one the SDK names, else "dotnet" on the path.</summary>
+    private static string DotnetHost()
+    {
+        string? current = Environment.ProcessPath;
+        if (current != null && Path.GetFileNameWithoutExtension(current).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return current;
+        string? named = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(named) && File.Exists(named) ? named : "dotnet";
+    }
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Process, System.Text.StringBuilder> ErrorText = new();
 
     private static string ErrorsOf(Process process)
@@ -119,13 +127,15 @@ internal static class Worker
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        string host = Environment.ProcessPath ?? "dotnet";
-        info.FileName = host;
-        // Run as "dotnet LevelCheck.dll" the host needs the program; run as the app host it does not.
-        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        // The worker is this program run by the .NET host, so a test (run by its own host) can start one too.
+        string program = typeof(Worker).Assembly.Location;
+        if (!File.Exists(Path.ChangeExtension(program, ".runtimeconfig.json")))
         {
-            info.ArgumentList.Add(Assembly.GetEntryAssembly()?.Location ?? throw new WorkerException("cannot tell where the checker's program is"));
+            throw new WorkerException($"cannot start workers: {program} has no runtimeconfig.json beside it");
         }
+        string host = DotnetHost();
+        info.FileName = host;
+        info.ArgumentList.Add(program);
         info.ArgumentList.Add("--worker");
         info.ArgumentList.Add("--assets");
         info.ArgumentList.Add(options.AssetsRoot);

@@ -239,21 +239,57 @@ internal sealed class CanvasRenderer : IDisposable
 
         // Raised: the whole shape in a darker tone, the face above a lower edge, a soft sheen on top.
         float edge = Math.Min(h * 0.18f, Math.Clamp(item.Size.Y * 0.09f, 3, 10) * scale);
+        float faceHeight = h - edge;
         ShapePainter.Fill(shape, x, y, w, h, radius, Paint.Premultiplied(Paint.Darker(color, 0.72f)));
-        ShapePainter.Fill(shape, x, y, w, h - edge, radius, Paint.Premultiplied(color));
+        ShapePainter.Fill(shape, x, y, w, faceHeight, radius, Paint.Premultiplied(color));
         var sheen = Paint.Premultiplied(new EColor(1, 1, 1, 0.24f), color.A);
         if (shape == ImageShape.Circle)
         {
             ShapePainter.FillEllipse(x + w * 0.36f, y + h * 0.27f, w * 0.17f, h * 0.10f, sheen);
         }
-        else
+        else if (shape == ImageShape.Rect)
         {
             float inset = Math.Min(w * 0.08f, Math.Max(radius * 0.5f, 4 * scale));
-            float sheenHeight = (h - edge) * 0.38f;
-            float sheenRadius = shape == ImageShape.Rect ? 0 : Math.Max(0, radius - inset * 0.7f);
-            ShapePainter.Fill(shape == ImageShape.Rect ? ImageShape.Rect : ImageShape.RoundedRect,
-                x + inset, y + Math.Max(2 * scale, edge * 0.4f), w - 2 * inset, sheenHeight, Math.Min(sheenRadius, sheenHeight / 2), sheen);
+            ShapePainter.Fill(ImageShape.Rect, x + inset, y + Math.Max(2 * scale, edge * 0.4f), w - 2 * inset, faceHeight * 0.38f, 0, sheen);
         }
+        else
+        {
+            var band = SheenBand(shape, w, faceHeight, radius, edge, scale);
+            ShapePainter.Fill(ImageShape.RoundedRect, x + band.Inset, y + band.Top, w - 2 * band.Inset, band.Height, band.Radius, sheen);
+        }
+    }
+
+    /// <summary>
+    /// The sheen of a raised pill or rounded rectangle: a band across the top of the face (w x
+    /// <paramref name="faceHeight"/>, drawn from its top-left corner) whose rounded ends stay inside
+    /// the face's own rounded corners. A pill's corners are half its height, whatever its
+    /// <see cref="Image.CornerRadius"/> says, so the band is measured against the corners as drawn.
+    /// </summary>
+    internal static (float Inset, float Top, float Height, float Radius) SheenBand(
+        ImageShape shape, float w, float faceHeight, float cornerRadius, float edge, float scale)
+    {
+        float corner = shape == ImageShape.Pill
+            ? Math.Min(w, faceHeight) / 2
+            : Math.Clamp(cornerRadius, 0, Math.Min(w, faceHeight) / 2);
+        float top = Math.Max(2 * scale, edge * 0.4f);
+        float height = Math.Min(faceHeight * 0.38f, Math.Max(0, faceHeight - 2 * top));
+        if (shape == ImageShape.Pill) height = Math.Min(height, corner);
+        float inset = Math.Min(w * 0.08f, Math.Max(corner * 0.5f, 4 * scale));
+        // A pill's sheen is a smaller pill; a rounded rectangle's follows its corners, a little tighter.
+        float radius = shape == ImageShape.Pill ? height / 2 : Math.Clamp(corner - inset * 0.7f, 0, height / 2);
+
+        // A corner circle of the band (radius r, centre (inset + r, top + r)) lies inside the face's
+        // corner circle (radius R, centre (R, R)) when the distance of the centres is at most R - r.
+        float r = radius, big = corner;
+        float rise = big - (top + r);
+        if (big > r && rise > 0)
+        {
+            float room = (big - r) * (big - r) - rise * rise;
+            float needed = room > 0 ? big - r - MathF.Sqrt(room) : big - r;
+            inset = Math.Max(inset, needed + 0.75f * scale);
+        }
+        inset = Math.Min(inset, Math.Max(0, w / 2 - r));
+        return (inset, top, height, r);
     }
 
     // ---- texts ----

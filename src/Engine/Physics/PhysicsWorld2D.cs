@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld2D
 
     private static readonly object LibraryGate = new();
 
+    private readonly PreSolveDelegate preSolve;
+    private readonly PostSolveDelegate postSolve;
+
     private readonly World world;
     private readonly AWorld aether;
     private readonly ContactTracker tracker;
@@ -59,8 +62,8 @@ public sealed partial class PhysicsWorld2D
         tracker = new ContactTracker(world);
         aether.ContactManager.BeginContact = tracker.OnBeginContact;
         aether.ContactManager.EndContact = tracker.OnEndContact;
-        aether.ContactManager.PreSolve = OnPreSolve;
-        aether.ContactManager.PostSolve = OnPostSolve;
+        preSolve = OnPreSolve;
+        postSolve = OnPostSolve;
         iterations = new SolverIterations
         {
             VelocityIterations = 8,
@@ -192,6 +195,9 @@ public sealed partial class PhysicsWorld2D
             // (tests) wait here so that each step sees its own setting. Without a fast body the pass would only
             // walk every body and contact to find nothing.
             Settings.ContinuousPhysics = needsContinuous;
+            // The contact filters only serve that pass; without it they would be called for every contact for nothing.
+            aether.ContactManager.PreSolve = needsContinuous ? preSolve : null;
+            aether.ContactManager.PostSolve = needsContinuous ? postSolve : null;
             try
             {
                 aether.Step(fixedStep, ref iterations);

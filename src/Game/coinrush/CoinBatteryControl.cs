@@ -56,9 +56,13 @@ public sealed class CoinBatteryControl : Component
         }
     }
 
+    private void HideTip() => bulletParent?.Parent?.Find("tipImg")?.SetActive(false);
+
     private void CreateBullet()
     {
         if (bulletPrefab == null || lauchTran == null) return;
+        // The hold hint of the play scene goes as it does for the candy cannon, a second after the first shot.
+        if (coinBulletCount == 0) Invoke(HideTip, 1.0f);
         var coin = Instantiate(bulletPrefab);
         coin.Name = "coinBullet";
         var spawn = lauchTran.Position;

@@ -93,6 +93,118 @@ public sealed class RewardBoxTests
     }
 
     [Fact]
+    public void An_opened_box_drops_to_the_floor_in_half_a_second_shakes_for_a_second_then_goes_and_yields_its_prize()
+    {
+        using var game = OpenBoxes();
+        var box = game.At($"{Boxes}/box2");
+        var rest = box.LocalPosition;
+        float floor = game.At(LotteryPanel + "/rewardBg/bottom").Position.Y;
+        float height = box.Position.Y;
+
+        game.Tap($"{Boxes}/box2");
+        // The press came with the finger's release: the drop has had that one frame.
+        game.Game.RunFor(0.25f - GameFixture.FrameTime);
+        // Ease-out-quad: three quarters of the way at half the time.
+        Assert.Equal(height + (floor - height) * 0.75f, box.Position.Y, 0.5f);
+        game.Game.RunFor(0.25f);
+        Assert.Equal(floor, box.Position.Y, 0.01f);
+        Assert.True(Vector3.Distance(Vector3.One, box.LocalScale) < 0.05f, "the shake begins where the drop ends");
+        game.Game.RunFor(0.5f);
+        Assert.NotEqual(Vector3.One, box.LocalScale);
+        Assert.Equal(1f, box.LocalScale.Z);
+        Assert.Equal(floor, box.Position.Y, 0.01f);
+        game.Game.RunFor(0.5f - 2 * GameFixture.FrameTime);
+        Assert.True(box.ActiveSelf);
+        Assert.False(game.At(LotteryPanel + "/rewardResult").ActiveSelf);
+
+        game.Game.Tick(2);
+        int extra = 0; while (box.ActiveSelf && extra < 10) { game.Game.Tick(); extra++; }
+        Assert.Equal(0, extra);
+        Assert.False(box.ActiveSelf);
+        Assert.Equal(rest, box.LocalPosition);
+        Assert.True(Vector3.Distance(Vector3.One, box.LocalScale) < 1e-4f, $"the shake ended at {box.LocalScale}");
+        Assert.True(game.Shown(LotteryPanel + "/rewardResult"));
+    }
+
+    [Fact]
+    public void A_gold_prize_counts_up_for_a_second_waits_half_a_second_and_flies_to_the_gold_counter_in_a_second()
+    {
+        using var game = OpenBoxes();
+        var icon = game.At(LotteryPanel + "/rewardResult/goldIcon");
+        string amount = LotteryPanel + "/rewardResult/goldIcon/gold";
+        int gold = game.Gold.GetGold();
+
+        game.UI.SetRewardResult(true, 0, 240);
+        Assert.True(game.Shown(LotteryPanel + "/rewardResult/goldIcon"));
+        Assert.False(game.At(LotteryPanel + "/rewardResult/skinIcon").ActiveSelf);
+        Assert.Equal(Vector3.Zero, icon.LocalScale);
+        game.Game.RunFor(0.5f);
+        // Linear count-up in whole numbers; the icon grows with ease-out-back, past its size at half time.
+        Assert.InRange(int.Parse(game.TextOf(amount)), 119, 120);
+        Assert.Equal(1.0877f, icon.LocalScale.X, 0.01f);
+        game.Game.RunFor(0.5f + GameFixture.FrameTime);
+        Assert.Equal("240", game.TextOf(amount));
+        Assert.Equal(Vector3.One, icon.LocalScale);
+        game.Game.RunFor(0.45f - GameFixture.FrameTime);
+        Assert.True(game.At(amount).ActiveSelf);
+        Assert.Equal(Vector3.Zero, icon.LocalPosition);
+
+        game.Game.RunFor(0.1f);
+        Assert.False(game.At(amount).ActiveSelf);
+        game.Game.RunFor(0.85f);
+        Assert.True(icon.ActiveSelf);
+        Assert.Equal(gold, game.Gold.GetGold());
+
+        game.Game.RunFor(0.15f);
+        Assert.False(icon.ActiveSelf);
+        Assert.Equal(gold + 240, game.Gold.GetGold());
+        Assert.Equal(new Vector3(0.3f), icon.LocalScale);
+        var counter = game.At(LotteryPanel + "/goldIcon").Position;
+        Assert.Equal(counter.X, icon.Position.X, 0.01f);
+        Assert.Equal(counter.Y, icon.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_skin_prize_grows_for_a_second_then_flies_to_the_best_prize_in_a_second()
+    {
+        using var game = OpenBoxes();
+        var icon = game.At(LotteryPanel + "/rewardResult/skinIcon");
+        game.UI.SetRewardResult(true, 1, 16);
+        Assert.Equal(Vector3.Zero, icon.LocalScale);
+        Assert.Equal(Vector3.Zero, icon.LocalPosition);
+        game.Game.RunFor(0.5f);
+        Assert.Equal(1.0877f, icon.LocalScale.X, 0.01f);
+        game.Game.RunFor(0.5f);
+        Assert.Equal(Vector3.One, icon.LocalScale);
+        Assert.Equal(Vector3.Zero, icon.LocalPosition);
+        game.Game.RunFor(0.5f);
+        // Ease-out-quad: three quarters of the shrink at half time.
+        Assert.Equal(1 - 0.7f * 0.75f, icon.LocalScale.X, 0.02f);
+        game.Game.RunFor(0.55f);
+        Assert.False(icon.ActiveSelf);
+        Assert.Equal(new Vector3(0.3f), icon.LocalScale);
+        var best = game.At(LotteryPanel + "/rewardBg/top/bestReward/skinIcon").Position;
+        Assert.Equal(best.X, icon.Position.X, 0.01f);
+        Assert.Equal(best.Y, icon.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void No_thanks_shows_three_seconds_after_the_last_ticket_is_used()
+    {
+        using var game = OpenBoxes();
+        for (int i = 0; i < 2; i++) game.Tickets.SubTicketsCount();
+        game.Tap($"{Boxes}/box7");
+        game.Game.RunFor(4.1f);
+        Assert.True(game.Shown(Block));
+        Assert.False(game.At(Block + "/noThanksBtn").ActiveSelf);
+        Assert.All(Enumerable.Range(1, 9), b => Assert.False(Usable(game, b)));
+        game.Game.RunFor(1.3f);
+        Assert.False(game.At(Block + "/noThanksBtn").ActiveSelf);
+        game.Game.RunFor(1.8f);
+        Assert.True(game.Shown(Block + "/noThanksBtn"));
+    }
+
+    [Fact]
     public void The_boxes_opened_on_one_visit_come_back_on_the_next()
     {
         using var game = OpenBoxes();

@@ -1,0 +1,62 @@
+using JellyRain.Game.Tests.Flow;
+using JellyRain.LevelCheck;
+
+namespace JellyRain.Game.Tests.Levels;
+
+/// <summary>
+/// The guard that no change to the physics, the pieces or a level file makes a level impossible:
+/// every one of the 80 levels is played headless in the real game by the level checker's players
+/// (hold until the line is full; short taps when that does not win) and must be won.
+/// </summary>
+public sealed class AllLevelsWinnableTests
+{
+    private const int Seed = 1;
+
+    [Fact]
+    public void Every_level_is_won_by_the_checker()
+    {
+        var jobs = Enumerable.Range(1, Config.maxLevel).Select(level => (Level: level, Seed)).ToList();
+
+        // The game's singletons allow one play per process, so the plays run side by side in worker copies of the checker.
+        var results = LevelCheckRun.RunAll(jobs, LevelCheckRun.DefaultWorkers, new LevelCheckOptions { AssetsRoot = GameFixture.RepoAssets });
+
+        Assert.Equal(jobs.Count, results.Count);
+        var lost = results.Where(r => !r.Won).Select(Describe).ToList();
+        Assert.True(lost.Count == 0, $"{lost.Count} level(s) cannot be won with seed {Seed}:\n" + string.Join("\n", lost));
+        var slow = results.Where(r => r.Final.Seconds > 45).Select(Describe).ToList();
+        Assert.True(slow.Count == 0, "level(s) taking too long to win:\n" + string.Join("\n", slow));
+    }
+
+    [Theory]
+    [InlineData(1, Player.Hold)]
+    [InlineData(80, Player.Taps)]
+    public void A_play_depends_only_on_level_player_and_seed(int level, Player player)
+    {
+        var options = new LevelCheckOptions { AssetsRoot = GameFixture.RepoAssets };
+
+        var first = LevelPlayer.Play(level, Seed, player, options);
+        var second = LevelPlayer.Play(level, Seed, player, options);
+
+        Assert.True(first.Won, first.ToString());
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_broken_level_file_is_reported_as_a_problem_not_a_loss()
+    {
+        using var assets = new TempAssets(mirrorRepository: true);
+        assets.Write("Level/Level7.json", "{ \"name\": \"Level\", \"children\": [ { \"use\": \"Pieces/NoSuchPiece\" } ] }");
+
+        var run = LevelPlayer.Play(7, Seed, Player.Hold, new LevelCheckOptions { AssetsRoot = assets.Root });
+
+        Assert.False(run.Won);
+        Assert.NotNull(run.Problem);
+        Assert.Contains("NoSuchPiece", run.Problem);
+    }
+
+    private static string Describe(LevelCheckResult r)
+    {
+        string taps = r.Taps == null ? "" : $"; taps: {(r.Taps.Won ? "won" : "lost")} after {r.Taps.Seconds:0.0} s, {r.Taps.Bullets} bullets, {r.Taps.Fails} fails";
+        return $"  level {r.Level}: hold {(r.Hold.Won ? "won" : "lost")} after {r.Hold.Seconds:0.0} s, {r.Hold.Bullets} bullets, {r.Hold.Fails} fails{taps}{(r.Problem == null ? "" : " - " + r.Problem)}";
+    }
+}
