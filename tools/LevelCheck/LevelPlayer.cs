@@ -46,7 +46,9 @@ public static class LevelPlayer
     {
         options ??= new LevelCheckOptions();
         var hold = Play(level, seed, Player.Hold, options);
-        if (hold.Won || hold.Problem != null && !hold.Problem.StartsWith(TimeLimitNote, StringComparison.Ordinal)) return new LevelCheckResult(hold, null);
+        // A broken level is reported as it is; only a level that was lost or ran out of time gets the second player.
+        bool broken = hold.Problem != null && !hold.Problem.StartsWith(TimeLimitNote, StringComparison.Ordinal);
+        if (hold.Won || broken) return new LevelCheckResult(hold, null);
         return new LevelCheckResult(hold, Play(level, seed, Player.Taps, options));
     }
 

@@ -45,6 +45,9 @@ public sealed class MonkeyReport
     public double GameSeconds => Frames * (double)HeadlessGame.FrameTime;
     public double WallSeconds { get; set; }
 
+    /// <summary>Of <see cref="WallSeconds"/>, the time spent in the game's own frames (the rest: the monkey's choices and checks).</summary>
+    public double TickSeconds { get; set; }
+
     /// <summary>The broken rule or the exception; null when the run found nothing.</summary>
     public string? Failure { get; set; }
     public List<string> RecentActions { get; } = new();
@@ -70,7 +73,7 @@ public sealed class MonkeyReport
         var s = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         s.AppendLine(Passed
-            ? $"monkey seed {Seed}: nothing found in {GameSeconds / 60:0.0} min of game time ({Frames} frames) in {WallSeconds:0.0} s ({GameSeconds / Math.Max(WallSeconds, 1e-9):0}x real time)"
+            ? $"monkey seed {Seed}: nothing found in {GameSeconds / 60:0.0} min of game time ({Frames} frames) in {WallSeconds:0.0} s ({GameSeconds / Math.Max(WallSeconds, 1e-9):0}x real time; {TickSeconds:0.0} s of it in the game's frames)"
             : $"MONKEY FOUND A FAULT, seed {Seed}, frame {Frames} ({GameSeconds.ToString("0.00", inv)} s of game time): {Failure}");
         if (!Passed)
         {
@@ -199,7 +202,9 @@ public sealed class MonkeyRun
 
     private void Frame()
     {
+        long start = Stopwatch.GetTimestamp();
         game.Tick();
+        report.TickSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
         report.Frames++;
         if (report.Frames == 1) FindPanels();
         Check();

@@ -73,17 +73,19 @@ public sealed partial class PhysicsWorld2D
 
     private void ClaimColliders(GameObject obj, Rigidbody2D rb)
     {
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is Collider2D collider && collider.registered && collider.attached != null
+            if (components[i] is Collider2D collider && collider.registered && collider.attached != null
                 && collider.attached != rb.body && FindRigidbody(obj) == rb)
             {
                 DetachCollider(collider);
                 pendingColliders.Add(collider);
             }
         }
-        foreach (var child in obj.Children)
+        for (int i = 0; i < obj.ChildCount; i++)
         {
+            var child = obj.GetChild(i);
             if (child.ActiveInHierarchy) ClaimColliders(child, rb);
         }
     }

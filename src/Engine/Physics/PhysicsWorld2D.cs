@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
@@ -21,9 +20,15 @@ namespace JellyRain.Engine.Physics;
 /// <see cref="Component.OnTriggerStay2D"/> once for every overlapping trigger pair, in the order the overlaps began.
 /// Each goes to every enabled component of the collider's object, and also of its rigid body's object when the
 /// collider sits on a child of the body.</para>
-/// <para>Continuous collision runs only for dynamic bodies that move more than half their own thinnest radius in
-/// a step (a bullet of radius 14 above about 420 units/s); slower bodies cannot pass through anything in one
-/// step, so the time-of-impact pass skips them and their resting contacts.</para>
+/// <para>Continuous collision (the library's time-of-impact pass) runs only where something could pass through
+/// something: for a dynamic body that moves more than half its thinnest radius in a step (a bullet of radius 14
+/// above about 420 units/s) against static and kinematic colliders, and against another dynamic body only when
+/// the two close in by more than 0.9 of their radii together. Slower bodies and resting contacts are left to the
+/// ordinary collision, which cannot miss them. No body moves faster than the library's limit of 2 m per step,
+/// 6,720 units/s.</para>
+/// <para>Bodies at rest sleep and cost next to nothing until touched or moved: besides the library's own test the
+/// engine puts a touching group to sleep once all of it has crept slower than 3 units/s and 10 degrees/s for half
+/// a second (see PhysicsWorld2D.Sleep.cs). Trigger overlaps of sleeping bodies go on, with a stay every step.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld2D
 {
@@ -39,8 +44,6 @@ public sealed partial class PhysicsWorld2D
     /// and the ordinary collision meets them before either centre passes the other's outline.
     /// </summary>
     private const float ContinuousPairShare = 0.9f;
-
-    private static readonly object LibraryGate = new();
 
     private readonly PreSolveDelegate preSolve;
     private readonly PostSolveDelegate postSolve;
@@ -114,7 +117,7 @@ public sealed partial class PhysicsWorld2D
         set => iterations.PositionIterations = Math.Clamp(value, 1, 100);
     }
 
-    /// <summary>Bodies at rest fall asleep and cost almost nothing until touched (on by default).</summary>
+    /// <summary>Bodies at rest fall asleep and cost almost nothing until touched (on by default); off keeps every body awake.</summary>
     public bool AllowSleep
     {
         get => allowSleep;
@@ -189,24 +192,12 @@ public sealed partial class PhysicsWorld2D
         long t0 = Stopwatch.GetTimestamp();
         SyncBeforeStep();
         long t1 = Stopwatch.GetTimestamp();
-        lock (LibraryGate)
-        {
-            // The library's switch for its time-of-impact pass is process-wide; worlds stepping on other threads
-            // (tests) wait here so that each step sees its own setting. Without a fast body the pass would only
-            // walk every body and contact to find nothing.
-            Settings.ContinuousPhysics = needsContinuous;
-            // The contact filters only serve that pass; without it they would be called for every contact for nothing.
-            aether.ContactManager.PreSolve = needsContinuous ? preSolve : null;
-            aether.ContactManager.PostSolve = needsContinuous ? postSolve : null;
-            try
-            {
-                aether.Step(fixedStep, ref iterations);
-            }
-            finally
-            {
-                Settings.ContinuousPhysics = true;
-            }
-        }
+        // The contact filters only serve the time-of-impact pass; without a fast body they would be called for
+        // every contact for nothing. (The pass itself cannot be skipped from here: its switch is process-wide, and
+        // flipping it would make worlds stepping on other threads, as in tests, see each other's setting.)
+        aether.ContactManager.PreSolve = needsContinuous ? preSolve : null;
+        aether.ContactManager.PostSolve = needsContinuous ? postSolve : null;
+        aether.Step(fixedStep, ref iterations);
         EnableSkippedContacts();
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();

@@ -21,6 +21,7 @@ public sealed class Rigidbody2D : Component
 
     internal PhysicsBody? body;
 
+    /// <summary>Changing it ends the body's contacts (leave notifications) and starts them again at the next step.</summary>
     public BodyType BodyType
     {
         get => bodyType;
@@ -58,7 +59,7 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Velocity in canvas units per second. Always zero for a static body.</summary>
+    /// <summary>Velocity in canvas units per second, at most about 6,720 (2 m per step). Always zero for a static body.</summary>
     public Vector2 Velocity
     {
         get => body != null ? PhysicsUnits.ToCanvas(body.Body.LinearVelocity) : velocity;

@@ -24,10 +24,15 @@ public sealed class FailManager : Component
         UI?.SetFailCount(0);
     }
 
-    /// <summary>One fail. Only counted while a level is in play, so the count never passes 3.</summary>
+    /// <summary>
+    /// One fail. Only counted while a level is in play, so the count never passes 3. A level that has
+    /// just been started replaces the old one only at the end of the frame: a bullet of the old level
+    /// that reaches its fail area in between is not counted against the new one.
+    /// </summary>
     public void AddFailCount()
     {
         if (gameRoot == null || !gameRoot.GetIsPlaying()) return;
+        if (World.IsSceneLoadPending) return;
         failCount++;
         UI?.SetFailCount(failCount);
         if (failCount == Config.failCount)

@@ -117,6 +117,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_rigid_body_added_to_a_static_collider_takes_it_over_and_removing_it_makes_it_static_again()
+    {
+        var world = NewWorld();
+        var crate = Box(world, "crate", 0, 0, 40, 40);
+        Run(world, 0.1f);
+        Assert.Null(crate.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+
+        var rb = crate.AddComponent<Rigidbody2D>();
+        Run(world, 0.5f);
+        Assert.Same(rb, crate.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+        float y = crate.Position.Y;
+        Assert.True(y < -50);
+
+        rb.Enabled = false;
+        var ball = Ball(world, "ball", 0, y + 100);
+        Run(world, 1f);
+        Assert.Equal(y, crate.Position.Y);
+        Assert.Equal(y + 34, ball.Position.Y, 1f);
+        Assert.Equal(1, world.Physics.BodyCount);
+    }
+
+    [Fact]
     public void A_kinematic_body_moves_by_its_velocity_only_and_pushes_dynamic_bodies()
     {
         var world = NewWorld();

@@ -126,6 +126,23 @@ public class JudgeTests
     }
 
     [Fact]
+    public void A_fail_in_the_level_being_replaced_does_not_count_against_the_level_just_started()
+    {
+        using var game = FlowGame.Start();
+        game.StartLevel(1);
+        for (int i = 0; i < 3; i++) game.Fails.AddFailCount();
+
+        // The restart button: the lost level's bullets still reach its fail areas until its scene goes at the end of the frame.
+        game.Levels.SkipLevel(1);
+        game.Fails.AddFailCount();
+        game.Game.Tick();
+        Assert.Equal(3, game.Fails.GetStarCount());
+
+        game.Fails.AddFailCount();
+        Assert.Equal(2, game.Fails.GetStarCount());
+    }
+
+    [Fact]
     public void A_fail_after_the_win_is_not_counted()
     {
         using var game = FlowGame.Start();

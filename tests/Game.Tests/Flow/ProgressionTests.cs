@@ -44,6 +44,36 @@ public class ProgressionTests
         Assert.Equal(stars.Split(',').Sum(int.Parse), game.Levels.GetStarsAdd());
     }
 
+    public static TheoryData<string, Dictionary<string, object>, int, int, string, string, string> WinsShown => new()
+    {
+        // The won level shows its record, the unlocked one 0 stars; the total counts every record.
+        { "level 1 with one fail on a fresh game", new(), 1, 1, "110", "000", "2" },
+        { "level 16 for the first time", new() { ["NowLevel"] = 16, ["UnlockedLevel"] = 16, ["StarsList"] = Stars(16) }, 16, 0, "111", "000", "48" },
+        { "a worse replay of level 2", new() { ["NowLevel"] = 3, ["UnlockedLevel"] = 3, ["StarsList"] = "3,3,0" }, 2, 2, "111", "000", "6" },
+        { "a better replay of level 2", new() { ["NowLevel"] = 3, ["UnlockedLevel"] = 3, ["StarsList"] = "3,1,0" }, 2, 0, "111", "000", "6" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WinsShown))]
+    public void A_win_reaches_the_level_select_screen_at_once(
+        string _, Dictionary<string, object> saved, int level, int fails, string wonMarks, string nextMarks, string total)
+    {
+        using var game = Interface.InterfaceGame.Start(saved);
+        const string content = Interface.InterfaceGame.LevelSelect + "/Scroll View/Viewport/Content";
+        static string Cell(int n) => $"{content}/scene{(n - 1) / 16 + 1}/levelGroup/cell{n}";
+
+        game.Levels.SkipLevel(level);
+        game.Game.Tick();
+        game.WinCurrentLevel(fails);
+
+        int next = level + 1;
+        Assert.Equal(wonMarks, game.Marks(Cell(level) + "/isOn_true/Star"));
+        Assert.Equal(nextMarks, game.Marks(Cell(next) + "/isOn_true/Star"));
+        Assert.True(game.Widget<Engine.UI.Button>(Cell(next) + "/Button").Interactable);
+        Assert.True(game.At($"{content}/scene{(next - 1) / 16 + 1}/isUnlock/true").ActiveSelf);
+        Assert.Equal(total, game.TextOf(Interface.InterfaceGame.LevelSelect + "/totalStar/totalStarText"));
+    }
+
     [Fact]
     public void The_stars_of_a_play_are_three_minus_its_fails()
     {

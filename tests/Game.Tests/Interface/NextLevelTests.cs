@@ -52,6 +52,27 @@ public sealed class NextLevelTests
     }
 
     [Fact]
+    public void The_succeed_background_slides_in_for_a_second_overshooting_a_little_before_it_settles()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel();
+        var bg = game.At(SucceedPanel + "/bg");
+        Assert.True(bg.LocalPosition.X < 0);
+        float furthest = float.MinValue;
+        for (int i = 0; i < 66; i++)
+        {
+            game.Game.Tick();
+            furthest = Math.Max(furthest, bg.LocalPosition.X);
+        }
+        // Ease-out-back goes 10 % past its end: 72 units past 0 on a slide of 720.
+        Assert.InRange(furthest, 68f, 72.1f);
+        Assert.Equal(0f, bg.LocalPosition.X, 3);
+        Assert.Equal(0f, bg.LocalPosition.Y);
+        Assert.True(game.Widget<Button>(SucceedPanel + "/continueBtn").Interactable);
+    }
+
+    [Fact]
     public void The_second_win_offers_a_free_skin_and_the_third_starts_the_coin_rush()
     {
         using var game = InterfaceGame.Start();

@@ -1,3 +1,4 @@
+using JellyRain.Engine.UI;
 using static JellyRain.Game.Tests.Interface.InterfaceGame;
 
 namespace JellyRain.Game.Tests.Interface;
@@ -19,5 +20,28 @@ public sealed class ShellTests
         Assert.Contains("Bg", game.Game.PlayedClips());
         Assert.Equal("120", game.TextOf(Menu + "/goldIcon/gold"));
         Assert.Equal("3", game.TextOf(Menu + "/playBtn/level"));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.0669873f)]
+    [InlineData(2f, 0.5f)]
+    [InlineData(3f, 0.9330127f)]
+    public void The_loading_bar_fills_slowly_at_both_ends(float seconds, float fill)
+    {
+        using var game = InterfaceGame.Start(pastLoading: false);
+        // The first frame of the game has run, and with it the first step of the bar.
+        game.Game.RunFor(seconds - GameFixture.FrameTime);
+        Assert.Equal(fill, game.Widget<Image>("UI_Canvas/LoadingPanel/loadingBg/load").FillAmount, 0.004f);
+    }
+
+    [Fact]
+    public void After_start_up_only_the_loading_screen_is_shown()
+    {
+        using var game = InterfaceGame.Start(pastLoading: false);
+        Assert.True(game.Shown("UI_Canvas/LoadingPanel"));
+        foreach (var panel in new[] { Menu, LevelSelect, SkinSelect, FailPanel, SucceedPanel, LotteryPanel, FreeSkinPanel, PlayScreen, CoinRushPanel })
+        {
+            Assert.False(game.At(panel).ActiveSelf, panel);
+        }
     }
 }

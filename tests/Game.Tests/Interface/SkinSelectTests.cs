@@ -152,6 +152,28 @@ public sealed class SkinSelectTests
     }
 
     [Fact]
+    public void A_page_snap_overshoots_a_little_and_settles_in_half_a_second()
+    {
+        using var game = OpenSkins();
+        var scroll = game.Widget<ScrollView>(SkinSelect + "/Scroll View");
+        var content = game.At(Pages);
+        scroll.HorizontalNormalizedPosition = 0;
+        game.UI.OnBeginDrag();
+        scroll.HorizontalNormalizedPosition = 0.4f;
+        game.UI.OnEndDrag();
+        float furthest = float.MaxValue;
+        for (int i = 0; i < 33; i++)
+        {
+            game.Game.Tick();
+            furthest = Math.Min(furthest, content.LocalPosition.X);
+        }
+        // Ease-out-back from -248 to -620: up to 10 % of the way past the ticket page.
+        Assert.InRange(furthest, -620f - 37.3f, -620f - 30f);
+        Assert.Equal(-620f, content.LocalPosition.X, 3);
+        Assert.True(scroll.Enabled);
+    }
+
+    [Fact]
     public void A_drag_that_starts_between_the_pages_does_not_snap_and_one_that_ends_during_a_snap_is_ignored()
     {
         using var game = OpenSkins();
