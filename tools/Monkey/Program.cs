@@ -17,7 +17,7 @@ public static class Program
         Usage:
           Monkey [--seed N] [--seeds K] [--minutes M] [--assets DIR]
               K runs (default 1) of M minutes of game time (default 30), seeds N, N+1, ... (default 1);
-              a run that finds a fault writes the scene as it was to monkey-fault-seedN.json
+              a run that finds a fault writes the scene as it was to jellyrain-monkey-fault-seedN.json in the temp folder
           Monkey kills [--count C] [--seed N] [--max-delay MS] [--data-dir DIR] [--assets DIR]
               kill the saving game C times (default 200) and check every restart's save
           Monkey churn --data-dir DIR [--seed N] [--seconds S] [--assets DIR] [--in-place yes]
@@ -68,7 +68,7 @@ public static class Program
                 GameSeconds = minutes * 60,
                 AssetsRoot = assets,
                 Progress = line => Console.WriteLine("  " + line),
-                DumpOnFailure = Path.GetFullPath($"monkey-fault-seed{s}.json"),
+                DumpOnFailure = Path.Combine(Path.GetTempPath(), $"jellyrain-monkey-fault-seed{s}.json"),
             });
             Console.WriteLine(report.Summary());
             if (!report.Passed) failed++;

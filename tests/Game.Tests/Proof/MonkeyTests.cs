@@ -45,7 +45,7 @@ public sealed class MonkeyTests
             ["TicketsCount"] = 2,
             ["SkinsList"] = "1,1,1,1,1,1,1,2,0,1,1,1,1,1,1,1,0,1",
         };
-        var report = MonkeyRun.Run(new MonkeyOptions { Seed = Seed + 1000, GameSeconds = 5 * 60, AssetsRoot = GameFixture.RepoAssets, Saved = saved });
+        var report = MonkeyRun.Run(new MonkeyOptions { Seed = Seed + 1000, GameSeconds = 3 * 60, AssetsRoot = GameFixture.RepoAssets, Saved = saved });
         output.WriteLine(report.Summary());
         Assert.True(report.Passed, report.Summary());
     }

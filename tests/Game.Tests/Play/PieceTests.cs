@@ -1,0 +1,236 @@
+using JellyRain.Engine.Physics;
+
+namespace JellyRain.Game.Tests.Play;
+
+public sealed class PieceTests
+{
+    private static readonly Color Grey = new(110 / 255f, 110 / 255f, 110 / 255f, 1);
+
+    [Fact]
+    public void A_mark_with_two_bullets_stays_red_until_the_second_leaves_and_a_failed_one_never_lowers_it()
+    {
+        using var game = PlayGame.Start();
+        var mark = game.Place("Pieces/Mark");
+        var at = PlayGame.Bench;
+        var away = at + new Vector2(0, 300);
+        game.Tick();
+        Assert.Equal(Color.White, PlayGame.ColourOf(mark));
+
+        var a = game.Probe(at);
+        var b = game.Probe(at + new Vector2(4, 0));
+        game.Tick(2);
+        Assert.Equal(Color.Red, PlayGame.ColourOf(mark));
+        PlayGame.MoveTo(a, away);
+        game.Tick(2);
+        Assert.Equal(Color.Red, PlayGame.ColourOf(mark));
+        PlayGame.MoveTo(b, away + new Vector2(60, 0));
+        game.Tick(2);
+        Assert.Equal(Color.White, PlayGame.ColourOf(mark));
+
+        // A bullet that failed while inside leaves without lowering the count; a failed one never raises it.
+        var c = game.Probe(at);
+        game.Tick(2);
+        c.Tag = BulletTag.Fail;
+        PlayGame.MoveTo(c, away + new Vector2(120, 0));
+        game.Tick(2);
+        Assert.Equal(Color.Red, PlayGame.ColourOf(mark));
+        Assert.Equal(1, mark.GetComponent<DetectionLineControl>()!.enterCount);
+
+        var other = game.Place("Pieces/Mark", PlayGame.Bench + new Vector2(0, -200));
+        game.Probe(PlayGame.Bench + new Vector2(0, -200), BulletTag.Fail);
+        game.Tick(2);
+        Assert.Equal(Color.White, PlayGame.ColourOf(other));
+    }
+
+    [Fact]
+    public void A_mark_recoloured_by_other_code_keeps_its_colour()
+    {
+        using var game = PlayGame.Start();
+        var mark = game.Place("Pieces/Mark");
+        var blue = new Color(0, 0, 1, 1);
+        mark.GetComponent<JellyRain.Engine.UI.Image>()!.Color = blue;
+        game.Probe(PlayGame.Bench);
+        game.Tick(2);
+        Assert.Equal(blue, PlayGame.ColourOf(mark));
+    }
+
+    [Fact]
+    public void A_fail_area_greys_retags_and_counts_once_and_after_play_it_still_greys_without_counting()
+    {
+        using var game = PlayGame.Start();
+        var fails = FailManager.Instance!;
+        var area = game.Place("Pieces/FailArea");
+        var mark = game.Place("Pieces/Mark", PlayGame.Bench + new Vector2(0, 400));
+        game.Tick();
+
+        var bullet = game.Probe(PlayGame.Bench);
+        game.Tick(2);
+        Assert.Equal(BulletTag.Fail, bullet.Tag);
+        Assert.Equal(Grey, PlayGame.ColourOf(bullet));
+        Assert.Equal(2, fails.GetStarCount());
+
+        // Failed: it neither counts again in another fail area nor covers a mark.
+        game.Place("Pieces/FailArea", PlayGame.Bench + new Vector2(0, -300));
+        PlayGame.MoveTo(bullet, PlayGame.Bench + new Vector2(0, -300));
+        game.Tick(2);
+        PlayGame.MoveTo(bullet, PlayGame.Bench + new Vector2(0, 400));
+        game.Tick(2);
+        Assert.Equal(2, fails.GetStarCount());
+        Assert.Equal(Color.White, PlayGame.ColourOf(mark));
+
+        game.Root.SetIsPlaying(false);
+        var late = game.Probe(PlayGame.Bench + new Vector2(30, 0));
+        game.Tick(2);
+        Assert.Equal(BulletTag.Fail, late.Tag);
+        Assert.Equal(Grey, PlayGame.ColourOf(late));
+        Assert.Equal(2, fails.GetStarCount());
+        Assert.NotNull(area);
+    }
+
+    [Fact]
+    public void A_finger_driven_conveyor_runs_from_the_first_burst_and_stops_within_a_frame_of_the_release()
+    {
+        using var game = PlayGame.Start();
+        var belt = game.Place("Pieces/Conveyor");
+        var effector = belt.GetComponent<SurfaceEffector2D>()!;
+        game.Tick();
+        Assert.False(effector.Enabled);
+
+        var rider = game.Probe(PlayGame.Bench + new Vector2(0, 30), gravity: 1);
+        game.RunFor(0.3f);
+        Assert.False(effector.Enabled);
+        Assert.InRange(rider.GetComponent<Rigidbody2D>()!.Velocity.X, -5, 5);
+
+        game.Down();
+        game.Tick();
+        game.Tick();
+        Assert.True(effector.Enabled);
+        game.RunFor(0.3f);
+        Assert.True(rider.GetComponent<Rigidbody2D>()!.Velocity.X > 50, "a candy on a running belt is carried along its right");
+
+        game.Up();
+        game.Tick();
+        Assert.False(effector.Enabled);
+    }
+
+    [Fact]
+    public void A_candy_driven_plank_runs_while_any_bullet_touches_it_and_a_failed_one_leaving_keeps_it_running()
+    {
+        using var game = PlayGame.Start();
+        var plank = game.Place("Pieces/BulletConveyor");
+        var effector = plank.GetComponent<SurfaceEffector2D>()!;
+        effector.Speed = 0; // the candies stay where they are put
+        game.Tick();
+        Assert.False(effector.Enabled);
+
+        var a = game.Probe(PlayGame.Bench + new Vector2(-60, 28), gravity: 1);
+        var b = game.Probe(PlayGame.Bench + new Vector2(60, 28), gravity: 1);
+        game.RunFor(0.2f);
+        Assert.True(effector.Enabled);
+        PlayGame.MoveTo(a, PlayGame.Bench + new Vector2(0, 600));
+        a.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        game.RunFor(0.1f);
+        Assert.True(effector.Enabled);
+        PlayGame.MoveTo(b, PlayGame.Bench + new Vector2(200, 600));
+        b.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        game.RunFor(0.1f);
+        Assert.False(effector.Enabled);
+
+        // A coin or a failed candy does not start it; a bullet that failed on it keeps it running when it goes.
+        var coin = game.Probe(PlayGame.Bench + new Vector2(0, 28), CoinRushCount.CoinTag, gravity: 1);
+        game.RunFor(0.2f);
+        Assert.False(effector.Enabled);
+        PlayGame.MoveTo(coin, PlayGame.Bench + new Vector2(-200, 600));
+        coin.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        var c = game.Probe(PlayGame.Bench + new Vector2(0, 28), gravity: 1);
+        game.RunFor(0.2f);
+        c.Tag = BulletTag.Fail;
+        PlayGame.MoveTo(c, PlayGame.Bench + new Vector2(400, 600));
+        c.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        game.RunFor(0.1f);
+        Assert.True(effector.Enabled);
+    }
+
+    [Fact]
+    public void A_dropping_plank_falls_at_fifty_times_gravity_from_the_first_bullet_and_keeps_falling()
+    {
+        using var game = PlayGame.Start();
+        var plank = game.Place("Pieces/DropPlank");
+        var body = plank.GetComponent<Rigidbody2D>()!;
+        game.RunFor(0.5f);
+        Assert.Equal(0, body.GravityScale);
+        Assert.Equal(PlayGame.Bench.Y, plank.Position.Y, 1);
+
+        // A failed candy resting on it changes nothing.
+        var failed = game.Probe(PlayGame.Bench + new Vector2(0, 26), BulletTag.Fail, gravity: 1);
+        game.RunFor(0.3f);
+        Assert.Equal(0, body.GravityScale);
+        PlayGame.MoveTo(failed, PlayGame.Bench + new Vector2(0, 900));
+        failed.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+
+        var bullet = game.Probe(PlayGame.Bench + new Vector2(0, 30), gravity: 1);
+        game.RunFor(0.2f);
+        Assert.Equal(SpecialPlankControl.DropGravityScale, body.GravityScale);
+        PlayGame.MoveTo(bullet, PlayGame.Bench + new Vector2(300, 900));
+        game.RunFor(0.2f);
+        Assert.Equal(SpecialPlankControl.DropGravityScale, body.GravityScale);
+        Assert.True(plank.Position.Y < PlayGame.Bench.Y - 100 || !plank.ActiveSelf);
+        // Once clear of its place it lets go of the level, so it never crashes into a pile below.
+        Assert.All(plank.GetComponents<Collider2D>(), c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
+    public void The_ticket_pickup_flies_to_the_ticket_marks_once_and_adds_one_ticket()
+    {
+        using var game = PlayGame.Start();
+        var tickets = TicketsManager.Instance!;
+        int before = tickets.GetTicketsCount();
+        var ticket = game.Place("Pieces/Ticket");
+        ticket.SetActive(true);
+        game.Tick();
+        var target = game.Game.Find("Game_Canvas").Find("ticketGroup")!.Position;
+
+        // Two bullets in the same step, then more: only the first counts.
+        game.Probe(PlayGame.Bench + new Vector2(-5, 0));
+        game.Probe(PlayGame.Bench + new Vector2(5, 0));
+        game.Tick();
+        Assert.False(ticket.GetComponent<Collider2D>()!.Enabled);
+        game.Probe(PlayGame.Bench + new Vector2(0, 10));
+        game.RunFor(0.9f);
+        Assert.True(ticket.ActiveSelf);
+        Assert.Equal(before, tickets.GetTicketsCount());
+        game.RunFor(0.2f);
+        Assert.False(ticket.ActiveSelf);
+        Assert.Equal(before + 1, tickets.GetTicketsCount());
+        Assert.True(Vector3.Distance(target, ticket.Position) < 1);
+        game.RunFor(1.5f);
+        Assert.Equal(before + 1, tickets.GetTicketsCount());
+    }
+
+    [Fact]
+    public void A_launch_area_flings_only_settled_bullets_and_only_while_the_player_fires()
+    {
+        using var game = PlayGame.Start();
+        var pad = game.Place("Pieces/LaunchPad", rotation: -30);
+        game.Tick();
+        var up = pad.Up;
+        var young = game.Probe(PlayGame.Bench);
+        var coin = game.Probe(PlayGame.Bench + new Vector2(-30, 0), CoinRushCount.CoinTag);
+        game.Tick();
+        Assert.False(game.Root.GetIsMouseDown());
+
+        var settled = game.Probe(PlayGame.Bench + new Vector2(30, 0), BulletTag.Complete);
+        game.Tick();
+        Assert.Equal(Vector2.Zero, settled.GetComponent<Rigidbody2D>()!.Velocity);
+
+        game.Down();
+        game.Tick();
+        Assert.True(game.Root.GetIsMouseDown());
+        game.Tick();
+        var flung = settled.GetComponent<Rigidbody2D>()!.Velocity;
+        Assert.Equal(Config.lauchVelocity, flung.Length(), 0);
+        Assert.Equal(1, Vector2.Dot(Vector2.Normalize(flung), up), 3);
+        Assert.Equal(Vector2.Zero, young.GetComponent<Rigidbody2D>()!.Velocity);
+        Assert.Equal(Vector2.Zero, coin.GetComponent<Rigidbody2D>()!.Velocity);
+    }
+}
