@@ -13,8 +13,8 @@ public sealed class KillOptions
     /// <summary>The data folder the victims share; a fresh temporary one when null (deleted afterwards).</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>Longest time a victim lives after it has read its save, in milliseconds.</summary>
-    public int MaxDelayMilliseconds { get; init; } = 1500;
+    /// <summary>Longest time most victims live after they have read their save, in milliseconds (one in six lives up to five times longer).</summary>
+    public int MaxDelayMilliseconds { get; init; } = 1000;
 
     /// <summary>Share of the kills aimed at a save that has just begun (the rest fall at any moment).</summary>
     public double AimedShare { get; init; } = 0.75;
@@ -66,7 +66,7 @@ public static class KillRun
     /// <summary>What the data folder holds before the first victim: progress, gold, skins and tickets.</summary>
     public static readonly IReadOnlyDictionary<string, object> InitialSave = new Dictionary<string, object>
     {
-        ["NowLevel"] = 3,
+        ["NowLevel"] = 1,
         ["UnlockedLevel"] = 4,
         ["StarsList"] = "3,2,1,0",
         ["GoldCount"] = 1250,
@@ -93,7 +93,11 @@ public static class KillRun
             for (int i = 1; i <= options.Kills; i++)
             {
                 bool aim = rng.NextDouble() < options.AimedShare;
-                var outcome = KillOnce(dir, options, options.Seed + i, rng.Next(0, options.MaxDelayMilliseconds + 1), aim, rng.NextDouble() * 3);
+                // Most victims die young; one in six lives up to five times longer, long enough to win a level.
+                int delay = rng.NextDouble() < 1 / 6.0
+                    ? rng.Next(options.MaxDelayMilliseconds, 5 * options.MaxDelayMilliseconds + 1)
+                    : rng.Next(0, options.MaxDelayMilliseconds + 1);
+                var outcome = KillOnce(dir, options, options.Seed + i, delay, aim, rng.NextDouble() * 3);
                 report.Kills++;
                 if (outcome.Failure != null)
                 {

@@ -83,7 +83,7 @@ public static class Program
         {
             Kills = Int(options, "count", 200),
             Seed = Int(options, "seed", 1),
-            MaxDelayMilliseconds = Int(options, "max-delay", 1500),
+            MaxDelayMilliseconds = Int(options, "max-delay", 1000),
             DataDirectory = options.GetValueOrDefault("data-dir"),
             AssetsRoot = assets,
             Progress = line => Console.WriteLine("  " + line),

@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld2D
         bodies.Add(pb);
         rigidbodyCount++;
 
-        body.IgnoreCCD = rb.BodyType == BodyType.Static;
+        body.IgnoreCCD = rb.BodyType != BodyType.Dynamic;
         body.SleepingAllowed = allowSleep;
         body.LinearDamping = rb.LinearDamping;
         body.AngularDamping = rb.AngularDamping;
@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld2D
         var pb = rb.body!;
         var body = pb.Body;
         body.BodyType = ToLibrary(rb.BodyType);
-        body.IgnoreCCD = rb.BodyType == BodyType.Static;
+        body.IgnoreCCD = rb.BodyType != BodyType.Dynamic;
         body.IsBullet = false;
         ApplyMass(pb);
         ApplyGravityScale(rb);
@@ -509,17 +509,14 @@ public sealed partial class PhysicsWorld2D
             if (!body.Awake)
             {
                 body.IsBullet = false;
-                continue;
-            }
-            if (body.BodyType == ABodyType.Kinematic)
-            {
-                // The library always sweeps kinematic bodies against dynamic ones.
-                needsContinuous |= body.LinearVelocity.LengthSquared() > 0 || body.AngularVelocity != 0;
+                if (body.BodyType == ABodyType.Kinematic) body.IgnoreCCD = true;
                 continue;
             }
             float travel = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * pb.Reach) * fixedStep;
             bool fast = travel > ContinuousShare * pb.CoreRadius;
-            body.IsBullet = fast;
+            // A fast kinematic body is swept against the dynamic ones it meets; a fast dynamic one against everything.
+            if (body.BodyType == ABodyType.Kinematic) body.IgnoreCCD = !fast;
+            else body.IsBullet = fast;
             needsContinuous |= fast;
         }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
@@ -193,11 +194,18 @@ public sealed partial class PhysicsWorld2D
         SyncBeforeStep();
         long t1 = Stopwatch.GetTimestamp();
         // The contact filters only serve the time-of-impact pass; without a fast body they would be called for
-        // every contact for nothing. (The pass itself cannot be skipped from here: its switch is process-wide, and
-        // flipping it would make worlds stepping on other threads, as in tests, see each other's setting.)
+        // every contact for nothing, and the pass itself would only walk every body and contact to find nothing.
         aether.ContactManager.PreSolve = needsContinuous ? preSolve : null;
         aether.ContactManager.PostSolve = needsContinuous ? postSolve : null;
-        aether.Step(fixedStep, ref iterations);
+        bool counted = EnterContinuousSwitch(needsContinuous);
+        try
+        {
+            aether.Step(fixedStep, ref iterations);
+        }
+        finally
+        {
+            LeaveContinuousSwitch(counted);
+        }
         EnableSkippedContacts();
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();
@@ -214,6 +222,38 @@ public sealed partial class PhysicsWorld2D
             WriteBackMs: Ms(t3 - t2),
             NotifyMs: Ms(t4 - t3),
             TotalMs: Ms(t4 - t0));
+    }
+
+    // The library's switch for its time-of-impact pass is one for the whole process, and worlds may step on several
+    // threads at once (tests do). A world with fast bodies counts itself in and holds the switch on for its whole
+    // step; a world without may switch it off only while nobody is counted in. Such a world finds nothing in the
+    // pass either way, so whether it runs the pass never changes its results.
+    private static readonly object ContinuousSwitchGate = new();
+    private static int continuousSteppers;
+
+    private static bool EnterContinuousSwitch(bool needed)
+    {
+        lock (ContinuousSwitchGate)
+        {
+            if (needed)
+            {
+                continuousSteppers++;
+                Settings.ContinuousPhysics = true;
+                return true;
+            }
+            if (continuousSteppers == 0) Settings.ContinuousPhysics = false;
+            return false;
+        }
+    }
+
+    private static void LeaveContinuousSwitch(bool counted)
+    {
+        lock (ContinuousSwitchGate)
+        {
+            if (counted) continuousSteppers--;
+            // Back to the library's default for anyone else using it.
+            if (continuousSteppers == 0) Settings.ContinuousPhysics = true;
+        }
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -60,4 +60,23 @@ public class ContinuousCollisionTests
 
         Assert.InRange(plank.Position.Y, -600, -585);
     }
+
+    [Fact]
+    public void A_fast_kinematic_paddle_pushes_a_ball_instead_of_passing_through_it()
+    {
+        var world = NewWorld();
+        var paddle = world.CreateObject("paddle");
+        paddle.Position = new Vector3(-300, 0, 0);
+        var rb = paddle.AddComponent<Rigidbody2D>();
+        rb.BodyType = BodyType.Kinematic;
+        paddle.AddComponent<BoxCollider2D>().Size = new Vector2(10, 200);
+        var ball = Ball(world, "ball", 0, 0);
+        ball.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        Run(world, 0.1f);
+
+        rb.Velocity = new Vector2(4000, 0);
+        Run(world, 0.2f);
+
+        Assert.True(ball.Position.X > paddle.Position.X, $"the ball at {ball.Position.X} is behind the paddle at {paddle.Position.X}");
+    }
 }

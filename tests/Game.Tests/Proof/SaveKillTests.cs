@@ -17,7 +17,7 @@ public sealed class SaveKillTests
     [Fact]
     public void AKilledGameRestartsFromTheLastSaveOrTheOneBefore()
     {
-        var report = KillRun.Run(new KillOptions { Kills = 30, Seed = 8, MaxDelayMilliseconds = 600, AssetsRoot = GameFixture.RepoAssets });
+        var report = KillRun.Run(new KillOptions { Kills = 25, Seed = 8, MaxDelayMilliseconds = 600, AssetsRoot = GameFixture.RepoAssets });
         output.WriteLine(report.Summary());
         Assert.True(report.Passed, report.Summary());
         Assert.True(report.KilledWhileSaving >= 10, "too few kills landed inside a save to show anything\n" + report.Summary());

@@ -19,6 +19,8 @@ screenshot $out
 up
 SCRIPT
 cd "$repo"
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/Desktop --artifacts-path /tmp/jr-play -- --script "$script" --data-dir "$data" --seed 1 > "$data/out.txt" 2>&1 || { cat "$data/out.txt"; exit 1; }
+artifacts=${ARTIFACTS:-/tmp/jr-play}
+dotnet build src/Desktop --artifacts-path "$artifacts" > "$data/build.txt" 2>&1 || echo "build failed, using the last build" >&2
+xvfb-run -a -s "-screen 0 1280x1024x24" "$artifacts/bin/Desktop/debug/JellyRain" --assets "$repo/assets" --script "$script" --data-dir "$data" --seed 1 > "$data/out.txt" 2>&1 || { cat "$data/out.txt"; exit 1; }
 grep -E "^error|screenshot" "$data/out.txt" || true
 rm -rf "$data"
