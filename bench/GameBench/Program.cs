@@ -105,7 +105,8 @@ public static partial class Program
             Console.WriteLine(text);
         }
 
-        Line($"Measured {DateTime.Now:yyyy-MM-dd HH:mm} on {Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, Release build; "
+        string load = File.Exists("/proc/loadavg") ? $" (load average {string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3))} at the end)" : "";
+        Line($"Measured {DateTime.Now:yyyy-MM-dd HH:mm} on {Environment.ProcessorCount} cores{load}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, Release build; "
             + (window ? $"window 540 x 960 on X display {Environment.GetEnvironmentVariable("DISPLAY")}, OpenGL renderer \"{renderer}\"." : "no window."));
         Line();
 
