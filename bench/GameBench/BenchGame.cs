@@ -70,6 +70,20 @@ public sealed class BenchGame : IDisposable
 
     public double LastFrameMs => LastTickMs + LastPresentMs;
 
+    /// <summary>The window's texture cache: how many textures and their pixels' bytes (mipmaps included); null when it cannot be reached.</summary>
+    public (int Count, long Bytes, List<string> Files)? Textures()
+    {
+        var renderer = Window?.GetType().GetField("renderer", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(Window);
+        var cache = renderer?.GetType().GetField("textures", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(renderer);
+        if (cache?.GetType().GetField("textures", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(cache) is not Dictionary<string, Texture2D?> textures) return null;
+        long bytes = 0;
+        foreach (var texture in textures.Values)
+        {
+            if (texture is { } t) bytes += (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
+        }
+        return (textures.Count, bytes, textures.Keys.ToList());
+    }
+
     private Action<World, Letterbox>? drawCanvas;
     private bool drawCanvasLooked;
 

@@ -10,7 +10,7 @@ public sealed record LevelLoadFigures(double Cold, Stats Warm, bool LevelShown);
 
 public sealed record BulletFigures(int Target, int Bullets, int OnScreen, Stats Tick, Stats Present, Stats Frame, double PourSeconds, Stats? Draw, Stats? Finish);
 
-public sealed record MemoryFigures(IReadOnlyList<(int Loads, long Managed, long Resident)> Samples)
+public sealed record MemoryFigures(IReadOnlyList<(int Loads, long Managed, long Resident)> Samples, IReadOnlyList<(int Loads, int Count, long Bytes)> Textures, IReadOnlyList<string> LateTextures)
 {
     public (int Loads, long Managed, long Resident) First => Samples[0];
     public (int Loads, long Managed, long Resident) Last => Samples[^1];
@@ -113,6 +113,9 @@ public static class Measurements
         game.RunFor(0.3);
         var levels = LevelManager.Instance ?? throw new InvalidOperationException("no LevelManager");
         var samples = new List<(int, long, long)>();
+        var textures = new List<(int, int, long)>();
+        List<string>? early = null;
+        var late = new List<string>();
         var marks = new HashSet<int> { 1, 10, 40, 80, 120, 160, loads };
         for (int i = 1; i <= loads; i++)
         {
@@ -124,9 +127,16 @@ public static class Measurements
                 if (f % 2 == 0) cannon.CreateBullet();
                 game.Frame();
             }
-            if (marks.Contains(i)) samples.Add((i, BenchGame.ManagedBytesAfterCollection(), BenchGame.ResidentBytes()));
+            if (!marks.Contains(i)) continue;
+            samples.Add((i, BenchGame.ManagedBytesAfterCollection(), BenchGame.ResidentBytes()));
+            if (game.Textures() is { } t)
+            {
+                textures.Add((i, t.Count, t.Bytes));
+                if (i == 1) early = t.Files;
+                else if (early != null) late = t.Files.Except(early).ToList();
+            }
         }
-        return new MemoryFigures(samples);
+        return new MemoryFigures(samples, textures, late);
     }
 
     /// <summary>Level 1 from the press of play, the finger held, until the win: game time against wall time.</summary>
@@ -199,6 +209,23 @@ public static class Measurements
             }
         }
         return new ExternalStartUp(new Stats(first), new Stats(menu.Count > 0 ? menu : new List<double> { double.NaN }), program);
+    }
+
+    /// <summary>The program asked only for its usage text: the runtime's start and exit, with none of the game.</summary>
+    public static Stats BareStarts(string program, int runs)
+    {
+        var times = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add("--help");
+            var clock = Stopwatch.StartNew();
+            using var process = Process.Start(start)!;
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        return new Stats(times);
     }
 
     private static Dictionary<string, DateTime> ReadLog(string path, DateTime day)

@@ -90,11 +90,15 @@ public static partial class Program
             }
         }
         ExternalStartUp? launchWindow = null, launchHeadless = null;
+        Stats? bare = null;
+        string? startupProgram = null;
         if (Part("startup") && File.Exists(program))
         {
             Console.WriteLine($"the program's start-up, {runs} runs each: {program} ...");
+            startupProgram = program;
             if (window) launchWindow = Measurements.StartUps(program, programAssets, headless: false, runs);
             if (headless) launchHeadless = Measurements.StartUps(program, programAssets, headless: true, runs);
+            bare = Measurements.BareStarts(program, runs);
         }
 
         // ---- the report ----
@@ -114,6 +118,8 @@ public static partial class Program
         {
             Line("#### Start-up");
             Line();
+            if (startupProgram != null) Line($"The program: `{startupProgram}`.");
+            Line();
             Line("| | first drawn frame | main menu (after the 4 s loading bar) |");
             Line("|---|---|---|");
             if (launchWindow != null) Line($"| the program, window, from launch: median of {launchWindow.FirstFrame.Count} (min-max) | {Stats.Ms(launchWindow.FirstFrame.Median)} ms ({Stats.Ms(launchWindow.FirstFrame.Min)}-{Stats.Ms(launchWindow.FirstFrame.Max)}) | {Stats.Ms(launchWindow.MainMenu.Median)} ms |");
@@ -128,8 +134,8 @@ public static partial class Program
                     + (w.StartUp != null ? $"window and renderer {Stats.Ms(t.WindowOpened - t.WorldAndStartScene)} ms; " : "")
                     + $"first update (the managers' start-up: saved progress, 80 level templates, 19 skin templates, the interface, then the play scene with level 1) {Stats.Ms(t.FirstTick - t.WindowOpened)} ms; "
                     + $"first picture (textures and fonts loaded on first use) {Stats.Ms(t.FirstFrameDrawn - t.FirstTick)} ms.");
-                if (launchWindow != null && w.StartUp != null)
-                    Line($"From the launch to the program's own code (runtime start, loading the assemblies): about {Stats.Ms(launchWindow.FirstFrame.Median - w.StartUp.FirstFrameDrawn)} ms.");
+                if (bare != null)
+                    Line($"The runtime alone: the program started with `--help` (runtime start, usage text, exit) takes {Stats.Ms(bare.Median)} ms (median of {bare.Count}).");
                 Line();
             }
         }
@@ -156,7 +162,7 @@ public static partial class Program
             Line("| bullets (on screen) | | update mean / p99 | picture mean / p99 | frame mean / p99 | speed |");
             Line("|---|---|---|---|---|---|");
             foreach (var b in h.Bullets ?? new())
-                Line($"| {b.Bullets} ({b.OnScreen}) | headless | {Stats.Ms(b.Tick.Mean)} / {Stats.Ms(b.Tick.Percentile(99))} ms | | {Stats.Ms(b.Frame.Mean)} / {Stats.Ms(b.Frame.Percentile(99))} ms | {1000.0 / 60 / b.Frame.Mean:0.0}x real time |");
+                Line($"| {b.Bullets} ({b.OnScreen}) | headless | {Stats.Ms(b.Tick.Mean)} / {Stats.Ms(b.Tick.Percentile(99))} ms | | {Stats.Ms(b.Frame.Mean)} / {Stats.Ms(b.Frame.Percentile(99))} ms | {(1000.0 / 60 / b.Frame.Mean).ToString(b.Frame.Mean < 0.1 ? "0" : "0.0", CultureInfo.InvariantCulture)}x real time |");
             foreach (var b in w.Bullets ?? new())
                 Line($"| {b.Bullets} ({b.OnScreen}) | window | {Stats.Ms(b.Tick.Mean)} / {Stats.Ms(b.Tick.Percentile(99))} ms | {Stats.Ms(b.Present.Mean)} / {Stats.Ms(b.Present.Percentile(99))} ms | {Stats.Ms(b.Frame.Mean)} / {Stats.Ms(b.Frame.Percentile(99))} ms | {1000.0 / b.Frame.Mean:0} frames/s |");
             Line();
@@ -188,6 +194,13 @@ public static partial class Program
             Row("headless, resident", h.Memory, s => s.Resident, h.Memory?.ResidentGrowth ?? 0);
             Row("window, managed", w.Memory, s => s.Managed, w.Memory?.ManagedGrowth ?? 0);
             Row("window, resident", w.Memory, s => s.Resident, w.Memory?.ResidentGrowth ?? 0);
+            if (w.Memory?.Textures.Count > 0)
+            {
+                var tx = w.Memory.Textures;
+                Line($"| window, textures in the cache (pixels) | {string.Join(" | ", tx.Select(x => $"{x.Count} ({Stats.Mb(x.Bytes)} MB)"))} | {tx[^1].Count - tx[0].Count} ({Stats.Mb(tx[^1].Bytes - tx[0].Bytes)} MB) |");
+                Line();
+                Line($"Textures first drawn after the first load: {string.Join(", ", w.Memory.LateTextures.Select(f => Path.GetFileNameWithoutExtension(f)))}.");
+            }
             Line();
         }
 
