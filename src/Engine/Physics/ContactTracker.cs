@@ -224,7 +224,7 @@ internal sealed class ContactTracker
             catch (Exception ex) when (world.CatchComponentErrors)
             {
                 string name = what == 0 ? "OnTriggerEnter2D" : what == 1 ? "OnTriggerStay2D" : "OnTriggerExit2D";
-                world.Log.Error($"{component.GetType().Name} on {obj.Path}: {name} failed: {ex}");
+                world.RecordComponentError($"{component.GetType().Name} on {obj.Path}: {name}", ex);
             }
         }
     }
@@ -244,7 +244,7 @@ internal sealed class ContactTracker
             }
             catch (Exception ex) when (world.CatchComponentErrors)
             {
-                world.Log.Error($"{component.GetType().Name} on {obj.Path}: {(enter ? "OnCollisionEnter2D" : "OnCollisionExit2D")} failed: {ex}");
+                world.RecordComponentError($"{component.GetType().Name} on {obj.Path}: {(enter ? "OnCollisionEnter2D" : "OnCollisionExit2D")}", ex);
             }
         }
     }

@@ -206,7 +206,7 @@ public sealed class TweenManager
     internal void LogError(Tween t, string what, Exception ex)
     {
         string where = t.Target != null ? $" on {t.Target.Path}" : "";
-        world.Log.Error($"Tween {what}{where} failed: {ex}");
+        world.RecordComponentError($"Tween {what}{where}", ex);
     }
 
     internal void LogProblem(string text) => world.Log.Error(text);

@@ -244,7 +244,7 @@ public sealed class EventSystem
         }
         catch (Exception ex) when (world.CatchComponentErrors)
         {
-            world.Log.Error($"{owner.GetType().Name} on {owner.GameObject?.Path}: {what} failed: {ex}");
+            world.RecordComponentError($"{owner.GetType().Name} on {owner.GameObject?.Path}: {what}", ex);
         }
     }
 }
