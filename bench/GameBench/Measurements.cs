@@ -6,9 +6,9 @@ using JellyRain.Monkey;
 
 namespace JellyRain.GameBench;
 
-public sealed record LevelLoadFigures(double Cold, Stats Warm, bool LevelShown);
+public sealed record LevelLoadFigures(double Cold, double ColdTick, double ColdPicture, Stats Warm, bool LevelShown);
 
-public sealed record BulletFigures(int Target, int Bullets, int OnScreen, Stats Tick, Stats Present, Stats Frame, double PourSeconds, Stats? Draw, Stats? Finish);
+public sealed record BulletFigures(int Target, int Bullets, int OnScreen, Stats Tick, Stats Present, Stats Frame, double PourSeconds, Stats? Draw, Stats? Finish, Stats DrawList, int DrawItems);
 
 public sealed record MemoryFigures(IReadOnlyList<(int Loads, long Managed, long Resident)> Samples, IReadOnlyList<(int Loads, int Count, long Bytes)> Textures, IReadOnlyList<string> LateTextures)
 {
@@ -44,15 +44,17 @@ public static class Measurements
         if (!ToMenu(game)) throw new InvalidOperationException("the main menu never came up");
         var times = new List<double>();
         bool shown = true;
+        double coldTick = 0, coldPicture = 0;
         for (int i = 0; i < presses; i++)
         {
             times.Add(game.Tap(PlayButton));
+            if (i == 0) (coldTick, coldPicture) = (game.LastTickMs, game.LastPresentMs);
             shown &= game.World.FindPath("Game_Canvas/Level1") != null;
             game.RunFor(0.3);
             game.Tap(HomeButton);
             if (!game.RunUntil(() => game.Shown(PlayButton), 3)) throw new InvalidOperationException("home did not lead back to the main menu");
         }
-        return new LevelLoadFigures(times[0], new Stats(times.Skip(1)), shown);
+        return new LevelLoadFigures(times[0], coldTick, coldPicture, new Stats(times.Skip(1)), shown);
     }
 
     /// <summary>
@@ -95,8 +97,17 @@ public static class Measurements
                 draw.Add(d);
                 finish.Add(f);
             }
+            // The engine's share of a picture: the ordered list of what to draw, built for every frame.
+            var list = new List<double>();
+            var items = new List<JellyRain.Engine.UI.DrawItem>();
+            for (int i = 0; i < 100; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                JellyRain.Engine.UI.DrawList.Build(game.World, items);
+                list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
             results.Add(new BulletFigures(target, game.Bullets, onScreen, new Stats(tick), new Stats(present), new Stats(frame), pourSeconds,
-                draw.Count > 0 ? new Stats(draw) : null, finish.Count > 0 ? new Stats(finish) : null));
+                draw.Count > 0 ? new Stats(draw) : null, finish.Count > 0 ? new Stats(finish) : null, new Stats(list), items.Count));
         }
         return results;
     }

@@ -148,8 +148,10 @@ public static partial class Program
             Line();
             Line($"| | first press | later presses ({presses - 1}): median | max |");
             Line("|---|---|---|---|");
-            if (w.Loads != null) Line($"| window (update + picture) | {Stats.Ms(w.Loads.Cold)} ms | {Stats.Ms(w.Loads.Warm.Median)} ms | {Stats.Ms(w.Loads.Warm.Max)} ms |");
+            if (w.Loads != null) Line($"| window (update + picture) | {Stats.Ms(w.Loads.Cold)} ms (update {Stats.Ms(w.Loads.ColdTick)}, picture {Stats.Ms(w.Loads.ColdPicture)}) | {Stats.Ms(w.Loads.Warm.Median)} ms | {Stats.Ms(w.Loads.Warm.Max)} ms |");
             if (h.Loads != null) Line($"| headless{(w.Loads != null ? " (after the window's presses: code already compiled)" : "")} | {Stats.Ms(h.Loads.Cold)} ms | {Stats.Ms(h.Loads.Warm.Median)} ms | {Stats.Ms(h.Loads.Warm.Max)} ms |");
+            Line();
+            Line("A level's own load is small: the level template is copied (loaded once at start-up) and the play scene's few objects made. The first press in the window also draws the play screen for the first time, loading the textures it shows.");
             Line();
         }
 
@@ -170,10 +172,10 @@ public static partial class Program
             {
                 Line("Where the window's picture goes (120 more frames each): the renderer's own work (walking the scene, building the batches) against the OpenGL driver drawing them and showing the picture.");
                 Line();
-                Line("| bullets | renderer mean / p99 | driver and swap mean / p99 |");
-                Line("|---|---|---|");
+                Line("| bullets | renderer mean / p99 | of it the engine's draw list (items) | driver and swap mean / p99 |");
+                Line("|---|---|---|---|");
                 foreach (var b in w.Bullets.Where(b => b.Draw != null))
-                    Line($"| {b.Bullets} | {Stats.Ms(b.Draw!.Mean)} / {Stats.Ms(b.Draw.Percentile(99))} ms | {Stats.Ms(b.Finish!.Mean)} / {Stats.Ms(b.Finish.Percentile(99))} ms |");
+                    Line($"| {b.Bullets} | {Stats.Ms(b.Draw!.Mean)} / {Stats.Ms(b.Draw.Percentile(99))} ms | {Stats.Ms(b.DrawList.Mean)} ms ({b.DrawItems}) | {Stats.Ms(b.Finish!.Mean)} / {Stats.Ms(b.Finish.Percentile(99))} ms |");
                 Line();
             }
         }

@@ -1,5 +1,5 @@
-using JellyRain.Engine;
 using System.Numerics;
+using JellyRain.Engine;
 using JellyRain.Engine.Physics;
 
 namespace JellyRain.Game;
