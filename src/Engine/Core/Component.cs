@@ -33,7 +33,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            World?.OnComponentEnabledChanged(this);
+            GameObject?.World?.OnComponentEnabledChanged(this);
         }
     }
 

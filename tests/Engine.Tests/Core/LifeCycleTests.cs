@@ -123,4 +123,18 @@ public sealed class LifeCycleTests : IDisposable
         world.Tick(1 / 60f);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void A_component_disabled_in_content_wakes_but_neither_enables_nor_starts()
+    {
+        assets.Write("Scenes/One.json", """{ "objects": [ { "name": "o", "components": { "Probe": { "label": "o", "enabled": false } } } ] }""");
+        var world = NewWorld();
+        world.LoadSceneNow("One");
+        world.Tick(1 / 60f);
+        Assert.Equal(new[] { "o.Awake" }, LifeCycleProbe.Journal);
+
+        world.Find("o")!.GetComponent<LifeCycleProbe>()!.Enabled = true;
+        world.Tick(1 / 60f);
+        Assert.Equal(new[] { "o.Awake", "o.OnEnable", "o.Start", "o.Update" }, LifeCycleProbe.Journal);
+    }
 }
