@@ -186,8 +186,15 @@ public sealed class MonkeyRun
         {
             if (report.Failure != null && options.DumpOnFailure != null && world != null)
             {
-                SceneDump.Write(world, options.DumpOnFailure);
-                report.DumpPath = options.DumpOnFailure;
+                try
+                {
+                    SceneDump.Write(world, options.DumpOnFailure);
+                    report.DumpPath = options.DumpOnFailure;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    report.DumpPath = $"(not written: {ex.Message})";
+                }
             }
             report.WallSeconds = clock.Elapsed.TotalSeconds;
             report.FinalState = GameState.FromManagers();
@@ -288,6 +295,8 @@ public sealed class MonkeyRun
     {
         bool playing = GameRoot.Instance?.GetIsPlaying() == true && GameRoot.Instance?.GetIsCoinRush() != true;
         var reachable = Widgets.Reachable(world);
+        // A widget that can be pressed now counts against being stuck, even if it is gone again by the next sample.
+        if (reachable.Count > 0 || playing) lastMoveOn = Now;
         var buttons = reachable.Where(w => !w.IsScrollView).ToList();
         var scrollViews = reachable.Where(w => w.IsScrollView).ToList();
 
