@@ -14,15 +14,10 @@ public sealed class WindowPlayTests
 {
     private readonly ITestOutputHelper output;
 
-    /// <summary>Emptied at the start of each run and kept after it, so that the pictures can be looked at.</summary>
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "jellyrain-window-test");
+    /// <summary>A folder of this run's own (other runs may go on at the same time); kept when the test fails, for its pictures.</summary>
+    private readonly string folder = Directory.CreateTempSubdirectory("jellyrain-window-").FullName;
 
-    public WindowPlayTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        Directory.CreateDirectory(folder);
-    }
+    public WindowPlayTests(ITestOutputHelper output) => this.output = output;
 
     private string At(string name) => Path.Combine(folder, name);
 
@@ -55,7 +50,7 @@ public sealed class WindowPlayTests
             ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Find(), "--data-dir", data, "--script", At("play.txt"), "--seed", "1", "--assets", GameFixture.RepoAssets],
             folder,
             TimeSpan.FromSeconds(110));
-        output.WriteLine($"the window run took {run.Took.TotalSeconds:0.0} s, exit code {run.ExitCode}; its pictures are in {folder}");
+        output.WriteLine($"the window run took {run.Took.TotalSeconds:0.0} s, exit code {run.ExitCode}; its pictures are in {folder} (kept if the test fails)");
         output.WriteLine(run.Output);
         Assert.True(run.ExitCode == 0, $"the window run ended with {run.ExitCode}:\n{run.Output}");
 
@@ -108,6 +103,8 @@ public sealed class WindowPlayTests
         var levelMean = levelShot.Mean(levelShot.Width / 2, levelShot.Height / 2, levelShot.Width / 2);
         Assert.True(Math.Abs(menuMean.R - levelMean.R) + Math.Abs(menuMean.G - levelMean.G) + Math.Abs(menuMean.B - levelMean.B) > 0.03,
             "the level's screenshot looks like the menu's: the window did not change screens");
+
+        Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>A scene dump of the host: one entry per object, by path.</summary>
