@@ -61,12 +61,22 @@ internal sealed class CanvasRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var item in items)
         {
+            if (item.Image != null && OffCanvas(item)) continue;
             if (!SetClip(box, item.Clip)) continue;
             if (item.Image != null) DrawImage(item, item.Image, box);
             else if (item.Text != null) DrawText(item, item.Text, box);
         }
         Raylib.EndBlendMode();
         EndClip();
+    }
+
+    /// <summary>An image whose rectangle (and shadow) lies wholly outside the canvas: candies that fell out of the level.</summary>
+    private static bool OffCanvas(DrawItem item)
+    {
+        const float HalfWidth = DesignCanvas.Width / 2f, HalfHeight = DesignCanvas.Height / 2f, ShadowMargin = 40;
+        float reach = 0.5f * MathF.Sqrt(item.Size.X * item.Size.X + item.Size.Y * item.Size.Y) + ShadowMargin;
+        return item.Center.X + reach < -HalfWidth || item.Center.X - reach > HalfWidth
+            || item.Center.Y + reach < -HalfHeight || item.Center.Y - reach > HalfHeight;
     }
 
     // ---- clipping ----

@@ -600,7 +600,18 @@ public sealed partial class PhysicsWorld2D
             {
                 foreach (var collider in pb.Colliders) collider.seenPoseVersion = collider.GameObject.TransformVersion;
             }
+            if (y < FallLimit) Freeze(pb);
         }
+    }
+
+    /// <summary>A body that fell out of the level stops where it is; nothing down there can touch it again.</summary>
+    private static void Freeze(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        body.LinearVelocity = AVec.Zero;
+        body.AngularVelocity = 0;
+        body.Awake = false;
+        pb.RestTime = 0;
     }
 
     private void SetWorldPose(GameObject obj, float x, float y, float degrees, bool moved, bool turned)

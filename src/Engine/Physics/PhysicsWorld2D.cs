@@ -166,6 +166,12 @@ public sealed partial class PhysicsWorld2D
     public PhysicsTimings LastStepTimings { get; private set; }
 
     /// <summary>Advances the simulation by a frame's scaled time: as many fixed steps as have come due.</summary>
+    /// <summary>
+    /// Height (canvas units) below which a dynamic body is frozen where it is: it has left the level and
+    /// would otherwise be simulated every step until the scene goes away. Far below the canvas's bottom edge.
+    /// </summary>
+    public float FallLimit { get; set; } = -3000;
+
     internal void Simulate(float scaledDt)
     {
         LastFrameStepCount = 0;
