@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld2D
     /// Height (canvas units) below which a dynamic body is frozen where it is: it has left the level and
     /// would otherwise be simulated every step until the scene goes away. Far below the canvas's bottom edge.
     /// </summary>
-    public float FallLimit { get; set; } = -3000;
+    public float FallLimit { get; set; } = -1200;
 
     internal void Simulate(float scaledDt)
     {
