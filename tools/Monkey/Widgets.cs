@@ -47,17 +47,7 @@ public static class Widgets
     }
 
     /// <summary>The object of the top-most raycast-target image at the point.</summary>
-    public static GameObject? Hit(List<DrawItem> items, Vector2 point)
-    {
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var item = items[i];
-            if (item.Image == null || !item.Image.RaycastTarget) continue;
-            if (item.Clip is { } clip && !clip.Contains(point)) continue;
-            if (Contains(item.Object, point)) return item.Object;
-        }
-        return null;
-    }
+    public static GameObject? Hit(List<DrawItem> items, Vector2 point) => EventSystem.Raycast(items, point);
 
     public static Vector2 Centre(GameObject obj) => new(obj.Position.X, obj.Position.Y);
 
@@ -73,18 +63,7 @@ public static class Widgets
         new(-0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f), new(0.5f, -0.5f),
     };
 
-    private static Component? WidgetOf(GameObject? hit)
-    {
-        for (var node = hit; node != null; node = node.Parent)
-        {
-            foreach (var component in node.Components)
-            {
-                if (component.IsDestroyed || !component.Enabled) continue;
-                if (component is Button or Toggle or ScrollView) return component;
-            }
-        }
-        return null;
-    }
+    private static Component? WidgetOf(GameObject? hit) => EventSystem.WidgetOf(hit);
 
     private static bool IsInteractable(Component widget) => widget switch
     {
@@ -93,19 +72,4 @@ public static class Widgets
         ScrollView s => s.IsActiveAndEnabled,
         _ => false,
     };
-
-    private static bool Contains(GameObject obj, Vector2 point)
-    {
-        var size = SizeOf(obj);
-        var pos = obj.Position;
-        float dx = point.X - pos.X, dy = point.Y - pos.Y;
-        float rotation = obj.WorldRotationZ;
-        if (rotation != 0)
-        {
-            float rad = -rotation * MathF.PI / 180f;
-            float c = MathF.Cos(rad), s = MathF.Sin(rad);
-            (dx, dy) = (c * dx - s * dy, s * dx + c * dy);
-        }
-        return MathF.Abs(dx) <= size.X / 2 && MathF.Abs(dy) <= size.Y / 2;
-    }
 }

@@ -23,12 +23,17 @@ public sealed class AudioClip
 
     public override string ToString() => Name;
 
+    /// <summary>Reads only the parts of the file that tell the length: a WAV's header, an OGG's first and last pages.</summary>
     internal static float ReadLength(string file)
     {
+        const int Window = 64 * 1024;
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            return file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? WavLength(bytes) : OggLength(bytes);
+            using var stream = File.OpenRead(file);
+            var head = ReadAt(stream, 0, Window);
+            if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return WavLength(head, stream.Length);
+            var tail = ReadAt(stream, Math.Max(0, stream.Length - Window), Window);
+            return OggLength(head, tail);
         }
         catch (IOException)
         {
@@ -36,7 +41,15 @@ public sealed class AudioClip
         }
     }
 
-    private static float WavLength(byte[] b)
+    private static byte[] ReadAt(Stream stream, long offset, int count)
+    {
+        stream.Position = offset;
+        var buffer = new byte[Math.Min(count, stream.Length - offset)];
+        stream.ReadExactly(buffer);
+        return buffer;
+    }
+
+    private static float WavLength(byte[] b, long fileLength)
     {
         if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F') return 0;
         int pos = 12, byteRate = 0;
@@ -45,23 +58,23 @@ public sealed class AudioClip
             int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
             string id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
             if (id == "fmt " && pos + 16 <= b.Length) byteRate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 16));
-            if (id == "data") return byteRate > 0 ? Math.Min(size, b.Length - pos - 8) / (float)byteRate : 0;
+            if (id == "data") return byteRate > 0 ? Math.Min(size, fileLength - pos - 8) / (float)byteRate : 0;
             pos += 8 + size + (size & 1);
         }
         return 0;
     }
 
-    private static float OggLength(byte[] b)
+    private static float OggLength(byte[] head, byte[] tail)
     {
         // Sample rate from the identification header, sample count from the granule of the last page.
-        int id = IndexOf(b, "vorbis"u8, 0);
-        if (id < 0 || id + 15 > b.Length) return 0;
-        int rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(id + 11));
-        for (int i = b.Length - 14; i >= 0; i--)
+        int id = IndexOf(head, "vorbis"u8, 0);
+        if (id < 0 || id + 15 > head.Length) return 0;
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(id + 11));
+        for (int i = tail.Length - 14; i >= 0; i--)
         {
-            if (b[i] == 'O' && b[i + 1] == 'g' && b[i + 2] == 'g' && b[i + 3] == 'S')
+            if (tail[i] == 'O' && tail[i + 1] == 'g' && tail[i + 2] == 'g' && tail[i + 3] == 'S')
             {
-                long granule = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(i + 6));
+                long granule = BinaryPrimitives.ReadInt64LittleEndian(tail.AsSpan(i + 6));
                 return rate > 0 ? granule / (float)rate : 0;
             }
         }

@@ -144,11 +144,13 @@ public sealed class World
     private void RunScheduled(float dt)
     {
         clock += dt;
-        if (scheduled.Count == 0) return;
-        var due = scheduled.Where(s => s.Due <= clock + 1e-6).OrderBy(s => s.Due).ThenBy(s => s.Order).ToList();
-        if (due.Count == 0) return;
-        scheduled.RemoveAll(s => s.Due <= clock + 1e-6);
-        foreach (var call in due)
+        // Kept in order of due time (then of scheduling), so the due calls are a prefix of the list.
+        int due = 0;
+        while (due < scheduled.Count && scheduled[due].Due <= clock + 1e-6) due++;
+        if (due == 0) return;
+        var batch = scheduled.GetRange(0, due);
+        scheduled.RemoveRange(0, due);
+        foreach (var call in batch)
         {
             if (call.Owner.IsDestroyed) continue;
             Guard(call.Owner, "delayed call", call.Method);
@@ -405,12 +407,13 @@ public sealed class World
         return yes;
     }
 
-    private long scheduleOrder;
-
     internal void Schedule(Component owner, Action method, float delay)
     {
-        scheduled.Add(new ScheduledCall(owner, method, clock + Math.Max(0, delay), scheduleOrder++));
+        var call = new ScheduledCall(owner, method, clock + Math.Max(0, delay));
+        int at = scheduled.Count;
+        while (at > 0 && scheduled[at - 1].Due > call.Due) at--;
+        scheduled.Insert(at, call);
     }
 
-    private sealed record ScheduledCall(Component Owner, Action Method, double Due, long Order);
+    private sealed record ScheduledCall(Component Owner, Action Method, double Due);
 }

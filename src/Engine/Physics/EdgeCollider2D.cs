@@ -1,32 +1,9 @@
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
 
-/// <summary>
-/// An open chain of edges through <see cref="Points"/> (local units, relative to <see cref="Collider2D.Offset"/>);
-/// it has no inside, so bodies collide with it from either side. Assign the list, or call
-/// <see cref="Collider2D.RefreshShape"/> after editing it in place.
-/// </summary>
-public sealed class EdgeCollider2D : Collider2D
+/// <summary>An open chain of edges through the points; it has no inside, so bodies collide with it from either side.</summary>
+public sealed class EdgeCollider2D : PointListCollider2D
 {
-    private List<Vector2> points = new();
-    private readonly List<AVec> mapped = new();
-
-    public List<Vector2> Points
-    {
-        get => points;
-        set
-        {
-            points = value ?? new List<Vector2>();
-            MarkChanged(recreate: true);
-        }
-    }
-
-    internal override void BuildShapes(in ShapeFrame frame, ShapeList shapes)
-    {
-        mapped.Clear();
-        foreach (var p in points) mapped.Add(frame.Map(p + Offset));
-        shapes.AddChain(mapped);
-    }
+    internal override void AddShapes(ShapeList shapes, List<AVec> mapped) => shapes.AddChain(mapped);
 }

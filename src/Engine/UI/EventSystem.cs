@@ -60,6 +60,12 @@ public sealed class EventSystem
     public GameObject? Raycast(Vector2 canvasPoint)
     {
         DrawList.Build(world, items);
+        return Raycast(items, canvasPoint);
+    }
+
+    /// <summary>The object of the top-most raycast-target image at this point of a draw list already built.</summary>
+    public static GameObject? Raycast(IReadOnlyList<DrawItem> items, Vector2 canvasPoint)
+    {
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
@@ -90,7 +96,8 @@ public sealed class EventSystem
         return MathF.Abs(dx) <= halfW && MathF.Abs(dy) <= halfH;
     }
 
-    private static Component? WidgetOf(GameObject? hit)
+    /// <summary>The first enabled button, toggle or scroll view on the hit object or above it: where a press goes.</summary>
+    public static Component? WidgetOf(GameObject? hit)
     {
         for (var node = hit; node != null; node = node.Parent)
         {
