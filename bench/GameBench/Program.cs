@@ -7,15 +7,15 @@ namespace JellyRain.GameBench;
 
 /// <summary>
 /// GameBench [--no-window | --window-only] [--parts startup,loads,bullets,memory,speed] [--loads 200]
-///           [--presses 21] [--runs 5] [--program PATH] [--assets DIR] [--markdown FILE]
+///           [--presses 21] [--runs 5] [--bullets 0,500,1000,2000] [--program PATH] [--assets DIR] [--markdown FILE]
 /// Headless figures always; the window's figures and the desktop program's start-up in the window
 /// when a display is there (run it under xvfb-run on a machine without one).
 /// </summary>
 public static partial class Program
 {
-    private static readonly int[] BulletCounts = { 0, 500, 1000, 2000 };
+    private static readonly int[] DefaultBulletCounts = { 0, 500, 1000, 2000 };
 
-    private const string Usage = "usage: GameBench [--no-window | --window-only] [--parts startup,loads,bullets,memory,speed] [--loads 200] [--presses 21] [--runs 5] [--program PATH] [--assets DIR] [--markdown FILE]";
+    private const string Usage = "usage: GameBench [--no-window | --window-only] [--parts startup,loads,bullets,memory,speed] [--loads 200] [--presses 21] [--runs 5] [--bullets 0,500,1000,2000] [--program PATH] [--assets DIR] [--markdown FILE]";
 
     public static int Main(string[] args)
     {
@@ -35,6 +35,9 @@ public static partial class Program
         int Int(string name, int fallback) => options.TryGetValue(name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
         var parts = new HashSet<string>((options.GetValueOrDefault("parts") ?? "startup,loads,bullets,memory,speed").Split(','), StringComparer.Ordinal);
         bool Part(string name) => parts.Contains(name);
+        int[] BulletCounts = options.TryGetValue("bullets", out var counts)
+            ? counts.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray()
+            : DefaultBulletCounts;
 
         string assets = HeadlessGame.FindAssets(options.GetValueOrDefault("assets")) ?? throw new InvalidOperationException("no assets folder; name it with --assets DIR");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

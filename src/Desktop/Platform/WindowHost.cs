@@ -24,7 +24,7 @@ internal sealed class WindowHost : IRunHost
     {
         this.log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "JellyRain");
         if (!Raylib.IsWindowReady())
         {

@@ -53,8 +53,7 @@ internal sealed class CanvasRenderer : IDisposable
             mainFont = world.Assets.Load<FontAsset>("Fonts/Main");
             if (mainFont == null) log.Info("no font at assets/Fonts/Main; texts use the built-in font");
         }
-        Raylib.ClearBackground(BarColor);
-        Raylib.DrawRectangleRec(new Rectangle(box.OffsetX, box.OffsetY, box.CanvasPixelWidth, box.CanvasPixelHeight), CanvasColor);
+        ClearCanvas(box);
 
         DrawList.Build(world, items);
         LastItemCount = items.Count;
@@ -68,6 +67,21 @@ internal sealed class CanvasRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         EndClip();
+    }
+
+    /// <summary>
+    /// The canvas colour everywhere, then the bars beside or above and below the canvas. A clear is a
+    /// fill without blending; a rectangle over the whole canvas would cost a blended pass of every pixel.
+    /// </summary>
+    private static void ClearCanvas(Letterbox box)
+    {
+        Raylib.ClearBackground(CanvasColor);
+        float left = box.OffsetX, top = box.OffsetY;
+        float right = MathF.Ceiling(left + box.CanvasPixelWidth), bottom = MathF.Ceiling(top + box.CanvasPixelHeight);
+        if (left > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, left, box.WindowHeight), BarColor);
+        if (right < box.WindowWidth) Raylib.DrawRectangleRec(new Rectangle(right, 0, box.WindowWidth - right, box.WindowHeight), BarColor);
+        if (top > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, box.WindowWidth, top), BarColor);
+        if (bottom < box.WindowHeight) Raylib.DrawRectangleRec(new Rectangle(0, bottom, box.WindowWidth, box.WindowHeight - bottom), BarColor);
     }
 
     /// <summary>An image whose rectangle (and shadow) lies wholly outside the canvas: candies that fell out of the level.</summary>
@@ -145,7 +159,7 @@ internal sealed class CanvasRenderer : IDisposable
         PushFrame(box.ToScreen(item.Center), item.Rotation);
         try
         {
-            if (texture is { } tex) DrawSprite(image, tex, size, color, item, scale);
+            if (texture is { } tex) DrawSprite(image, tex, size, color, item, scale, textures.IsOpaque(tex));
             else DrawShape(image, size, color, item, scale);
         }
         finally
@@ -161,7 +175,7 @@ internal sealed class CanvasRenderer : IDisposable
         return size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
     }
 
-    private static void DrawSprite(Image image, Texture2D texture, Vector2 size, EColor color, DrawItem item, float scale)
+    private static void DrawSprite(Image image, Texture2D texture, Vector2 size, EColor color, DrawItem item, float scale, bool opaque)
     {
         float w = size.X, h = size.Y;
         if (image.Shadow)
@@ -184,7 +198,19 @@ internal sealed class CanvasRenderer : IDisposable
             DrawTextureRegion(texture, src, dest, tint);
             return;
         }
-        DrawTextureRegion(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(-w / 2, -h / 2, w, h), tint);
+        var whole = new Rectangle(0, 0, texture.Width, texture.Height);
+        var place = new Rectangle(-w / 2, -h / 2, w, h);
+        if (opaque && tint.A == 255 && !image.Shadow)
+        {
+            // Nothing of what lies below shows through: a copy, not a blend (the batch is drawn around it).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawTextureRegion(texture, whole, place, tint);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        DrawTextureRegion(texture, whole, place, tint);
     }
 
     /// <summary>The part of the picture and of the rectangle that a horizontal or vertical fill shows.</summary>
@@ -229,12 +255,8 @@ internal sealed class CanvasRenderer : IDisposable
         {
             var down = DownInFrame(Math.Clamp(item.Size.Y * 0.06f, 3, 10) * scale, item.Rotation);
             float spread = Math.Max(2f, Math.Clamp(item.Size.Y * 0.06f, 3, 10) * scale);
-            for (int i = 0; i < 4; i++)
-            {
-                float e = spread * i / 3f;
-                var layer = Paint.Premultiplied(new EColor(0.10f, 0.06f, 0.18f, 0.09f), color.A);
-                ShapePainter.Fill(shape, x - e + down.X, y - e + down.Y, w + 2 * e, h + 2 * e, radius + e, layer);
-            }
+            var shade = Paint.Premultiplied(new EColor(0.10f, 0.06f, 0.18f, 0.30f), color.A);
+            ShapePainter.FillSoft(shape, x + down.X, y + down.Y, w, h, radius, shade, spread);
         }
         float outline = image.OutlineWidth * scale;
         if (outline > 0 && image.OutlineColor.A > 0)

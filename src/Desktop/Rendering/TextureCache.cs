@@ -7,11 +7,13 @@ namespace JellyRain.Desktop.Rendering;
 /// <summary>
 /// Sprite textures by file, loaded on first use: premultiplied, mipmapped and sampled trilinearly so that
 /// candies drawn smaller than their picture stay smooth. A file that cannot be loaded is reported once
-/// and its images are drawn as plain shapes.
+/// and its images are drawn as plain shapes. Pictures without a single see-through pixel are noted, so
+/// that they can be drawn without blending (a full-screen background then costs a plain copy).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly HashSet<uint> opaque = new();
     private readonly Log log;
 
     public TextureCache(Log log) => this.log = log;
@@ -24,6 +26,9 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>True when every pixel of the texture is fully opaque.</summary>
+    public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
+
     private Texture2D? Load(Sprite sprite)
     {
         var image = Raylib.LoadImage(sprite.FilePath);
@@ -33,6 +38,7 @@ internal sealed class TextureCache : IDisposable
             return null;
         }
         Raylib.ImageAlphaPremultiply(ref image);
+        bool solid = IsSolid(image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
@@ -43,7 +49,21 @@ internal sealed class TextureCache : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        if (solid) opaque.Add(texture.Id);
         return texture;
+    }
+
+    /// <summary>An 8-bit RGBA picture whose alpha is 255 everywhere (other formats count as see-through).</summary>
+    private static unsafe bool IsSolid(Raylib_cs.Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return false;
+        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        foreach (uint pixel in pixels)
+        {
+            if ((pixel & alpha) != alpha) return false;
+        }
+        return true;
     }
 
     public void Dispose()

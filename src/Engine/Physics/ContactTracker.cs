@@ -9,6 +9,8 @@ internal sealed class ContactPair
     public Collider2D A = null!;
     public Collider2D B = null!;
     public long Key;
+    /// <summary>Where the pair sits in <see cref="A"/>'s and <see cref="B"/>'s lists of pairs.</summary>
+    public int IndexInA, IndexInB;
     public bool IsTrigger;
     public bool Active;
     public readonly List<Contact> Contacts = new(2);
@@ -64,7 +66,9 @@ internal sealed class ContactTracker
             pair.IsTrigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
             pair.Active = true;
             byKey.Add(key, pair);
+            pair.IndexInA = a.pairs.Count;
             a.pairs.Add(pair);
+            pair.IndexInB = b.pairs.Count;
             b.pairs.Add(pair);
             active.Add(pair);
             Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.CollisionEnter, a, b);
@@ -90,11 +94,29 @@ internal sealed class ContactTracker
     private void End(ContactPair pair)
     {
         byKey.Remove(pair.Key);
-        pair.A.pairs.Remove(pair);
-        pair.B.pairs.Remove(pair);
+        Unlist(pair.A, pair.IndexInA);
+        Unlist(pair.B, pair.IndexInB);
         pair.Active = false;
         pair.Contacts.Clear();
         Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B);
+    }
+
+    /// <summary>
+    /// Takes a pair out of a collider's list by moving the list's last pair into its place: a wall or a
+    /// trigger under a pile holds hundreds of pairs, and pairs end by the hundred in a step.
+    /// </summary>
+    private static void Unlist(Collider2D collider, int index)
+    {
+        var list = collider.pairs;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            if (moved.A == collider) moved.IndexInA = index;
+            else moved.IndexInB = index;
+        }
+        list.RemoveAt(last);
     }
 
     private void Enqueue(PhysicsEventKind kind, Collider2D a, Collider2D b)

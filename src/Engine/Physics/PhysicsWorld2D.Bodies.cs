@@ -497,10 +497,15 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    /// <summary>Continuous collision only for bodies that could pass through something in this step.</summary>
+    /// <summary>
+    /// Continuous collision only for bodies that could pass through something in this step. A dynamic
+    /// body wholly below every static and kinematic shape and not rising (candies that fell out of the
+    /// level) has nothing left to pass through but other falling bodies, so it goes without.
+    /// </summary>
     private void ChooseContinuous()
     {
         needsContinuous = false;
+        float floor = gravity.Y < 0 ? LowestFixedPoint() : float.NegativeInfinity;
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -514,6 +519,7 @@ public sealed partial class PhysicsWorld2D
             }
             float travel = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * pb.Reach) * fixedStep;
             bool fast = travel > ContinuousShare * pb.CoreRadius;
+            if (fast && body.BodyType == ABodyType.Dynamic && body.LinearVelocity.Y <= 0 && body.Position.Y + pb.Reach + travel < floor) fast = false;
             // A fast kinematic body is swept against the dynamic ones it meets; a fast dynamic one against everything.
             if (body.BodyType == ABodyType.Kinematic) body.IgnoreCCD = !fast;
             else body.IsBullet = fast;
@@ -602,6 +608,34 @@ public sealed partial class PhysicsWorld2D
             }
             if (y < FallLimit) Freeze(pb);
         }
+    }
+
+    /// <summary>
+    /// The lowest point (metres) that a static or kinematic shape reaches in this step: a kinematic body
+    /// counted as far as it can move in the step.
+    /// </summary>
+    private float LowestFixedPoint()
+    {
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var body = pb.Body;
+            if (body.BodyType == ABodyType.Dynamic || !body.Enabled) continue;
+            float sweep = body.BodyType == ABodyType.Kinematic
+                ? (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * pb.Reach) * fixedStep
+                : 0;
+            body.GetTransform(out var transform);
+            foreach (var fixture in body.FixtureList)
+            {
+                for (int child = 0; child < fixture.Shape.ChildCount; child++)
+                {
+                    fixture.Shape.ComputeAABB(out var box, ref transform, child);
+                    lowest = Math.Min(lowest, box.LowerBound.Y - sweep);
+                }
+            }
+        }
+        return lowest;
     }
 
     /// <summary>A body that fell out of the level stops where it is; nothing down there can touch it again.</summary>

@@ -54,20 +54,64 @@ public static class DrawList
         return items;
     }
 
+    /// <summary>
+    /// The layers of a build, kept with their lists for the next one on the same thread: the list is built
+    /// every frame, and a thousand candies would otherwise grow fresh lists each time.
+    /// </summary>
+    [ThreadStatic] private static Builder? cached;
+
+    private sealed class Builder
+    {
+        public readonly List<Layer> Layers = new();
+        private readonly List<Layer> spare = new();
+
+        public Layer Open(int sortOrder, int treeIndex)
+        {
+            Layer layer;
+            if (spare.Count > 0)
+            {
+                layer = spare[^1];
+                spare.RemoveAt(spare.Count - 1);
+            }
+            else layer = new Layer();
+            layer.SortOrder = sortOrder;
+            layer.TreeIndex = treeIndex;
+            Layers.Add(layer);
+            return layer;
+        }
+
+        public void Reset()
+        {
+            foreach (var layer in Layers)
+            {
+                layer.Items.Clear();
+                spare.Add(layer);
+            }
+            Layers.Clear();
+        }
+    }
+
+    private static readonly Comparison<Layer> ByOrder = (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.TreeIndex.CompareTo(b.TreeIndex);
+
     public static void Build(World world, List<DrawItem> into)
     {
         into.Clear();
-        var layers = new List<Layer>();
+        // A build that threw half-way (a component's property getter) leaves its layers behind: start afresh.
+        var builder = cached ?? new Builder();
+        cached = null;
+        builder.Reset();
         int treeIndex = 0;
         foreach (var root in world.AllRoots)
         {
             if (!root.ActiveInHierarchy) continue;
-            var layer = new Layer { SortOrder = root.GetComponent<Canvas>()?.SortOrder ?? 0, TreeIndex = treeIndex++ };
-            layers.Add(layer);
-            Walk(root, layer, layers, null, new Squash(Vector2.Zero, 1f), ref treeIndex);
+            var layer = builder.Open(root.GetComponent<Canvas>()?.SortOrder ?? 0, treeIndex++);
+            Walk(root, layer, builder, null, new Squash(Vector2.Zero, 1f), ref treeIndex);
         }
-        layers.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.TreeIndex.CompareTo(b.TreeIndex));
-        foreach (var layer in layers) into.AddRange(layer.Items);
+        builder.Layers.Sort(ByOrder);
+        foreach (var layer in builder.Layers) into.AddRange(layer.Items);
+        builder.Reset();
+        cached = builder;
     }
 
     private readonly record struct Squash(Vector2 Pivot, float Scale)
@@ -75,7 +119,7 @@ public static class DrawList
         public Vector2 Apply(Vector2 p) => Pivot + (p - Pivot) * Scale;
     }
 
-    private static void Walk(GameObject obj, Layer layer, List<Layer> layers, RectangleF? clip, Squash squash, ref int treeIndex)
+    private static void Walk(GameObject obj, Layer layer, Builder builder, RectangleF? clip, Squash squash, ref int treeIndex)
     {
         var scale = obj.LossyScale;
         var pos = obj.Position;
@@ -109,19 +153,20 @@ public static class DrawList
             clip = clip?.Intersect(own) ?? own;
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveInHierarchy) continue;
             var canvas = child.GetComponent<Canvas>();
             if (canvas != null && canvas.Enabled)
             {
-                var nested = new Layer { SortOrder = canvas.SortOrder, TreeIndex = treeIndex++ };
-                layers.Add(nested);
-                Walk(child, nested, layers, clip, squash, ref treeIndex);
+                var nested = builder.Open(canvas.SortOrder, treeIndex++);
+                Walk(child, nested, builder, clip, squash, ref treeIndex);
             }
             else
             {
-                Walk(child, layer, layers, clip, squash, ref treeIndex);
+                Walk(child, layer, builder, clip, squash, ref treeIndex);
             }
         }
     }

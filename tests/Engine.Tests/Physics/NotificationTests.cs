@@ -264,6 +264,32 @@ public class NotificationTests
         protected internal override void OnTriggerEnter2D(Collider2D other) => GetComponent<BoxCollider2D>()!.Enabled = false;
     }
 
+    [Fact]
+    public void A_trigger_holding_a_crowd_keeps_every_other_overlap_when_they_leave_in_any_order()
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        Box(world, "floor", 0, -20, 2000, 40);
+        var zone = Box(world, "zone", 0, 40, 2000, 120, trigger: true);
+        var zoneLog = Log(zone, lines);
+        var balls = Enumerable.Range(0, 40).Select(i => Ball(world, $"b{i}", -960 + i * 48, 20)).ToList();
+        Run(world, 0.5f);
+        Assert.Equal(40, lines.Count(l => l.StartsWith("zone:enter:", StringComparison.Ordinal)));
+
+        var random = new Random(7);
+        var order = balls.OrderBy(_ => random.Next()).ToList();
+        for (int gone = 1; gone <= order.Count; gone++)
+        {
+            world.Destroy(order[gone - 1]);
+            world.Tick(Frame);
+            int before = zoneLog.Stays;
+            world.Tick(Frame);
+            Assert.Equal(order.Count - gone, zoneLog.Stays - before);
+        }
+        var leaves = lines.Where(l => l.StartsWith("zone:leave:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(order.Select(b => $"zone:leave:{b.Name}"), leaves);
+    }
+
     private sealed class ThrowsOnEnter : Component
     {
         protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
