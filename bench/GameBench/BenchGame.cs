@@ -86,6 +86,7 @@ public sealed class BenchGame : IDisposable
 
     private Action<World, Letterbox>? drawCanvas;
     private bool drawCanvasLooked;
+    private MethodInfo? finishFrame;
 
     /// <summary>
     /// One frame whose picture is split in two: the renderer's own work (walking the scene, building
@@ -103,10 +104,13 @@ public sealed class BenchGame : IDisposable
             var renderer = field?.GetValue(Window);
             var draw = renderer?.GetType().GetMethod("Draw", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(World), typeof(Letterbox) });
             if (draw != null) drawCanvas = (w, b) => draw.Invoke(renderer, new object[] { w, b });
+            // The window shows a picture one frame late; the split frame shows its own at once.
+            finishFrame = Window.GetType().GetMethod("FinishFrame", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         }
         if (drawCanvas == null) return false;
         game.Tick();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        finishFrame?.Invoke(Window, null);
         Raylib.BeginDrawing();
         long t0 = Stopwatch.GetTimestamp();
         drawCanvas(World, box);

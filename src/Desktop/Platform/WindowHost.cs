@@ -20,11 +20,15 @@ internal sealed class WindowHost : IRunHost
     private int targetFrameRate = -1;
     private float lastFrameTime;
 
+    /// <summary>A picture has been sent to the driver and waits to be shown (see <see cref="GlDriver"/>).</summary>
+    private bool framePending;
+
     public WindowHost(HostOptions options, Log log)
     {
         this.log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        GlDriver.PrepareBeforeWindow(log);
         Raylib.InitWindow(options.Width, options.Height, "JellyRain");
         if (!Raylib.IsWindowReady())
         {
@@ -33,6 +37,7 @@ internal sealed class WindowHost : IRunHost
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Rlgl.DisableBackfaceCulling();
+        GlDriver.FindFlush();
         renderer = new CanvasRenderer(log);
         overlay = new DebugOverlay(renderer.Fonts);
         SetFrameRate(60);
@@ -64,8 +69,21 @@ internal sealed class WindowHost : IRunHost
         // Read from the world's input so that a script's "key F1" shows the overlay too.
         if (world.Input.GetKeyDown("F1")) overlay.Toggle();
         SetFrameRate(world.Time.TargetFrameRate);
+        // Show the last frame's picture (Raylib also keeps the frame rate and reads the input here), then
+        // send this frame's and let the driver draw it while the next update runs.
+        FinishFrame();
         Raylib.BeginDrawing();
         DrawFrame(world);
+        Rlgl.DrawRenderBatchActive();
+        GlDriver.Flush();
+        framePending = true;
+    }
+
+    /// <summary>Shows the picture waiting to be shown, if any.</summary>
+    internal void FinishFrame()
+    {
+        if (!framePending) return;
+        framePending = false;
         Raylib.EndDrawing();
     }
 
@@ -74,6 +92,7 @@ internal sealed class WindowHost : IRunHost
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        FinishFrame();
         Raylib.BeginDrawing();
         DrawFrame(world);
         Rlgl.DrawRenderBatchActive();
@@ -103,6 +122,7 @@ internal sealed class WindowHost : IRunHost
 
     public void Dispose()
     {
+        FinishFrame();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -211,6 +211,29 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void The_draw_list_built_again_shows_the_scene_as_it_is_now()
+    {
+        var back = ui.Canvas("back", sortOrder: 0);
+        var front = ui.Canvas("front", sortOrder: 5);
+        ui.Box("a", back, 0, 0, 10, 10);
+        var b = ui.Box("b", front, 0, 0, 10, 10);
+        ui.Box("c", back, 20, 0, 10, 10);
+        var list = new List<DrawItem>();
+        string Names() => string.Join(",", list.Select(i => i.Object.Name));
+
+        DrawList.Build(ui.World, list);
+        Assert.Equal("a,c,b", Names());
+        DrawList.Build(ui.World, list);
+        Assert.Equal("a,c,b", Names());
+
+        ui.World.DestroyImmediate(b);
+        front.GetComponent<Canvas>()!.SortOrder = -1;
+        ui.Box("d", front, 0, 0, 10, 10);
+        DrawList.Build(ui.World, list);
+        Assert.Equal("d,a,c", Names());
+    }
+
+    [Fact]
     public void A_tap_shorter_than_a_frame_clicks_once_and_a_quick_second_tap_clicks_again()
     {
         var canvas = ui.Canvas();
