@@ -162,7 +162,7 @@ public static partial class Program
         {
             Line("#### Frame time in level 1 with many bullets");
             Line();
-            Line("The cannon fires a burst every frame until the count is reached (the judge off, so a full jar does not end the level); then 300 frames (5 s) are timed while the pour settles. Level 1's jar holds about 350; the rest spill over and fall below the screen, where they go on falling (and being simulated) until the level ends.");
+            Line("The cannon fires a burst every frame until the count is reached (the judge off, so a full jar does not end the level); then 300 frames (5 s) are timed while the pour settles. Level 1's jar holds about 350; the rest spill over and fall below the screen, where they stop once far under it (y = -1200) until the level ends.");
             Line();
             Line("| bullets (on screen) | | update mean / p99 | picture mean / p99 | frame mean / p99 | speed |");
             Line("|---|---|---|---|---|---|");

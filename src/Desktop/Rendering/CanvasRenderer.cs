@@ -30,6 +30,13 @@ internal sealed class CanvasRenderer : IDisposable
     private bool mainFontLooked;
     private (int X, int Y, int W, int H)? scissor;
 
+    /// <summary>How long a frame may spend loading pictures ahead of their first use (at least one a frame).</summary>
+    private const double WarmUpBudgetMs = 4;
+
+    /// <summary>The game's pictures not loaded yet; filled on the first frame.</summary>
+    private Queue<Sprite>? unseen;
+    private bool firstFrameDrawn;
+
     public CanvasRenderer(Log log)
     {
         this.log = log;
@@ -53,6 +60,7 @@ internal sealed class CanvasRenderer : IDisposable
             mainFont = world.Assets.Load<FontAsset>("Fonts/Main");
             if (mainFont == null) log.Info("no font at assets/Fonts/Main; texts use the built-in font");
         }
+        WarmUp(world);
         ClearCanvas(box);
 
         DrawList.Build(world, items);
@@ -67,6 +75,40 @@ internal sealed class CanvasRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         EndClip();
+    }
+
+    /// <summary>
+    /// Loads the game's pictures a few a frame from the first frame on (the loading bar's four seconds
+    /// are enough for all of them), so that no level, scene or panel waits for its pictures later and
+    /// the texture memory is taken once, at start-up.
+    /// </summary>
+    private void WarmUp(World world)
+    {
+        // The first picture comes first: the warm-up starts with the second frame.
+        if (unseen == null)
+        {
+            if (!firstFrameDrawn)
+            {
+                firstFrameDrawn = true;
+                return;
+            }
+            try
+            {
+                unseen = new Queue<Sprite>(world.Assets.LoadAll<Sprite>("Sprites"));
+            }
+            catch (ContentException ex)
+            {
+                log.Info($"pictures are loaded when first shown: {ex.Message}");
+                unseen = new Queue<Sprite>();
+            }
+        }
+        if (unseen.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            textures.Get(unseen.Dequeue());
+        }
+        while (unseen.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < WarmUpBudgetMs);
     }
 
     /// <summary>
