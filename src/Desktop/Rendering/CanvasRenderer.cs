@@ -33,7 +33,7 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>How long a frame may spend loading pictures ahead of their first use (at least one a frame).</summary>
     private const double WarmUpBudgetMs = 4;
 
-    /// <summary>The game's pictures not loaded yet; filled on the first frame.</summary>
+    /// <summary>The game's pictures not loaded yet; filled on the second frame.</summary>
     private Queue<Sprite>? unseen;
     private bool firstFrameDrawn;
 
@@ -78,7 +78,7 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>
-    /// Loads the game's pictures a few a frame from the first frame on (the loading bar's four seconds
+    /// Loads the game's pictures a few a frame from the second frame on (the loading bar's four seconds
     /// are enough for all of them), so that no level, scene or panel waits for its pictures later and
     /// the texture memory is taken once, at start-up.
     /// </summary>
