@@ -30,12 +30,10 @@ internal sealed class CanvasRenderer : IDisposable
     private bool mainFontLooked;
     private (int X, int Y, int W, int H)? scissor;
 
-    /// <summary>How long a frame may spend loading pictures ahead of their first use (at least one a frame).</summary>
-    private const double WarmUpBudgetMs = 4;
+    /// <summary>How long a frame may spend making textures of pictures ahead of their first use (at least one a frame).</summary>
+    private const double WarmUpBudgetMs = 3;
 
-    /// <summary>The game's pictures not loaded yet; filled on the second frame.</summary>
-    private Queue<Sprite>? unseen;
-    private bool firstFrameDrawn;
+    private bool firstFrameDrawn, prefetching, warmedUp;
 
     public CanvasRenderer(Log log)
     {
@@ -78,37 +76,35 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>
-    /// Loads the game's pictures a few a frame from the second frame on (the loading bar's four seconds
-    /// are enough for all of them), so that no level, scene or panel waits for its pictures later and
-    /// the texture memory is taken once, at start-up.
+    /// Loads the game's pictures ahead of their first use from the second frame on: decoded on a thread
+    /// of their own, made into textures a few a frame (the loading bar's four seconds are enough for all
+    /// of them), so that no level, scene or panel waits for its pictures later and the texture memory is
+    /// taken once, at start-up.
     /// </summary>
     private void WarmUp(World world)
     {
-        // The first picture comes first: the warm-up starts with the second frame.
-        if (unseen == null)
+        if (warmedUp) return;
+        // The first picture comes first.
+        if (!firstFrameDrawn)
         {
-            if (!firstFrameDrawn)
-            {
-                firstFrameDrawn = true;
-                return;
-            }
+            firstFrameDrawn = true;
+            return;
+        }
+        if (!prefetching)
+        {
+            prefetching = true;
             try
             {
-                unseen = new Queue<Sprite>(world.Assets.LoadAll<Sprite>("Sprites"));
+                textures.Prefetch(world.Assets.LoadAll<Sprite>("Sprites"));
             }
             catch (ContentException ex)
             {
                 log.Info($"pictures are loaded when first shown: {ex.Message}");
-                unseen = new Queue<Sprite>();
+                warmedUp = true;
+                return;
             }
         }
-        if (unseen.Count == 0) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        do
-        {
-            textures.Get(unseen.Dequeue());
-        }
-        while (unseen.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < WarmUpBudgetMs);
+        warmedUp = !textures.UploadPrefetched(WarmUpBudgetMs);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
 using Raylib_cs;
@@ -5,23 +6,31 @@ using Raylib_cs;
 namespace JellyRain.Desktop.Rendering;
 
 /// <summary>
-/// Sprite textures by file, loaded on first use: premultiplied, mipmapped and sampled trilinearly so that
-/// candies drawn smaller than their picture stay smooth. A file that cannot be loaded is reported once
-/// and its images are drawn as plain shapes. Pictures without a single see-through pixel are noted, so
-/// that they can be drawn without blending (a full-screen background then costs a plain copy).
+/// Sprite textures by file: premultiplied, mipmapped and sampled trilinearly so that candies drawn
+/// smaller than their picture stay smooth. A file that cannot be loaded is reported once and its images
+/// are drawn as plain shapes. Pictures without a single see-through pixel are noted, so that they can be
+/// drawn without blending (a full-screen background then costs a plain copy).
+/// Pictures are loaded on first use, or ahead of it: <see cref="Prefetch"/> decodes files on a thread of
+/// its own and <see cref="UploadPrefetched"/> turns them into textures on the drawing thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>A decoded picture waiting to become a texture; an invalid image when the file could not be read.</summary>
+    private readonly record struct Decoded(Sprite Sprite, Raylib_cs.Image Image, bool Solid);
+
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly HashSet<uint> opaque = new();
+    private readonly ConcurrentQueue<Decoded> decoded = new();
+    private readonly CancellationTokenSource stopDecoding = new();
     private readonly Log log;
+    private Task? decoding;
 
     public TextureCache(Log log) => this.log = log;
 
     public Texture2D? Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.FilePath, out var cached)) return cached;
-        var texture = Load(sprite);
+        var texture = Upload(Decode(sprite));
         textures[sprite.FilePath] = texture;
         return texture;
     }
@@ -29,18 +38,54 @@ internal sealed class TextureCache : IDisposable
     /// <summary>True when every pixel of the texture is fully opaque.</summary>
     public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
 
-    private Texture2D? Load(Sprite sprite)
+    /// <summary>Starts decoding these pictures in the background (once; later calls do nothing).</summary>
+    public void Prefetch(IReadOnlyList<Sprite> sprites)
+    {
+        if (decoding != null) return;
+        var token = stopDecoding.Token;
+        decoding = Task.Run(() =>
+        {
+            foreach (var sprite in sprites)
+            {
+                if (token.IsCancellationRequested) return;
+                decoded.Enqueue(Decode(sprite));
+            }
+        });
+    }
+
+    /// <summary>Turns decoded pictures into textures until the budget is spent; false once all are done.</summary>
+    public bool UploadPrefetched(double budgetMs)
+    {
+        if (decoding == null) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs && decoded.TryDequeue(out var picture))
+        {
+            if (textures.ContainsKey(picture.Sprite.FilePath)) Free(picture); // drawn before it came
+            else textures[picture.Sprite.FilePath] = Upload(picture);
+        }
+        return !decoding.IsCompleted || !decoded.IsEmpty;
+    }
+
+    /// <summary>Reads, premultiplies and inspects a picture file; any thread.</summary>
+    private static Decoded Decode(Sprite sprite)
     {
         var image = Raylib.LoadImage(sprite.FilePath);
-        if (!Raylib.IsImageValid(image))
+        if (!Raylib.IsImageValid(image)) return new Decoded(sprite, image, false);
+        Raylib.ImageAlphaPremultiply(ref image);
+        return new Decoded(sprite, image, IsSolid(image));
+    }
+
+    /// <summary>Makes the texture of a decoded picture and frees the picture; the drawing thread only.</summary>
+    private Texture2D? Upload(Decoded picture)
+    {
+        var sprite = picture.Sprite;
+        if (!Raylib.IsImageValid(picture.Image))
         {
             log.Error($"{sprite.Path}: the picture cannot be loaded; drawn as a plain shape");
             return null;
         }
-        Raylib.ImageAlphaPremultiply(ref image);
-        bool solid = IsSolid(image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        var texture = Raylib.LoadTextureFromImage(picture.Image);
+        Free(picture);
         if (!Raylib.IsTextureValid(texture))
         {
             log.Error($"{sprite.Path}: the picture cannot be made into a texture; drawn as a plain shape");
@@ -49,8 +94,13 @@ internal sealed class TextureCache : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        if (solid) opaque.Add(texture.Id);
+        if (picture.Solid) opaque.Add(texture.Id);
         return texture;
+    }
+
+    private static void Free(Decoded picture)
+    {
+        if (Raylib.IsImageValid(picture.Image)) Raylib.UnloadImage(picture.Image);
     }
 
     /// <summary>An 8-bit RGBA picture whose alpha is 255 everywhere (other formats count as see-through).</summary>
@@ -68,6 +118,17 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        stopDecoding.Cancel();
+        try
+        {
+            decoding?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A decoder that failed has nothing left to free.
+        }
+        while (decoded.TryDequeue(out var picture)) Free(picture);
+        stopDecoding.Dispose();
         foreach (var texture in textures.Values)
         {
             if (texture is { } t) Raylib.UnloadTexture(t);
