@@ -41,8 +41,9 @@ public class HostProgramTests : IDisposable
         Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "2"));
         Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "2", "--seed", "11"));
 
-        Assert.Contains("seed 11", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
-        Assert.DoesNotContain("seed 11", File.ReadAllText(Path.Combine(DataDir, "log-previous.txt")));
+        // "seed 11," exactly: the first run's random seed may well begin with 11.
+        Assert.Contains("seed 11,", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
+        Assert.DoesNotContain("seed 11,", File.ReadAllText(Path.Combine(DataDir, "log-previous.txt")));
     }
 
     [Fact]
