@@ -33,7 +33,8 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>How long a frame may spend making textures of pictures ahead of their first use (at least one a frame).</summary>
     private const double WarmUpBudgetMs = 3;
 
-    private bool firstFrameDrawn, prefetching, warmedUp;
+    private int warmUpFrames;
+    private bool warmedUp;
 
     public CanvasRenderer(Log log)
     {
@@ -84,15 +85,10 @@ internal sealed class CanvasRenderer : IDisposable
     private void WarmUp(World world)
     {
         if (warmedUp) return;
-        // The first picture comes first.
-        if (!firstFrameDrawn)
+        // The first picture comes first; the second frame starts the decoding.
+        if (++warmUpFrames == 1) return;
+        if (warmUpFrames == 2)
         {
-            firstFrameDrawn = true;
-            return;
-        }
-        if (!prefetching)
-        {
-            prefetching = true;
             try
             {
                 textures.Prefetch(world.Assets.LoadAll<Sprite>("Sprites"));

@@ -85,6 +85,8 @@ internal static class ShapePainter
             Corner(x + w - r, y + h - r, r, 0, steps);
             Corner(x + r, y + h - r, r, MathF.PI / 2, steps);
             Corner(x + r, y + r, r, MathF.PI, steps);
+            // The last arc may end where the first began (a pill's ends): keep that point once too.
+            if (Vector2.DistanceSquared(outline[0], outline[^1]) < 1e-6f) outline.RemoveAt(outline.Count - 1);
         }
         FillConvex(new Vector2(x + w / 2, y + h / 2), color, fadeOut);
     }
@@ -99,7 +101,6 @@ internal static class ShapePainter
             if (outline.Count > 0 && Vector2.DistanceSquared(outline[^1], p) < 1e-6f) continue;
             outline.Add(p);
         }
-        if (outline.Count > 2 && Vector2.DistanceSquared(outline[0], outline[^1]) < 1e-6f) outline.RemoveAt(outline.Count - 1);
     }
 
     /// <summary>

@@ -196,15 +196,16 @@ internal sealed class ContactTracker
     {
         bool enter = kind == PhysicsEventKind.TriggerEnter;
         var obj = self.GameObject;
-        if (obj != null && !obj.IsDestroyed) CallTrigger(obj, enter ? 0 : 2, other);
-        if (bodyObject != null && !bodyObject.IsDestroyed) CallTrigger(bodyObject, enter ? 0 : 2, other);
+        var call = enter ? Call.TriggerEnter : Call.TriggerExit;
+        if (obj != null && !obj.IsDestroyed) CallComponents(obj, call, other, null);
+        if (bodyObject != null && !bodyObject.IsDestroyed) CallComponents(bodyObject, call, other, null);
     }
 
     private void NotifyStay(Collider2D self, Collider2D other, GameObject? bodyObject)
     {
         var obj = self.GameObject;
-        if (obj != null && !obj.IsDestroyed) CallTrigger(obj, 1, other);
-        if (bodyObject != null && !bodyObject.IsDestroyed) CallTrigger(bodyObject, 1, other);
+        if (obj != null && !obj.IsDestroyed) CallComponents(obj, Call.TriggerStay, other, null);
+        if (bodyObject != null && !bodyObject.IsDestroyed) CallComponents(bodyObject, Call.TriggerStay, other, null);
     }
 
     private void NotifyCollision(PhysicsEventKind kind, Collider2D self, Collider2D other, GameObject? bodyObject, Collision2D collision)
@@ -215,18 +216,31 @@ internal sealed class ContactTracker
         {
             collision.Collider = other;
             collision.OtherCollider = self;
-            CallCollision(obj, enter, collision);
+            CallComponents(obj, enter ? Call.CollisionEnter : Call.CollisionExit, null, collision);
         }
         if (bodyObject != null && !bodyObject.IsDestroyed)
         {
             collision.Collider = other;
             collision.OtherCollider = self;
-            CallCollision(bodyObject, enter, collision);
+            CallComponents(bodyObject, enter ? Call.CollisionEnter : Call.CollisionExit, null, collision);
         }
     }
 
-    /// <summary>what: 0 enter, 1 stay, 2 exit.</summary>
-    private void CallTrigger(GameObject obj, int what, Collider2D other)
+    /// <summary>The notifications a component can get, in the order of <see cref="CallNames"/>.</summary>
+    private enum Call : byte
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionExit,
+    }
+
+    private static readonly string[] CallNames =
+        { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D", "OnCollisionEnter2D", "OnCollisionExit2D" };
+
+    /// <summary>Every active component of the object, in order; one that throws is logged and the others still hear.</summary>
+    private void CallComponents(GameObject obj, Call call, Collider2D? other, Collision2D? collision)
     {
         var components = obj.Components;
         int count = components.Count;
@@ -236,37 +250,18 @@ internal sealed class ContactTracker
             if (!component.IsActiveAndEnabled) continue;
             try
             {
-                switch (what)
+                switch (call)
                 {
-                    case 0: component.OnTriggerEnter2D(other); break;
-                    case 1: component.OnTriggerStay2D(other); break;
-                    default: component.OnTriggerExit2D(other); break;
+                    case Call.TriggerEnter: component.OnTriggerEnter2D(other!); break;
+                    case Call.TriggerStay: component.OnTriggerStay2D(other!); break;
+                    case Call.TriggerExit: component.OnTriggerExit2D(other!); break;
+                    case Call.CollisionEnter: component.OnCollisionEnter2D(collision!); break;
+                    default: component.OnCollisionExit2D(collision!); break;
                 }
             }
             catch (Exception ex) when (world.CatchComponentErrors)
             {
-                string name = what == 0 ? "OnTriggerEnter2D" : what == 1 ? "OnTriggerStay2D" : "OnTriggerExit2D";
-                world.RecordComponentError($"{component.GetType().Name} on {obj.Path}: {name}", ex);
-            }
-        }
-    }
-
-    private void CallCollision(GameObject obj, bool enter, Collision2D collision)
-    {
-        var components = obj.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            var component = components[i];
-            if (!component.IsActiveAndEnabled) continue;
-            try
-            {
-                if (enter) component.OnCollisionEnter2D(collision);
-                else component.OnCollisionExit2D(collision);
-            }
-            catch (Exception ex) when (world.CatchComponentErrors)
-            {
-                world.RecordComponentError($"{component.GetType().Name} on {obj.Path}: {(enter ? "OnCollisionEnter2D" : "OnCollisionExit2D")}", ex);
+                world.RecordComponentError($"{component.GetType().Name} on {obj.Path}: {CallNames[(int)call]}", ex);
             }
         }
     }

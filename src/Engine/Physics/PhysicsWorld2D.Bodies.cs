@@ -505,7 +505,7 @@ public sealed partial class PhysicsWorld2D
     private void ChooseContinuous()
     {
         needsContinuous = false;
-        float floor = gravity.Y < 0 ? LowestFixedPoint() : float.NegativeInfinity;
+        float floor = float.NaN; // found when the first fast falling body asks
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -519,7 +519,11 @@ public sealed partial class PhysicsWorld2D
             }
             float travel = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * pb.Reach) * fixedStep;
             bool fast = travel > ContinuousShare * pb.CoreRadius;
-            if (fast && body.BodyType == ABodyType.Dynamic && body.LinearVelocity.Y <= 0 && body.Position.Y + pb.Reach + travel < floor) fast = false;
+            if (fast && body.BodyType == ABodyType.Dynamic && gravity.Y < 0 && body.LinearVelocity.Y <= 0)
+            {
+                if (float.IsNaN(floor)) floor = LowestFixedPoint();
+                if (body.Position.Y + pb.Reach + travel < floor) fast = false;
+            }
             // A fast kinematic body is swept against the dynamic ones it meets; a fast dynamic one against everything.
             if (body.BodyType == ABodyType.Kinematic) body.IgnoreCCD = !fast;
             else body.IsBullet = fast;

@@ -62,45 +62,40 @@ public static class DrawList
 
     private sealed class Builder
     {
-        public readonly List<Layer> Layers = new();
-        private readonly List<Layer> spare = new();
+        private static readonly IComparer<Layer> ByOrder = Comparer<Layer>.Create((a, b) =>
+            a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.TreeIndex.CompareTo(b.TreeIndex));
+
+        private readonly List<Layer> layers = new();
+        private int used;
 
         public Layer Open(int sortOrder, int treeIndex)
         {
-            Layer layer;
-            if (spare.Count > 0)
-            {
-                layer = spare[^1];
-                spare.RemoveAt(spare.Count - 1);
-            }
-            else layer = new Layer();
+            if (used == layers.Count) layers.Add(new Layer());
+            var layer = layers[used++];
             layer.SortOrder = sortOrder;
             layer.TreeIndex = treeIndex;
-            Layers.Add(layer);
             return layer;
         }
 
-        public void Reset()
+        /// <summary>The layers' items in drawing order; the layers are emptied for the next build.</summary>
+        public void MoveInto(List<DrawItem> into)
         {
-            foreach (var layer in Layers)
+            layers.Sort(0, used, ByOrder);
+            for (int i = 0; i < used; i++)
             {
-                layer.Items.Clear();
-                spare.Add(layer);
+                into.AddRange(layers[i].Items);
+                layers[i].Items.Clear();
             }
-            Layers.Clear();
+            used = 0;
         }
     }
-
-    private static readonly Comparison<Layer> ByOrder = (a, b) =>
-        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.TreeIndex.CompareTo(b.TreeIndex);
 
     public static void Build(World world, List<DrawItem> into)
     {
         into.Clear();
-        // A build that threw half-way (a component's property getter) leaves its layers behind: start afresh.
+        // Taken out while in use: a build that throws half-way (a component's property getter) drops its layers.
         var builder = cached ?? new Builder();
         cached = null;
-        builder.Reset();
         int treeIndex = 0;
         foreach (var root in world.AllRoots)
         {
@@ -108,9 +103,7 @@ public static class DrawList
             var layer = builder.Open(root.GetComponent<Canvas>()?.SortOrder ?? 0, treeIndex++);
             Walk(root, layer, builder, null, new Squash(Vector2.Zero, 1f), ref treeIndex);
         }
-        builder.Layers.Sort(ByOrder);
-        foreach (var layer in builder.Layers) into.AddRange(layer.Items);
-        builder.Reset();
+        builder.MoveInto(into);
         cached = builder;
     }
 

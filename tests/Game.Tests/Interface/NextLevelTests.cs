@@ -75,12 +75,7 @@ public sealed class NextLevelTests
     [Fact]
     public void The_second_win_offers_a_free_skin_and_the_third_starts_the_coin_rush()
     {
-        using var game = InterfaceGame.Start();
-        game.Tap(Menu + "/playBtn");
-        game.WinCurrentLevel();
-        game.ContinueAfterWin();
-        game.WinCurrentLevel();
-        game.ContinueAfterWin();
+        using var game = AfterTwoWins();
 
         Assert.True(game.Shown(FreeSkinPanel));
         Assert.True(game.Widget<Button>(FreeSkinPanel + "/unlockBtn").Interactable);
@@ -111,12 +106,7 @@ public sealed class NextLevelTests
     [Fact]
     public void Declining_the_free_skin_waits_three_seconds_and_keeps_every_skin_as_it_was()
     {
-        using var game = InterfaceGame.Start();
-        game.Tap(Menu + "/playBtn");
-        game.WinCurrentLevel();
-        game.ContinueAfterWin();
-        game.WinCurrentLevel();
-        game.ContinueAfterWin();
+        using var game = AfterTwoWins();
         game.Game.RunFor(2.9f);
         Assert.False(game.At(FreeSkinPanel + "/noThanksBtn").ActiveSelf);
         game.Game.RunFor(0.2f);
@@ -192,5 +182,17 @@ public sealed class NextLevelTests
             Assert.Equal(win + 1, game.Levels.GetNowLevel());
         }
         Assert.Equal(10, game.Saved["UnlockedLevel"]);
+    }
+
+    /// <summary>A fresh game with levels 1 and 2 won and continued: the free skin offer is up.</summary>
+    private static InterfaceGame AfterTwoWins()
+    {
+        var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        game.WinCurrentLevel();
+        game.ContinueAfterWin();
+        return game;
     }
 }
