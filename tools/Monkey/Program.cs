@@ -3,7 +3,7 @@ using System.Globalization;
 namespace JellyRain.Monkey;
 
 /// <summary>
-/// dotnet run --project tools/Monkey -- [--seed N] [--seeds K] [--minutes M] [--assets DIR]
+/// dotnet run --project tools/Monkey -- [--seed N] [--seeds K] [--minutes M] [--saved FILE] [--report FILE] [--assets DIR]
 ///   plays K monkey runs of M minutes of game time (seeds N, N+1, ...); exit 1 when one finds a fault.
 /// dotnet run --project tools/Monkey -- kills [--count 200] [--seed N] [--max-delay MS] [--data-dir DIR] [--assets DIR]
 ///   the save durability test: kills the saving game that many times and checks every restart.
@@ -15,9 +15,10 @@ public static class Program
     public const string Usage =
         """
         Usage:
-          Monkey [--seed N] [--seeds K] [--minutes M] [--assets DIR]
+          Monkey [--seed N] [--seeds K] [--minutes M] [--saved FILE] [--report FILE] [--assets DIR]
               K runs (default 1) of M minutes of game time (default 30), seeds N, N+1, ... (default 1);
-              a run that finds a fault writes the scene as it was to jellyrain-monkey-fault-seedN.json in the temp folder
+              a run that finds a fault writes the scene as it was to jellyrain-monkey-fault-seedN.json in the temp folder;
+              --saved: a prefs.json-style file the runs start from; --report: the runs' reports written there as JSON
           Monkey kills [--count C] [--seed N] [--max-delay MS] [--data-dir DIR] [--assets DIR]
               kill the saving game C times (default 200) and check every restart's save
           Monkey churn --data-dir DIR [--seed N] [--seconds S] [--assets DIR] [--in-place yes]
@@ -59,6 +60,8 @@ public static class Program
         int seed = Int(options, "seed", 1);
         int seeds = Int(options, "seeds", 1);
         double minutes = Double(options, "minutes", 30);
+        var saved = options.TryGetValue("saved", out var savedFile) ? MonkeyReportFile.ReadSaved(savedFile) : null;
+        var reports = new List<MonkeyReport>();
         int failed = 0;
         for (int s = seed; s < seed + seeds; s++)
         {
@@ -67,12 +70,15 @@ public static class Program
                 Seed = s,
                 GameSeconds = minutes * 60,
                 AssetsRoot = assets,
+                Saved = saved,
                 Progress = line => Console.WriteLine("  " + line),
                 DumpOnFailure = Path.Combine(Path.GetTempPath(), $"jellyrain-monkey-fault-seed{s}.json"),
             });
             Console.WriteLine(report.Summary());
+            reports.Add(report);
             if (!report.Passed) failed++;
         }
+        if (options.TryGetValue("report", out var reportFile)) MonkeyReportFile.Write(reportFile, reports);
         if (seeds > 1) Console.WriteLine(failed == 0 ? $"all {seeds} seeds passed" : $"{failed} of {seeds} seeds found a fault");
         return failed == 0 ? 0 : 1;
     }

@@ -17,6 +17,7 @@ internal sealed class WindowHost : IRunHost
     private readonly Log log;
     private readonly CanvasRenderer renderer;
     private readonly DebugOverlay overlay;
+    private readonly bool fixedStep;
     private int targetFrameRate = -1;
     private float lastFrameTime;
 
@@ -26,6 +27,7 @@ internal sealed class WindowHost : IRunHost
     public WindowHost(HostOptions options, Log log)
     {
         this.log = log;
+        fixedStep = options.FixedStep;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         GlDriver.PrepareBeforeWindow(log);
@@ -49,7 +51,7 @@ internal sealed class WindowHost : IRunHost
 
     public float NextFrameTime()
     {
-        lastFrameTime = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        lastFrameTime = fixedStep ? HeadlessHost.FrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         return lastFrameTime;
     }
 
@@ -111,10 +113,11 @@ internal sealed class WindowHost : IRunHost
         overlay.Draw(world, box, lastFrameTime, renderer.LastItemCount);
     }
 
-    /// <summary>0 or less means "as the platform likes": 60 on a desktop.</summary>
+    /// <summary>0 or less means "as the platform likes": 60 on a desktop. A fixed-step window is never held back.</summary>
     private void SetFrameRate(int fps)
     {
         if (fps <= 0) fps = 60;
+        if (fixedStep) fps = 0;
         if (fps == targetFrameRate) return;
         targetFrameRate = fps;
         Raylib.SetTargetFPS(fps);

@@ -1,7 +1,7 @@
 using JellyRain.Monkey;
 using Xunit.Abstractions;
 
-namespace JellyRain.Game.Tests.Proof;
+namespace JellyRain.Proof.Tests;
 
 /// <summary>
 /// The game killed (SIGKILL) while it saves, again and again on one data folder: every restart
@@ -17,7 +17,7 @@ public sealed class SaveKillTests
     [Fact]
     public void AKilledGameRestartsFromTheLastSaveOrTheOneBefore()
     {
-        var report = KillRun.Run(new KillOptions { Kills = 25, Seed = 8, MaxDelayMilliseconds = 600, AssetsRoot = GameFixture.RepoAssets });
+        var report = KillRun.Run(new KillOptions { Kills = 25, Seed = 8, MaxDelayMilliseconds = 600, AssetsRoot = ProofPaths.RepoAssets });
         output.WriteLine(report.Summary());
         Assert.True(report.Passed, report.Summary());
         Assert.True(report.KilledWhileSaving >= 10, "too few kills landed inside a save to show anything\n" + report.Summary());
@@ -30,7 +30,7 @@ public sealed class SaveKillTests
         var dir = Directory.CreateTempSubdirectory("jellyrain-torn-").FullName;
         try
         {
-            var report = KillRun.Run(new KillOptions { Kills = 15, Seed = 3, MaxDelayMilliseconds = 200, AimedShare = 1, InPlaceWrites = true, DataDirectory = dir, AssetsRoot = GameFixture.RepoAssets });
+            var report = KillRun.Run(new KillOptions { Kills = 15, Seed = 3, MaxDelayMilliseconds = 200, AimedShare = 1, InPlaceWrites = true, DataDirectory = dir, AssetsRoot = ProofPaths.RepoAssets });
             output.WriteLine(report.Summary());
             Assert.False(report.Passed, "no kill tore the in-place save\n" + report.Summary());
         }
