@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using JellyRain.Engine;
-using JellyRain.Engine.Audio;
 using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Storage;
 using JellyRain.Game;
@@ -28,10 +27,7 @@ public static class SaveChurn
         log.AddSink((level, text) => { if (level == LogLevel.Error) output.WriteLine("error: " + text); });
         var folder = GameBoot.OpenDataFolder(dataDirectory, log);
         var storage = new MarkingStorage(inPlaceWrites ? new InPlaceStorage(dataDirectory, folder) : folder, output);
-        var world = GameBoot.Start(
-            new GameDefinition { RegisterComponents = GameComponents.Register, StartScene = GameComponents.StartScene },
-            new BootSettings { AssetsRoot = assetsRoot, Scene = GameComponents.StartScene, Seed = seed, Preferences = storage, Audio = new SilentAudioBackend() },
-            log);
+        var world = GameBoot.Start(GameComponents.Definition, new BootSettings { AssetsRoot = assetsRoot, Seed = seed, Preferences = storage }, log);
         using var host = new ChurnHost(seed);
         return RunLoop.Run(world, host, new RunSettings { MaxSeconds = maxSeconds });
     }
