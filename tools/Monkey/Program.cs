@@ -9,6 +9,8 @@ namespace JellyRain.Monkey;
 ///   the save durability test: kills the saving game that many times and checks every restart.
 /// dotnet run --project tools/Monkey -- churn --data-dir DIR [--seed N] [--seconds S] [--assets DIR]
 ///   the kill test's victim: the game saving as often as it can, marking its saves on the output.
+/// dotnet run --project tools/Monkey -- scripted [--state FILE] [--assets DIR]
+///   the fixed play of the determinism test: prints the hash of its end state.
 /// </summary>
 public static class Program
 {
@@ -23,6 +25,8 @@ public static class Program
               kill the saving game C times (default 200) and check every restart's save
           Monkey churn --data-dir DIR [--seed N] [--seconds S] [--assets DIR] [--in-place yes]
               the kill test's victim (--in-place yes: writes its saves in place, so that a kill can tear them)
+          Monkey scripted [--state FILE] [--assets DIR]
+              the fixed play of the determinism test: prints "hash H", the bodies and frames; --state writes the hashed text
         """;
 
     public static int Main(string[] args)
@@ -44,6 +48,7 @@ public static class Program
                     Double(options, "seconds", 600),
                     Console.Out,
                     options.GetValueOrDefault("in-place") == "yes"),
+                "scripted" => RunScripted(options, assets),
                 _ => throw new ArgumentException($"unknown mode '{mode}'"),
             };
         }
@@ -81,6 +86,15 @@ public static class Program
         if (options.TryGetValue("report", out var reportFile)) MonkeyReportFile.Write(reportFile, reports);
         if (seeds > 1) Console.WriteLine(failed == 0 ? $"all {seeds} seeds passed" : $"{failed} of {seeds} seeds found a fault");
         return failed == 0 ? 0 : 1;
+    }
+
+    private static int RunScripted(Dictionary<string, string> options, string assets)
+    {
+        var result = ScriptedRun.Run(assets);
+        if (options.TryGetValue("state", out var stateFile)) File.WriteAllText(stateFile, result.State);
+        Console.WriteLine($"hash {result.Hash}");
+        Console.WriteLine($"bodies {result.Bodies}, frames {result.Frames}");
+        return 0;
     }
 
     private static int RunKills(Dictionary<string, string> options, string assets)
