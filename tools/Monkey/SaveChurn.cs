@@ -23,7 +23,7 @@ public static class SaveChurn
 
     public static int Run(string dataDirectory, string assetsRoot, int seed, double maxSeconds, TextWriter output, bool inPlaceWrites = false)
     {
-        var log = new Log();
+        using var log = new Log();
         log.AddSink((level, text) => { if (level == LogLevel.Error) output.WriteLine("error: " + text); });
         var folder = GameBoot.OpenDataFolder(dataDirectory, log);
         var storage = new MarkingStorage(inPlaceWrites ? new InPlaceStorage(dataDirectory, folder) : folder, output);

@@ -24,8 +24,8 @@ public sealed class WorldOptions
 /// One frame is one call of <see cref="Tick"/>, in this fixed order:
 /// 1 input sampling and pointer events to widgets, 2 pending component starts, 3 every-frame updates,
 /// 4 starts of components created during the updates, 5 fixed physics steps with their trigger and
-/// contact notifications, 6 tween updates, 7 delayed calls that are due, 8 end of frame: destroys,
-/// then a requested scene load.
+/// contact notifications, 6 tween updates, 7 delayed calls that are due, 8 the audio update (real
+/// time), 9 end of frame: destroys, then a requested scene load.
 /// </summary>
 public sealed class World
 {

@@ -57,7 +57,7 @@ public static class HostProgram
             return 2;
         }
 
-        var log = GameBoot.CreateConsoleLog(output, errors);
+        using var log = GameBoot.CreateConsoleLog(output, errors);
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default(), currentDirectory);
         var preferences = GameBoot.OpenDataFolder(dataDirectory, log);
         if (assets == null)
