@@ -43,7 +43,7 @@ public sealed class GoldManager : Component
     /// <summary>Takes gold; the only caller checks first that there is enough.</summary>
     public void SubGold(int value) => ChangeGold(-(long)value);
 
-    /// <summary>Raises the price of the next gold skin by 500.</summary>
+    /// <summary>Makes the next gold skin 500 dearer, after a purchase.</summary>
     public void AddNeedGold()
     {
         needGold += Config.unlockSkinGoldValue;

@@ -40,7 +40,7 @@ public sealed partial class UIEvent
 
     public void SetNeedGold(int gold) => needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Lights the first <paramref name="count"/> ticket marks of the skin page, the play screen, the succeed panel and the reward boxes.</summary>
+    /// <summary>Every ticket display (skin page, play screen, succeed panel, reward boxes) lights its first <paramref name="count"/> marks, so they all agree.</summary>
     public void SetTicketsCount(int count)
     {
         for (int i = 0; i < ticketGroup.ChildCount; i++)
@@ -80,7 +80,7 @@ public sealed partial class UIEvent
         return cell.GetComponent<Toggle>() ?? throw new InvalidOperationException($"\"{cell.Path}\" needs a Toggle");
     }
 
-    /// <summary>Fills the bottle with a random mix of the skin in use and the default skin.</summary>
+    /// <summary>Redraws the candies in the menu's bottle, each a coin toss between the chosen skin and the default one (all default when no skin is chosen).</summary>
     public void ShowBottleSkins()
     {
         int used = skinsManager.GetUsedSkinIndex();
