@@ -152,12 +152,19 @@ public sealed class World
         // Taken out first: a call may schedule others, which wait for a later frame.
         for (int i = 0; i < due; i++) dueCalls.Add(scheduled[i]);
         scheduled.RemoveRange(0, due);
-        foreach (var call in dueCalls)
+        try
         {
-            if (call.Owner.IsDestroyed) continue;
-            GuardCall(call.Owner, call.Method);
+            foreach (var call in dueCalls)
+            {
+                if (call.Owner.IsDestroyed) continue;
+                GuardCall(call.Owner, call.Method);
+            }
         }
-        dueCalls.Clear();
+        finally
+        {
+            // Also when a fault is let through (tests): the calls that were due are gone either way.
+            dueCalls.Clear();
+        }
     }
 
     private void EndOfFrame()
