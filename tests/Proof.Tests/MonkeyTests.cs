@@ -29,15 +29,17 @@ public sealed class MonkeyTests
     public async Task HalfAnHourOfRandomPlayInShardsBreaksNoRule()
     {
         Assert.Equal(Shards, ShardLevels.Length);
-        var runs = Enumerable.Range(0, Shards)
-            .Select(shard => Task.Run(() => MonkeyProcess.Play(Seed + shard, ShardMinutes, ShardLevels[shard] == 1 ? null : Progress(ShardLevels[shard], shard))))
-            .ToArray();
+        var starts = Enumerable.Range(0, Shards).Select(shard => ShardLevels[shard] == 1 ? null : Progress(ShardLevels[shard], shard)).ToArray();
+        var runs = Enumerable.Range(0, Shards).Select(shard => Task.Run(() => MonkeyProcess.Play(Seed + shard, ShardMinutes, starts[shard]))).ToArray();
         var reports = await Task.WhenAll(runs);
         string all = string.Join("\n", reports.Select(r => r.Summary));
         output.WriteLine(all);
         for (int shard = 0; shard < Shards; shard++)
         {
-            Assert.True(reports[shard].Passed, $"shard {shard}, from level {ShardLevels[shard]}: {reports[shard].Summary}");
+            string replay = starts[shard] == null
+                ? ""
+                : $"\nto replay it, save {JsonSerializer.Serialize(starts[shard])} as saved.json and add --saved saved.json to the replay command";
+            Assert.True(reports[shard].Passed, $"shard {shard}, from level {ShardLevels[shard]}: {reports[shard].Summary}{replay}");
         }
 
         // The monkey must have got around, or the half hour proves little.
