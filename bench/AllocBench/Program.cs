@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using JellyRain.Desktop.Platform;
 using JellyRain.Engine;
+using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Storage;
 using JellyRain.Engine.UI;
 using JellyRain.Game;
@@ -9,7 +11,7 @@ using JellyRain.Monkey;
 namespace JellyRain.AllocBench;
 
 /// <summary>
-/// AllocBench [--frames N] [--types] [--assets DIR]
+/// AllocBench [--frames N] [--types] [--window] [--assets DIR]
 /// Bytes allocated on the game's thread per frame of the real game, headless, a frame being the
 /// world's tick and the draw list the window would paint from it. Each case is warmed up first (code
 /// compiled, lists and pools grown), then N frames are measured one by one:
@@ -17,23 +19,26 @@ namespace JellyRain.AllocBench;
 /// - level idle: level 1 in play, the finger up, nothing falling;
 /// - pouring: the finger held on level 1 (the judge off, so the level goes on), the bullets falling;
 ///   frames in which the cannon fires a burst are counted apart, since a burst makes new objects.
-/// --types lists, after each case, the types the runtime's allocation samples found.
+/// --types lists, after each case, the types the runtime's allocation samples found. --window also
+/// draws every frame in a real window (run it under a display) and counts the picture's bytes apart.
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: AllocBench [--frames N] [--types] [--assets DIR]";
+    private const string Usage = "usage: AllocBench [--frames N] [--types] [--window] [--assets DIR]";
 
     private static AllocationTypes? types;
 
     public static int Main(string[] args)
     {
         int frames = 600;
+        bool window = false;
         string? assetsOption = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0) { i++; continue; }
             if (args[i] == "--assets" && i + 1 < args.Length) { assetsOption = args[++i]; continue; }
             if (args[i] == "--types") { types ??= new AllocationTypes(); continue; }
+            if (args[i] == "--window") { window = true; continue; }
             Console.Error.WriteLine($"AllocBench: unexpected argument '{args[i]}'\n{Usage}");
             return 2;
         }
@@ -45,7 +50,8 @@ public static class Program
         }
 
         using var game = new HeadlessGame(assets, seed: 1, new MemoryPreferencesStorage());
-        var bench = new FrameMeter(game);
+        using var host = window ? new RaylibPlatform().OpenWindow(HostOptions.Parse(["--fixed-step"]), game.World.Log) : null;
+        var bench = new FrameMeter(game, host);
         bench.Run(300);
         if (game.World.FindPath("GameRoot/UI_Canvas/MainMenuPanel")?.ActiveInHierarchy != true)
         {
@@ -71,7 +77,7 @@ public static class Program
 
     private static void Report(string name, Figures f, string extra = "")
     {
-        Console.WriteLine($"{name,-30} {f.Frames,5} frames: {f.Total / (double)Math.Max(1, f.Frames),9:0.0} bytes/frame mean, {f.Worst,7} worst, {f.NonZero,5} frames allocating, {f.DrawTotal / (double)Math.Max(1, f.Frames):0.0} bytes/frame of it in the draw list{extra}");
+        Console.WriteLine($"{name,-30} {f.Frames,5} frames: {f.Total / (double)Math.Max(1, f.Frames),9:0.0} bytes/frame mean, {f.Worst,7} worst, {f.NonZero,5} frames allocating, {f.DrawTotal / (double)Math.Max(1, f.Frames):0.0} bytes/frame of it in the picture{extra}");
         if (f.Types == null) return;
         Console.WriteLine("  allocation samples over the whole case, by type:");
         foreach (var (type, bytes) in f.Types.Take(12)) Console.WriteLine($"    {bytes / 1024.0,10:0} KB sampled  {type}");
@@ -106,12 +112,17 @@ public sealed class FrameMeter
     private static readonly Vector2 PourPoint = new(0, -60);
     private readonly HeadlessGame game;
     private readonly List<DrawItem> drawItems = new();
+    private readonly IRunHost? window;
 
-    public FrameMeter(HeadlessGame game) => this.game = game;
+    public FrameMeter(HeadlessGame game, IRunHost? window)
+    {
+        this.game = game;
+        this.window = window;
+    }
 
     public bool Held { get; set; }
 
-    /// <summary>Bytes the last frame's draw list allocated (of the frame's).</summary>
+    /// <summary>Bytes the last frame's picture allocated (of the frame's): the draw list, or the window's whole present.</summary>
     public long LastDrawBytes { get; private set; }
 
     public void Frame()
@@ -119,7 +130,8 @@ public sealed class FrameMeter
         game.World.Input.Feed(Held, PourPoint);
         game.Tick();
         long start = GC.GetAllocatedBytesForCurrentThread();
-        DrawList.Build(game.World, drawItems);
+        if (window != null) window.Present(game.World);
+        else DrawList.Build(game.World, drawItems);
         LastDrawBytes = GC.GetAllocatedBytesForCurrentThread() - start;
     }
 
