@@ -174,7 +174,8 @@ public static class KillRun
         {
             string? line;
             while ((line = victim.StandardOutput.ReadLine()) != null) watch.Take(line);
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
 
         if (!watch.Loaded.Wait(TimeSpan.FromSeconds(60)))
