@@ -235,6 +235,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     public void OpenMyLevels()
     {
+        UIEvent.Instance?.SetMainMenuActive(false);
         UIEvent.Instance?.SetSelectLevelsActive(false);
         MyLevels?.Show(true);
     }
