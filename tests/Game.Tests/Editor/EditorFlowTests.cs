@@ -122,4 +122,34 @@ public sealed class EditorFlowTests : IDisposable
         Assert.Equal(session.Model.Document.Pieces.Count - 1, session.Model.Selected);
         Assert.True(session.Model.CanUndo);
     }
+
+    [Fact]
+    public void The_selection_handles_size_and_turn_a_piece_in_grid_and_angle_steps()
+    {
+        using var game = Boot();
+        var session = LevelEditorSession.Instance!;
+        Play(game, Place(game, "plank", 0, 0));
+        var plank = session.Model!.SelectedPiece!;
+        Assert.Equal(new Vector2(240, 22), plank.Size);
+
+        Play(game, Drag(game, "resizeHandle", 152, 33));
+        Assert.Equal(new Vector2(300, 70), plank.Size);
+
+        Play(game, Drag(game, "rotateHandle", -100, 8));
+        Assert.Equal(90, plank.Rot);
+
+        Play(game, "click EditorCanvas/settings/slot3/plus\n");
+        Assert.Equal(105, plank.Rot);
+        Play(game, "click EditorCanvas/toolbar/undoBtn\nclick EditorCanvas/toolbar/undoBtn\n");
+        Assert.Equal(0, session.Model.SelectedPiece!.Rot);
+        Assert.Equal(new Vector2(300, 70), session.Model.SelectedPiece!.Size);
+    }
+
+    /// <summary>Drags a handle of the selection to a level point.</summary>
+    private static string Drag(GameFixture game, string handle, float x, float y)
+    {
+        var obj = game.World.FindPath("EditorCanvas/view/overlay/" + handle) ?? throw new Xunit.Sdk.XunitException($"no {handle}");
+        var from = string.Create(CultureInfo.InvariantCulture, $"{obj.Position.X + 360:0.#} {640 - obj.Position.Y:0.#}");
+        return $"down {from}\nmove {At(x * 0.5f, y * 0.5f)}\nmove {At(x, y)}\nup\n";
+    }
 }
