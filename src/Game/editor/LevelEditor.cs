@@ -144,7 +144,7 @@ public sealed class LevelEditor : Component
     private void HandleKeys()
     {
         if (Input.GetKeyDown(LevelEditorSession.PlayKey) || Input.GetKeyDown("F5")) session.TestPlay();
-        if (Input.GetKeyDown("Z")) { if (Command || !Free) Model.Undo(); }
+        if (Input.GetKeyDown("Z")) Model.Undo();
         if (Input.GetKeyDown("Y")) Model.Redo();
         if (Input.GetKeyDown("D") && Command) Model.Duplicate();
         if (Input.GetKeyDown("S") && Command) session.Save();
@@ -416,11 +416,11 @@ public sealed class LevelEditor : Component
         obj.LocalPosition = new Vector3(piece.Pos, 0);
         obj.LocalEulerAngles = new Vector3(0, 0, piece.Rot);
         var image = obj.AddComponent<Image>();
-        image.Color = new Color(color.R, color.G, color.B, 0.12f);
+        image.Color = new Color(color.R, color.G, color.B, 0.18f);
         image.Shape = ImageShape.RoundedRect;
         image.CornerRadius = 10;
         image.OutlineColor = color;
-        image.OutlineWidth = 4;
+        image.OutlineWidth = 6;
         image.RaycastTarget = false;
         marks.Add(obj);
     }

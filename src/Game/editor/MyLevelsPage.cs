@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.UI;
@@ -52,8 +51,9 @@ public sealed class MyLevelsPage : Component
     {
         SetText(row, "title", level.Title);
         SetText(row, "file", level.File);
-        string verdict = level.Error ?? (level.Verdict is { } v ? (v.Winnable ? "Checked: " : "Check: NOT winnable, ") + v.Summary : "Not checked yet: check it in the editor");
-        SetText(row, "verdict", verdict.Length > 70 ? verdict[..67] + "..." : verdict);
+        string? error = level.Error is { } e && e.StartsWith(level.File + ": ", StringComparison.Ordinal) ? e[(level.File.Length + 2)..] : level.Error;
+        string verdict = error ?? (level.Verdict is { } v ? (v.Winnable ? "Checked: " : "Check: NOT winnable, ") + v.Summary : "Not checked yet: check it in the editor");
+        SetText(row, "verdict", verdict.Length > 58 ? verdict[..55] + "..." : verdict);
         var verdictText = row.Find("verdict")?.GetComponent<Text>();
         if (verdictText != null && level.Error != null) verdictText.Color = new Color(1f, 0.55f, 0.6f, 1f);
         var stars = row.Find("stars");
@@ -103,6 +103,4 @@ public sealed class MyLevelsPage : Component
             session.OpenEditor();
         });
     }
-
-    internal static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
