@@ -226,9 +226,10 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     private static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
-    /// <summary>Leaves the editor for the level select; the level stays for the next visit.</summary>
+    /// <summary>Leaves the editor for the level select; unsaved changes are saved first, and the level stays for the next visit.</summary>
     public void CloseEditor()
     {
+        if (model is { Dirty: true } && Levels != null) Save();
         LoadScene(GameRoot.PlayScene);
         UIEvent.Instance?.SetSelectLevelsActive(true);
     }

@@ -28,7 +28,7 @@ public sealed class MyLevelsPage : Component
         var session = LevelEditorSession.Instance;
         if (content == null || session == null) return;
         for (int i = content.ChildCount - 1; i >= 0; i--) World.DestroyImmediate(content.GetChild(i));
-        var levels = session.Levels?.List() ?? new List<PlayerLevel>();
+        var levels = (session.Levels?.List() ?? new List<PlayerLevel>()).Select(Usable).ToList();
         var row = Templates.TryLoad(Assets, Log, RowTemplate);
         float top = content.Parent!.Size.Y / 2;
         content.LocalPosition = Vector3.Zero;
@@ -45,6 +45,21 @@ public sealed class MyLevelsPage : Component
         empty.Value = session.Levels == null
             ? "This run has no data folder, so it has no levels of yours."
             : "No levels yet. Press New level to build one.";
+    }
+
+    /// <summary>A file that reads as a level but names what the game has not (a piece, a field) is as broken as bad JSON.</summary>
+    private PlayerLevel Usable(PlayerLevel level)
+    {
+        if (level.Document == null) return level;
+        try
+        {
+            Assets.ParseTemplate(level.Document.ToJson(), level.File);
+            return level;
+        }
+        catch (Engine.Content.ContentException ex)
+        {
+            return level with { Document = null, Error = ex.Message };
+        }
     }
 
     private void Fill(GameObject row, PlayerLevel level, LevelEditorSession session)

@@ -58,6 +58,7 @@ public sealed class MyLevelsTests : IDisposable
         Directory.CreateDirectory(LevelsFolder);
         File.Copy(Shipped(1), Path.Combine(LevelsFolder, "first.json"));
         File.WriteAllText(Path.Combine(LevelsFolder, "broken.json"), "{ \"name\": \"Level\", \"children\": [ ");
+        File.WriteAllText(Path.Combine(LevelsFolder, "unknown.json"), "{ \"name\": \"Level\", \"children\": [ { \"use\": \"Pieces/Trampoline\" } ] }");
         using var game = Boot(editor: false);
         var session = LevelEditorSession.Instance!;
         var progressBefore = game.Saved.ToDictionary(kv => kv.Key, kv => kv.Value);
@@ -70,6 +71,9 @@ public sealed class MyLevelsTests : IDisposable
         Assert.Equal("broken.json", broken.Find("file")!.GetComponent<Text>()!.Value);
         Assert.Contains("not valid JSON", broken.Find("verdict")!.GetComponent<Text>()!.Value);
         Assert.False(broken.Find("playBtn")!.GetComponent<Button>()!.Interactable);
+        var unknown = page.Find("Scroll View/Viewport/Content/row3")!;
+        Assert.Contains("Pieces/Trampoline", unknown.Find("verdict")!.GetComponent<Text>()!.Value);
+        Assert.False(unknown.Find("editBtn")!.GetComponent<Button>()!.Interactable);
         var first = page.Find("Scroll View/Viewport/Content/row2")!;
         Assert.Equal("First pour", first.Find("title")!.GetComponent<Text>()!.Value);
 
