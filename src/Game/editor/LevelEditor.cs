@@ -416,7 +416,7 @@ public sealed class LevelEditor : Component
         obj.LocalPosition = new Vector3(piece.Pos, 0);
         obj.LocalEulerAngles = new Vector3(0, 0, piece.Rot);
         var image = obj.AddComponent<Image>();
-        image.Color = new Color(color.R, color.G, color.B, 0.18f);
+        image.Color = new Color(color.R, color.G, color.B, 0.08f);
         image.Shape = ImageShape.RoundedRect;
         image.CornerRadius = 10;
         image.OutlineColor = color;

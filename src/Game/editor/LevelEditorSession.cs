@@ -68,6 +68,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>A new, empty level (its title the next free "My level N").</summary>
     public void NewLevel()
     {
+        KeepUnsaved();
         Check?.Cancel();
         string title = Levels?.FreshTitle() ?? "My level";
         var doc = new LevelDocument { Comment = { $"Level \"{title}\": made in the level editor." } };
@@ -118,6 +119,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     private void Open(LevelDocument doc, string? fileName)
     {
+        KeepUnsaved();
         Check?.Cancel();
         model = new LevelEditModel(doc);
         FileName = fileName;
@@ -147,6 +149,12 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             Say($"Not saved: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>Before the level being edited is left or replaced, its unsaved changes go into the levels folder.</summary>
+    private void KeepUnsaved()
+    {
+        if (model is { Dirty: true } && Levels != null) Save();
     }
 
     /// <summary>Plays the level being edited in the real play scene; <see cref="PlayKey"/> or the home button come back.</summary>
@@ -229,7 +237,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>Leaves the editor for the level select; unsaved changes are saved first, and the level stays for the next visit.</summary>
     public void CloseEditor()
     {
-        if (model is { Dirty: true } && Levels != null) Save();
+        KeepUnsaved();
         LoadScene(GameRoot.PlayScene);
         UIEvent.Instance?.SetSelectLevelsActive(true);
     }

@@ -152,4 +152,21 @@ public sealed class EditorFlowTests : IDisposable
         var from = string.Create(CultureInfo.InvariantCulture, $"{obj.Position.X + 360:0.#} {640 - obj.Position.Y:0.#}");
         return $"down {from}\nmove {At(x * 0.5f, y * 0.5f)}\nmove {At(x, y)}\nup\n";
     }
+
+    [Fact]
+    public void New_and_back_keep_unsaved_changes_in_the_levels_folder()
+    {
+        using var game = Boot();
+        var session = LevelEditorSession.Instance!;
+        Play(game, Place(game, "wall", 0, 0) + "click EditorCanvas/toolbar/newBtn\n");
+        var kept = Assert.Single(session.Levels!.List());
+        Assert.Contains(kept.Document!.Pieces, p => p.Use == "Pieces/Wall");
+        Assert.Null(session.FileName);
+        Assert.False(session.Model!.Dirty);
+
+        Play(game, Place(game, "peg", 0, 0) + "click EditorCanvas/toolbar/backBtn\nwait 0.2\n");
+        Assert.Equal(GameRoot.PlayScene, game.World.CurrentSceneName);
+        Assert.Equal(2, session.Levels.List().Count);
+        Assert.True(game.Find("SelectLevelsPanel").ActiveSelf);
+    }
 }
