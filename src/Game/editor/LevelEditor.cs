@@ -409,20 +409,31 @@ public sealed class LevelEditor : Component
         if (kind.Turnable) Handle("rotateHandle", RotateHandle(piece), r, "#7FD8FF");
     }
 
+    /// <summary>A frame of four bars around a piece (an image's own outline is a rim under its fill, not a frame).</summary>
     private void Outline(LevelPiece piece, Color color, string name)
     {
-        var obj = World.CreateObject(name, overlay);
-        obj.Size = LevelProblems.SizeOf(piece) + new Vector2(14);
-        obj.LocalPosition = new Vector3(piece.Pos, 0);
-        obj.LocalEulerAngles = new Vector3(0, 0, piece.Rot);
-        var image = obj.AddComponent<Image>();
-        image.Color = new Color(color.R, color.G, color.B, 0.08f);
-        image.Shape = ImageShape.RoundedRect;
-        image.CornerRadius = 10;
-        image.OutlineColor = color;
-        image.OutlineWidth = 6;
+        var frame = World.CreateObject(name, overlay);
+        var size = LevelProblems.SizeOf(piece) + new Vector2(16);
+        frame.Size = size;
+        frame.LocalPosition = new Vector3(piece.Pos, 0);
+        frame.LocalEulerAngles = new Vector3(0, 0, piece.Rot);
+        float t = 5 / ViewScale;
+        Bar(frame, new Vector2(0, size.Y / 2), new Vector2(size.X + t, t), color);
+        Bar(frame, new Vector2(0, -size.Y / 2), new Vector2(size.X + t, t), color);
+        Bar(frame, new Vector2(-size.X / 2, 0), new Vector2(t, size.Y + t), color);
+        Bar(frame, new Vector2(size.X / 2, 0), new Vector2(t, size.Y + t), color);
+        marks.Add(frame);
+    }
+
+    private void Bar(GameObject frame, Vector2 at, Vector2 size, Color color)
+    {
+        var bar = World.CreateObject("bar", frame);
+        bar.Size = size;
+        bar.LocalPosition = new Vector3(at, 0);
+        var image = bar.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = ImageShape.Pill;
         image.RaycastTarget = false;
-        marks.Add(obj);
     }
 
     private void Handle(string name, Vector2 at, float radius, string hex)

@@ -209,7 +209,31 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         ui?.SetPlayInterfacePanelActive(true);
         ui?.SetCountDownAction(false);
         LevelManager.Instance?.SkipCustomLevel(template, this);
+        ShowLevelName(custom: true);
     }
+
+    /// <summary>The play screen's "LEVEL 7" reads "MY LEVEL" while a level of the player's own is played.</summary>
+    private void ShowLevelName(bool custom)
+    {
+        var pill = World.FindPath("GameRoot/Play_Canvas/PlayInterfacePanel/levelText");
+        var label = pill?.Find("label")?.GetComponent<Engine.UI.Text>();
+        var number = pill?.Find("text")?.GetComponent<Engine.UI.Text>();
+        if (label == null || number == null) return;
+        if (custom)
+        {
+            numberSize ??= number.FontSize;
+            label.Value = "MY";
+            number.Value = "LEVEL";
+            number.FontSize = numberSize.Value * 0.62f;
+            return;
+        }
+        label.Value = "LEVEL";
+        if (numberSize is { } size) number.FontSize = size;
+        var levels = LevelManager.Instance;
+        if (levels != null) UIEvent.Instance?.SetLevelText(levels.GetNowLevel());
+    }
+
+    private float? numberSize;
 
     /// <summary>Runs the checker's players on the level as it is now, in the background.</summary>
     public void StartCheck()
@@ -271,6 +295,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         ui?.SetFailPanelActive(false);
         ui?.SetCountDownAction(false);
         ui?.SetPlayInterfacePanelActive(false);
+        ShowLevelName(custom: false);
         if (TestPlaying)
         {
             TestPlaying = false;
