@@ -62,6 +62,7 @@ public sealed class LevelEditor : Component
         level = view.Find("level")!;
         overlay = view.Find("overlay")!;
         dragLayer = GameObject.Find("dragLayer")!;
+        BuildGrid();
         BuildPalette();
         Wire("toolbar/backBtn", () => session.CloseEditor());
         Wire("toolbar/newBtn", NewLevel);
@@ -96,6 +97,33 @@ public sealed class LevelEditor : Component
             return;
         }
         button.OnClick.AddListener(action);
+    }
+
+    /// <summary>Faint lines every four grid steps under the pieces, so snapped places can be seen.</summary>
+    private void BuildGrid()
+    {
+        // The first child of the level, so every piece is drawn over it.
+        var grid = World.CreateObject("grid", level);
+        var line = new Color(0.35f, 0.16f, 0.47f, 0.13f);
+        float step = 4 * LevelEditModel.Grid;
+        for (float x = LevelProblems.ScreenMin.X + step; x < LevelProblems.ScreenMax.X; x += step)
+        {
+            GridLine(grid, new Vector2(x, 120), new Vector2(2, view.Size.Y), line);
+        }
+        for (float y = LevelProblems.ScreenMin.Y + step; y < LevelProblems.ScreenMax.Y; y += step)
+        {
+            GridLine(grid, new Vector2(0, y), new Vector2(view.Size.X, 2), line);
+        }
+    }
+
+    private void GridLine(GameObject grid, Vector2 at, Vector2 size, Color color)
+    {
+        var obj = World.CreateObject("line", grid);
+        obj.Size = size;
+        obj.LocalPosition = new Vector3(at, 0);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
     }
 
     private void BuildPalette()
