@@ -28,12 +28,33 @@ public sealed class LevelFileTests
             var doc = LevelDocument.Parse(original, name);
             string saved = doc.ToJson();
 
-            var difference = Difference(JsonNode.Parse(original, documentOptions: Lenient), JsonNode.Parse(saved, documentOptions: Lenient), "$");
+            var difference = Difference(Normalized(original), Normalized(saved), "$");
             Assert.True(difference == null, $"{name}: {difference}\n{saved}");
             Assert.Equal(doc.Comment, LevelDocument.Parse(saved, name).Comment);
             Assert.Equal(saved, LevelDocument.Parse(saved, name).ToJson());
             world.Assets.ParseTemplate(saved, name);
         }
+    }
+
+    [Fact]
+    public void Keys_the_editor_does_not_offer_are_kept_as_written()
+    {
+        const string text = """
+            // Level 90 "Odd": every kind of key.
+            // A second line of comment.
+            { "name": "Level", "tag": "Untagged",
+              "children": [
+                { "use": "Pieces/Plank", "rot": 0, "active": false, "tag": "x", "scale": [1, 2] },
+                { "use": "Pieces/LaunchPad", "pos": [1.5, -2.25], "children": [ { "name": "wallR", "use": "Pieces/Wall" } ],
+                  "override": { "wallR": { "size": [10, 40] } }, "components": { "LaunchPadShape": { } } },
+                { "name": "free", "pos": [3, 4] },
+              ] }
+            """;
+        var doc = LevelDocument.Parse(text, "odd.json");
+        var saved = doc.ToJson();
+        Assert.Null(Difference(Normalized(text), Normalized(saved), "$"));
+        Assert.Equal(new[] { "Level 90 \"Odd\": every kind of key.", "A second line of comment." }, LevelDocument.Parse(saved, "odd.json").Comment);
+        Assert.Equal("Odd", doc.Title);
     }
 
     [Theory]
@@ -68,6 +89,20 @@ public sealed class LevelFileTests
         var registry = new ComponentRegistry();
         GameComponents.Register(registry);
         return registry;
+    }
+
+    /// <summary>The file as JSON, without the values a piece has anyway (no turn, the origin, no component fields).</summary>
+    private static JsonNode? Normalized(string text)
+    {
+        var node = JsonNode.Parse(text, documentOptions: Lenient);
+        if (node?["children"] is not JsonArray pieces) return node;
+        foreach (var piece in pieces.OfType<JsonObject>())
+        {
+            if (piece["rot"] is JsonValue r && r.GetValue<double>() == 0) piece.Remove("rot");
+            if (piece["pos"] is JsonArray p && p.All(v => v?.GetValue<double>() == 0)) piece.Remove("pos");
+            if (piece["components"] is JsonObject { Count: 0 }) piece.Remove("components");
+        }
+        return node;
     }
 
     /// <summary>Where two JSON trees differ (numbers within 0.005, keys in any order), or null.</summary>
