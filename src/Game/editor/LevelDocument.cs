@@ -228,7 +228,8 @@ public sealed class LevelDocument
         return sb.ToString();
     }
 
-    private static string PieceLine(LevelPiece p)
+    /// <summary>One piece as the JSON object of its line in the file.</summary>
+    public static string PieceLine(LevelPiece p)
     {
         var parts = new List<string>();
         if (p.Name != null) parts.Add($"\"name\": {Quote(p.Name)}");

@@ -13,15 +13,8 @@ namespace JellyRain.Game.Editor;
 public static class PiecePreview
 {
     /// <summary>The piece's template with its level overrides, as one object.</summary>
-    public static Template TemplateOf(AssetLoader assets, LevelPiece piece)
-    {
-        var one = new LevelDocument { Pieces = { piece.Clone() } };
-        string json = one.ToJson();
-        // The level's only child, on its own: the piece line of the file.
-        int start = json.IndexOf("    {", StringComparison.Ordinal);
-        int end = json.LastIndexOf("\n  ]", StringComparison.Ordinal);
-        return assets.ParseTemplate(json[start..end], piece.Use);
-    }
+    public static Template TemplateOf(AssetLoader assets, LevelPiece piece) =>
+        assets.ParseTemplate(LevelDocument.PieceLine(piece), piece.Use);
 
     /// <summary>A still copy of <paramref name="template"/> under <paramref name="parent"/>.</summary>
     public static GameObject Create(World world, Template template, GameObject parent)
