@@ -98,30 +98,29 @@ public sealed partial class LevelEditor
         marks.Add(frame);
     }
 
-    private void Bar(GameObject frame, Vector2 at, Vector2 size, Color color)
+    private void Bar(GameObject frame, Vector2 at, Vector2 size, Color color) =>
+        Plain(frame, "bar", at, size, color).Shape = ImageShape.Pill;
+
+    /// <summary>A coloured rectangle that takes no presses.</summary>
+    private Image Plain(GameObject parent, string name, Vector2 at, Vector2 size, Color color)
     {
-        var bar = World.CreateObject("bar", frame);
-        bar.Size = size;
-        bar.LocalPosition = new Vector3(at, 0);
-        var image = bar.AddComponent<Image>();
+        var obj = World.CreateObject(name, parent);
+        obj.Size = size;
+        obj.LocalPosition = new Vector3(at, 0);
+        var image = obj.AddComponent<Image>();
         image.Color = color;
-        image.Shape = ImageShape.Pill;
         image.RaycastTarget = false;
+        return image;
     }
 
     private void Handle(string name, Vector2 at, float radius, string hex)
     {
-        var obj = World.CreateObject(name, overlay);
-        obj.Size = new Vector2(2 * radius);
-        obj.LocalPosition = new Vector3(at, 0);
-        var image = obj.AddComponent<Image>();
         Color.TryParseHex(hex, out var fill);
-        image.Color = fill;
+        var image = Plain(overlay, name, at, new Vector2(2 * radius), fill);
         image.Shape = ImageShape.Circle;
         image.OutlineColor = new Color(0.23f, 0.16f, 0.36f, 1);
         image.OutlineWidth = 3;
-        image.RaycastTarget = false;
-        marks.Add(obj);
+        marks.Add(image.GameObject);
     }
 
     private void ShowSettings()

@@ -108,22 +108,12 @@ public sealed partial class LevelEditor : Component
         float step = 4 * LevelEditModel.Grid;
         for (float x = LevelProblems.ScreenMin.X + step; x < LevelProblems.ScreenMax.X; x += step)
         {
-            GridLine(grid, new Vector2(x, 120), new Vector2(2, view.Size.Y), line);
+            Plain(grid, "line", new Vector2(x, 120), new Vector2(2, view.Size.Y), line);
         }
         for (float y = LevelProblems.ScreenMin.Y + step; y < LevelProblems.ScreenMax.Y; y += step)
         {
-            GridLine(grid, new Vector2(0, y), new Vector2(view.Size.X, 2), line);
+            Plain(grid, "line", new Vector2(0, y), new Vector2(view.Size.X, 2), line);
         }
-    }
-
-    private void GridLine(GameObject grid, Vector2 at, Vector2 size, Color color)
-    {
-        var obj = World.CreateObject("line", grid);
-        obj.Size = size;
-        obj.LocalPosition = new Vector3(at, 0);
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
     }
 
     private void BuildPalette()
