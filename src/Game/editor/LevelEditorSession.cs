@@ -85,6 +85,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         try
         {
             var full = Path.GetFullPath(path);
+            if (!File.Exists(full)) throw new LevelFileException($"{path}: no such level file");
             var text = File.ReadAllText(full);
             var doc = LevelDocument.Parse(text, Path.GetFileName(full));
             bool inFolder = Levels != null && Path.GetDirectoryName(full) == Levels.Folder && PlayerLevels.IsPlainName(Path.GetFileName(full));
