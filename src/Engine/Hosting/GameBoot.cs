@@ -32,10 +32,13 @@ public sealed class BootSettings
     /// <summary>The sound device; null plays nothing.</summary>
     public IAudioBackend? Audio { get; init; }
 
+    /// <summary>What the command line asks of the game; handed to it as a service before its first scene.</summary>
+    public HostLaunch? Launch { get; init; }
+
     /// <summary>False lets a component's exception reach the caller of <see cref="World.Tick"/> (tests and tools that must stop on the first fault).</summary>
     public bool CatchComponentErrors { get; init; } = true;
 
-    /// <summary>Hands the world host services (a platform bridge, say) before the first scene loads.</summary>
+    /// <summary>Hands the world more host services (a platform bridge, say) before the first scene loads.</summary>
     public Action<Services>? Services { get; init; }
 }
 
@@ -102,6 +105,8 @@ public static class GameBoot
             Registry = registry,
         });
         world.CatchComponentErrors = settings.CatchComponentErrors;
+        world.Services.Set(settings.Launch ?? new HostLaunch());
+        world.Services.Set(new DroppedFiles());
         settings.Services?.Invoke(world.Services);
         world.LoadSceneNow(settings.Scene ?? game.StartScene);
         return world;
