@@ -60,6 +60,23 @@ public static class HostProgram
         var log = GameBoot.CreateConsoleLog(output, errors);
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default(), currentDirectory);
         var preferences = GameBoot.OpenDataFolder(dataDirectory, log);
+        try
+        {
+            return Run(options, assets, game, desktop, log, preferences, dataDirectory, currentDirectory);
+        }
+        finally
+        {
+            (preferences as IDisposable)?.Dispose();
+        }
+    }
+
+    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, Storage.IPreferencesStorage preferences, string dataDirectory, string currentDirectory)
+    {
+        if (preferences is Storage.FilePreferencesStorage { HeldByAnotherCopy: true } && (options.Headless || desktop == null))
+        {
+            log.Error($"another copy of JellyRain is running on the data folder {dataDirectory}; this one stops without touching it (give it its own --data-dir)");
+            return 1;
+        }
         if (assets == null)
         {
             log.Error("no assets folder found next to the program or above the current folder; name it with --assets DIR");
