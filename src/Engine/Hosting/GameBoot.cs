@@ -53,8 +53,7 @@ public static class GameBoot
         {
             if (!Directory.Exists(dataDirectory))
             {
-                log.Error($"the data folder {dataDirectory} cannot be made ({ex.Message})");
-                return new MemoryPreferencesStorage { ReadOnlyReason = "the data folder cannot be made" };
+                return new MemoryPreferencesStorage { ReadOnlyReason = $"the data folder cannot be made ({ex.Message}); neither preferences nor log.txt are saved" };
             }
         }
 

@@ -41,7 +41,7 @@ public sealed class DataFolderLock : IDisposable
             detail = ex.Message;
             return Outcome.CannotWrite;
         }
-        catch (IOException ex) when (ex.HResult is SharingViolation or LockViolation)
+        catch (IOException ex) when (ex.HResult is SharingViolation or LockViolation or WouldBlockLinux or WouldBlockMac)
         {
             detail = ex.Message;
             return Outcome.HeldElsewhere;
@@ -78,4 +78,8 @@ public sealed class DataFolderLock : IDisposable
 
     private const int SharingViolation = unchecked((int)0x80070020);
     private const int LockViolation = unchecked((int)0x80070021);
+
+    // On Linux and macOS the exception carries the errno of the refused flock.
+    private const int WouldBlockLinux = 11;
+    private const int WouldBlockMac = 35;
 }

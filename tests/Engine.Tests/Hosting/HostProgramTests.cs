@@ -53,7 +53,7 @@ public class HostProgramTests : IDisposable
         File.WriteAllText(blocker, "not a folder");
 
         Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", Path.Combine(blocker, "data"), "--frames", "1"));
-        Assert.Contains("preferences and log.txt are not saved this run", errors.ToString());
+        Assert.Contains("error: Progress will not be kept this run: the data folder cannot be made (", Assert.Single(ErrorLines));
     }
 
     [Fact]
