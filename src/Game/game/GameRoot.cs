@@ -63,6 +63,9 @@ public sealed class GameRoot : Component
             Required<CoinRushManager>()?.InitCoinRush();
         }
 
+        // Says on screen, over every panel, when progress cannot be kept this run.
+        if (GetComponent<SaveNotice>() == null) GameObject.AddComponent<SaveNotice>();
+
         uiEvent = UIEvent.Instance;
         if (uiEvent == null) Log.Error("GameRoot: there is no UIEvent; the game runs without its screens");
         uiEvent?.InitUI();
