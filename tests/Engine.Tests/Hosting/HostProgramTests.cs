@@ -57,6 +57,26 @@ public class HostProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_touches_nothing()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), "{\"GoldCount\": 9}");
+        File.WriteAllText(Path.Combine(DataDir, "log.txt"), "the first copy's log");
+        Assert.Equal(JellyRain.Engine.Storage.DataFolderLock.Outcome.Taken, JellyRain.Engine.Storage.DataFolderLock.TryTake(DataDir, out var first, out _));
+        using (first)
+        {
+            Assert.Equal(1, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "1"));
+        }
+
+        Assert.StartsWith("error: another copy of JellyRain is running on the data folder ", Assert.Single(ErrorLines));
+        Assert.Equal("the first copy's log", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
+        Assert.Equal("{\"GoldCount\": 9}", File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(DataDir, "log-previous.txt")));
+
+        Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "1"));
+    }
+
+    [Fact]
     public void Malformed_content_stops_with_one_line_naming_file_and_place()
     {
         assets.Scene("Menu", """{"objects": [{"name": "A", "components": {"Sparkle": {}}}]}""");
