@@ -39,6 +39,20 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
     /// <summary>Read-only because another running copy of the game holds the data folder.</summary>
     public bool HeldByAnotherCopy { get; init; }
 
+    /// <summary>The steps of a save, in order, for tools that stop the game at each of them.</summary>
+    public enum SaveStep
+    {
+        /// <summary>The new content is in the temporary file, not yet flushed.</summary>
+        Written,
+        /// <summary>The temporary file is on disk; prefs.json still holds the old content.</summary>
+        Flushed,
+        /// <summary>prefs.json holds the new content.</summary>
+        Replaced,
+    }
+
+    /// <summary>Called at every <see cref="SaveStep"/> of every save (the kill test stops the game there).</summary>
+    public Action<SaveStep>? OnStep { get; init; }
+
     /// <summary>The clock that names the files kept aside; tests set it.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
 
@@ -91,9 +105,12 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            OnStep?.Invoke(SaveStep.Written);
             stream.Flush(flushToDisk: true);
         }
+        OnStep?.Invoke(SaveStep.Flushed);
         File.Move(temp, FilePath, overwrite: true);
+        OnStep?.Invoke(SaveStep.Replaced);
     }
 
     /// <summary>
