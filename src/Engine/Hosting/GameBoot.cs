@@ -111,6 +111,9 @@ public static class GameBoot
             Log = log,
             Registry = registry,
         });
+        // Content is checked whole before anything plays: broken content stops the start, naming its file and place.
+        world.Assets.CheckAll();
+        foreach (var check in registry.ContentChecks) check(world.Assets);
         world.LoadSceneNow(settings.Scene);
         return world;
     }

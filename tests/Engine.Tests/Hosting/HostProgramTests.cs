@@ -89,6 +89,16 @@ public class HostProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_template_no_scene_uses_still_stops_the_start_with_one_line()
+    {
+        Directory.CreateDirectory(Path.Combine(assets.Root, "Pieces"));
+        File.WriteAllText(Path.Combine(assets.Root, "Pieces", "Broken.json"), """{"name": "b", "size": [-1, 2]}""");
+
+        Assert.Equal(1, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir));
+        Assert.Equal("error: Pieces/Broken.json: $.size: a size cannot be negative", Assert.Single(ErrorLines));
+    }
+
+    [Fact]
     public void A_missing_scene_is_one_clear_line()
     {
         Assert.Equal(1, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--scene", "Nope"));
