@@ -48,6 +48,8 @@ public static class HostProgram
                 return 0;
             }
             assets = AssetsFolder.Find(options.AssetsDirectory, programDirectory, currentDirectory);
+            CheckOutputFolder("--dump-scene", options.DumpScenePath, currentDirectory);
+            CheckOutputFolder("--screenshot", options.ScreenshotPath, currentDirectory);
         }
         catch (HostUsageException ex)
         {
@@ -68,6 +70,22 @@ public static class HostProgram
         {
             (preferences as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>A file the run is to write must go into a folder that exists, found out before the run rather than after it.</summary>
+    private static void CheckOutputFolder(string option, string? path, string currentDirectory)
+    {
+        if (path == null) return;
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(path, currentDirectory));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostUsageException($"{option} {path}: {ex.Message}");
+        }
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new HostUsageException($"{option} {path}: the folder {folder} does not exist");
     }
 
     private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, Storage.IPreferencesStorage preferences, string dataDirectory, string currentDirectory)

@@ -98,6 +98,17 @@ public class HostProgramTests : IDisposable
         Assert.Equal("error: Pieces/Broken.json: $.size: a size cannot be negative", Assert.Single(ErrorLines));
     }
 
+    [Theory]
+    [InlineData("--dump-scene")]
+    [InlineData("--screenshot")]
+    public void An_output_file_in_a_folder_that_does_not_exist_is_refused_before_the_run(string option)
+    {
+        var file = Path.Combine(assets.Work, "nonexistent", "x.json");
+        Assert.Equal(2, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, option, file));
+        Assert.StartsWith($"JellyRain: {option} {file}: the folder ", errors.ToString());
+        Assert.False(Directory.Exists(Path.Combine(assets.Work, "nonexistent")));
+    }
+
     [Fact]
     public void A_missing_scene_is_one_clear_line()
     {
