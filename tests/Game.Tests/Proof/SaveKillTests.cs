@@ -34,7 +34,15 @@ public sealed class SaveKillTests
         Assert.Contains(report.Landed.Keys, k => k.StartsWith("purchase at ", StringComparison.Ordinal));
     }
 
-    /// <summary>The same kill against an unlock saved one key at a time: the test must see the half-saved win.</summary>
+}
+
+/// <summary>The kills against an unlock saved one key at a time: the test must see the half-saved win. (A class of its own, to run beside the other.)</summary>
+public sealed class SaveKillCatchesTornSavesTests
+{
+    private readonly ITestOutputHelper output;
+
+    public SaveKillCatchesTornSavesTests(ITestOutputHelper output) => this.output = output;
+
     [Fact]
     public void The_kills_find_an_operation_saved_key_by_key()
     {
