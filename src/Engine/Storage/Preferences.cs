@@ -114,7 +114,8 @@ public sealed class Preferences
 
     private void Set(string key, object value)
     {
-        if (values.TryGetValue(key, out var old) && old.Equals(value) && !unsaved) return;
+        // A set that changes nothing writes nothing.
+        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
         unsaved = true;
         FlushUnlessInChange();
