@@ -181,11 +181,19 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
         switch (reader.TokenType)
         {
             case JsonTokenType.String:
-                return reader.GetString()!;
+                try
+                {
+                    return reader.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escape that is no text (half a surrogate pair): kept as found, and repaired like any foreign value.
+                    return new ForeignValue("\"" + RawText(reader) + "\"");
+                }
             case JsonTokenType.Number:
                 {
                     if (reader.TryGetInt32(out int i)) return i;
-                    string raw = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());
+                    string raw = RawText(reader);
                     int value = NearestInt(reader, raw);
                     notes.Add($"{SavedText.Show(key)} {SavedText.Show(raw)} read as {value.ToString(CultureInfo.InvariantCulture)}");
                     return value;
@@ -198,6 +206,10 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
                 }
         }
     }
+
+    /// <summary>The token's text as it stands in the file (escapes not undone).</summary>
+    private static string RawText(Utf8JsonReader reader) =>
+        Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());
 
     /// <summary>A fraction rounded (halves away from zero), a number beyond an int's range its nearest limit.</summary>
     private static int NearestInt(Utf8JsonReader reader, string raw)

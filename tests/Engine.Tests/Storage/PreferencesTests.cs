@@ -108,7 +108,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Values_of_other_kinds_are_kept_as_found_and_written_back_unchanged()
     {
-        Prepare("""{"Flag": true, "Odd": [1, {"a": null}], "Gone": null, "UnlockedLevel": 3}""");
+        Prepare("""{"Flag": true, "Odd": [1, {"a": null}], "Gone": null, "Half": "\ud800", "UnlockedLevel": 3}""");
         var prefs = new Preferences(new FilePreferencesStorage(dir), new Log());
         Assert.True(prefs.HasKey("Flag"));
         Assert.False(prefs.IsInt("Flag"));
@@ -119,6 +119,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(new ForeignValue("true"), again.GetValue("Flag"));
         Assert.Equal(new ForeignValue("""[1, {"a": null}]"""), again.GetValue("Odd"));
         Assert.Equal(new ForeignValue("null"), again.GetValue("Gone"));
+        Assert.Equal(new ForeignValue("\"\\ud800\""), again.GetValue("Half"));
         Assert.Equal(4, again.GetInt("UnlockedLevel"));
     }
 
