@@ -1,5 +1,6 @@
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
 
@@ -138,6 +139,13 @@ public static class HostProgram
                     Seed = seed,
                     Preferences = preferences,
                     Audio = audio,
+                    Launch = new HostLaunch
+                    {
+                        // A read-only run (another copy holds the folder, or it cannot be written) writes nothing there.
+                        DataDirectory = preferences is MemoryPreferencesStorage || preferences.ReadOnlyReason != null ? null : dataDirectory,
+                        OpenEditor = options.Editor,
+                        EditorFile = options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory),
+                    },
                 }, log);
             }
             catch (ContentException ex)
