@@ -42,5 +42,6 @@ public static class GameComponents
         PlaySceneComponents.Register(registry);
         InterfaceComponents.Register(registry);
         Editor.EditorComponents.Register(registry);
+        registry.AddContentCheck(GameContent.Check);
     }
 }

@@ -38,6 +38,7 @@ public sealed class GameFixture : IDisposable
             Preferences = Storage,
             Audio = Audio,
             CatchComponentErrors = false,
+            CheckContent = false,
             Services = services,
         });
         if (boot) Tick();

@@ -83,6 +83,7 @@ public static class LevelPlayer
             AssetsRoot = options.AssetsRoot,
             Seed = seed,
             Preferences = new MemoryPreferencesStorage(saved),
+            CheckContent = false,
         });
         float dt = options.FrameTime;
         Collider2D? ticket = null;

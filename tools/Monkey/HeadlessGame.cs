@@ -23,6 +23,7 @@ public sealed class HeadlessGame : IDisposable
             Seed = seed,
             Preferences = storage,
             CatchComponentErrors = false,
+            CheckContent = false,
         }, log);
     }
 

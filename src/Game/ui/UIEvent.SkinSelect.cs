@@ -80,6 +80,15 @@ public sealed partial class UIEvent
         return cell.GetComponent<Toggle>() ?? throw new InvalidOperationException($"\"{cell.Path}\" needs a Toggle");
     }
 
+    /// <summary>Shows the saved state of the given skins (the one taken out of use and the one put in use) and refills the bottle.</summary>
+    public void ShowSkinStates(int previousSkin, int newSkin)
+    {
+        var states = skinsManager.GetSkinsList();
+        if (previousSkin > 0 && previousSkin != newSkin) SetSkinIsUnlock(previousSkin, states[previousSkin - 1] > 0, states[previousSkin - 1] > 1);
+        ShowBottleSkins();
+        if (newSkin > 0) SetSkinIsUnlock(newSkin, states[newSkin - 1] > 0, states[newSkin - 1] > 1);
+    }
+
     /// <summary>Redraws the candies in the menu's bottle, each a coin toss between the chosen skin and the default one (all default when no skin is chosen).</summary>
     public void ShowBottleSkins()
     {
@@ -121,17 +130,26 @@ public sealed partial class UIEvent
         UnlockGoldSkin();
     }
 
-    /// <summary>Pays at once; the skin arrives when its lock has finished shaking, 1 s later.</summary>
+    /// <summary>
+    /// Pays, unlocks the skin and raises the price in one write at the press; the skin is shown
+    /// when its lock has finished shaking, 1 s later.
+    /// </summary>
     private void UnlockGoldSkin()
     {
         int p = skinsManager.RandomGoldSkinIndex();
-        goldManager.SubGold(goldManager.GetNeedGold());
+        int previousSkin;
+        using (Prefs.Change())
+        {
+            goldManager.SubGold(goldManager.GetNeedGold());
+            previousSkin = skinsManager.UnlockSkin(p + 1, show: false);
+            goldManager.AddNeedGold(show: false);
+        }
         var lockMark = At(skinsGroup[p / Config.skinsInOneKind].GetChild(p % Config.skinsInOneKind), "locked");
 
         void Arrive()
         {
-            skinsManager.UnlockSkin(p + 1);
-            goldManager.AddNeedGold();
+            ShowSkinStates(previousSkin, p + 1);
+            SetNeedGold(goldManager.GetNeedGold());
             unlockSkinBtn.Interactable = true;
             returnBtn2.Interactable = true;
         }
