@@ -32,10 +32,13 @@ public sealed partial class UIEvent
     public void SetGoldText(int goldNum)
     {
         string text = goldNum.ToString(CultureInfo.InvariantCulture);
-        goldText1.Value = text;
-        goldText2.Value = text;
-        goldText3.Value = text;
-        goldText4.Value = text;
+        string shortText = ShortNumber.Format(goldNum);
+        foreach (var goldText in new[] { goldText1, goldText2, goldText3, goldText4 })
+        {
+            goldText.Value = text;
+            // Drawn when every digit does not fit the pill even shrunk.
+            goldText.ShortValue = shortText;
+        }
     }
 
     public void SetNeedGold(int gold) => needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
