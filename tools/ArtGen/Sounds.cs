@@ -20,6 +20,7 @@ public static class Sounds
         o.Wav("Audio/Lauching.wav", Pop(), EffectRate);
         o.Wav("Audio/CountDown.wav", CountDown(), EffectRate);
         o.Wav("Audio/Btn_OnClick.wav", Click(), EffectRate);
+        o.Wav("Audio/BestPrize.wav", BestPrize(), EffectRate);
     }
 
     // ---------- building blocks ----------
@@ -311,6 +312,24 @@ public static class Sounds
         }
         Normalize(buf, EffectLoudnessDb);
         FadeOut(buf, rate, 0.12);
+        return buf;
+    }
+
+    /// <summary>The best prize of a reward box: a shimmering rise of bells, G major up to a high C, and a soft sparkle on top.</summary>
+    public static float[] BestPrize()
+    {
+        int rate = EffectRate;
+        var buf = new float[(int)(1.3 * rate)];
+        int[] notes = [79, 83, 86, 91, 95, 96];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float f = Midi(notes[i]);
+            bool last = i == notes.Length - 1;
+            Add(buf, rate, i * 0.06, last ? 1.1 : 0.5, t => Bell(f, t), last ? 0.7f : 0.45f, false);
+        }
+        AddSamples(buf, rate, 0.3, NoiseBurst(rate, 0.5, t => Math.Exp(-t / 0.12), 7000, 2000, 91), 0.08f, false);
+        Normalize(buf, EffectLoudnessDb);
+        FadeOut(buf, rate, 0.2);
         return buf;
     }
 

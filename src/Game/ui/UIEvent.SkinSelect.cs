@@ -39,9 +39,14 @@ public sealed partial class UIEvent
             // Drawn when every digit does not fit the pill even shrunk.
             goldText.ShortValue = shortText;
         }
+        RefreshUnlockSkinBtn();
     }
 
-    public void SetNeedGold(int gold) => needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
+    public void SetNeedGold(int gold)
+    {
+        needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
+        RefreshUnlockSkinBtn();
+    }
 
     /// <summary>Lights the first <paramref name="count"/> ticket marks of the skin page, the play screen, the succeed panel and the reward boxes.</summary>
     public void SetTicketsCount(int count)
@@ -75,6 +80,7 @@ public sealed partial class UIEvent
         toggle.Interactable = isUnlock;
         toggle.IsOn = isUnlock && isUsed;
         At(toggle.GameObject, "locked").SetActive(!isUnlock);
+        RefreshUnlockSkinBtn();
     }
 
     private Toggle SkinToggleAt(int page, int position)
@@ -113,12 +119,18 @@ public sealed partial class UIEvent
     private void UnlockSkinBtn_OnClick()
     {
         Click();
+        bool allOwned = skinsManager.IsGoldSkinAllUnLock();
         if (goldManager.GetGold() < goldManager.GetNeedGold())
         {
             Log.Error("金币不足");
+            ShowUnlockNote(allOwned ? AllOwnedNote : NeedMoreNote(goldManager.GetNeedGold() - goldManager.GetGold()));
             return;
         }
-        if (skinsManager.IsGoldSkinAllUnLock()) return;
+        if (allOwned)
+        {
+            ShowUnlockNote(AllOwnedNote);
+            return;
+        }
         unlockSkinBtn.Interactable = false;
         returnBtn2.Interactable = false;
         UnlockGoldSkin();
