@@ -28,6 +28,8 @@ public sealed partial class UIEvent
     private Image unlockImage = null!;
     private Color unlockColour;
     private GameObject bestBurst = null!;
+    private Text coinResultText = null!;
+    private Text coinTripleLabel = null!;
     private int noteShown;
     private readonly Dictionary<GameObject, Tween> shakes = new();
 
@@ -43,6 +45,8 @@ public sealed partial class UIEvent
         unlockImage = unlockSkinBtn.GameObject.GetComponent<Image>() ?? throw new InvalidOperationException($"\"{unlockSkinBtn.GameObject.Path}\" needs an Image");
         unlockColour = unlockImage.Color;
         bestBurst = At(lotteryPanel, "rewardBg/top/bestReward/burst");
+        coinResultText = Widget<Text>(coinRushBg2, "text");
+        coinTripleLabel = Widget<Text>(coinTripleBtn.GameObject, "label");
     }
 
     private void WireFeedback()
@@ -131,6 +135,15 @@ public sealed partial class UIEvent
                 levelsGroup[s].GetChild(i).Find("current")?.SetActive(s * Config.levelsInOneScene + i + 1 == levelIndex);
             }
         }
+    }
+
+    /// <summary>The coin rush result says what was won and what the triple button makes of it.</summary>
+    private void ShowCoinRushResult(bool tripled)
+    {
+        int reward = coinRushManager.GetRewardCoinCount();
+        string total = (tripled ? 3 * reward : reward).ToString(CultureInfo.InvariantCulture);
+        coinResultText.Value = tripled ? "Tripled: " + total + " gold!" : "You won " + total + " gold!";
+        coinTripleLabel.Value = "x3 = " + (3 * reward).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The best prize was won: a burst of light behind it, a pop and a sound of its own.</summary>
