@@ -146,6 +146,20 @@ public sealed partial class UIEvent
         coinTripleLabel.Value = "x3 = " + (3 * reward).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Scrolls the level list so that the scene block of the current level starts at the top of the view.</summary>
+    private void ScrollLevelsToCurrent()
+    {
+        var view = selectLevelsPanel.Find("Scroll View")?.GetComponent<ScrollView>();
+        int block = (levelManager.GetNowLevel() - 1) / Config.levelsInOneScene;
+        if (view == null || block < 0 || block >= levelsScene.Count) return;
+        var scene = levelsScene[block];
+        float viewTop = view.GameObject.Position.Y + view.GameObject.Size.Y / 2;
+        float blockTop = scene.Position.Y + scene.Size.Y / 2;
+        var p = levelsContent.LocalPosition;
+        float y = Math.Clamp(p.Y + viewTop - 16 - blockTop, 0, view.ScrollRange.Y);
+        levelsContent.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
     /// <summary>The best prize was won: a burst of light behind it, a pop and a sound of its own.</summary>
     private void CelebrateBestPrize()
     {

@@ -405,6 +405,7 @@ public sealed partial class UIEvent : Component
         Click();
         SetMainMenuActive(false);
         SetSelectLevelsActive(true);
+        ScrollLevelsToCurrent();
     }
 
     private void SkinsBtn_OnClick()
