@@ -62,10 +62,18 @@ public sealed class HintSpot : Component
         var pieces = level == null ? new List<Vector2[]>() : Outlines(level);
         pieces.Add(Box(ToWorld(new Vector2(cannonX, cannonY)), new Vector2(cannonWidth, cannonHeight) / 2));
 
-        var best = (At: new Vector2(home.X, home.Y), Label: new Vector2(labelHome.X, labelHome.Y), Size: 1f);
+        // Spots nearest home first: the first clear spot of a layout is that layout's best.
+        var homeAt = new Vector2(home.X, home.Y);
+        var spots = new List<Vector2>();
+        for (float y = bottom; y <= top; y += step)
+        {
+            for (float x = -halfWidth; x <= halfWidth; x += step) spots.Add(new Vector2(x, y));
+        }
+        spots.Sort((p, q) => Vector2.DistanceSquared(p, homeAt).CompareTo(Vector2.DistanceSquared(q, homeAt)));
+
+        var best = (At: homeAt, Label: new Vector2(labelHome.X, labelHome.Y), Size: 1f);
         float bestCost = float.MaxValue;
         bool bestClear = false;
-        var homeAt = new Vector2(home.X, home.Y);
         int variant = 0;
         foreach (float size in Sizes)
         {
@@ -76,26 +84,21 @@ public sealed class HintSpot : Component
             foreach (var layout in new[] { new Vector2(labelHome.X * size, labelHome.Y * size), new Vector2(beside, 0), new Vector2(-beside, 0), new Vector2(0, below) })
             {
                 var labelAt = layout * Breath;
-                for (float y = bottom; y <= top; y += step)
+                // Each layout after the first costs a little, so the usual look wins where it fits.
+                float penalty = variant++ * 60;
+                foreach (var at in spots)
                 {
-                    for (float x = -halfWidth; x <= halfWidth; x += step)
-                    {
-                        var at = new Vector2(x, y);
-                        if (!OnScreen(at, hand) || (label != null && !OnScreen(at + labelAt, labelHalf))) continue;
-                        // Each layout after the first costs a little, so the usual look wins where it fits.
-                        float cost = Vector2.Distance(at, homeAt) + variant * 60;
-                        if (bestClear && cost >= bestCost) continue;
-                        int covered = Covering(pieces, at, hand) + (label == null ? 0 : Covering(pieces, at + labelAt, labelHalf));
-                        cost += covered * 1e6f;
-                        if (cost < bestCost)
-                        {
-                            bestCost = cost;
-                            best = (at, layout, size);
-                            bestClear = covered == 0;
-                        }
-                    }
+                    float cost = Vector2.Distance(at, homeAt) + penalty;
+                    if (bestClear && cost >= bestCost) break;
+                    if (!OnScreen(at, hand) || (label != null && !OnScreen(at + labelAt, labelHalf))) continue;
+                    int covered = Covering(pieces, at, hand) + (label == null ? 0 : Covering(pieces, at + labelAt, labelHalf));
+                    cost += covered * 1e6f;
+                    if (cost >= bestCost) continue;
+                    bestCost = cost;
+                    best = (at, layout, size);
+                    bestClear = covered == 0;
+                    if (bestClear) break;
                 }
-                variant++;
             }
         }
         GameObject.LocalPosition = new Vector3(best.At, home.Z);

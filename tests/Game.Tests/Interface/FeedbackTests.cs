@@ -49,6 +49,23 @@ public sealed class FeedbackTests
         Assert.False(game.Shown(Cells + "/cell3/current"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(37)]
+    [InlineData(80)]
+    public void The_level_select_opens_with_the_current_level_in_view(int level)
+    {
+        using var game = InterfaceGame.Start(new() { ["NowLevel"] = level, ["UnlockedLevel"] = level, ["StarsList"] = string.Join(",", Enumerable.Repeat("1", level)) });
+        game.Tap(Menu + "/levelsBtn");
+        var view = game.At(LevelSelect + "/Scroll View");
+        int scene = (level - 1) / 16 + 1;
+        var current = game.At($"{LevelSelect}/Scroll View/Viewport/Content/scene{scene}/levelGroup/cell{level}/current");
+        Assert.True(current.ActiveInHierarchy);
+        float top = view.Position.Y + view.Size.Y / 2, bottom = view.Position.Y - view.Size.Y / 2;
+        Assert.InRange(current.Position.Y + current.Size.Y / 2, bottom, top);
+        Assert.InRange(current.Position.Y - current.Size.Y / 2, bottom, top);
+    }
+
     public static TheoryData<string, int, string, bool> UnlockCases => new()
     {
         // skins owned, gold, the note a press shows, whether the button looks usable
