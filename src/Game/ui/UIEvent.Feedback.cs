@@ -28,6 +28,7 @@ public sealed partial class UIEvent
     private Image unlockImage = null!;
     private Color unlockColour;
     private GameObject bestBurst = null!;
+    private Image inUseIcon = null!;
     private Text coinResultText = null!;
     private Text coinTripleLabel = null!;
     private int noteShown;
@@ -45,6 +46,7 @@ public sealed partial class UIEvent
         unlockImage = unlockSkinBtn.GameObject.GetComponent<Image>() ?? throw new InvalidOperationException($"\"{unlockSkinBtn.GameObject.Path}\" needs an Image");
         unlockColour = unlockImage.Color;
         bestBurst = At(lotteryPanel, "rewardBg/top/bestReward/burst");
+        inUseIcon = Widget<Image>(selectSkinsPanel, "inUseBadge/icon");
         coinResultText = Widget<Text>(coinRushBg2, "text");
         coinTripleLabel = Widget<Text>(coinTripleBtn.GameObject, "label");
     }
@@ -123,6 +125,13 @@ public sealed partial class UIEvent
         {
             if (shown == noteShown) unlockNote.SetActive(false);
         });
+    }
+
+    /// <summary>The badge beside the jar shows the skin in use, the default candy included, which has no cell of its own.</summary>
+    private void ShowSkinInUse()
+    {
+        int used = skinsManager.GetUsedSkinIndex();
+        inUseIcon.Sprite = LoadSprite(SkinShowPath[used >= 0 && used < SkinShowPath.Length ? used : 0]);
     }
 
     /// <summary>Rings the current level's cell on the level select screen.</summary>

@@ -100,6 +100,7 @@ public sealed partial class UIEvent
             var image = candy.GetComponent<Image>();
             if (image != null) image.Sprite = LoadSprite(SkinShowPath[shown]);
         }
+        ShowSkinInUse();
     }
 
     private void SkinToggle_OnChanged(bool isOn, int skinIndex)
@@ -113,6 +114,7 @@ public sealed partial class UIEvent
         else
         {
             skinsManager.CancelUseSkin(skinIndex);
+            ShowSkinInUse();
         }
     }
 

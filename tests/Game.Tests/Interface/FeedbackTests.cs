@@ -107,6 +107,24 @@ public sealed class FeedbackTests
         Assert.NotEqual(usable, game.Widget<Image>(UnlockBtn).Color);
     }
 
+    [Fact]
+    public void The_badge_beside_the_jar_always_shows_the_skin_in_use_the_default_candy_included()
+    {
+        using var game = InterfaceGame.Start(new() { ["SkinsList"] = "0,1" });
+        game.Tap(Menu + "/skinsBtn");
+        string Badge() => game.Widget<Image>(SkinSelect + "/inUseBadge/icon").Sprite!.Path;
+        Assert.Equal("Sprites/selectSkins/skin0", Badge());
+
+        game.Tap(Pages + "/goldSkins/skin2");
+        Assert.Equal("Sprites/selectSkins/skin2", Badge());
+        Assert.True(game.Shown(Pages + "/goldSkins/skin2/selected"));
+
+        // Tapped again, the skin goes out of use: the default candy is in use, and the badge says so.
+        game.Tap(Pages + "/goldSkins/skin2");
+        Assert.Equal(0, game.Skins.GetUsedSkinIndex());
+        Assert.Equal("Sprites/selectSkins/skin0", Badge());
+    }
+
     [Theory]
     [InlineData(SkinSelect + "/ticketPage", SkinSelect + "/goldPage")]
     [InlineData(Pages + "/goldSkins/nextPageHint", Pages + "/ticketSkins/prevPageHint")]

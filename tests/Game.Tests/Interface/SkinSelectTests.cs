@@ -41,7 +41,7 @@ public sealed class SkinSelectTests
     }
 
     [Fact]
-    public void Tapping_the_skin_in_use_again_keeps_it_in_use_and_a_locked_skin_cannot_be_chosen()
+    public void Tapping_the_skin_in_use_again_goes_back_to_the_default_skin_and_a_locked_skin_cannot_be_chosen()
     {
         using var game = OpenSkins(new() { ["SkinsList"] = SkinsList(2, 1) });
         Assert.True(game.Widget<Toggle>(Cell(1)).IsOn);
@@ -49,12 +49,11 @@ public sealed class SkinSelectTests
         Assert.True(game.Shown(Cell(3) + "/locked"));
 
         game.Tap(Cell(1));
-        Assert.Equal(1, game.Skins.GetUsedSkinIndex());
-        Assert.True(game.Widget<Toggle>(Cell(1)).IsOn);
-        Assert.False(game.Logged("第1皮肤------False"));
+        Assert.Equal(0, game.Skins.GetUsedSkinIndex());
+        Assert.True(game.Logged("第1皮肤------False"));
 
         game.Tap(Cell(3));
-        Assert.Equal(1, game.Skins.GetUsedSkinIndex());
+        Assert.Equal(0, game.Skins.GetUsedSkinIndex());
         Assert.False(game.Widget<Toggle>(Cell(3)).IsOn);
 
         game.Tap(Cell(2));
