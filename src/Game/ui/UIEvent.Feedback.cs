@@ -15,6 +15,8 @@ public sealed partial class UIEvent
 {
     private const string BestPrizeSound = "BestPrize";
     private const string AllOwnedNote = "You own every gold skin!";
+    private const string LockedGoldSkinNote = "Unlock Random wins a gold skin";
+    private const string LockedTicketSkinNote = "Win this one in the reward boxes";
     private const float NoteSeconds = 1.8f;
     private static readonly Vector3 LockShakeStrength = new(0.35f, 0.35f, 0);
     private static readonly Color UnavailableTint = new(0.74f, 0.68f, 0.8f, 1f);
@@ -61,6 +63,16 @@ public sealed partial class UIEvent
                 levelsGroup[s].GetChild(i).Find("isOn_false/cover")?.GetComponent<Button>()?.OnClick.AddListener(() => LockedLevel_OnClick(lockMark));
             }
         }
+        for (int p = 0; p < skinsGroup.Count; p++)
+        {
+            for (int i = 0; i < Config.skinsInOneKind; i++)
+            {
+                var locked = SkinToggleAt(p, i).GameObject.Find("locked");
+                var lockMark = locked?.Find("lock");
+                string note = p == 0 ? LockedGoldSkinNote : LockedTicketSkinNote;
+                if (lockMark != null) locked!.GetComponent<Button>()?.OnClick.AddListener(() => LockedSkin_OnClick(lockMark, note));
+            }
+        }
         goldPage.GameObject.GetComponent<Button>()?.OnClick.AddListener(() => TurnToPage(false));
         ticketPage.GameObject.GetComponent<Button>()?.OnClick.AddListener(() => TurnToPage(true));
         skinsGroup[0].Find("nextPageHint")?.GetComponent<Button>()?.OnClick.AddListener(() => TurnToPage(true));
@@ -72,6 +84,14 @@ public sealed partial class UIEvent
     {
         Click();
         Shake(lockMark, 0.5f, LockShakeStrength);
+    }
+
+    /// <summary>A press on a locked skin: the click, its lock shakes, and a note says how it is won.</summary>
+    private void LockedSkin_OnClick(GameObject lockMark, string note)
+    {
+        Click();
+        Shake(lockMark, 0.5f, LockShakeStrength);
+        ShowNote(note, shakeUnlockButton: false);
     }
 
     /// <summary>Shakes the scale of an object, restarting a shake already under way rather than stacking a second one.</summary>
@@ -113,13 +133,15 @@ public sealed partial class UIEvent
         "You need " + missing.ToString(CultureInfo.InvariantCulture) + " more gold";
 
     /// <summary>A short note above the unlock button, with a shake of the button; a newer note replaces it.</summary>
-    private void ShowUnlockNote(string note)
+    private void ShowUnlockNote(string note) => ShowNote(note, shakeUnlockButton: true);
+
+    private void ShowNote(string note, bool shakeUnlockButton)
     {
         unlockNoteText.Value = note;
         unlockNote.SetActive(true);
         unlockNote.LocalScale = new Vector3(0.6f);
         Tweens.Scale(unlockNote, Vector3.One, 0.25f).SetEase(Ease.OutBack);
-        Shake(unlockSkinBtn.GameObject, 0.4f, new Vector3(0.12f, 0.12f, 0));
+        if (shakeUnlockButton) Shake(unlockSkinBtn.GameObject, 0.4f, new Vector3(0.12f, 0.12f, 0));
         int shown = ++noteShown;
         Tweens.Float(0, 1, NoteSeconds, _ => { }).SetEase(Ease.Linear).OnComplete(() =>
         {

@@ -107,6 +107,27 @@ public sealed class FeedbackTests
         Assert.NotEqual(usable, game.Widget<Image>(UnlockBtn).Color);
     }
 
+    [Theory]
+    [InlineData("goldSkins/skin3", "Unlock Random wins a gold skin")]
+    [InlineData("ticketSkins/skin12", "Win this one in the reward boxes")]
+    public void A_press_on_a_locked_skin_clicks_shakes_its_lock_and_says_how_it_is_won(string cell, string note)
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/skinsBtn");
+        if (cell.StartsWith("ticket", StringComparison.Ordinal))
+        {
+            game.Tap(SkinSelect + "/ticketPage");
+            game.Game.RunFor(0.55f);
+        }
+        int clicks = Clicks(game);
+        game.Tap($"{Pages}/{cell}");
+        Assert.Equal(clicks + 1, Clicks(game));
+        Assert.Equal(note, game.TextOf(SkinSelect + "/unlockNote/text"));
+        game.Game.Tick(6);
+        Assert.NotEqual(Vector3.One, game.At($"{Pages}/{cell}/locked/lock").LocalScale);
+        Assert.Equal(0, game.Skins.GetUsedSkinIndex());
+    }
+
     [Fact]
     public void The_badge_beside_the_jar_always_shows_the_skin_in_use_the_default_candy_included()
     {
