@@ -59,8 +59,8 @@ public sealed class HintSpot : Component
     {
         var parent = GameObject.Parent;
         var level = parent?.Children.FirstOrDefault(c => c != GameObject && (c.Name.StartsWith("Level", StringComparison.Ordinal) || c.Name == "coinRushLevel"));
-        var pieces = level == null ? new List<Vector2[]>() : Outlines(level);
-        pieces.Add(Box(ToWorld(new Vector2(cannonX, cannonY)), new Vector2(cannonWidth, cannonHeight) / 2));
+        var pieces = (level == null ? new List<Vector2[]>() : Outlines(level)).Select(q => new Piece(q)).ToList();
+        pieces.Add(new Piece(Box(ToWorld(new Vector2(cannonX, cannonY)), new Vector2(cannonWidth, cannonHeight) / 2)));
 
         // Spots nearest home first: the first clear spot of a layout is that layout's best.
         var homeAt = new Vector2(home.X, home.Y);
@@ -71,10 +71,7 @@ public sealed class HintSpot : Component
         }
         spots.Sort((p, q) => Vector2.DistanceSquared(p, homeAt).CompareTo(Vector2.DistanceSquared(q, homeAt)));
 
-        var best = (At: homeAt, Label: new Vector2(labelHome.X, labelHome.Y), Size: 1f);
-        float bestCost = float.MaxValue;
-        bool bestClear = false;
-        int variant = 0;
+        var variants = new List<(Vector2 Layout, float Size, Vector2 Hand, Vector2 LabelHalf, float Penalty)>();
         foreach (float size in Sizes)
         {
             var hand = handSize * size * Breath / 2;
@@ -83,23 +80,37 @@ public sealed class HintSpot : Component
             float beside = hand.X + labelHalf.X - 12 * size;
             foreach (var layout in new[] { new Vector2(labelHome.X * size, labelHome.Y * size), new Vector2(beside, 0), new Vector2(-beside, 0), new Vector2(0, below) })
             {
-                var labelAt = layout * Breath;
                 // Each layout after the first costs a little, so the usual look wins where it fits.
-                float penalty = variant++ * 60;
+                variants.Add((layout, size, hand, labelHalf, variants.Count * 60));
+            }
+        }
+
+        var best = (At: homeAt, Label: new Vector2(labelHome.X, labelHome.Y), Size: 1f);
+        float bestCost = float.MaxValue;
+        bool bestClear = false;
+        // First the nearest clear spot; only when there is none, the spot that covers least.
+        foreach (bool clearOnly in new[] { true, false })
+        {
+            foreach (var v in variants)
+            {
+                var labelAt = v.Layout * Breath;
                 foreach (var at in spots)
                 {
-                    float cost = Vector2.Distance(at, homeAt) + penalty;
-                    if (bestClear && cost >= bestCost) break;
-                    if (!OnScreen(at, hand) || (label != null && !OnScreen(at + labelAt, labelHalf))) continue;
-                    int covered = Covering(pieces, at, hand) + (label == null ? 0 : Covering(pieces, at + labelAt, labelHalf));
+                    float cost = Vector2.Distance(at, homeAt) + v.Penalty;
+                    if (clearOnly && cost >= bestCost) break;
+                    if (!OnScreen(at, v.Hand) || (label != null && !OnScreen(at + labelAt, v.LabelHalf))) continue;
+                    int covered = Covering(pieces, at, v.Hand, clearOnly);
+                    if (label != null && !(clearOnly && covered > 0)) covered += Covering(pieces, at + labelAt, v.LabelHalf, clearOnly);
+                    if (clearOnly && covered > 0) continue;
                     cost += covered * 1e6f;
                     if (cost >= bestCost) continue;
                     bestCost = cost;
-                    best = (at, layout, size);
+                    best = (at, v.Layout, v.Size);
                     bestClear = covered == 0;
-                    if (bestClear) break;
+                    if (clearOnly) break;
                 }
             }
+            if (bestClear) break;
         }
         GameObject.LocalPosition = new Vector3(best.At, home.Z);
         GameObject.Size = handSize * best.Size;
@@ -123,12 +134,18 @@ public sealed class HintSpot : Component
     private bool OnScreen(Vector2 centre, Vector2 half) =>
         centre.X - half.X >= -halfWidth && centre.X + half.X <= halfWidth && centre.Y - half.Y >= bottom && centre.Y + half.Y <= top;
 
-    private int Covering(List<Vector2[]> pieces, Vector2 localCentre, Vector2 half)
+    /// <summary>How many pieces a rectangle of the hint meets; with <paramref name="firstOnly"/>, 1 as soon as one does.</summary>
+    private int Covering(List<Piece> pieces, Vector2 localCentre, Vector2 half, bool firstOnly)
     {
         var centre = ToWorld(localCentre);
         var grown = half + new Vector2(margin);
         int count = 0;
-        foreach (var piece in pieces) if (Overlaps(piece, centre, grown)) count++;
+        foreach (var piece in pieces)
+        {
+            if (!piece.Meets(centre, grown)) continue;
+            count++;
+            if (firstOnly) break;
+        }
         return count;
     }
 
@@ -190,26 +207,57 @@ public sealed class HintSpot : Component
         return new Vector2(w.X, w.Y);
     }
 
-    /// <summary>Whether a convex quadrilateral meets an axis-aligned rectangle (separating axes).</summary>
-    internal static bool Overlaps(Vector2[] quad, Vector2 centre, Vector2 half)
+    /// <summary>
+    /// A picture's outline, a convex quadrilateral, made ready for many overlap tests with rectangles:
+    /// its bounds and its two edge axes with its extent along each (separating axes).
+    /// </summary>
+    private readonly struct Piece
     {
-        float minX = quad.Min(p => p.X), maxX = quad.Max(p => p.X), minY = quad.Min(p => p.Y), maxY = quad.Max(p => p.Y);
-        if (maxX < centre.X - half.X || minX > centre.X + half.X || maxY < centre.Y - half.Y || minY > centre.Y + half.Y) return false;
-        Span<Vector2> box = stackalloc Vector2[4]
+        private readonly float minX, maxX, minY, maxY;
+        private readonly Vector2 axis0, axis1;
+        private readonly float min0, max0, min1, max1;
+
+        public Piece(Vector2[] quad)
         {
-            centre + new Vector2(-half.X, -half.Y), centre + new Vector2(half.X, -half.Y),
-            centre + new Vector2(half.X, half.Y), centre + new Vector2(-half.X, half.Y),
-        };
-        for (int i = 0; i < 2; i++)
-        {
-            var edge = quad[i + 1] - quad[i];
-            var axis = new Vector2(-edge.Y, edge.X);
-            if (axis.LengthSquared() < 1e-9f) continue;
-            float qMin = float.MaxValue, qMax = float.MinValue, bMin = float.MaxValue, bMax = float.MinValue;
-            foreach (var p in quad) { float d = Vector2.Dot(p, axis); qMin = MathF.Min(qMin, d); qMax = MathF.Max(qMax, d); }
-            foreach (var p in box) { float d = Vector2.Dot(p, axis); bMin = MathF.Min(bMin, d); bMax = MathF.Max(bMax, d); }
-            if (qMax < bMin || bMax < qMin) return false;
+            minX = maxX = quad[0].X;
+            minY = maxY = quad[0].Y;
+            foreach (var p in quad)
+            {
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+            axis0 = Normal(quad[1] - quad[0]);
+            axis1 = Normal(quad[2] - quad[1]);
+            (min0, max0) = Extent(quad, axis0);
+            (min1, max1) = Extent(quad, axis1);
         }
-        return true;
+
+        /// <summary>Whether the piece meets the axis-aligned rectangle at <paramref name="centre"/>.</summary>
+        public bool Meets(Vector2 centre, Vector2 half)
+        {
+            if (maxX < centre.X - half.X || minX > centre.X + half.X || maxY < centre.Y - half.Y || minY > centre.Y + half.Y) return false;
+            return Overlap(axis0, min0, max0, centre, half) && Overlap(axis1, min1, max1, centre, half);
+        }
+
+        private static bool Overlap(Vector2 axis, float min, float max, Vector2 centre, Vector2 half)
+        {
+            if (axis == Vector2.Zero) return true;
+            float c = Vector2.Dot(centre, axis), r = MathF.Abs(axis.X) * half.X + MathF.Abs(axis.Y) * half.Y;
+            return c + r >= min && c - r <= max;
+        }
+
+        private static Vector2 Normal(Vector2 edge) => edge.LengthSquared() < 1e-9f ? Vector2.Zero : Vector2.Normalize(new Vector2(-edge.Y, edge.X));
+
+        private static (float, float) Extent(Vector2[] quad, Vector2 axis)
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var p in quad)
+            {
+                float d = Vector2.Dot(p, axis);
+                lo = MathF.Min(lo, d);
+                hi = MathF.Max(hi, d);
+            }
+            return (lo, hi);
+        }
     }
 }
