@@ -26,6 +26,7 @@ public sealed class HintSpot : Component
     private Vector2 handSize, labelSize;
     private float fontSize;
     private GameObject? label;
+    private bool placed;
 
     /// <summary>Where the hint was put, and whether that spot is clear of every piece.</summary>
     public bool IsClear { get; private set; }
@@ -39,8 +40,6 @@ public sealed class HintSpot : Component
         labelSize = label?.Size ?? Vector2.Zero;
         fontSize = label?.GetComponent<Text>()?.FontSize ?? 0;
     }
-
-    private bool placed;
 
     // Placed on the first frame, before anything is drawn: by then every piece has laid itself out.
     protected override void Update()
@@ -163,7 +162,7 @@ public sealed class HintSpot : Component
     }
 
     /// <summary>The world corners of every picture of the level that is shown or may be shown.</summary>
-    internal static List<Vector2[]> Outlines(GameObject level)
+    private static List<Vector2[]> Outlines(GameObject level)
     {
         var outlines = new List<Vector2[]>();
         void Walk(GameObject obj, bool mayShow)
