@@ -154,6 +154,7 @@ public sealed partial class UIEvent
         rotTweener1?.Kill();
         topLight.LocalEulerAngles = Vector3.Zero;
         rotTweener1 = Spin(topLight);
+        CelebrateBestPrize();
     }
 
     /// <summary>The step after a reveal: boxes usable again while a ticket is left, else the get-chance block.</summary>

@@ -32,13 +32,21 @@ public sealed partial class UIEvent
     public void SetGoldText(int goldNum)
     {
         string text = goldNum.ToString(CultureInfo.InvariantCulture);
-        goldText1.Value = text;
-        goldText2.Value = text;
-        goldText3.Value = text;
-        goldText4.Value = text;
+        string shortText = ShortNumber.Format(goldNum);
+        foreach (var goldText in new[] { goldText1, goldText2, goldText3, goldText4 })
+        {
+            goldText.Value = text;
+            // Drawn when every digit does not fit the pill even shrunk.
+            goldText.ShortValue = shortText;
+        }
+        RefreshUnlockSkinBtn();
     }
 
-    public void SetNeedGold(int gold) => needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
+    public void SetNeedGold(int gold)
+    {
+        needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
+        RefreshUnlockSkinBtn();
+    }
 
     /// <summary>Every ticket display (skin page, play screen, succeed panel, reward boxes) lights its first <paramref name="count"/> marks, so they all agree.</summary>
     public void SetTicketsCount(int count)
@@ -72,6 +80,7 @@ public sealed partial class UIEvent
         toggle.Interactable = isUnlock;
         toggle.IsOn = isUnlock && isUsed;
         At(toggle.GameObject, "locked").SetActive(!isUnlock);
+        RefreshUnlockSkinBtn();
     }
 
     private Toggle SkinToggleAt(int page, int position)
@@ -100,6 +109,7 @@ public sealed partial class UIEvent
             var image = candy.GetComponent<Image>();
             if (image != null) image.Sprite = LoadSprite(SkinShowPath[shown]);
         }
+        ShowSkinInUse();
     }
 
     private void SkinToggle_OnChanged(bool isOn, int skinIndex)
@@ -113,18 +123,25 @@ public sealed partial class UIEvent
         else
         {
             skinsManager.CancelUseSkin(skinIndex);
+            ShowSkinInUse();
         }
     }
 
     private void UnlockSkinBtn_OnClick()
     {
         Click();
+        bool allOwned = skinsManager.IsGoldSkinAllUnLock();
         if (goldManager.GetGold() < goldManager.GetNeedGold())
         {
             Log.Error("金币不足");
+            ShowUnlockNote(allOwned ? AllOwnedNote : NeedMoreNote(goldManager.GetNeedGold() - goldManager.GetGold()));
             return;
         }
-        if (skinsManager.IsGoldSkinAllUnLock()) return;
+        if (allOwned)
+        {
+            ShowUnlockNote(AllOwnedNote);
+            return;
+        }
         unlockSkinBtn.Interactable = false;
         returnBtn2.Interactable = false;
         UnlockGoldSkin();
