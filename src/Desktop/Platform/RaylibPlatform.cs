@@ -8,13 +8,19 @@ namespace JellyRain.Desktop.Platform;
 /// <summary>The window and the sound device, through Raylib.</summary>
 public sealed class RaylibPlatform : IDesktopPlatform
 {
-    public IAudioBackend OpenAudio(Log log)
+    private const string Needs = "JellyRain needs an X11 desktop (or Xwayland) with OpenGL 3.3, or run it with --headless";
+
+    public IAudioBackend OpenAudio(Log log, PlayerSettings? settings = null)
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log);
+            NativeChatter.RouteRaylib(log);
+            NativeChatter.Capture(log, "sound", () =>
+            {
+                Raylib.InitAudioDevice();
+                return 0;
+            });
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log, settings);
             log.Info("no audio device: the game runs silently");
         }
         catch (DllNotFoundException ex)
@@ -24,21 +30,44 @@ public sealed class RaylibPlatform : IDesktopPlatform
         return new SilentAudioBackend();
     }
 
-    public IRunHost OpenWindow(HostOptions options, Log log)
+    /// <summary>
+    /// Raylib's window speaks X11 only, and crashes inside InitWindow when no X server answers, so the
+    /// server is asked first, on a connection of our own.
+    /// </summary>
+    public string? CheckDesktop()
     {
-        // Raylib crashes inside InitWindow when there is no desktop to open a window on, so ask first.
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                throw new HostStartException("no desktop to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): JellyRain needs an X11 or Wayland desktop with OpenGL 3.3, or run it with --headless");
+            return string.IsNullOrEmpty(wayland)
+                ? $"no desktop to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): {Needs}"
+                : $"WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11 (Xwayland gives a DISPLAY): {Needs}";
         }
         try
         {
-            return new WindowHost(options, log);
+            nint connection = X11Pointer.XOpenDisplay(display);
+            if (connection == 0) return $"no X server answers at DISPLAY={display} (a closed session, or one this user may not reach): {Needs}";
+            X11Pointer.XCloseDisplay(connection);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return $"the X11 library (libX11.so.6) is not installed: {Needs}";
+        }
+    }
+
+    public IRunHost OpenWindow(HostOptions options, Log log, PlayerSettings? settings = null)
+    {
+        if (CheckDesktop() is { } problem) throw new HostStartException(problem);
+        try
+        {
+            return new WindowHost(options, log, settings ?? PlayerSettings.InMemory());
         }
         catch (DllNotFoundException ex)
         {
-            throw new HostStartException($"the Raylib library could not be loaded ({ex.Message}); the window needs an X11 or Wayland desktop with OpenGL 3.3 (or run with --headless)");
+            throw new HostStartException($"the Raylib library could not be loaded ({ex.Message}); {Needs}");
         }
     }
 }

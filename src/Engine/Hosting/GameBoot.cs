@@ -19,6 +19,9 @@ public sealed class BootSettings
     public required int Seed { get; init; }
     public required IPreferencesStorage Preferences { get; init; }
     public required IAudioBackend Audio { get; init; }
+
+    /// <summary>Hands the host's services to the world before its first scene is made.</summary>
+    public Action<Services>? Services { get; init; }
 }
 
 /// <summary>Starts the game: the log, the data folder, the world and its first scene.</summary>
@@ -30,6 +33,7 @@ public static class GameBoot
         var log = new Log();
         log.AddSink((level, text) =>
         {
+            if (level == LogLevel.Debug) return;
             if (level == LogLevel.Error) errors.WriteLine("error: " + text);
             else output.WriteLine(text);
         });
@@ -79,6 +83,7 @@ public static class GameBoot
             Log = log,
             Registry = registry,
         });
+        settings.Services?.Invoke(world.Services);
         world.LoadSceneNow(settings.Scene);
         return world;
     }

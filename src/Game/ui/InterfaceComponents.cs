@@ -11,5 +11,8 @@ internal static class InterfaceComponents
         registry.Register<PopIn>();
         registry.Register<Bob>();
         registry.Register<ConfettiFall>();
+        registry.Register<SettingsPanel>();
+        registry.Register<QuitQuestion>();
+        registry.Register<OpenPanelButton>();
     }
 }

@@ -1,0 +1,113 @@
+using System.Numerics;
+using JellyRain.Engine;
+using JellyRain.Engine.Hosting;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Game;
+
+/// <summary>
+/// Keys and gamepad on every screen. The screen shown on top decides: Escape (or the pad's B) does what
+/// the screen's own way back does, and nothing where it offers none; on the main menu it asks whether
+/// to quit. Enter (or A) presses the focused widget, else the screen's main button. The arrow keys (or
+/// the pad's directions) move a visible focus through the screen's buttons. On the play screen Space,
+/// Enter or A held pour, as the finger does.
+/// </summary>
+public sealed partial class UIEvent
+{
+    private static readonly string[] PourKeys = { "Space", "Enter", "PadA" };
+    private static readonly (string Key, Vector2 Direction)[] Directions =
+    {
+        ("Up", Vector2.UnitY), ("Down", -Vector2.UnitY), ("Left", -Vector2.UnitX), ("Right", Vector2.UnitX),
+        ("PadUp", Vector2.UnitY), ("PadDown", -Vector2.UnitY), ("PadLeft", -Vector2.UnitX), ("PadRight", Vector2.UnitX),
+    };
+
+    /// <summary>A screen as the keys see it: its panel, its way back and its main button (either may be missing or unusable).</summary>
+    private sealed record KeyScreen(GameObject Panel, Func<Button?> Back, Func<Button?> Main, Action? BackAction = null, bool Pours = false);
+
+    private List<KeyScreen>? keyScreens;
+    private GameObject? quitPanel;
+    private KeyScreen? shownScreen;
+    private bool keyPourArmed;
+
+    /// <summary>A pour key went down on the play screen and is still held.</summary>
+    public bool KeyPourHeld => keyPourArmed;
+
+    protected override void Update()
+    {
+        keyScreens ??= BuildKeyScreens();
+        var screen = keyScreens.FirstOrDefault(s => s.Panel.ActiveInHierarchy);
+        if (screen != shownScreen)
+        {
+            shownScreen = screen;
+            Log.Debug($"screen: {screen?.Panel.Name ?? "none"}");
+        }
+        World.UI.KeepFocusIn(screen?.Panel);
+
+        bool pourHeld = PourKeys.Any(Input.GetKey);
+        if (!pourHeld) keyPourArmed = false;
+        if (screen == null) return;
+        // The coin rush pours until its result shows its buttons.
+        bool pours = screen.Pours && Usable(screen.Main()) == null;
+        if (pours && PourKeys.Any(Input.GetKeyDown)) keyPourArmed = true;
+
+        if (Input.GetKeyDown("Escape") || Input.GetKeyDown("PadB"))
+        {
+            if (screen.BackAction != null) screen.BackAction();
+            else Usable(screen.Back())?.Press();
+            return;
+        }
+        if (!pours && (Input.GetKeyDown("Enter") || Input.GetKeyDown("PadA")))
+        {
+            if (!(World.UI.FocusShown && World.UI.SubmitFocus(screen.Panel))) Usable(screen.Main())?.Press();
+            return;
+        }
+        if (pours) return;
+        foreach (var (key, direction) in Directions)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            if (!World.UI.MoveFocus(direction, screen.Panel) && screen.Panel == selectSkinsPanel) TurnSkinPage(direction.X);
+            break;
+        }
+    }
+
+    private static Button? Usable(Button? button) => button is { Interactable: true, IsActiveAndEnabled: true } ? button : null;
+
+    /// <summary>Top-most first: the first one shown is the screen the keys act on.</summary>
+    private List<KeyScreen> BuildKeyScreens()
+    {
+        quitPanel = uiCanvas.Find("QuitPanel");
+        var settingsPanel = uiCanvas.Find("SettingsPanel");
+        var screens = new List<KeyScreen>();
+        if (quitPanel != null) screens.Add(new KeyScreen(quitPanel, () => quitPanel.Find("card/stayBtn")?.GetComponent<Button>(), () => quitPanel.Find("card/quitBtn")?.GetComponent<Button>()));
+        if (settingsPanel != null) screens.Add(new KeyScreen(settingsPanel, () => settingsPanel.Find("card/doneBtn")?.GetComponent<Button>(), () => null));
+        screens.Add(new KeyScreen(lotteryPanel, () => noThanksBtn, FirstClosedBox));
+        screens.Add(new KeyScreen(freeSkinRewardPanel, () => freeNoThanksBtn, () => freeUnlockBtn));
+        screens.Add(new KeyScreen(failPanel, () => null, () => restartBtn));
+        screens.Add(new KeyScreen(succeedPanel, () => null, () => continueBtn));
+        screens.Add(new KeyScreen(coinRushPanel, () => coinNoThanksBtn, () => coinTripleBtn, Pours: true));
+        screens.Add(new KeyScreen(selectLevelsPanel, () => returnBtn1, () => null));
+        screens.Add(new KeyScreen(selectSkinsPanel, () => returnBtn2, () => null));
+        screens.Add(new KeyScreen(playInterfacePanel, () => homeBtn, () => null, Pours: true));
+        screens.Add(new KeyScreen(mainMenuPanel, () => null, () => playBtn, BackAction: AskToQuit));
+        screens.Add(new KeyScreen(loadingPanel, () => null, () => null));
+        return screens;
+    }
+
+    /// <summary>The reward boxes' main button: the first box still to open, else the ticket offer.</summary>
+    private Button? FirstClosedBox() =>
+        boxBtnContent.Children.Select(b => b.GetComponent<Button>()).FirstOrDefault(b => Usable(b) != null) ?? getChanceBtn;
+
+    private void AskToQuit()
+    {
+        if (quitPanel == null) return;
+        Click();
+        quitPanel.SetActive(true);
+    }
+
+    private void TurnSkinPage(float towards)
+    {
+        if (!scrollRect.Enabled) return;
+        if (towards > 0 && goldPage.IsOn) SnapTo(ticketPage, TicketPageX);
+        else if (towards < 0 && ticketPage.IsOn) SnapTo(goldPage, 0f);
+    }
+}
