@@ -22,7 +22,8 @@ public sealed partial class UIEvent
     };
 
     /// <summary>A screen as the keys see it: its panel, its way back and its main button (either may be missing or unusable).</summary>
-    private sealed record KeyScreen(GameObject Panel, Func<Button?> Back, Func<Button?> Main, Action? BackAction = null, bool Pours = false);
+    /// <param name="First">Where the focus starts when a direction is first pressed; else the top-left widget.</param>
+    private sealed record KeyScreen(GameObject Panel, Func<Button?> Back, Func<Button?> Main, Action? BackAction = null, bool Pours = false, Func<Component?>? First = null);
 
     private List<KeyScreen>? keyScreens;
     private GameObject? quitPanel;
@@ -65,6 +66,11 @@ public sealed partial class UIEvent
         foreach (var (key, direction) in Directions)
         {
             if (!Input.GetKeyDown(key)) continue;
+            if (World.UI.Focus == null && Usable(screen.First?.Invoke() as Button) is { } start)
+            {
+                World.UI.SetFocus(start);
+                break;
+            }
             if (!World.UI.MoveFocus(direction, screen.Panel) && screen.Panel == selectSkinsPanel) TurnSkinPage(direction.X);
             break;
         }
@@ -78,17 +84,21 @@ public sealed partial class UIEvent
         quitPanel = uiCanvas.Find("QuitPanel");
         var settingsPanel = uiCanvas.Find("SettingsPanel");
         var screens = new List<KeyScreen>();
-        if (quitPanel != null) screens.Add(new KeyScreen(quitPanel, () => quitPanel.Find("card/stayBtn")?.GetComponent<Button>(), () => quitPanel.Find("card/quitBtn")?.GetComponent<Button>()));
+        if (quitPanel != null)
+        {
+            Button? Stay() => quitPanel.Find("card/stayBtn")?.GetComponent<Button>();
+            screens.Add(new KeyScreen(quitPanel, Stay, () => quitPanel.Find("card/quitBtn")?.GetComponent<Button>(), First: Stay));
+        }
         if (settingsPanel != null) screens.Add(new KeyScreen(settingsPanel, () => settingsPanel.Find("card/doneBtn")?.GetComponent<Button>(), () => null));
         screens.Add(new KeyScreen(lotteryPanel, () => noThanksBtn, FirstClosedBox));
         screens.Add(new KeyScreen(freeSkinRewardPanel, () => freeNoThanksBtn, () => freeUnlockBtn));
         screens.Add(new KeyScreen(failPanel, () => null, () => restartBtn));
         screens.Add(new KeyScreen(succeedPanel, () => null, () => continueBtn));
         screens.Add(new KeyScreen(coinRushPanel, () => coinNoThanksBtn, () => coinTripleBtn, Pours: true));
-        screens.Add(new KeyScreen(selectLevelsPanel, () => returnBtn1, () => null));
+        screens.Add(new KeyScreen(selectLevelsPanel, () => returnBtn1, () => null, First: CurrentLevelCell));
         screens.Add(new KeyScreen(selectSkinsPanel, () => returnBtn2, () => null));
         screens.Add(new KeyScreen(playInterfacePanel, () => homeBtn, () => null, Pours: true));
-        screens.Add(new KeyScreen(mainMenuPanel, () => null, () => playBtn, BackAction: AskToQuit));
+        screens.Add(new KeyScreen(mainMenuPanel, () => null, () => playBtn, BackAction: AskToQuit, First: () => playBtn));
         screens.Add(new KeyScreen(loadingPanel, () => null, () => null));
         return screens;
     }
@@ -96,6 +106,14 @@ public sealed partial class UIEvent
     /// <summary>The reward boxes' main button: the first box still to open, else the ticket offer.</summary>
     private Button? FirstClosedBox() =>
         boxBtnContent.Children.Select(b => b.GetComponent<Button>()).FirstOrDefault(b => Usable(b) != null) ?? getChanceBtn;
+
+    private Button? CurrentLevelCell()
+    {
+        int index = (levelManager?.GetNowLevel() ?? 1) - 1;
+        int scene = index / Config.levelsInOneScene, cell = index % Config.levelsInOneScene;
+        if (index < 0 || scene >= levelsGroup.Count || cell >= levelsGroup[scene].ChildCount) return null;
+        return levelsGroup[scene].GetChild(cell).GetComponent<Button>() ?? levelsGroup[scene].GetChild(cell).Find("Button")?.GetComponent<Button>();
+    }
 
     private void AskToQuit()
     {

@@ -155,19 +155,21 @@ public sealed class KeyControlsTests
     [Fact]
     public void Arrow_keys_move_a_shown_focus_through_the_level_list_and_enter_plays_the_focused_level()
     {
-        using var game = PastLoading(AtLevel(12));
+        using var game = PastLoading(AtLevel(16));
         Tap(game, Ui + "MainMenuPanel/levelsBtn");
         Assert.False(game.World.UI.FocusShown);
-        Key(game, "Down"); // shows the focus on the first cell
+        Key(game, "Down"); // shows the focus on the current level's cell
         Assert.True(game.World.UI.FocusShown);
         var first = game.World.UI.Focus!.GameObject;
-        Key(game, "Right");
-        Key(game, "Down");
-        Key(game, "PadDown");
+        Assert.EndsWith("cell16/Button", first.Path);
+        Key(game, "Right"); // the end of the row: nowhere to go
+        Assert.Equal(first, game.World.UI.Focus!.GameObject);
+        Key(game, "Left");
+        Key(game, "Up");
+        Key(game, "PadUp");
         var focused = game.World.UI.Focus!.GameObject;
-        Assert.NotEqual(first, focused);
-        Assert.True(focused.Position.Y < first.Position.Y - 200, "two steps down did not go down two rows");
-        Assert.True(focused.Position.X > first.Position.X, "a step right did not go right");
+        Assert.True(focused.Position.Y > first.Position.Y + 300, "two steps up did not go up two rows");
+        Assert.True(focused.Position.X < first.Position.X, "a step left did not go left");
 
         // The mouse hides the focus; the next arrow shows it where it was.
         game.PointerDown(new Vector2(0, -600));
@@ -181,7 +183,7 @@ public sealed class KeyControlsTests
         Key(game, "Enter");
         game.Tick(3);
         Assert.True(Shown(game, Play));
-        Assert.Equal(10, LevelManager.Instance!.GetNowLevel()); // cell 1, right to 2, down to 6, down to 10
+        Assert.Equal(7, LevelManager.Instance!.GetNowLevel()); // cell 16, left to 15, up to 11, up to 7
     }
 
     [Fact]
