@@ -13,14 +13,23 @@ internal static unsafe partial class NativeChatter
 {
     private const int StandardError = 2;
 
+    /// <summary>Raylib also writes from the thread that decodes pictures: lines wait here for the main thread.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<string> Waiting = new();
+
     private static Log? log;
 
-    /// <summary>Sends Raylib's trace lines to the log from now on.</summary>
+    /// <summary>Sends Raylib's trace lines to the log from now on (see <see cref="Flush"/>).</summary>
     public static void RouteRaylib(Log target)
     {
         log = target;
         Raylib.SetTraceLogLevel(TraceLogLevel.All);
         Raylib.SetTraceLogCallback(&OnRaylibLine);
+    }
+
+    /// <summary>Writes the lines that came since the last call; on the main thread, which owns the log.</summary>
+    public static void Flush()
+    {
+        while (Waiting.TryDequeue(out var line)) log?.Debug(line);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -32,7 +41,7 @@ internal static unsafe partial class NativeChatter
             sbyte* buffer = stackalloc sbyte[Size];
             int n = VsnPrintf(buffer, Size, format, (nint)args);
             var text = n < 0 ? Marshal.PtrToStringUTF8((nint)format) : Marshal.PtrToStringUTF8((nint)buffer);
-            log?.Debug("raylib: " + text);
+            Waiting.Enqueue("raylib: " + text);
         }
         catch
         {

@@ -20,6 +20,7 @@ public sealed class RaylibPlatform : IDesktopPlatform
                 Raylib.InitAudioDevice();
                 return 0;
             });
+            NativeChatter.Flush();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log, settings);
             log.Info("no audio device: the game runs silently");
         }
@@ -32,7 +33,8 @@ public sealed class RaylibPlatform : IDesktopPlatform
 
     /// <summary>
     /// Raylib's window speaks X11 only, and crashes inside InitWindow when no X server answers, so the
-    /// server is asked first, on a connection of our own.
+    /// server's socket is tried first. (Not through Xlib: a display opened and closed before the window
+    /// library's own makes the window's start crash now and then.)
     /// </summary>
     public string? CheckDesktop()
     {
@@ -45,17 +47,7 @@ public sealed class RaylibPlatform : IDesktopPlatform
                 ? $"no desktop to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): {Needs}"
                 : $"WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11 (Xwayland gives a DISPLAY): {Needs}";
         }
-        try
-        {
-            nint connection = X11Pointer.XOpenDisplay(display);
-            if (connection == 0) return $"no X server answers at DISPLAY={display} (a closed session, or one this user may not reach): {Needs}";
-            X11Pointer.XCloseDisplay(connection);
-            return null;
-        }
-        catch (DllNotFoundException)
-        {
-            return $"the X11 library (libX11.so.6) is not installed: {Needs}";
-        }
+        return XServer.Answers(display) ? null : $"no X server answers at DISPLAY={display} (a closed session, or a desktop this user may not reach): {Needs}";
     }
 
     public IRunHost OpenWindow(HostOptions options, Log log, PlayerSettings? settings = null)

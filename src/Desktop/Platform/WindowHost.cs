@@ -37,11 +37,9 @@ internal sealed class WindowHost : IRunHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         GlDriver.PrepareBeforeWindow(log);
         var place = options.SizeGiven ? null : settings.Window;
-        NativeChatter.Capture(log, "window", () =>
-        {
-            Raylib.InitWindow(place?.Width ?? options.Width, place?.Height ?? options.Height, "JellyRain");
-            return 0;
-        });
+        // Not with standard error caught as for the sound device: that makes the window's start crash now and then.
+        Raylib.InitWindow(place?.Width ?? options.Width, place?.Height ?? options.Height, "JellyRain");
+        NativeChatter.Flush();
         if (!Raylib.IsWindowReady())
         {
             throw new HostStartException("the window could not be opened: JellyRain needs an X11 desktop (or Xwayland) with OpenGL 3.3 (or run it with --headless)");
@@ -71,6 +69,7 @@ internal sealed class WindowHost : IRunHost
 
     public void FeedPlayerInput(World world)
     {
+        NativeChatter.Flush();
         input.Feed(world, Box, Raylib.GetFrameTime());
         if (input.FullscreenAsked)
         {
@@ -192,6 +191,7 @@ internal sealed class WindowHost : IRunHost
 
     public void Dispose()
     {
+        NativeChatter.Flush();
         FinishFrame();
         input.Dispose();
         if (!IsFullscreen && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow)) settings.Window = CurrentPlace();

@@ -67,18 +67,21 @@ internal sealed class WindowInput : IDisposable
         var at = box.ToCanvas(Raylib.GetMousePosition());
         if (x11 != null)
         {
+            // Raylib learns of a move only at its next poll; the server knows where the pointer is now.
+            if (x11.Working && x11.PointerInWindow(out int px, out int py)) at = box.ToCanvas(new Vector2(px, py));
             foreach (var (button, pressed) in x11.Drain())
             {
                 if (button != 1) continue;
                 if (pressed && !pointerHeld)
                 {
                     if (!x11.PointerOverWindow(out int x, out int y)) continue;
-                    var p = box.ToCanvas(new Vector2(x, y));
-                    input.Post(new InputEvent(InputEventKind.PointerDown, p.X, p.Y));
+                    at = box.ToCanvas(new Vector2(x, y));
+                    input.Post(new InputEvent(InputEventKind.PointerDown, at.X, at.Y));
                     pointerHeld = true;
                 }
                 else if (!pressed && pointerHeld)
                 {
+                    if (x11.PointerInWindow(out int x, out int y)) at = box.ToCanvas(new Vector2(x, y));
                     input.Post(new InputEvent(InputEventKind.PointerUp, at.X, at.Y));
                     pointerHeld = false;
                 }

@@ -101,6 +101,18 @@ internal sealed unsafe partial class X11Pointer : IDisposable
         uint mask;
         if (XQueryPointer(display, root, &r, &child, &rootX, &rootY, &winX, &winY, &mask) == 0) return false;
         if (child == 0 || child != TopLevel(window)) return false;
+        return PointerInWindow(out x, out y);
+    }
+
+    /// <summary>The pointer's place in our window's pixels now, when it is inside the window's rectangle.</summary>
+    public bool PointerInWindow(out int x, out int y)
+    {
+        x = y = 0;
+        if (window == 0) window = FindOwnWindow(root, 0);
+        if (window == 0) return false;
+        nint r, child;
+        int rootX, rootY, winX, winY;
+        uint mask;
         if (XQueryPointer(display, window, &r, &child, &rootX, &rootY, &winX, &winY, &mask) == 0) return false;
         XWindowAttributes attributes;
         if (XGetWindowAttributes(display, window, &attributes) == 0) return false;
@@ -194,8 +206,8 @@ internal sealed unsafe partial class X11Pointer : IDisposable
         public nint Screen;
     }
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] internal static partial nint XOpenDisplay(string? name);
-    [LibraryImport(X11)] internal static partial int XCloseDisplay(nint display);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nint XOpenDisplay(string? name);
+    [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
     [LibraryImport(X11)] private static partial nint XDefaultRootWindow(nint display);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial int XQueryExtension(nint display, string name, int* opcode, int* firstEvent, int* firstError);
     [LibraryImport(X11)] private static partial int XPending(nint display);

@@ -115,6 +115,15 @@ public static class HostProgram
         var settings = replay != null ? PlayerSettings.InMemory() : PlayerSettings.Load(dataDirectory, log);
         if (replay != null) settings.ReducedMotion = replay.Start.ReducedMotion;
         var start = new ReplayStart(seed, scene, settings.ReducedMotion, ReplayFolder.ReadPreferences(preferences));
+        string seedNote = replay != null ? $" (replaying {replay.File}, {replay.FrameCount} frames)" : options.Seed == null ? " (repeat with --seed " + seed + ")" : "";
+        string firstLine = $"JellyRain {(options.Headless ? "headless" : "windowed")}: scene {scene}, seed {seed}{seedNote}, assets {assets}, data {dataDirectory}";
+        // Before anything is recorded or opened: a desktop that is not there leaves every file as it was.
+        if (!options.Headless && desktop!.CheckDesktop() is { } noDesktop)
+        {
+            log.Info(firstLine);
+            log.Error(noDesktop);
+            return 1;
+        }
         using var recorder = new ReplayRecorder(log);
         string recording = "";
         if (!options.Headless && replay == null)
@@ -128,14 +137,8 @@ public static class HostProgram
             if (!recorder.AddFile(path, start)) return 1;
             recording += $", recording {path}";
         }
-        string seedNote = replay != null ? $" (replaying {replay.File}, {replay.FrameCount} frames)" : options.Seed == null ? " (repeat with --seed " + seed + ")" : "";
-        log.Info($"JellyRain {(options.Headless ? "headless" : "windowed")}: scene {scene}, seed {seed}{seedNote}, assets {assets}, data {dataDirectory}{recording}");
+        log.Info(firstLine + recording);
 
-        if (!options.Headless && desktop!.CheckDesktop() is { } noDesktop)
-        {
-            log.Error(noDesktop);
-            return 1;
-        }
         IAudioBackend audio = options.Headless ? new SilentAudioBackend() : desktop!.OpenAudio(log, settings);
         IRunHost? host = null;
         var control = new HostControl { Windowed = !options.Headless };
