@@ -27,10 +27,9 @@ public sealed class WindowControlsTests
         return $"{(int)p.X} {(int)p.Y}";
     }
 
-    [WindowFact]
+    [WindowFact(Needs = "xdotool")]
     public void Quick_clicks_a_held_button_and_keys_all_count_and_the_recorded_run_replays_headless_to_the_same_end()
     {
-        if (DesktopProgram.OnPath("xdotool") == null) throw new Xunit.Sdk.XunitException("xdotool is not installed (apt-get install xdotool); .ci/run installs it");
         var program = DesktopProgram.Find();
         var data = At("data");
         // The buttons' places, from the scene itself.
