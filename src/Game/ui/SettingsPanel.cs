@@ -32,10 +32,9 @@ public sealed class SettingsPanel : Component
             Click();
             GameObject.SetActive(false);
         });
+        // The full screen switch stays in a run without a window too, where it does nothing, so that a
+        // recorded windowed run replays headless to the same end.
         settings.Changed += Show;
-        var fullscreenRow = GameObject.Find("card/fullscreen");
-        // Only a window can go full screen.
-        if (fullscreenRow != null && World.Services.Get<HostControl>() is { Windowed: false }) fullscreenRow.SetActive(false);
     }
 
     protected override void OnEnable() => Show();

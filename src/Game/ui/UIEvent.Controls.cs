@@ -94,7 +94,8 @@ public sealed partial class UIEvent
         screens.Add(new KeyScreen(freeSkinRewardPanel, () => freeNoThanksBtn, () => freeUnlockBtn));
         screens.Add(new KeyScreen(failPanel, () => null, () => restartBtn));
         screens.Add(new KeyScreen(succeedPanel, () => null, () => continueBtn));
-        screens.Add(new KeyScreen(coinRushPanel, () => coinNoThanksBtn, () => coinTripleBtn, Pours: true));
+        // While the coins pour, the play screen's home button under the coin rush is the way back.
+        screens.Add(new KeyScreen(coinRushPanel, () => Usable(coinNoThanksBtn) ?? homeBtn, () => coinTripleBtn, Pours: true));
         screens.Add(new KeyScreen(selectLevelsPanel, () => returnBtn1, () => null, First: CurrentLevelCell));
         screens.Add(new KeyScreen(selectSkinsPanel, () => returnBtn2, () => null));
         screens.Add(new KeyScreen(playInterfacePanel, () => homeBtn, () => null, Pours: true));
