@@ -17,11 +17,13 @@ internal static unsafe partial class NativeChatter
     private static readonly System.Collections.Concurrent.ConcurrentQueue<string> Waiting = new();
 
     private static Log? log;
+    private static int mainThread;
 
     /// <summary>Sends Raylib's trace lines to the log from now on (see <see cref="Flush"/>).</summary>
     public static void RouteRaylib(Log target)
     {
         log = target;
+        mainThread = Environment.CurrentManagedThreadId;
         Raylib.SetTraceLogLevel(TraceLogLevel.All);
         Raylib.SetTraceLogCallback(&OnRaylibLine);
     }
@@ -41,7 +43,16 @@ internal static unsafe partial class NativeChatter
             sbyte* buffer = stackalloc sbyte[Size];
             int n = VsnPrintf(buffer, Size, format, (nint)args);
             var text = n < 0 ? Marshal.PtrToStringUTF8((nint)format) : Marshal.PtrToStringUTF8((nint)buffer);
-            Waiting.Enqueue("raylib: " + text);
+            // On the main thread at once, so that a crash inside the library leaves its last words in log.txt.
+            if (Environment.CurrentManagedThreadId == mainThread)
+            {
+                Flush();
+                log?.Debug("raylib: " + text);
+            }
+            else
+            {
+                Waiting.Enqueue("raylib: " + text);
+            }
         }
         catch
         {

@@ -25,6 +25,9 @@ internal sealed class WindowInput : IDisposable
     private readonly X11Pointer? x11;
     private readonly Dictionary<KeyboardKey, string> keysHeld = new();
     private readonly HashSet<string> padHeld = new();
+    private readonly HashSet<string> padWanted = new();
+    private readonly List<string> letGo = new();
+    private readonly List<KeyboardKey> keysLetGo = new();
     private readonly Dictionary<string, float> padRepeat = new();
     private readonly bool[] padPresent = new bool[MaxGamepads];
     private bool pointerHeld;
@@ -121,17 +124,22 @@ internal sealed class WindowInput : IDisposable
                 input.PressKey(name);
             }
         }
-        foreach (var (key, name) in keysHeld.ToArray())
+        keysLetGo.Clear();
+        foreach (var key in keysHeld.Keys)
         {
-            if (Raylib.IsKeyDown(key)) continue;
-            input.ReleaseKey(name);
+            if (!Raylib.IsKeyDown(key)) keysLetGo.Add(key);
+        }
+        foreach (var key in keysLetGo)
+        {
+            input.ReleaseKey(keysHeld[key]);
             keysHeld.Remove(key);
         }
     }
 
     private void FeedGamepads(Input input, float realDt)
     {
-        var wanted = new HashSet<string>();
+        var wanted = padWanted;
+        wanted.Clear();
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
             bool present = Raylib.IsGamepadAvailable(pad);
@@ -149,9 +157,13 @@ internal sealed class WindowInput : IDisposable
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) || x < -StickLean) wanted.Add("PadLeft");
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) || x > StickLean) wanted.Add("PadRight");
         }
-        foreach (var name in padHeld.ToArray())
+        letGo.Clear();
+        foreach (var name in padHeld)
         {
-            if (wanted.Contains(name)) continue;
+            if (!wanted.Contains(name)) letGo.Add(name);
+        }
+        foreach (var name in letGo)
+        {
             input.ReleaseKey(name);
             padHeld.Remove(name);
             padRepeat.Remove(name);

@@ -182,7 +182,14 @@ public sealed class ReplayRecorder : IDisposable
     private Input? input;
     private int sinceFlush;
 
-    public ReplayRecorder(Log log) => this.log = log;
+    private readonly Action<TextWriter> writeLine, flush;
+
+    public ReplayRecorder(Log log)
+    {
+        this.log = log;
+        writeLine = w => w.Write(line);
+        flush = w => w.Flush();
+    }
 
     public IEnumerable<string> Files => writers.Select(w => w.Path);
 
@@ -219,14 +226,14 @@ public sealed class ReplayRecorder : IDisposable
         foreach (var e in pending) line.Append(' ').Append(e.ToString());
         pending.Clear();
         line.Append('\n');
-        Write(w => w.Write(line));
+        Write(writeLine);
         if (++sinceFlush >= FlushEveryFrames) Flush();
     }
 
     public void Flush()
     {
         sinceFlush = 0;
-        Write(w => w.Flush());
+        Write(flush);
     }
 
     private void Write(Action<TextWriter> action)

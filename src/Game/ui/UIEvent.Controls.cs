@@ -36,7 +36,13 @@ public sealed partial class UIEvent
     protected override void Update()
     {
         keyScreens ??= BuildKeyScreens();
-        var screen = keyScreens.FirstOrDefault(s => s.Panel.ActiveInHierarchy);
+        KeyScreen? screen = null;
+        foreach (var candidate in keyScreens)
+        {
+            if (!candidate.Panel.ActiveInHierarchy) continue;
+            screen = candidate;
+            break;
+        }
         if (screen != shownScreen)
         {
             shownScreen = screen;
@@ -44,12 +50,17 @@ public sealed partial class UIEvent
         }
         World.UI.KeepFocusIn(screen?.Panel);
 
-        bool pourHeld = PourKeys.Any(Input.GetKey);
+        bool pourHeld = false, pourPressed = false;
+        foreach (var key in PourKeys)
+        {
+            pourHeld |= Input.GetKey(key);
+            pourPressed |= Input.GetKeyDown(key);
+        }
         if (!pourHeld) keyPourArmed = false;
         if (screen == null) return;
         // The coin rush pours until its result shows its buttons.
         bool pours = screen.Pours && Usable(screen.Main()) == null;
-        if (pours && PourKeys.Any(Input.GetKeyDown)) keyPourArmed = true;
+        if (pours && pourPressed) keyPourArmed = true;
 
         if (Input.GetKeyDown("Escape") || Input.GetKeyDown("PadB"))
         {

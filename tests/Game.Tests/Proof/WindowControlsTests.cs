@@ -100,11 +100,15 @@ public sealed class WindowControlsTests
     [WindowFact]
     public void The_canvas_reaches_the_last_pixel_of_the_side_it_fills_at_any_window_size()
     {
-        foreach (var (w, h) in new[] { (400, 900), (333, 777), (541, 960), (700, 1000) })
+        var sizes = new[] { (400, 900), (333, 777), (541, 960), (700, 1000) };
+        // One virtual display for all four windows, one after another.
+        File.WriteAllText(At("sizes.sh"), "set -e\n" + string.Join("\n", sizes.Select(size =>
+            $"\"{DesktopProgram.Find()}\" --data-dir \"{At("data")}\" --assets \"{GameFixture.RepoAssets}\" --width {size.Item1} --height {size.Item2} --frames 3 --screenshot \"{At($"{size.Item1}x{size.Item2}.png")}\"")) + "\n");
+        var run = DesktopProgram.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", At("sizes.sh")], folder, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.Output);
+        foreach (var (w, h) in sizes)
         {
             var shot = At($"{w}x{h}.png");
-            var run = DesktopProgram.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Find(), "--data-dir", At("data"), "--assets", GameFixture.RepoAssets, "--width", w.ToString(), "--height", h.ToString(), "--frames", "3", "--screenshot", shot], folder, TimeSpan.FromSeconds(60));
-            Assert.True(run.ExitCode == 0, run.Output);
             var picture = PngImage.Load(shot);
             var box = Letterbox.Fit(w, h);
             int right = Math.Min(w, (int)MathF.Floor(box.OffsetX + box.CanvasPixelWidth + 1e-3f)) - 1;
