@@ -76,6 +76,11 @@ internal sealed class WindowHost : IRunHost
             settings.Fullscreen = !IsFullscreen;
             settings.Save();
         }
+        if (Raylib.IsFileDropped())
+        {
+            var drops = world.Services.Get<DroppedFiles>();
+            foreach (var path in Raylib.GetDroppedFiles()) drops?.Add(path);
+        }
     }
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -20,6 +20,8 @@ public sealed class BootSettings
     public required IPreferencesStorage Preferences { get; init; }
     public required IAudioBackend Audio { get; init; }
 
+    /// <summary>What the command line asks of the game; handed to it as a service before its first scene.</summary>
+    public HostLaunch? Launch { get; init; }
     /// <summary>Hands the host's services to the world before its first scene is made.</summary>
     public Action<Services>? Services { get; init; }
 }
@@ -83,6 +85,8 @@ public static class GameBoot
             Log = log,
             Registry = registry,
         });
+        world.Services.Set(settings.Launch ?? new HostLaunch());
+        world.Services.Set(new DroppedFiles());
         settings.Services?.Invoke(world.Services);
         world.LoadSceneNow(settings.Scene);
         return world;

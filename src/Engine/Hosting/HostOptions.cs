@@ -39,6 +39,10 @@ public sealed class HostOptions
     /// <summary>The scene to start instead of the game's start scene.</summary>
     public string? Scene { get; private set; }
     public string? AssetsDirectory { get; private set; }
+
+    /// <summary>Open the level editor (<c>--editor</c>), with this file when one is named.</summary>
+    public bool Editor { get; private set; }
+    public string? EditorFile { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
 
@@ -80,6 +84,7 @@ public sealed class HostOptions
           --replay FILE       play a recorded run again, to the same end, headless or in a window;
                               it plays in a data folder of its own (default: FILE.data beside it)
           --scene NAME        start the scene assets/Scenes/NAME.json instead of the start scene
+          --editor [FILE]     open the level editor, with the level FILE when one is named
           --assets DIR        the assets folder (default: found next to the program or above the current folder)
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
@@ -137,6 +142,11 @@ public sealed class HostOptions
                 case "--replay": options.ReplayPath = Text(name, Value()); break;
                 case "--scene": options.Scene = SceneName(name, Value()); break;
                 case "--assets": options.AssetsDirectory = Text(name, Value()); break;
+                case "--editor":
+                    options.Editor = true;
+                    if (inlineValue != null) options.EditorFile = Text(name, inlineValue);
+                    else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.EditorFile = Text(name, args[++i]);
+                    break;
                 case "--width": options.Width = Integer(name, Value(), 64, 16384); options.SizeGiven = true; break;
                 case "--height": options.Height = Integer(name, Value(), 64, 16384); options.SizeGiven = true; break;
                 case "--frames": options.Frames = Integer(name, Value(), 1, int.MaxValue); break;
@@ -147,7 +157,7 @@ public sealed class HostOptions
         if (options.ReplayPath != null)
         {
             // A replay carries its own start and input.
-            foreach (var (given, option) in new[] { (options.ScriptPath, "--script"), (options.Scene, "--scene"), (options.Seed?.ToString(CultureInfo.InvariantCulture), "--seed") })
+            foreach (var (given, option) in new[] { (options.ScriptPath, "--script"), (options.Scene, "--scene"), (options.Seed?.ToString(CultureInfo.InvariantCulture), "--seed"), (options.Editor ? "" : null, "--editor") })
             {
                 if (given != null) throw new HostUsageException($"--replay and {option} cannot go together: the replay brings its own");
             }

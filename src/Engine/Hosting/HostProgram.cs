@@ -1,5 +1,6 @@
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
 
@@ -114,7 +115,8 @@ public static class HostProgram
         string scene = replay?.Start.Scene ?? options.Scene ?? game.StartScene;
         var settings = replay != null ? PlayerSettings.InMemory() : PlayerSettings.Load(dataDirectory, log);
         if (replay != null) settings.ReducedMotion = replay.Start.ReducedMotion;
-        var start = new ReplayStart(seed, scene, settings.ReducedMotion, ReplayFolder.ReadPreferences(preferences));
+        var start = replay?.Start ?? new ReplayStart(seed, scene, settings.ReducedMotion, ReplayFolder.ReadPreferences(preferences),
+            options.Editor, options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory));
         string seedNote = replay != null ? $" (replaying {replay.File}, {replay.FrameCount} frames)" : options.Seed == null ? " (repeat with --seed " + seed + ")" : "";
         string firstLine = $"JellyRain {(options.Headless ? "headless" : "windowed")}: scene {scene}, seed {seed}{seedNote}, assets {assets}, data {dataDirectory}";
         // Before anything is recorded or opened: a desktop that is not there leaves every file as it was.
@@ -158,6 +160,12 @@ public static class HostProgram
                     {
                         services.Set(settings);
                         services.Set(control);
+                    },
+                    Launch = new HostLaunch
+                    {
+                        DataDirectory = preferences is MemoryPreferencesStorage ? null : dataDirectory,
+                        OpenEditor = start.Editor,
+                        EditorFile = start.EditorFile,
                     },
                 }, log);
             }

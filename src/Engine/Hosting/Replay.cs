@@ -9,8 +9,11 @@ public sealed class ReplayException : Exception
     public ReplayException(string message) : base(message) { }
 }
 
-/// <summary>What a run starts from: everything besides the player's input and the frame times.</summary>
-public sealed record ReplayStart(int Seed, string Scene, bool ReducedMotion, string? Preferences);
+/// <summary>
+/// What a run starts from: everything besides the player's input and the frame times. (The player's
+/// own levels in the data folder are not part of it: a run that plays them replays only where they are.)
+/// </summary>
+public sealed record ReplayStart(int Seed, string Scene, bool ReducedMotion, string? Preferences, bool Editor = false, string? EditorFile = null);
 
 /// <summary>
 /// A recorded run: how it started (<see cref="ReplayStart"/>), then one line a frame with that frame's
@@ -75,6 +78,8 @@ public sealed class Replay
         string? scene = null;
         bool reduced = false;
         string? prefs = null;
+        bool editor = false;
+        string? editorFile = null;
         int i = 1;
         for (; i < lines.Count && lines[i].Trim() != "frames"; i++)
         {
@@ -97,6 +102,12 @@ public sealed class Replay
                     break;
                 case "prefs":
                     prefs = value == "-" ? null : Decode(value, Where(i));
+                    break;
+                case "editor":
+                    editor = value == "1";
+                    break;
+                case "editor-file":
+                    editorFile = value.Length == 0 ? null : value;
                     break;
                 default:
                     // Lines a later version adds are skipped.
@@ -137,7 +148,7 @@ public sealed class Replay
             frames.Add((dt, events.ToArray()));
         }
     cut:
-        return new Replay(file, new ReplayStart(seed.Value, scene, reduced, prefs), frames);
+        return new Replay(file, new ReplayStart(seed.Value, scene, reduced, prefs, editor, editorFile), frames);
     }
 
     private static string Decode(string base64, string where)
@@ -161,6 +172,8 @@ public sealed class Replay
         text.Append("scene ").Append(start.Scene).Append('\n');
         text.Append("reduced-motion ").Append(start.ReducedMotion ? '1' : '0').Append('\n');
         text.Append("prefs ").Append(start.Preferences == null ? "-" : Convert.ToBase64String(Encoding.UTF8.GetBytes(start.Preferences))).Append('\n');
+        if (start.Editor) text.Append("editor 1\n");
+        if (start.EditorFile != null) text.Append("editor-file ").Append(start.EditorFile.ReplaceLineEndings(" ")).Append('\n');
         text.Append("frames\n");
         return text.ToString();
     }

@@ -27,6 +27,7 @@ public sealed partial class UIEvent
 
     private List<KeyScreen>? keyScreens;
     private GameObject? quitPanel;
+    private bool myLevelsLooked;
     private KeyScreen? shownScreen;
     private bool keyPourArmed;
 
@@ -36,6 +37,13 @@ public sealed partial class UIEvent
     protected override void Update()
     {
         keyScreens ??= BuildKeyScreens();
+        // The player's own levels come as a page made at start-up, over the level select.
+        if (!myLevelsLooked && Time.FrameCount > 1)
+        {
+            myLevelsLooked = true;
+            if (uiCanvas.Find("MyLevelsPanel") is { } page)
+                keyScreens.Insert(keyScreens.FindIndex(k => k.Panel == selectLevelsPanel), new KeyScreen(page, () => page.Find("returnBtn")?.GetComponent<Button>(), () => null));
+        }
         KeyScreen? screen = null;
         foreach (var candidate in keyScreens)
         {

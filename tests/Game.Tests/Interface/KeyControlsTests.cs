@@ -126,6 +126,18 @@ public sealed class KeyControlsTests
     }
 
     [Fact]
+    public void Escape_on_the_players_own_levels_goes_back_to_the_level_select()
+    {
+        using var game = PastLoading();
+        Tap(game, Ui + "MainMenuPanel/levelsBtn");
+        Tap(game, Ui + "SelectLevelsPanel/myLevelsBtn");
+        Assert.True(Shown(game, Ui + "MyLevelsPanel"));
+        Key(game, "Escape");
+        Assert.False(Shown(game, Ui + "MyLevelsPanel"));
+        Assert.True(Shown(game, Ui + "SelectLevelsPanel"));
+    }
+
+    [Fact]
     public void The_quit_question_stays_with_escape_and_quits_with_enter_and_a_panel_without_a_way_back_ignores_escape()
     {
         var control = new HostControl { Windowed = true };
