@@ -151,7 +151,7 @@ public sealed class ScrollView : Component
         else if (Horizontal) MoveContent(content, p.X + step, p.Y);
     }
 
-    /// <summary>Moves the content the least that shows the whole of <paramref name="target"/> (a descendant) in the viewport, within the range.</summary>
+    /// <summary>Moves the content the least that shows the whole of <paramref name="target"/> (a descendant) well inside the viewport, within the range.</summary>
     public void ScrollIntoView(GameObject target)
     {
         var content = LiveContent;
@@ -163,6 +163,9 @@ public sealed class ScrollView : Component
         var targetScale = target.LossyScale;
         var half = new Vector2(target.Size.X * MathF.Abs(targetScale.X), target.Size.Y * MathF.Abs(targetScale.Y)) / 2;
         var parentScale = content.Parent?.LossyScale ?? Vector3.One;
+        // A margin of the target's own size (up to a quarter of the view) keeps it clear of what lies
+        // over the view's edges, such as a bar of buttons.
+        half += Vector2.Min(half * 2, viewHalf / 2);
         float dx = 0, dy = 0;
         if (Vertical)
         {

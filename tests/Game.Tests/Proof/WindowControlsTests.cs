@@ -19,6 +19,12 @@ public sealed class WindowControlsTests
 
     private string At(string name) => Path.Combine(folder, name);
 
+    /// <summary>
+    /// xvfb-run's options for a display of this test's own: a number picked at random from a wide range
+    /// rather than "-a", whose search for a free number races with other runs starting at the same time.
+    /// </summary>
+    private static string[] VirtualDisplay() => ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", "-screen 0 1280x1024x24"];
+
     private static readonly Letterbox Window = Letterbox.Fit(HostOptions.DefaultWidth, HostOptions.DefaultHeight);
 
     private static string Pixel(Vector2 canvas)
@@ -76,7 +82,7 @@ public sealed class WindowControlsTests
             wait $pid
             echo "game exit $?"
             """);
-        var run = DesktopProgram.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", At("drive.sh")], folder, TimeSpan.FromSeconds(120));
+        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("drive.sh")], folder, TimeSpan.FromSeconds(120));
         output.WriteLine(run.Output);
         Assert.True(run.ExitCode == 0 && run.Output.Contains("game exit 0"), $"the window run failed ({run.ExitCode}):\n{run.Output}\n{ReadLog(data)}");
 
@@ -104,7 +110,7 @@ public sealed class WindowControlsTests
         // One virtual display for all four windows, one after another.
         File.WriteAllText(At("sizes.sh"), "set -e\n" + string.Join("\n", sizes.Select(size =>
             $"\"{DesktopProgram.Find()}\" --data-dir \"{At("data")}\" --assets \"{GameFixture.RepoAssets}\" --width {size.Item1} --height {size.Item2} --frames 3 --screenshot \"{At($"{size.Item1}x{size.Item2}.png")}\"")) + "\n");
-        var run = DesktopProgram.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", At("sizes.sh")], folder, TimeSpan.FromSeconds(120));
+        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("sizes.sh")], folder, TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, run.Output);
         foreach (var (w, h) in sizes)
         {
