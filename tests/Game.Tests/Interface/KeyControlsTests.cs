@@ -223,6 +223,20 @@ public sealed class KeyControlsTests
         Assert.Equal(1, list.VerticalNormalizedPosition, 3);
     }
 
+    [Theory]
+    [InlineData(false, 56)]
+    [InlineData(true, 14)]
+    public void Less_motion_shows_a_quarter_of_the_confetti(bool reduced, int pieces)
+    {
+        var settings = PlayerSettings.InMemory();
+        settings.ReducedMotion = reduced;
+        using var game = new GameFixture(services: s => s.Set(settings));
+        var confetti = game.World.FindPath("GameRoot/confettiEffect")!;
+        confetti.SetActive(true);
+        game.Tick();
+        Assert.Equal(pieces, confetti.Children.Count(c => c.ActiveSelf));
+    }
+
     [Fact]
     public void The_settings_panel_keeps_its_choices_in_the_settings_and_never_in_the_saved_progress()
     {
