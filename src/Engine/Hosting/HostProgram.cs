@@ -52,6 +52,8 @@ public static class HostProgram
                 return 0;
             }
             assets = AssetsFolder.Find(options.AssetsDirectory, programDirectory, currentDirectory);
+            CheckOutputFolder("--dump-scene", options.DumpScenePath, currentDirectory);
+            CheckOutputFolder("--screenshot", options.ScreenshotPath, currentDirectory);
         }
         catch (HostUsageException ex)
         {
@@ -86,6 +88,39 @@ public static class HostProgram
             }
         }
         var preferences = GameBoot.OpenDataFolder(dataDirectory, log);
+        try
+        {
+            return Run(options, assets, game, desktop, log, preferences, dataDirectory, currentDirectory, replay);
+        }
+        finally
+        {
+            (preferences as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>A file the run is to write must go into a folder that exists, found out before the run rather than after it.</summary>
+    private static void CheckOutputFolder(string option, string? path, string currentDirectory)
+    {
+        if (path == null) return;
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(path, currentDirectory));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostUsageException($"{option} {path}: {ex.Message}");
+        }
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new HostUsageException($"{option} {path}: the folder {folder} does not exist");
+    }
+
+    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, Storage.IPreferencesStorage preferences, string dataDirectory, string currentDirectory, Replay? replay)
+    {
+        if (preferences is Storage.FilePreferencesStorage { HeldByAnotherCopy: true } && (options.Headless || desktop == null))
+        {
+            log.Error($"another copy of JellyRain is running on the data folder {dataDirectory}; this one stops without touching it (give it its own --data-dir)");
+            return 1;
+        }
         if (assets == null)
         {
             log.Error("no assets folder found next to the program or above the current folder; name it with --assets DIR");
@@ -114,6 +149,9 @@ public static class HostProgram
         int seed = replay?.Start.Seed ?? options.Seed ?? System.Random.Shared.Next();
         string scene = replay?.Start.Scene ?? options.Scene ?? game.StartScene;
         var settings = replay != null ? PlayerSettings.InMemory() : PlayerSettings.Load(dataDirectory, log);
+        // A run that may not write the data folder (another copy holds it) leaves its files alone: no settings, no replay there.
+        bool folderWritable = preferences.ReadOnlyReason == null && preferences is not MemoryPreferencesStorage;
+        if (!folderWritable) settings.KeepInMemory();
         if (replay != null) settings.ReducedMotion = replay.Start.ReducedMotion;
         var start = replay?.Start ?? new ReplayStart(seed, scene, settings.ReducedMotion, ReplayFolder.ReadPreferences(preferences),
             options.Editor, options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory));
@@ -128,7 +166,7 @@ public static class HostProgram
         }
         using var recorder = new ReplayRecorder(log);
         string recording = "";
-        if (!options.Headless && replay == null)
+        if (!options.Headless && replay == null && folderWritable)
         {
             var last = ReplayFolder.StartLastRun(dataDirectory);
             if (recorder.AddFile(last, start)) recording = $", replay {last}";
@@ -163,7 +201,8 @@ public static class HostProgram
                     },
                     Launch = new HostLaunch
                     {
-                        DataDirectory = preferences is MemoryPreferencesStorage ? null : dataDirectory,
+                        // A read-only run (another copy holds the folder, or it cannot be written) writes nothing there.
+                        DataDirectory = preferences is MemoryPreferencesStorage || preferences.ReadOnlyReason != null ? null : dataDirectory,
                         OpenEditor = start.Editor,
                         EditorFile = start.EditorFile,
                     },

@@ -16,7 +16,7 @@ public sealed class PlayerSettings
 {
     public const string FileName = "settings.json";
 
-    private readonly string? path;
+    private string? path;
     private readonly Log? log;
     private float musicVolume = 1;
     private float soundVolume = 1;
@@ -29,6 +29,9 @@ public sealed class PlayerSettings
 
     /// <summary>Settings kept in memory only (headless runs and tests), with the defaults.</summary>
     public static PlayerSettings InMemory() => new(null, null);
+
+    /// <summary>From now on changes are kept for this run only (another copy of the game owns the data folder).</summary>
+    public void KeepInMemory() => path = null;
 
     /// <summary>Fires after any setting changed (and was saved).</summary>
     public event Action? Changed;

@@ -14,5 +14,6 @@ internal static class InterfaceComponents
         registry.Register<SettingsPanel>();
         registry.Register<QuitQuestion>();
         registry.Register<OpenPanelButton>();
+        registry.Register<HintSpot>();
     }
 }
