@@ -31,10 +31,12 @@ public sealed class RaylibPlatform : IDesktopPlatform
         return new SilentAudioBackend();
     }
 
+    /// <summary>The connection that keeps the X server from resetting until the window has its own.</summary>
+    private XServer? held;
+
     /// <summary>
-    /// Raylib's window speaks X11 only, and crashes inside InitWindow when no X server answers, so the
-    /// server's socket is tried first. (Not through Xlib: a display opened and closed before the window
-    /// library's own makes the window's start crash now and then.)
+    /// Raylib's window speaks X11 only, and crashes inside InitWindow when it cannot reach the X server,
+    /// so the server is asked first (see <see cref="XServer"/>).
     /// </summary>
     public string? CheckDesktop()
     {
@@ -47,7 +49,9 @@ public sealed class RaylibPlatform : IDesktopPlatform
                 ? $"no desktop to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): {Needs}"
                 : $"WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11 (Xwayland gives a DISPLAY): {Needs}";
         }
-        return XServer.Answers(display) ? null : $"no X server answers at DISPLAY={display} (a closed session, or a desktop this user may not reach): {Needs}";
+        if (held != null) return null;
+        held = XServer.Connect(display, out var problem);
+        return held != null ? null : $"{problem} at DISPLAY={display} (a closed session, or a desktop this user may not reach): {Needs}";
     }
 
     public IRunHost OpenWindow(HostOptions options, Log log, PlayerSettings? settings = null)
@@ -60,6 +64,12 @@ public sealed class RaylibPlatform : IDesktopPlatform
         catch (DllNotFoundException ex)
         {
             throw new HostStartException($"the Raylib library could not be loaded ({ex.Message}); {Needs}");
+        }
+        finally
+        {
+            // The window holds its own connection now.
+            held?.Dispose();
+            held = null;
         }
     }
 }

@@ -199,14 +199,16 @@ public sealed class KeyControlsTests
     }
 
     [Fact]
-    public void Far_down_the_level_list_the_focus_scrolls_it_and_the_wheel_scrolls_a_row_a_notch_within_its_range()
+    public void Far_up_the_level_list_the_focus_scrolls_it_and_the_wheel_scrolls_a_row_a_notch_within_its_range()
     {
         using var game = PastLoading(AtLevel(80));
         Tap(game, Ui + "MainMenuPanel/levelsBtn");
         var list = At(game, Ui + "SelectLevelsPanel/Scroll View").GetComponent<ScrollView>()!;
-        Assert.Equal(1, list.VerticalNormalizedPosition, 3);
-        for (int i = 0; i < 12; i++) Key(game, "Down");
-        Assert.True(list.VerticalNormalizedPosition < 0.8f, "the list did not follow the focus down");
+        // The focus starts on level 80, at the list's bottom; twelve rows up, the list follows.
+        Key(game, "Up");
+        Assert.True(list.VerticalNormalizedPosition < 0.1f, "the list does not show the current level at its bottom");
+        for (int i = 0; i < 12; i++) Key(game, "Up");
+        Assert.True(list.VerticalNormalizedPosition > 0.3f, "the list did not follow the focus up");
 
         list.VerticalNormalizedPosition = 1;
         game.World.Input.Feed(false, Centre(game, Ui + "SelectLevelsPanel/Scroll View"));
