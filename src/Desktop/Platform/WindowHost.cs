@@ -37,8 +37,11 @@ internal sealed class WindowHost : IRunHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         GlDriver.PrepareBeforeWindow(log);
         var place = options.SizeGiven ? null : settings.Window;
-        // Not with standard error caught as for the sound device: that makes the window's start crash now and then.
-        Raylib.InitWindow(place?.Width ?? options.Width, place?.Height ?? options.Height, "JellyRain");
+        NativeChatter.Capture(log, "window", () =>
+        {
+            Raylib.InitWindow(place?.Width ?? options.Width, place?.Height ?? options.Height, "JellyRain");
+            return 0;
+        });
         NativeChatter.Flush();
         if (!Raylib.IsWindowReady())
         {

@@ -94,6 +94,7 @@ public sealed class WindowControlsTests
         Assert.Contains(replayFile, log[0]);
         Assert.True(File.Exists(replayFile));
         Assert.DoesNotContain("ALSA lib", run.Output);
+        Assert.DoesNotContain("ATTENTION", run.Output);
 
         var replay = DesktopProgram.Run(program, ["--headless", "--replay", replayFile, "--data-dir", At("replayed"), "--dump-scene", At("replayed.json"), "--assets", GameFixture.RepoAssets], folder, TimeSpan.FromSeconds(60));
         Assert.True(replay.ExitCode == 0, replay.Output);
