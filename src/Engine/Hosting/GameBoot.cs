@@ -59,6 +59,7 @@ public static class GameBoot
         var log = new Log();
         log.AddSink((level, text) =>
         {
+            if (level == LogLevel.Debug) return;
             if (level == LogLevel.Error) errors.WriteLine("error: " + text);
             else output.WriteLine(text);
         });
