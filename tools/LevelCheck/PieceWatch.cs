@@ -16,7 +16,7 @@ namespace JellyRain.LevelCheck;
 /// <param name="CannonCrowd">Candies older than <see cref="PieceWatch.CannonAge"/> seen within <see cref="PieceWatch.CannonReach"/> of the cannon's mouth before the end.</param>
 /// <param name="Fired">Candies fired.</param>
 /// <param name="OffScreen">Candies that left the screen at the sides or the bottom before the end.</param>
-/// <param name="FailsAstray">Failed candies that left the screen, or still moved, <see cref="PieceWatch.Afterwards"/> after the end.</param>
+/// <param name="FailsAstray">Failed candies that left the screen, or lay outside every spike pit <see cref="PieceWatch.Afterwards"/> after the end.</param>
 public sealed record PieceReport(int Springs, int SpringsReached, float SpringDwell, int CannonCrowd, int Fired, int OffScreen, int FailsAstray)
 {
     /// <summary>Share of the fired candies that left the screen before the end; more than this is a fault.</summary>
@@ -35,7 +35,7 @@ public sealed record PieceReport(int Springs, int SpringsReached, float SpringDw
         if (SpringDwell > DwellLimit) faults.Add($"a candy sat {SpringDwell:0.0} s on a spring");
         if (CannonCrowd > 0) faults.Add($"{CannonCrowd} candies piled at the cannon");
         if (OffScreenShare >= OffScreenLimit) faults.Add($"{OffScreen} of {Fired} candies left the screen");
-        if (FailsAstray > 0) faults.Add($"{FailsAstray} failed candies not at rest in view");
+        if (FailsAstray > 0) faults.Add($"{FailsAstray} failed candies out of their pit");
         return faults;
     }
 }
@@ -58,8 +58,11 @@ public sealed class PieceWatch
     /// <summary>How far above a spring's area a candy still counts as on the spring: one candy, the first of a hovering pile.</summary>
     public const float HoverMargin = 28f;
 
-    /// <summary>A failed candy slower than this (units/s) is at rest.</summary>
-    public const float RestSpeed = 40f;
+    /// <summary>A failed candy has had this long to come to rest.</summary>
+    public const float SettleTime = 1.5f;
+
+    /// <summary>How far outside a spike pit's box a failed candy may lie and still be in the pit.</summary>
+    public const float PitMargin = 40f;
 
     // The screen in world units (the canvas is 720 x 1280 around the origin), with a candy's radius to spare.
     private const float HalfWidth = 360 + 14;
@@ -68,12 +71,14 @@ public sealed class PieceWatch
     private readonly GameObject? bulletParent;
     private readonly Vector2 mouth;
     private readonly List<GameObject> springs;
+    private readonly List<GameObject> pits = new();
     private readonly bool[] reached;
     private readonly Dictionary<GameObject, float> born = new();
     private readonly Dictionary<(GameObject Candy, int Spring), (float Seconds, float Away)> dwell = new();
     private readonly HashSet<GameObject> crowd = new();
     private readonly HashSet<GameObject> gone = new();
     private readonly HashSet<GameObject> failsGone = new();
+    private readonly Dictionary<GameObject, float> failedAt = new();
     private float longestDwell;
     private float time;
 
@@ -84,14 +89,15 @@ public sealed class PieceWatch
         var muzzle = cannon != null && cannon.ChildCount > 0 ? cannon.GetChild(0).Position : new Vector3(0, 361, 0);
         mouth = new Vector2(muzzle.X, muzzle.Y);
         springs = new List<GameObject>();
-        Collect(level, springs);
+        Collect<LauchControl>(level, springs);
+        Collect<JudgeAreaControl>(level, pits);
         reached = new bool[springs.Count];
     }
 
-    private static void Collect(GameObject obj, List<GameObject> found)
+    private static void Collect<T>(GameObject obj, List<GameObject> found) where T : class
     {
-        if (obj.ActiveInHierarchy && obj.GetComponent<LauchControl>() != null) found.Add(obj);
-        foreach (var child in obj.Children) Collect(child, found);
+        if (obj.ActiveInHierarchy && obj.GetComponent<T>() != null) found.Add(obj);
+        foreach (var child in obj.Children) Collect<T>(child, found);
     }
 
     /// <summary>After a frame of play: <paramref name="held"/> whether the finger was down, <paramref name="over"/> whether the level has ended.</summary>
@@ -106,7 +112,8 @@ public sealed class PieceWatch
             bool outside = MathF.Abs(p.X) > HalfWidth || p.Y < Bottom;
             if (candy.Tag == BulletTag.Fail)
             {
-                if (outside) failsGone.Add(candy);
+                failedAt.TryAdd(candy, time);
+                if (outside && failsGone.Add(candy) && Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"fail gone {candy.Position}");
                 continue;
             }
             if (over) continue;
@@ -140,6 +147,18 @@ public sealed class PieceWatch
         return MathF.Abs(local.X) <= half.X && local.Y >= -half.Y && local.Y <= half.Y + HoverMargin;
     }
 
+    /// <summary>Whether a failed candy lies in or at a spike pit (within a candy or so of its box).</summary>
+    private bool InPit(Vector3 point)
+    {
+        foreach (var pit in pits)
+        {
+            var local = pit.InverseTransformPoint(point);
+            var half = pit.Size / 2 + new Vector2(PitMargin, PitMargin);
+            if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y) return true;
+        }
+        return false;
+    }
+
     /// <summary>The sum of the play, once the failed candies have been watched for <see cref="Afterwards"/>.</summary>
     public PieceReport Report()
     {
@@ -148,9 +167,9 @@ public sealed class PieceWatch
         {
             foreach (var candy in bulletParent.Children)
             {
-                if (candy.Tag != BulletTag.Fail || failsGone.Contains(candy)) continue;
-                var body = candy.GetComponent<Rigidbody2D>();
-                if (body != null && body.Velocity.Length() > RestSpeed) astray++;
+                // One that has only just failed may still be falling into the pit.
+                if (candy.Tag != BulletTag.Fail || failsGone.Contains(candy) || time - failedAt.GetValueOrDefault(candy, time) < SettleTime) continue;
+                if (!InPit(candy.Position)) { astray++; if (Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"astray {candy.Position}"); }
             }
         }
         return new PieceReport(springs.Count, reached.Count(r => r), longestDwell, crowd.Count, born.Count, gone.Count, astray);

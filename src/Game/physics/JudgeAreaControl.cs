@@ -13,7 +13,7 @@ public sealed class JudgeAreaControl : Component
 {
     public Color failBulletColor = Color.FromBytes(110, 110, 110, 255);
 
-    /// <summary>Linear damping given to a failed bullet's body (a live candy has 0.25).</summary>
+    /// <summary>Linear and angular damping given to a failed bullet's body (a live candy has 0.25 and 0.5).</summary>
     public float failDamping = 6f;
     private FailManager? failManager;
 
@@ -32,7 +32,9 @@ public sealed class JudgeAreaControl : Component
         var body = other.AttachedRigidbody;
         if (body != null)
         {
+            // Both: a rolling candy's spin would otherwise drive it along the pit floor.
             body.LinearDamping = failDamping;
+            body.AngularDamping = failDamping;
             body.Velocity *= 0.5f;
         }
         failManager ??= FailManager.Instance;
