@@ -55,8 +55,8 @@ public sealed class PieceWatch
     /// <summary>A candy away from a spring's area this long has been thrown; one back sooner was only bounced about.</summary>
     public const float AwayToReset = 0.5f;
 
-    /// <summary>How far above a spring's area a candy still counts as on the spring: one candy, the first of a hovering pile.</summary>
-    public const float HoverMargin = 28f;
+    /// <summary>How far above a spring's area a candy still counts as on the spring: half a candy, where a hovering pile starts.</summary>
+    public const float HoverMargin = 14f;
 
     /// <summary>A failed candy has had this long to come to rest.</summary>
     public const float SettleTime = 1.5f;
@@ -117,7 +117,7 @@ public sealed class PieceWatch
                 continue;
             }
             if (over) continue;
-            if (outside) gone.Add(candy);
+            if (outside && gone.Add(candy) && gone.Count < 4 && Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"gone {p} at {time:0.0}");
             if (time - born[candy] > CannonAge && Vector2.Distance(new Vector2(p.X, p.Y), mouth) < CannonReach) crowd.Add(candy);
             for (int i = 0; i < springs.Count; i++)
             {
