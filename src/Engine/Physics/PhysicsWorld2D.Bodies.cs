@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<SurfaceEffector2D> effectors = new();
     private readonly List<Rigidbody2D> scaledGravity = new();
     private readonly ShapeList shapeList = new();
+    private readonly List<PhysicsBody> fallen = new();
     private int nextColliderId = 1;
     private int rigidbodyCount;
     private int effectorStamp;
@@ -43,11 +44,25 @@ public sealed partial class PhysicsWorld2D
         return null;
     }
 
+    /// <summary>True when the nearest enabled rigid body above the object has fallen out of the level.</summary>
+    internal static bool BelongsToFallenBody(GameObject obj)
+    {
+        for (var node = obj; node != null; node = node.Parent)
+        {
+            var components = node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody2D rb && rb.IsActiveAndEnabled) return rb.fellOut;
+            }
+        }
+        return false;
+    }
+
     // ---- rigid bodies ----
 
     internal void AddRigidbody(Rigidbody2D rb)
     {
-        if (rb.body != null) return;
+        if (rb.body != null || rb.fellOut) return;
         var owner = rb.GameObject;
         var position = owner.Position;
         var body = aether.CreateBody(PhysicsUnits.ToMetres(new Vector2(position.X, position.Y)), owner.WorldRotationZ * PhysicsUnits.DegToRad, ToLibrary(rb.BodyType));
@@ -237,6 +252,7 @@ public sealed partial class PhysicsWorld2D
     private void AttachCollider(Collider2D collider)
     {
         if (!collider.registered || collider.attached != null || !collider.IsActiveAndEnabled) return;
+        if (BelongsToFallenBody(collider.GameObject)) return;
         var rb = FindRigidbody(collider.GameObject);
         var pb = rb != null ? rb.body! : StaticHolderFor(collider.GameObject);
         collider.attached = pb;
@@ -610,8 +626,10 @@ public sealed partial class PhysicsWorld2D
             {
                 foreach (var collider in pb.Colliders) collider.seenPoseVersion = collider.GameObject.TransformVersion;
             }
-            if (y < FallLimit) Freeze(pb);
+            if (y < FallLimit) fallen.Add(pb);
         }
+        foreach (var pb in fallen) Retire(pb);
+        fallen.Clear();
     }
 
     /// <summary>
@@ -642,14 +660,17 @@ public sealed partial class PhysicsWorld2D
         return lowest;
     }
 
-    /// <summary>A body that fell out of the level stops where it is; nothing down there can touch it again.</summary>
-    private static void Freeze(PhysicsBody pb)
+    /// <summary>
+    /// A body that fell out of the level leaves the simulation for good: its contacts and overlaps end (with the
+    /// usual leave notifications), its object stays where it was last written, and neither it nor its colliders
+    /// come back, so a heap of fallen bodies costs nothing, however many touch.
+    /// </summary>
+    private void Retire(PhysicsBody pb)
     {
-        var body = pb.Body;
-        body.LinearVelocity = AVec.Zero;
-        body.AngularVelocity = 0;
-        body.Awake = false;
-        pb.RestTime = 0;
+        var rb = pb.Rigidbody!;
+        rb.fellOut = true;
+        RemoveRigidbody(rb);
+        rb.ForgetMotion();
     }
 
     private void SetWorldPose(GameObject obj, float x, float y, float degrees, bool moved, bool turned)

@@ -165,13 +165,13 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Where the time of the last step went.</summary>
     public PhysicsTimings LastStepTimings { get; private set; }
 
-    /// <summary>Advances the simulation by a frame's scaled time: as many fixed steps as have come due.</summary>
     /// <summary>
-    /// Height (canvas units) below which a dynamic body is frozen where it is: it has left the level and
-    /// would otherwise be simulated every step until the scene goes away. Far below the canvas's bottom edge.
+    /// Height (canvas units) below which a dynamic body leaves the simulation for good: it has left the level,
+    /// its object stays where it was, and it never costs a step again. Far below the canvas's bottom edge.
     /// </summary>
     public float FallLimit { get; set; } = -1200;
 
+    /// <summary>Advances the simulation by a frame's scaled time: as many fixed steps as have come due.</summary>
     internal void Simulate(float scaledDt)
     {
         LastFrameStepCount = 0;

@@ -21,6 +21,9 @@ public sealed class Rigidbody2D : Component
 
     internal PhysicsBody? body;
 
+    /// <summary>The body fell below the world's fall limit and left the simulation for good.</summary>
+    internal bool fellOut;
+
     /// <summary>Changing it ends the body's contacts (leave notifications) and starts them again at the next step.</summary>
     public BodyType BodyType
     {
@@ -137,6 +140,12 @@ public sealed class Rigidbody2D : Component
         if (body == null) return;
         velocity = PhysicsUnits.ToCanvas(body.Body.LinearVelocity);
         angularVelocity = body.Body.AngularVelocity * PhysicsUnits.RadToDeg;
+    }
+
+    internal void ForgetMotion()
+    {
+        velocity = Vector2.Zero;
+        angularVelocity = 0;
     }
 
     internal Vector2 StoredVelocity => velocity;
