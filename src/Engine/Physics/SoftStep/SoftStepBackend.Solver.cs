@@ -23,7 +23,7 @@ internal sealed partial class SoftStepBackend
     private const float ContactDampingRatio = 10;
 
     /// <summary>The fastest overlap is pushed out, metres per second.</summary>
-    private const float MaxPushOut = 3;
+    private const float MaxPushOut = 1;
 
     /// <summary>Approach speeds below this do not bounce, metres per second.</summary>
     private const float RestitutionThreshold = 1;
