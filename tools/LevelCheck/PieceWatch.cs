@@ -118,7 +118,7 @@ public sealed class PieceWatch
             }
             if (over) continue;
             if (outside && gone.Add(candy) && gone.Count < 4 && Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"gone {p} at {time:0.0}");
-            if (time - born[candy] > CannonAge && Vector2.Distance(new Vector2(p.X, p.Y), mouth) < CannonReach) crowd.Add(candy);
+            if (time - born[candy] > CannonAge && Vector2.Distance(new Vector2(p.X, p.Y), mouth) < CannonReach) { if (crowd.Add(candy) && crowd.Count < 3 && Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"crowd {p.X:0},{p.Y + 120:0} at {time:0.0}"); }
             for (int i = 0; i < springs.Count; i++)
             {
                 var key = (candy, i);
