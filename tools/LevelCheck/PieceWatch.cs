@@ -13,7 +13,7 @@ namespace JellyRain.LevelCheck;
 /// <param name="Springs">Launch areas in the level.</param>
 /// <param name="SpringsReached">Launch areas that a settled candy entered while the finger was held.</param>
 /// <param name="SpringDwell">Longest time in seconds one candy stayed in one launch area while the finger was held.</param>
-/// <param name="CannonCrowd">Candies older than <see cref="PieceWatch.CannonAge"/> seen within <see cref="PieceWatch.CannonReach"/> of the cannon's mouth before the end.</param>
+/// <param name="CannonCrowd">Candies older than <see cref="PieceWatch.CannonAge"/> seen within <see cref="PieceWatch.CannonReach"/> of the cannon's mouth before the end, having come back to it or never left it in <see cref="PieceWatch.StuckAge"/>.</param>
 /// <param name="Fired">Candies fired.</param>
 /// <param name="OffScreen">Candies that left the screen at the sides or the bottom before the end.</param>
 /// <param name="FailsAstray">Failed candies that left the screen, or lay outside every spike pit <see cref="PieceWatch.Afterwards"/> after the end.</param>
@@ -25,6 +25,9 @@ public sealed record PieceReport(int Springs, int SpringsReached, float SpringDw
     /// <summary>Longest stay in a spring's area while held before it counts as a spring that does not throw.</summary>
     public const float DwellLimit = 1f;
 
+    /// <summary>This many candies back at the cannon's mouth make a pile there; one or two are bounces off a piece.</summary>
+    public const int PileAtCannon = 3;
+
     public double OffScreenShare => Fired == 0 ? 0 : (double)OffScreen / Fired;
 
     /// <summary>The piece faults of the play, as short notes; empty when every piece did its job.</summary>
@@ -33,7 +36,7 @@ public sealed record PieceReport(int Springs, int SpringsReached, float SpringDw
         var faults = new List<string>();
         if (SpringsReached < Springs) faults.Add($"{Springs - SpringsReached} of {Springs} springs never reached");
         if (SpringDwell > DwellLimit) faults.Add($"a candy sat {SpringDwell:0.0} s on a spring");
-        if (CannonCrowd > 0) faults.Add($"{CannonCrowd} candies piled at the cannon");
+        if (CannonCrowd >= PileAtCannon) faults.Add($"{CannonCrowd} candies piled at the cannon");
         if (OffScreenShare >= OffScreenLimit) faults.Add($"{OffScreen} of {Fired} candies left the screen");
         if (FailsAstray > 0) faults.Add($"{FailsAstray} failed candies out of their pit");
         return faults;
@@ -45,6 +48,9 @@ public sealed class PieceWatch
 {
     /// <summary>A candy this old near the cannon's mouth belongs to a pile, not to the stream.</summary>
     public const float CannonAge = 0.2f;
+
+    /// <summary>A candy that has not left the cannon's mouth this long after its birth is stuck in a pile there.</summary>
+    public const float StuckAge = 1f;
 
     /// <summary>How near the cannon's mouth a candy must be to count as piled at it.</summary>
     public const float CannonReach = 60f;
@@ -76,6 +82,7 @@ public sealed class PieceWatch
     private readonly Dictionary<GameObject, float> born = new();
     private readonly Dictionary<(GameObject Candy, int Spring), (float Seconds, float Away)> dwell = new();
     private readonly HashSet<GameObject> crowd = new();
+    private readonly HashSet<GameObject> leftMouth = new();
     private readonly HashSet<GameObject> gone = new();
     private readonly HashSet<GameObject> failsGone = new();
     private readonly Dictionary<GameObject, float> failedAt = new();
@@ -113,12 +120,17 @@ public sealed class PieceWatch
             if (candy.Tag == BulletTag.Fail)
             {
                 failedAt.TryAdd(candy, time);
-                if (outside && failsGone.Add(candy) && Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"fail gone {candy.Position}");
+                if (outside) failsGone.Add(candy);
                 continue;
             }
             if (over) continue;
-            if (outside && gone.Add(candy) && gone.Count < 4 && Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"gone {p} at {time:0.0}");
-            if (time - born[candy] > CannonAge && Vector2.Distance(new Vector2(p.X, p.Y), mouth) < CannonReach) { if (crowd.Add(candy) && crowd.Count < 3 && Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"crowd {p.X:0},{p.Y + 120:0} at {time:0.0}"); }
+            if (outside) gone.Add(candy);
+            bool atMouth = Vector2.Distance(new Vector2(p.X, p.Y), mouth) < CannonReach;
+            if (!atMouth) leftMouth.Add(candy);
+            // A candy back at the mouth after leaving it rides a pile (or bounced off one); one still there long
+            // after its birth is stuck in one. A candy of a burst slowed by its neighbours as it leaves is neither.
+            float age = time - born[candy];
+            if (atMouth && age > CannonAge && (leftMouth.Contains(candy) || age > StuckAge)) crowd.Add(candy);
             for (int i = 0; i < springs.Count; i++)
             {
                 var key = (candy, i);
@@ -169,7 +181,7 @@ public sealed class PieceWatch
             {
                 // One that has only just failed may still be falling into the pit.
                 if (candy.Tag != BulletTag.Fail || failsGone.Contains(candy) || time - failedAt.GetValueOrDefault(candy, time) < SettleTime) continue;
-                if (!InPit(candy.Position)) { astray++; if (Environment.GetEnvironmentVariable("LCDEBUG") != null) Console.Error.WriteLine($"astray {candy.Position}"); }
+                if (!InPit(candy.Position)) astray++;
             }
         }
         return new PieceReport(springs.Count, reached.Count(r => r), longestDwell, crowd.Count, born.Count, gone.Count, astray);
