@@ -13,5 +13,7 @@ public static class GameComponents
         GameFlowComponents.Register(registry);
         PlaySceneComponents.Register(registry);
         InterfaceComponents.Register(registry);
+        Editor.EditorComponents.Register(registry);
+        registry.AddContentCheck(GameContent.Check);
     }
 }

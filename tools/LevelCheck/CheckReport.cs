@@ -11,6 +11,15 @@ public sealed record LevelFigures(int Level, IReadOnlyList<LevelCheckResult> Run
     /// <summary>Runs won by either player.</summary>
     public int Won => Runs.Count(r => r.Won);
 
+    /// <summary>Median stars of the play that counts (the hold player's when it won, else the careful player's).</summary>
+    public double Stars => Median(Runs.Select(r => (double)r.Final.Stars));
+
+    /// <summary>Median seconds to win of the play that counts, over the won runs.</summary>
+    public double Seconds => Median(Runs.Where(r => r.Won).Select(r => (double)r.Final.Seconds));
+
+    /// <summary>Median fails of the play that counts.</summary>
+    public double Fails => Median(Runs.Select(r => (double)r.Final.Fails));
+
     public int CarefulWon => Runs.Count(r => r.Careful.Won);
 
     /// <summary>Runs the careful player won with all 3 stars.</summary>

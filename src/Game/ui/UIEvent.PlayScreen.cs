@@ -12,6 +12,7 @@ public sealed partial class UIEvent
         string text = levelNum.ToString(CultureInfo.InvariantCulture);
         levelText.Value = text;
         levelTextGame.Value = text;
+        SetCurrentLevelMark(levelNum);
     }
 
     /// <summary>Shows the backgrounds of the current level's scene on the play screen and the succeed panel.</summary>
@@ -41,6 +42,11 @@ public sealed partial class UIEvent
         // first, or the level it leads to would start behind the main menu.
         if (IsLevelEndPanelShown()) return;
         Click();
+        if (levelManager.IsCustomPlay)
+        {
+            levelManager.LeaveCustomPlay();
+            return;
+        }
         if (coinRushPanel.ActiveSelf || gameRoot.GetIsCoinRush()) LeaveCoinRush();
         SetPlayInterfacePanelActive(false);
         SetMainMenuActive(true);
@@ -56,7 +62,8 @@ public sealed partial class UIEvent
     {
         Click();
         failManager.InitFail();
-        levelManager.SkipLevel(levelManager.GetNowLevel());
+        if (levelManager.IsCustomPlay) levelManager.ReplayCustomLevel();
+        else levelManager.SkipLevel(levelManager.GetNowLevel());
         gameRoot.SetIsPlaying(true);
         SetFailPanelActive(false);
     }
