@@ -159,7 +159,7 @@ public sealed class CheckReport
         output.WriteLine("Seconds: median game time to win. Fails: the hold player's median. Bullets: medians fired, careful/hold.");
         output.WriteLine("Below bar: the careful player wins fewer than 9 runs in 10 or keeps 3 stars in fewer than 7 in 10.");
         output.WriteLine("Pieces: a spring never reached or holding a candy over 1 s, a pile at the cannon's mouth, 5% or more of the");
-        output.WriteLine("candies off the screen before the end, a failed candy not at rest in view. Ticket: the hold player reached it.");
+        output.WriteLine("candies off the screen before the end, a failed candy out of its pit. Ticket: the hold player reached it.");
     }
 
     public void WriteCsv(string path)
