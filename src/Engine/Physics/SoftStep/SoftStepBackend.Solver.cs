@@ -1,6 +1,18 @@
 namespace JellyRain.Engine.Physics.SoftStep;
 
-/// <summary>A contact as the solver sees it in one step.</summary>
+/// <summary>
+/// A moving body as the solver sees it in one step, all in one place so that a contact reads one piece of
+/// memory per body. Entry 0 stands for everything that does not move (static and sleeping bodies).
+/// </summary>
+internal struct SolverBody
+{
+    public float Vx, Vy, W;
+    public float X, Y, Angle;
+    /// <summary>Movement within the step, for the contact gaps.</summary>
+    public float Dx, Dy, DAngle;
+}
+
+/// <summary>A contact as the solver sees it in one step; A and B are places in the solver's bodies.</summary>
 internal struct Constraint
 {
     public int A, B, Contact, Count;
@@ -35,6 +47,9 @@ internal sealed partial class SoftStepBackend
     private int constraintCount;
     private int[] moving = new int[256];
     private int movingCount;
+    private SolverBody[] solverBodies = new SolverBody[257];
+    /// <summary>Per body slot: its place in <see cref="solverBodies"/>, 0 when it does not move this step.</summary>
+    private int[] solverIndex = Array.Empty<int>();
 
     private void Solve()
     {
@@ -53,18 +68,34 @@ internal sealed partial class SoftStepBackend
         }
         ApplyRestitution();
         StoreImpulses();
-        FinishPositions();
+        FinishBodies();
     }
 
     private void Prepare(float h)
     {
         movingCount = 0;
+        if (solverIndex.Length < b.Capacity) solverIndex = new int[b.Capacity];
         for (int i = 0; i < b.Count; i++)
         {
+            solverIndex[i] = 0;
             if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyStore.Static) continue;
             if (movingCount == moving.Length) Array.Resize(ref moving, moving.Length * 2);
             moving[movingCount++] = i;
-            b.Dx[i] = b.Dy[i] = b.DAngle[i] = 0;
+        }
+        if (solverBodies.Length < movingCount + 1) solverBodies = new SolverBody[Math.Max(solverBodies.Length * 2, movingCount + 1)];
+        solverBodies[0] = default;
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            solverIndex[m] = i + 1;
+            ref var body = ref solverBodies[i + 1];
+            body.Vx = b.Vx[m];
+            body.Vy = b.Vy[m];
+            body.W = b.W[m];
+            body.X = b.X[m];
+            body.Y = b.Y[m];
+            body.Angle = b.Angle[m];
+            body.Dx = body.Dy = body.DAngle = 0;
         }
 
         Soften(ContactHertz, h, out float biasRate, out float massScale, out float impulseScale);
@@ -82,8 +113,8 @@ internal sealed partial class SoftStepBackend
             if (!awakeA && !awakeB) continue;
             if (constraintCount == constraints.Length) Array.Resize(ref constraints, constraints.Length * 2);
             ref var k = ref constraints[constraintCount++];
-            k.A = ba;
-            k.B = bb;
+            k.A = solverIndex[ba];
+            k.B = solverIndex[bb];
             k.Contact = i;
             k.Count = c.PointCount;
             k.Nx = c.Nx;
@@ -138,9 +169,11 @@ internal sealed partial class SoftStepBackend
 
     private void RelativeVelocity(int a, int bb, ref ManifoldPoint p, out float dvx, out float dvy)
     {
-        float wa = b.W[a], wb = b.W[bb];
-        dvx = b.Vx[bb] - wb * p.RBy - (b.Vx[a] - wa * p.RAy);
-        dvy = b.Vy[bb] + wb * p.RBx - (b.Vy[a] + wa * p.RAx);
+        ref var ba = ref solverBodies[a];
+        ref var bbody = ref solverBodies[bb];
+        float wa = ba.W, wb = bbody.W;
+        dvx = bbody.Vx - wb * p.RBy - (ba.Vx - wa * p.RAy);
+        dvy = bbody.Vy + wb * p.RBx - (ba.Vy + wa * p.RAx);
     }
 
     private void IntegrateVelocities(float h, float gx, float gy, float maxSpeed)
@@ -149,8 +182,9 @@ internal sealed partial class SoftStepBackend
         {
             int m = moving[i];
             if (b.Type[m] != BodyStore.Dynamic) continue;
+            ref var body = ref solverBodies[i + 1];
             float scale = b.GravityScale[m];
-            float vx = b.Vx[m] + h * gx * scale, vy = b.Vy[m] + h * gy * scale, w = b.W[m];
+            float vx = body.Vx + h * gx * scale, vy = body.Vy + h * gy * scale, w = body.W;
             float linear = b.LinearDamping[m], angular = b.AngularDamping[m];
             if (linear > 0)
             {
@@ -166,9 +200,9 @@ internal sealed partial class SoftStepBackend
                 vx *= k;
                 vy *= k;
             }
-            b.Vx[m] = vx;
-            b.Vy[m] = vy;
-            b.W[m] = b.InvInertia[m] > 0 ? w : 0;
+            body.Vx = vx;
+            body.Vy = vy;
+            body.W = b.InvInertia[m] > 0 ? w : 0;
         }
     }
 
@@ -186,13 +220,14 @@ internal sealed partial class SoftStepBackend
     {
         float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
         float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
-        int a = k.A, bb = k.B;
-        b.Vx[a] -= k.InvMassA * px;
-        b.Vy[a] -= k.InvMassA * py;
-        b.W[a] -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
-        b.Vx[bb] += k.InvMassB * px;
-        b.Vy[bb] += k.InvMassB * py;
-        b.W[bb] += k.InvInertiaB * (p.RBx * py - p.RBy * px);
+        ref var a = ref solverBodies[k.A];
+        ref var bb = ref solverBodies[k.B];
+        a.Vx -= k.InvMassA * px;
+        a.Vy -= k.InvMassA * py;
+        a.W -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
+        bb.Vx += k.InvMassB * px;
+        bb.Vy += k.InvMassB * py;
+        bb.W += k.InvInertiaB * (p.RBx * py - p.RBy * px);
     }
 
     private void SolveContacts(float inverseH, bool useBias)
@@ -210,9 +245,11 @@ internal sealed partial class SoftStepBackend
     private void SolvePoint(ref Constraint k, ref ManifoldPoint p, float inverseH, bool useBias)
     {
         int a = k.A, bb = k.B;
+        ref var bodyA = ref solverBodies[a];
+        ref var bodyB = ref solverBodies[bb];
         // The gap now: as made, plus how far the anchors moved along the normal in this step.
-        float dax = b.Dx[a] - b.DAngle[a] * p.RAy, day = b.Dy[a] + b.DAngle[a] * p.RAx;
-        float dbx = b.Dx[bb] - b.DAngle[bb] * p.RBy, dby = b.Dy[bb] + b.DAngle[bb] * p.RBx;
+        float dax = bodyA.Dx - bodyA.DAngle * p.RAy, day = bodyA.Dy + bodyA.DAngle * p.RAx;
+        float dbx = bodyB.Dx - bodyB.DAngle * p.RBy, dby = bodyB.Dy + bodyB.DAngle * p.RBx;
         float gap = p.Separation + (dbx - dax) * k.Nx + (dby - day) * k.Ny;
         float bias = 0, massScale = 1, impulseScale = 0;
         if (gap > 0)
@@ -249,16 +286,16 @@ internal sealed partial class SoftStepBackend
 
     private void IntegratePositions(float h)
     {
-        for (int i = 0; i < movingCount; i++)
+        for (int i = 1; i <= movingCount; i++)
         {
-            int m = moving[i];
-            float dx = h * b.Vx[m], dy = h * b.Vy[m], da = h * b.W[m];
-            b.X[m] += dx;
-            b.Y[m] += dy;
-            b.Angle[m] += da;
-            b.Dx[m] += dx;
-            b.Dy[m] += dy;
-            b.DAngle[m] += da;
+            ref var body = ref solverBodies[i];
+            float dx = h * body.Vx, dy = h * body.Vy, da = h * body.W;
+            body.X += dx;
+            body.Y += dy;
+            body.Angle += da;
+            body.Dx += dx;
+            body.Dy += dy;
+            body.DAngle += da;
         }
     }
 
@@ -309,15 +346,23 @@ internal sealed partial class SoftStepBackend
         }
     }
 
-    private void FinishPositions()
+    /// <summary>The step's motion back into the bodies.</summary>
+    private void FinishBodies()
     {
         for (int i = 0; i < movingCount; i++)
         {
             int m = moving[i];
-            if (b.DAngle[m] != 0)
+            ref var body = ref solverBodies[i + 1];
+            b.Vx[m] = body.Vx;
+            b.Vy[m] = body.Vy;
+            b.W[m] = body.W;
+            b.X[m] = body.X;
+            b.Y[m] = body.Y;
+            b.Angle[m] = body.Angle;
+            if (body.DAngle != 0)
             {
-                b.Cos[m] = MathF.Cos(b.Angle[m]);
-                b.Sin[m] = MathF.Sin(b.Angle[m]);
+                b.Cos[m] = MathF.Cos(body.Angle);
+                b.Sin[m] = MathF.Sin(body.Angle);
             }
         }
     }

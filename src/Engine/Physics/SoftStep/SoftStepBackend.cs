@@ -77,9 +77,11 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
         RemoveDeadContacts();
         long t1 = Stopwatch.GetTimestamp();
         bool anyAwake = AnyAwake();
+        long tPairs = t1;
         if (anyAwake)
         {
             FindPairs();
+            tPairs = Stopwatch.GetTimestamp();
             UpdateContacts();
             WakeTouchedGroups();
         }
@@ -99,7 +101,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             SyncMs: Ms(t1 - t0),
             CollideMs: Ms(t2 - t1),
             SolveMs: Ms(t3 - t2),
-            ContinuousMs: 0,
+            ContinuousMs: Ms(tPairs - t1),
             WriteBackMs: Ms(t4 - t3),
             NotifyMs: Ms(t5 - t4),
             TotalMs: Ms(t5 - t0));
