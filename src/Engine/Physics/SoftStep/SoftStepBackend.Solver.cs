@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 /// <summary>
@@ -51,6 +52,7 @@ internal sealed partial class SoftStepBackend
     /// <summary>Per body slot: its place in <see cref="solverBodies"/>, 0 when it does not move this step.</summary>
     private int[] solverIndex = Array.Empty<int>();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Solve()
     {
         int substeps = Substeps;
@@ -71,6 +73,7 @@ internal sealed partial class SoftStepBackend
         FinishBodies();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Prepare(float h)
     {
         movingCount = 0;
@@ -167,6 +170,7 @@ internal sealed partial class SoftStepBackend
         p.ApproachSpeed = dvx * nx + dvy * ny;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RelativeVelocity(int a, int bb, ref ManifoldPoint p, out float dvx, out float dvy)
     {
         ref var ba = ref solverBodies[a];
@@ -176,6 +180,7 @@ internal sealed partial class SoftStepBackend
         dvy = bbody.Vy + wb * p.RBx - (ba.Vy + wa * p.RAx);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegrateVelocities(float h, float gx, float gy, float maxSpeed)
     {
         for (int i = 0; i < movingCount; i++)
@@ -206,6 +211,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WarmStart()
     {
         for (int i = 0; i < constraintCount; i++)
@@ -216,6 +222,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Apply(ref Constraint k, ref ManifoldPoint p, float normalImpulse, float tangentImpulse)
     {
         float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
@@ -230,27 +237,42 @@ internal sealed partial class SoftStepBackend
         bb.W += k.InvInertiaB * (p.RBx * py - p.RBy * px);
     }
 
+    /// <summary>The two bodies' velocities while one contact is solved, held in registers rather than in the arrays.</summary>
+    private struct Velocities
+    {
+        public float AX, AY, AW, BX, BY, BW;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveContacts(float inverseH, bool useBias)
     {
+        var bodies = solverBodies;
         for (int i = 0; i < constraintCount; i++)
         {
             ref var k = ref constraints[i];
-            SolvePoint(ref k, ref k.P0, inverseH, useBias);
-            if (k.Count > 1) SolvePoint(ref k, ref k.P1, inverseH, useBias);
-            SolveFriction(ref k, ref k.P0);
-            if (k.Count > 1) SolveFriction(ref k, ref k.P1);
+            ref var bodyA = ref bodies[k.A];
+            ref var bodyB = ref bodies[k.B];
+            Velocities v;
+            v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
+            v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
+            float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
+            SolvePoint(ref k, ref k.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias);
+            if (k.Count > 1) SolvePoint(ref k, ref k.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias);
+            SolveFriction(ref k, ref k.P0, ref v);
+            if (k.Count > 1) SolveFriction(ref k, ref k.P1, ref v);
+            bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
+            bodyB.Vx = v.BX; bodyB.Vy = v.BY; bodyB.W = v.BW;
         }
     }
 
-    private void SolvePoint(ref Constraint k, ref ManifoldPoint p, float inverseH, bool useBias)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolvePoint(ref Constraint k, ref ManifoldPoint p, ref Velocities v,
+        float dax, float day, float daa, float dbx, float dby, float dba, float inverseH, bool useBias)
     {
-        int a = k.A, bb = k.B;
-        ref var bodyA = ref solverBodies[a];
-        ref var bodyB = ref solverBodies[bb];
         // The gap now: as made, plus how far the anchors moved along the normal in this step.
-        float dax = bodyA.Dx - bodyA.DAngle * p.RAy, day = bodyA.Dy + bodyA.DAngle * p.RAx;
-        float dbx = bodyB.Dx - bodyB.DAngle * p.RBy, dby = bodyB.Dy + bodyB.DAngle * p.RBx;
-        float gap = p.Separation + (dbx - dax) * k.Nx + (dby - day) * k.Ny;
+        float ax = dax - daa * p.RAy, ay = day + daa * p.RAx;
+        float bx = dbx - dba * p.RBy, by = dby + dba * p.RBx;
+        float gap = p.Separation + (bx - ax) * k.Nx + (by - ay) * k.Ny;
         float bias = 0, massScale = 1, impulseScale = 0;
         if (gap > 0)
         {
@@ -262,28 +284,46 @@ internal sealed partial class SoftStepBackend
             massScale = k.MassScale;
             impulseScale = k.ImpulseScale;
         }
-        RelativeVelocity(a, bb, ref p, out float dvx, out float dvy);
+        float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
+        float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
         float vn = dvx * k.Nx + dvy * k.Ny;
         float impulse = -p.NormalMass * massScale * (vn + bias) - impulseScale * p.NormalImpulse;
         float total = MathF.Max(p.NormalImpulse + impulse, 0);
         impulse = total - p.NormalImpulse;
         p.NormalImpulse = total;
         p.MaxNormalImpulse = MathF.Max(p.MaxNormalImpulse, impulse);
-        Apply(ref k, ref p, impulse, 0);
+        ApplyTo(ref k, ref p, ref v, impulse, 0);
     }
 
-    private void SolveFriction(ref Constraint k, ref ManifoldPoint p)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveFriction(ref Constraint k, ref ManifoldPoint p, ref Velocities v)
     {
-        RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
+        float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
+        float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
         float vt = dvx * k.Ny - dvy * k.Nx - k.TangentSpeed;
         float impulse = -p.TangentMass * vt;
         float limit = k.Friction * p.NormalImpulse;
         float total = Math.Clamp(p.TangentImpulse + impulse, -limit, limit);
         impulse = total - p.TangentImpulse;
         p.TangentImpulse = total;
-        Apply(ref k, ref p, 0, impulse);
+        ApplyTo(ref k, ref p, ref v, 0, impulse);
     }
 
+    /// <summary>The same as <see cref="Apply"/>, on velocities held aside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyTo(ref Constraint k, ref ManifoldPoint p, ref Velocities v, float normalImpulse, float tangentImpulse)
+    {
+        float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
+        float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
+        v.AX -= k.InvMassA * px;
+        v.AY -= k.InvMassA * py;
+        v.AW -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
+        v.BX += k.InvMassB * px;
+        v.BY += k.InvMassB * py;
+        v.BW += k.InvInertiaB * (p.RBx * py - p.RBy * px);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegratePositions(float h)
     {
         for (int i = 1; i <= movingCount; i++)
@@ -300,6 +340,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Bounces, once per step: an approach faster than the threshold leaves at the restitution's share of its speed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyRestitution()
     {
         for (int i = 0; i < constraintCount; i++)
@@ -323,6 +364,7 @@ internal sealed partial class SoftStepBackend
         Apply(ref k, ref p, impulse, 0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StoreImpulses()
     {
         var items = contacts.Items;
@@ -347,6 +389,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>The step's motion back into the bodies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishBodies()
     {
         for (int i = 0; i < movingCount; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 
 namespace JellyRain.Engine.Physics.SoftStep;
@@ -77,11 +78,9 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
         RemoveDeadContacts();
         long t1 = Stopwatch.GetTimestamp();
         bool anyAwake = AnyAwake();
-        long tPairs = t1;
         if (anyAwake)
         {
             FindPairs();
-            tPairs = Stopwatch.GetTimestamp();
             UpdateContacts();
             WakeTouchedGroups();
         }
@@ -101,12 +100,13 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             SyncMs: Ms(t1 - t0),
             CollideMs: Ms(t2 - t1),
             SolveMs: Ms(t3 - t2),
-            ContinuousMs: Ms(tPairs - t1),
+            ContinuousMs: 0,
             WriteBackMs: Ms(t4 - t3),
             NotifyMs: Ms(t5 - t4),
             TotalMs: Ms(t5 - t0));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool AnyAwake()
     {
         for (int i = 0; i < b.Count; i++)
@@ -117,6 +117,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
     }
 
     /// <summary>Moved bodies hand their pose to their objects.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBack()
     {
         BeginWriteBack();
