@@ -13,5 +13,6 @@ public static class GameComponents
         GameFlowComponents.Register(registry);
         PlaySceneComponents.Register(registry);
         InterfaceComponents.Register(registry);
+        Editor.EditorComponents.Register(registry);
     }
 }

@@ -7,8 +7,9 @@ namespace JellyRain.LevelCheck;
 public sealed record CheckArguments
 {
     public const string Usage =
-        "usage: LevelCheck [LEVELS] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR]\n" +
+        "usage: LevelCheck [LEVELS | FILE] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR]\n" +
         "  LEVELS     levels to check: 1-80 (the default), 5,7,9 or 1-16,33\n" +
+        "  FILE       a level file anywhere (one made in the editor): checked with 10 seeds unless --runs says\n" +
         "  --seed N   first seed of the game's random numbers (default 1)\n" +
         "  --runs K   seeds per level: N, N+1, ... N+K-1 (default 1)\n" +
         "  --jobs J   worker processes playing side by side (default: one per core, at most 8; 1 plays in this process)\n" +
@@ -22,6 +23,12 @@ public sealed record CheckArguments
     public string? Csv { get; init; }
     public string? Assets { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>A level file to check instead of the game's levels.</summary>
+    public string? File { get; init; }
+
+    /// <summary>--runs was given (a file is checked with more seeds by default than a game level).</summary>
+    public bool RunsGiven { get; init; }
 
     /// <summary>Serves checks to a parent checker over its standard input and output.</summary>
     public bool Worker { get; init; }
@@ -42,7 +49,7 @@ public sealed record CheckArguments
             switch (arg)
             {
                 case "--seed": parsed = parsed with { Seed = Number(arg, Value(), int.MinValue) }; break;
-                case "--runs": parsed = parsed with { Runs = Number(arg, Value(), 1) }; break;
+                case "--runs": parsed = parsed with { Runs = Number(arg, Value(), 1), RunsGiven = true }; break;
                 case "--jobs": parsed = parsed with { Jobs = Number(arg, Value(), 1) }; break;
                 case "--csv": parsed = parsed with { Csv = Value() }; break;
                 case "--assets": parsed = parsed with { Assets = Value() }; break;
@@ -51,13 +58,18 @@ public sealed record CheckArguments
                 default:
                     if (arg.StartsWith('-')) throw new ArgumentException($"unknown option {arg}");
                     if (levelsGiven) throw new ArgumentException($"levels given twice: {arg}");
-                    parsed = parsed with { Levels = ParseLevels(arg) };
+                    if (LooksLikeFile(arg)) parsed = parsed with { File = arg };
+                    else parsed = parsed with { Levels = ParseLevels(arg) };
                     levelsGiven = true;
                     break;
             }
         }
         return parsed;
     }
+
+    /// <summary>A path rather than a level list: it names a file, or has a folder or an extension in it.</summary>
+    private static bool LooksLikeFile(string arg) =>
+        System.IO.File.Exists(arg) || arg.Contains('/') || arg.Contains('\\') || arg.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>"1-80", "5,7,9", "1-16,33": the levels in the order given, each once.</summary>
     public static IReadOnlyList<int> ParseLevels(string text)

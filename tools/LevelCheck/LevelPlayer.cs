@@ -21,6 +21,9 @@ public sealed record LevelCheckOptions
 
     /// <summary>Seconds between frames, as on a phone at 60 frames per second.</summary>
     public float FrameTime { get; init; } = 1 / 60f;
+
+    /// <summary>A level file to play instead of the game's level of that number (a level made in the editor).</summary>
+    public string? LevelFile { get; init; }
 }
 
 /// <summary>
@@ -107,12 +110,15 @@ public static class LevelPlayer
         var loading = world.FindPath("GameRoot/UI_Canvas/LoadingPanel");
         for (float t = 0; loading != null && loading.ActiveSelf && t < LoadingLimit; t += dt) world.Tick(dt);
 
-        string? levelFault = LevelFileFault(world, level);
+        var custom = options.LevelFile == null ? null : new CustomLevelOwner();
+        Template? customTemplate = null;
+        string? levelFault = custom == null ? LevelFileFault(world, level) : CustomLevelFault(world, options.LevelFile!, out customTemplate);
         if (levelFault != null) return Result(false, 0, 0, 0, 0, levelFault);
 
         // What the play button does.
         ui.SetMainMenuActive(false);
-        levelManager.SkipLevel(level);
+        if (custom != null) levelManager.SkipCustomLevel(customTemplate!, custom);
+        else levelManager.SkipLevel(level);
         ui.SetPlayInterfacePanelActive(true);
         ui.SetCountDownAction(false);
         world.Tick(dt);
@@ -160,7 +166,7 @@ public static class LevelPlayer
             }
             if (!root.GetIsPlaying())
             {
-                bool won = levelManager.GetNowLevel() == nextLevel && failCount < Config.failCount;
+                bool won = (custom != null ? custom.Stars > 0 : levelManager.GetNowLevel() == nextLevel) && failCount < Config.failCount;
                 return Result(won, won ? fails.GetStarCount() : 0, failCount, time, bullets, null);
             }
             if (time >= options.TimeLimit)
@@ -181,6 +187,36 @@ public static class LevelPlayer
         catch (ContentException ex)
         {
             return FirstLine(ex.Message);
+        }
+    }
+
+    private static string? CustomLevelFault(World world, string file, out Template? template)
+    {
+        template = null;
+        try
+        {
+            template = world.Assets.ParseTemplate(File.ReadAllText(file), Path.GetFileName(file));
+            return null;
+        }
+        catch (ContentException ex)
+        {
+            return FirstLine(ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{file} cannot be read: {ex.Message}";
+        }
+    }
+
+    /// <summary>Takes the win of a level played from a file; the checker needs nothing else from the play.</summary>
+    private sealed class CustomLevelOwner : ICustomPlayOwner
+    {
+        public int Stars { get; private set; }
+
+        public void OnCustomWon(int stars) => Stars = stars;
+
+        public void LeaveCustomPlay()
+        {
         }
     }
 

@@ -27,6 +27,7 @@ if (parsed.Help)
 
 var options = new LevelCheckOptions { AssetsRoot = parsed.Assets ?? RepoAssets.Find() };
 if (parsed.Worker) return Worker.Serve(options, Console.In, Console.Out);
+if (parsed.File != null) return CheckFile(parsed, options);
 
 var jobs = parsed.Levels.SelectMany(level => Enumerable.Range(parsed.Seed, parsed.Runs).Select(seed => (Level: level, Seed: seed))).ToList();
 var clock = Stopwatch.StartNew();
@@ -64,3 +65,43 @@ if (belowBar.Count > 0)
 }
 return 0;
 
+
+static int CheckFile(CheckArguments parsed, LevelCheckOptions options)
+{
+    if (!File.Exists(parsed.File))
+    {
+        Console.Error.WriteLine($"LevelCheck: no level file at {parsed.File}");
+        return 2;
+    }
+    int runs = parsed.RunsGiven ? parsed.Runs : FileCheck.DefaultRuns;
+    var progress = new ProgressBar(runs, Console.Error);
+    var clock = Stopwatch.StartNew();
+    List<JellyRain.LevelCheck.LevelCheckResult> results;
+    try
+    {
+        int done = 0;
+        results = FileCheck.Results(parsed.File!, options.AssetsRoot, runs, parsed.Seed, Math.Min(parsed.Jobs, runs), (_, _) =>
+        {
+            progress.Working($"{Path.GetFileName(parsed.File)} run {Interlocked.Increment(ref done)}");
+            progress.Step();
+        }, CancellationToken.None);
+    }
+    catch (WorkerException ex)
+    {
+        progress.Done();
+        Console.Error.WriteLine($"LevelCheck: {ex.Message}");
+        return 1;
+    }
+    progress.Done();
+    var verdict = FileCheck.Verdict(results);
+    Console.WriteLine($"{parsed.File}: {verdict.Summary}");
+    foreach (var problem in verdict.Problems) Console.WriteLine($"  {problem}");
+    Console.WriteLine($"{runs} runs (seeds {parsed.Seed} to {parsed.Seed + runs - 1}) in {clock.Elapsed.TotalSeconds:0.0} s; the pour reached the ticket in {verdict.Tickets}.");
+    if (parsed.Csv != null) new CheckReport(results, runs).WriteCsv(parsed.Csv);
+    if (!verdict.Winnable)
+    {
+        Console.WriteLine("NOT WINNABLE ENOUGH: won in fewer than 9 of 10 runs.");
+        return 1;
+    }
+    return 0;
+}

@@ -62,7 +62,21 @@ internal sealed class WindowHost : IRunHost
             var name = KeyMap.NameOf((KeyboardKey)key);
             if (name != null) world.Input.FeedKeyDown(name);
         }
+        foreach (var (key, name) in HeldKeys) world.Input.FeedKeyHeld(name, Raylib.IsKeyDown(key));
+        if (Raylib.IsFileDropped())
+        {
+            var drops = world.Services.Get<DroppedFiles>();
+            foreach (var path in Raylib.GetDroppedFiles()) drops?.Add(path);
+        }
     }
+
+    /// <summary>Keys whose held state the game reads (the level editor's modifiers).</summary>
+    private static readonly (KeyboardKey, string)[] HeldKeys =
+    [
+        (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"),
+        (KeyboardKey.LeftControl, "LeftControl"), (KeyboardKey.RightControl, "RightControl"),
+        (KeyboardKey.LeftAlt, "LeftAlt"), (KeyboardKey.RightAlt, "RightAlt"),
+    ];
 
     public void Present(World world)
     {

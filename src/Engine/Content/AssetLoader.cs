@@ -91,6 +91,19 @@ public sealed class AssetLoader
         return scene;
     }
 
+    /// <summary>
+    /// A template from JSON text that is not an asset (a level a player made, say); its "use"s are
+    /// assets as usual. It is not kept: every call parses afresh.
+    /// </summary>
+    /// <exception cref="ContentException">The text is malformed; the message names <paramref name="displayName"/> and the place.</exception>
+    public Template ParseTemplate(string json, string displayName)
+    {
+        using var doc = ContentParser.ParseJson(json, displayName);
+        var root = new ContentParser(displayName, this, registry).ParseObject(doc.RootElement, "$");
+        ReferenceCheck.Check(root, displayName);
+        return new Template(displayName, root);
+    }
+
     internal T LoadForContent<T>(string path, string file, string place) where T : class
     {
         var asset = Load<T>(path);

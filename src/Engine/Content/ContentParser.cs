@@ -42,15 +42,23 @@ internal sealed class ContentParser
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(file), Options);
-        }
-        catch (JsonException ex)
-        {
-            throw new ContentException(displayName, $"line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1}", "not valid JSON: " + FirstSentence(ex.Message));
+            return ParseJson(File.ReadAllText(file), displayName);
         }
         catch (IOException ex)
         {
             throw new ContentException(displayName, "file", "cannot be read: " + ex.Message);
+        }
+    }
+
+    public static JsonDocument ParseJson(string text, string displayName)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException(displayName, $"line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1}", "not valid JSON: " + FirstSentence(ex.Message));
         }
     }
 

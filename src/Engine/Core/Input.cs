@@ -11,6 +11,7 @@ public sealed class Input
 {
     private readonly HashSet<string> keysDownThisFrame = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> pendingKeys = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> keysHeld = new(StringComparer.OrdinalIgnoreCase);
     private bool rawHeld;
     private Vector2 rawPosition;
     private bool pendingPress;
@@ -43,6 +44,15 @@ public sealed class Input
     public void FeedKeyDown(string key) => pendingKeys.Add(key);
 
     public bool GetKeyDown(string key) => keysDownThisFrame.Contains(key);
+
+    /// <summary>Whether a key the host reports as held (the modifier keys) is down now.</summary>
+    public bool GetKey(string key) => keysHeld.Contains(key);
+
+    public void FeedKeyHeld(string key, bool held)
+    {
+        if (held) keysHeld.Add(key);
+        else keysHeld.Remove(key);
+    }
 
     internal void BeginFrame()
     {

@@ -19,6 +19,9 @@ public sealed class BootSettings
     public required int Seed { get; init; }
     public required IPreferencesStorage Preferences { get; init; }
     public required IAudioBackend Audio { get; init; }
+
+    /// <summary>What the command line asks of the game; handed to it as a service before its first scene.</summary>
+    public HostLaunch? Launch { get; init; }
 }
 
 /// <summary>Starts the game: the log, the data folder, the world and its first scene.</summary>
@@ -79,6 +82,8 @@ public static class GameBoot
             Log = log,
             Registry = registry,
         });
+        world.Services.Set(settings.Launch ?? new HostLaunch());
+        world.Services.Set(new DroppedFiles());
         world.LoadSceneNow(settings.Scene);
         return world;
     }

@@ -33,6 +33,10 @@ public sealed class HostOptions
     /// <summary>The scene to start instead of the game's start scene.</summary>
     public string? Scene { get; private set; }
     public string? AssetsDirectory { get; private set; }
+
+    /// <summary>Open the level editor (<c>--editor</c>), with this file when one is named.</summary>
+    public bool Editor { get; private set; }
+    public string? EditorFile { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
 
@@ -67,6 +71,7 @@ public sealed class HostOptions
           --dump-scene FILE   write the scene tree as JSON at the end of the run
           --screenshot FILE   save a PNG of the window at the end of the run (windowed runs)
           --scene NAME        start the scene assets/Scenes/NAME.json instead of the start scene
+          --editor [FILE]     open the level editor, with the level FILE when one is named
           --assets DIR        the assets folder (default: found next to the program or above the current folder)
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
@@ -122,6 +127,11 @@ public sealed class HostOptions
                 case "--screenshot": options.ScreenshotPath = Text(name, Value()); break;
                 case "--scene": options.Scene = SceneName(name, Value()); break;
                 case "--assets": options.AssetsDirectory = Text(name, Value()); break;
+                case "--editor":
+                    options.Editor = true;
+                    if (inlineValue != null) options.EditorFile = Text(name, inlineValue);
+                    else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.EditorFile = Text(name, args[++i]);
+                    break;
                 case "--width": options.Width = Integer(name, Value(), 64, 16384); break;
                 case "--height": options.Height = Integer(name, Value(), 64, 16384); break;
                 case "--frames": options.Frames = Integer(name, Value(), 1, int.MaxValue); break;

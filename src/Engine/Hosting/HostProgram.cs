@@ -1,5 +1,6 @@
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
 
@@ -103,6 +104,12 @@ public static class HostProgram
                     Seed = seed,
                     Preferences = preferences,
                     Audio = audio,
+                    Launch = new HostLaunch
+                    {
+                        DataDirectory = preferences is MemoryPreferencesStorage ? null : dataDirectory,
+                        OpenEditor = options.Editor,
+                        EditorFile = options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory),
+                    },
                 }, log);
             }
             catch (ContentException ex)

@@ -30,6 +30,7 @@ public sealed class LevelManager : Component
     private FailManager? failManager;
     private CoinRushManager? coinRushManager;
     private TicketsManager? ticketsManager;
+    private CustomPlay? customPlay;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
     public static LevelManager? Instance => _applicationIsQuitting ? null : _instance;
@@ -51,6 +52,40 @@ public sealed class LevelManager : Component
 
     /// <summary>The level object created for the current play, if any.</summary>
     public GameObject? GetLevel() => level;
+
+    /// <summary>A level that is not one of the 80 is being played (a level of the editor or of the player's own).</summary>
+    public bool IsCustomPlay => customPlay != null;
+
+    /// <summary>
+    /// Plays a level that is not one of the 80 in the real play scene. Nothing of the player's
+    /// progress changes: no stars, no current or unlocked level, no run counters, no ticket pickup,
+    /// no coin rush. A win is told to <paramref name="owner"/>, and the succeed panel, home and
+    /// restart buttons lead back to it.
+    /// </summary>
+    public void SkipCustomLevel(Template template, ICustomPlayOwner owner)
+    {
+        customPlay = new CustomPlay(template, owner);
+        UI?.SetLevelText(nowLevel);
+        UI?.SetGameBg(nowLevel);
+        GetComponent<FailManager>()?.InitFail();
+        gameRoot?.SetIsPlaying(true);
+        LoadScene(GameRoot.PlayScene);
+    }
+
+    /// <summary>The custom level played again from its start (the fail panel's restart).</summary>
+    public void ReplayCustomLevel()
+    {
+        if (customPlay != null) SkipCustomLevel(customPlay.Template, customPlay.Owner);
+    }
+
+    /// <summary>Ends a custom play and hands the player back to whoever started it.</summary>
+    public void LeaveCustomPlay()
+    {
+        var ending = customPlay;
+        customPlay = null;
+        gameRoot?.SetIsPlaying(false);
+        ending?.Owner.LeaveCustomPlay();
+    }
 
     /// <summary>Restores the saved progress and loads every level template.</summary>
     public void InitLevel()
@@ -87,7 +122,7 @@ public sealed class LevelManager : Component
         gameCanvas = Find(GameCanvasName);
         if (gameCanvas == null) Log.Error($"CreateLevel: no \"{GameCanvasName}\" in the scene; the level is placed at the scene's root");
 
-        var template = TemplateFor(_nowlevel);
+        var template = customPlay?.Template ?? TemplateFor(_nowlevel);
         if (template == null)
         {
             Log.Error($"CreateLevel: there is no level template at all; level {_nowlevel} cannot be created");
@@ -101,8 +136,8 @@ public sealed class LevelManager : Component
         level.LocalPosition = new Vector3(0, -120, 0);
         level.LocalScale = Vector3.One;
 
-        level.Find("tipText")?.SetActive(_nowlevel == 1);
-        if (IsCreateTicket()) level.Find("ticket")?.SetActive(true);
+        level.Find("tipText")?.SetActive(_nowlevel == 1 && customPlay == null);
+        if (IsCreateTicket() && customPlay == null) level.Find("ticket")?.SetActive(true);
     }
 
     /// <summary>Records the current level as won: stars, next level, unlock, succeed panel, run counters.</summary>
@@ -111,6 +146,14 @@ public sealed class LevelManager : Component
         gameRoot?.SetIsPlaying(false);
 
         int stars = Fails?.GetStarCount() ?? Config.failCount;
+        if (customPlay != null)
+        {
+            customPlay.Owner.OnCustomWon(stars);
+            UI?.SetSuccStarCount(stars);
+            UI?.SetSucceedPanelActive(true);
+            UI?.ShowSucceedAnim();
+            return;
+        }
         if (stars > starsList[nowLevel - 1])
         {
             starsList[nowLevel - 1] = stars;
@@ -143,6 +186,7 @@ public sealed class LevelManager : Component
         int allowed = Math.Clamp(levelIndex, 1, unlockedLevel);
         if (allowed != levelIndex) Log.Error($"SkipLevel({levelIndex}): only levels 1 to {unlockedLevel} can be started; starting level {allowed}");
 
+        customPlay = null;
         nowLevel = allowed;
         Prefs.SetInt(SavedProgress.NowLevelKey, nowLevel);
         UI?.SetLevelText(nowLevel);
@@ -168,6 +212,7 @@ public sealed class LevelManager : Component
     /// <summary>Is the coin rush due now? When not, the reward of the next one is drawn anew.</summary>
     public bool IsStartCoinRush()
     {
+        if (customPlay != null) return false;
         if (succeedCoinLevel >= 1 && succeedCoinLevel % Config.starCoinRushLevelCount == 0) return true;
         CoinRush?.RandomRewardCoinCount();
         return false;
@@ -242,6 +287,8 @@ public sealed class LevelManager : Component
         }
         return string.Join(", ", parts);
     }
+
+    private sealed record CustomPlay(Template Template, ICustomPlayOwner Owner);
 
     internal static void ResetStatics()
     {

@@ -41,6 +41,11 @@ public sealed partial class UIEvent
         // first, or the level it leads to would start behind the main menu.
         if (IsLevelEndPanelShown()) return;
         Click();
+        if (levelManager.IsCustomPlay)
+        {
+            levelManager.LeaveCustomPlay();
+            return;
+        }
         if (coinRushPanel.ActiveSelf || gameRoot.GetIsCoinRush()) LeaveCoinRush();
         SetPlayInterfacePanelActive(false);
         SetMainMenuActive(true);
@@ -56,7 +61,8 @@ public sealed partial class UIEvent
     {
         Click();
         failManager.InitFail();
-        levelManager.SkipLevel(levelManager.GetNowLevel());
+        if (levelManager.IsCustomPlay) levelManager.ReplayCustomLevel();
+        else levelManager.SkipLevel(levelManager.GetNowLevel());
         gameRoot.SetIsPlaying(true);
         SetFailPanelActive(false);
     }

@@ -42,6 +42,11 @@ public sealed partial class UIEvent
     /// <summary>Reward boxes, else the free skin offer, else the coin rush, else the next level: the first that is due.</summary>
     private void ShowNextLevel()
     {
+        if (levelManager.IsCustomPlay)
+        {
+            levelManager.LeaveCustomPlay();
+            return;
+        }
         if (ticketsManager.GetTicketsCount() == Config.rewardNeedTickets)
         {
             ShowLotteryPanel();

@@ -61,4 +61,16 @@ public class HostOptionsTests
         var ex = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
         Assert.Contains(message, ex.Message);
     }
+
+    [Theory]
+    [InlineData(new[] { "--editor" }, null)]
+    [InlineData(new[] { "--editor", "mine.json" }, "mine.json")]
+    [InlineData(new[] { "--editor=levels/a b.json" }, "levels/a b.json")]
+    [InlineData(new[] { "--editor", "--headless" }, null)]
+    public void The_editor_opens_with_or_without_a_file(string[] args, string? file)
+    {
+        var options = HostOptions.Parse(args);
+        Assert.True(options.Editor);
+        Assert.Equal(file, options.EditorFile);
+    }
 }

@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace JellyRain.Game.Editor;
+
+/// <summary>
+/// The level being edited, the selected piece and the history: every change goes through here, so
+/// every change can be undone. A drag is one change: <see cref="BeginGesture"/> when it starts,
+/// <see cref="EndGesture"/> when it ends.
+/// </summary>
+public sealed class LevelEditModel
+{
+    /// <summary>Grid step of moves and sizes, in level units.</summary>
+    public const float Grid = 10;
+
+    /// <summary>Angle step of turns, in degrees.</summary>
+    public const float AngleStep = 15;
+
+    public const float SpeedStep = 40;
+    public const float MaxSpeed = 1200;
+    public const float OpeningStep = 10;
+    public const float SmallestSide = 4;
+    public const int HistoryLimit = 300;
+
+    private readonly List<Snapshot> undo = new();
+    private readonly List<Snapshot> redo = new();
+    private Snapshot? gesture;
+
+    public LevelEditModel(LevelDocument document)
+    {
+        Document = document;
+    }
+
+    public LevelDocument Document { get; private set; }
+
+    /// <summary>Index of the selected piece in <see cref="LevelDocument.Pieces"/>, or -1.</summary>
+    public int Selected { get; private set; } = -1;
+
+    public LevelPiece? SelectedPiece => Selected >= 0 && Selected < Document.Pieces.Count ? Document.Pieces[Selected] : null;
+
+    /// <summary>Changed since it was opened or last saved.</summary>
+    public bool Dirty { get; private set; }
+
+    /// <summary>Counts every change, undo and redo, so a view knows when to rebuild.</summary>
+    public int Version { get; private set; }
+
+    public bool CanUndo => undo.Count > 0;
+    public bool CanRedo => redo.Count > 0;
+
+    public void MarkSaved() => Dirty = false;
+
+    public void Select(int index)
+    {
+        Selected = index >= 0 && index < Document.Pieces.Count ? index : -1;
+        Version++;
+    }
+
+    /// <summary>A new piece of that kind at <paramref name="at"/> (snapped unless <paramref name="free"/>); it becomes the selection.</summary>
+    public LevelPiece Add(PieceKind kind, Vector2 at, bool free = false)
+    {
+        Record();
+        var piece = new LevelPiece
+        {
+            Use = kind.Use,
+            Pos = free ? at : SnapPoint(at),
+            Size = kind.Settings.Count == 0 ? null : kind.Size,
+        };
+        if (kind.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+        if (kind.Settings.Contains(PieceSetting.Speed)) piece.SetSetting("SurfaceEffector2D", "speed", 380);
+        Document.Pieces.Add(piece);
+        Selected = Document.Pieces.Count - 1;
+        Changed();
+        return piece;
+    }
+
+    public void Duplicate()
+    {
+        if (SelectedPiece is not { } piece) return;
+        Record();
+        var copy = piece.Clone();
+        copy.Pos += new Vector2(3 * Grid, -3 * Grid);
+        Document.Pieces.Add(copy);
+        Selected = Document.Pieces.Count - 1;
+        Changed();
+    }
+
+    public void Delete()
+    {
+        if (SelectedPiece == null) return;
+        Record();
+        Document.Pieces.RemoveAt(Selected);
+        Selected = -1;
+        Changed();
+    }
+
+    /// <summary>Starts a drag: the state now is what one undo returns to.</summary>
+    public void BeginGesture() => gesture = Capture();
+
+    /// <summary>Ends a drag: one step of history, if it changed anything.</summary>
+    public void EndGesture()
+    {
+        if (gesture == null) return;
+        var before = gesture;
+        gesture = null;
+        if (before.Json == Document.ToJson()) return;
+        Push(undo, before);
+        redo.Clear();
+        Dirty = true;
+        Version++;
+    }
+
+    public bool InGesture => gesture != null;
+
+    /// <summary>Moves the selected piece's centre to <paramref name="centre"/>; inside a drag, or as a change of its own.</summary>
+    public void MoveTo(Vector2 centre, bool free)
+    {
+        if (SelectedPiece is not { } piece) return;
+        Edit(() => piece.Pos = free ? centre : SnapPoint(centre));
+    }
+
+    /// <summary>Sizes the selected piece (kept round for a peg, at least <see cref="SmallestSide"/> a side).</summary>
+    public void Resize(Vector2 size, bool free)
+    {
+        if (SelectedPiece is not { } piece) return;
+        var kind = PieceCatalog.KindOf(piece.Use);
+        if (!kind.Resizable) return;
+        if (!free) size = new Vector2(SnapLength(size.X), SnapLength(size.Y));
+        size = Vector2.Max(size, new Vector2(SmallestSide));
+        var current = piece.Size ?? kind.Size;
+        if (kind.Round) size = new Vector2(MathF.Max(size.X, size.Y));
+        if (piece.Use.StartsWith(PieceCatalog.DetectionLinePrefix, StringComparison.Ordinal)) size.Y = current.Y;
+        Edit(() => piece.Size = size);
+    }
+
+    public void Rotate(float degrees, bool free)
+    {
+        if (SelectedPiece is not { } piece || !PieceCatalog.KindOf(piece.Use).Turnable) return;
+        float angle = free ? degrees : MathF.Round(degrees / AngleStep) * AngleStep;
+        angle = MathF.IEEERemainder(angle, 360);
+        if (MathF.Abs(angle) < 0.005f) angle = 0;
+        Edit(() => piece.Rot = angle);
+    }
+
+    /// <summary>One step of a setting of the selected piece, up (+1) or down (-1).</summary>
+    public void Step(PieceSetting setting, int direction)
+    {
+        if (SelectedPiece is not { } piece) return;
+        var kind = PieceCatalog.KindOf(piece.Use);
+        var size = piece.Size ?? kind.Size;
+        switch (setting)
+        {
+            case PieceSetting.Width:
+            case PieceSetting.Length:
+                Resize(size with { X = size.X + direction * Grid }, free: false);
+                break;
+            case PieceSetting.Height:
+                Resize(size with { Y = size.Y + direction * Grid }, free: false);
+                break;
+            case PieceSetting.Diameter:
+                Resize(size + new Vector2(direction * 4), free: true);
+                break;
+            case PieceSetting.Angle:
+                Rotate(piece.Rot + direction * AngleStep, free: false);
+                break;
+            case PieceSetting.Speed:
+                {
+                    float speed = piece.GetSetting("SurfaceEffector2D", "speed") ?? 380;
+                    float magnitude = Math.Clamp(MathF.Abs(speed) + direction * SpeedStep, SpeedStep, MaxSpeed);
+                    Edit(() => piece.SetSetting("SurfaceEffector2D", "speed", MathF.Sign(speed == 0 ? 1 : speed) * magnitude));
+                    break;
+                }
+            case PieceSetting.Direction:
+                {
+                    float speed = piece.GetSetting("SurfaceEffector2D", "speed") ?? 380;
+                    float wanted = direction > 0 ? MathF.Abs(speed) : -MathF.Abs(speed);
+                    if (wanted != speed) Edit(() => piece.SetSetting("SurfaceEffector2D", "speed", wanted));
+                    break;
+                }
+            case PieceSetting.Opening:
+                {
+                    float opening = piece.GetSetting("FunnelShape", "opening") ?? 80;
+                    float wanted = Math.Clamp(opening + direction * OpeningStep, 30, MathF.Max(40, size.X - 40));
+                    if (wanted != opening) Edit(() => piece.SetSetting("FunnelShape", "opening", wanted));
+                    break;
+                }
+            case PieceSetting.Dots:
+                {
+                    int dots = Math.Clamp(PieceCatalog.DotsOf(piece.Use) + direction, PieceCatalog.FewestDots, PieceCatalog.MostDots);
+                    string use = PieceCatalog.DetectionLine(dots);
+                    if (use != piece.Use) Edit(() => piece.Use = use);
+                    break;
+                }
+        }
+    }
+
+    /// <summary>The value a setting of the selected piece shows.</summary>
+    public string ValueOf(PieceSetting setting)
+    {
+        if (SelectedPiece is not { } piece) return "";
+        var size = piece.Size ?? PieceCatalog.KindOf(piece.Use).Size;
+        float speed = piece.GetSetting("SurfaceEffector2D", "speed") ?? 380;
+        return setting switch
+        {
+            PieceSetting.Width or PieceSetting.Length or PieceSetting.Diameter => LevelDocument.Number(size.X),
+            PieceSetting.Height => LevelDocument.Number(size.Y),
+            PieceSetting.Angle => LevelDocument.Number(piece.Rot) + "°",
+            PieceSetting.Speed => LevelDocument.Number(MathF.Abs(speed)),
+            PieceSetting.Direction => speed < 0 ? "left" : "right",
+            PieceSetting.Opening => LevelDocument.Number(piece.GetSetting("FunnelShape", "opening") ?? 80),
+            PieceSetting.Dots => PieceCatalog.DotsOf(piece.Use).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => "",
+        };
+    }
+
+    public void Undo() => Travel(undo, redo);
+
+    public void Redo() => Travel(redo, undo);
+
+    public static Vector2 SnapPoint(Vector2 p) => new(MathF.Round(p.X / Grid) * Grid, MathF.Round(p.Y / Grid) * Grid);
+
+    private static float SnapLength(float length) => MathF.Max(Grid, MathF.Round(length / Grid) * Grid);
+
+    private void Travel(List<Snapshot> from, List<Snapshot> to)
+    {
+        if (from.Count == 0) return;
+        EndGesture();
+        var target = from[^1];
+        from.RemoveAt(from.Count - 1);
+        Push(to, Capture());
+        Document = target.Document.Clone();
+        Selected = target.Selected < Document.Pieces.Count ? target.Selected : -1;
+        Dirty = true;
+        Version++;
+    }
+
+    /// <summary>A change inside a drag goes into the drag's one step; outside one it is a step of its own.</summary>
+    private void Edit(Action change)
+    {
+        if (gesture == null)
+        {
+            var before = Capture();
+            change();
+            if (before.Json == Document.ToJson()) return;
+            Push(undo, before);
+            redo.Clear();
+            Changed();
+            return;
+        }
+        change();
+        Version++;
+    }
+
+    private void Record()
+    {
+        EndGesture();
+        Push(undo, Capture());
+        redo.Clear();
+    }
+
+    private void Changed()
+    {
+        Dirty = true;
+        Version++;
+    }
+
+    private Snapshot Capture() => new(Document.Clone(), Selected, Document.ToJson());
+
+    private static void Push(List<Snapshot> stack, Snapshot snapshot)
+    {
+        stack.Add(snapshot);
+        if (stack.Count > HistoryLimit) stack.RemoveAt(0);
+    }
+
+    private sealed record Snapshot(LevelDocument Document, int Selected, string Json);
+}

@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+using JellyRain.Engine;
+using JellyRain.Engine.Content;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Game.Editor;
+
+/// <summary>The editor's drawing: the pieces, the selection and its handles, the settings, problems, status and check.</summary>
+public sealed partial class LevelEditor
+{
+    private void Refresh()
+    {
+        var model = Model;
+        if (model.Version != shownVersion)
+        {
+            shownVersion = model.Version;
+            ShowPieces();
+            ShowSelection();
+            ShowSettings();
+            ShowProblems();
+            SetInteractable("toolbar/undoBtn", model.CanUndo);
+            SetInteractable("toolbar/redoBtn", model.CanRedo);
+            SetInteractable("toolbar/copyBtn", model.SelectedPiece != null);
+            SetInteractable("toolbar/deleteBtn", model.SelectedPiece != null);
+        }
+        ShowStatus();
+        ShowCheck();
+    }
+
+    private void ShowPieces()
+    {
+        var pieces = Model.Document.Pieces;
+        var wanted = new HashSet<LevelPiece>(pieces);
+        foreach (var gone in previews.Keys.Where(k => !wanted.Contains(k)).ToList())
+        {
+            Destroy(previews[gone].Object);
+            previews.Remove(gone);
+        }
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            if (piece.Use == PieceCatalog.TipText) continue;
+            var placed = piece.Clone();
+            placed.Pos = Vector2.Zero;
+            string key = LevelDocument.PieceLine(placed);
+            if (!previews.TryGetValue(piece, out var shown) || shown.Key != key)
+            {
+                if (shown.Object != null) Destroy(shown.Object);
+                try
+                {
+                    var obj = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, placed), level);
+                    shown = (key, obj);
+                    previews[piece] = shown;
+                }
+                catch (ContentException ex)
+                {
+                    previews.Remove(piece);
+                    session.Say(ex.Message);
+                    continue;
+                }
+            }
+            shown.Object.LocalPosition = new Vector3(piece.Pos, 0);
+            shown.Object.LocalEulerAngles = new Vector3(0, 0, piece.Rot);
+        }
+    }
+
+    private void ShowSelection()
+    {
+        foreach (var mark in marks) Destroy(mark);
+        marks.Clear();
+        var problems = LevelProblems.Find(Model.Document);
+        foreach (var index in problems.Where(p => p.Piece >= 0).Select(p => p.Piece).Distinct())
+        {
+            if (index != Model.Selected) Outline(Model.Document.Pieces[index], ProblemColor, "problem");
+        }
+        if (Model.SelectedPiece is not { } piece) return;
+        Outline(piece, SelectionColor, "selection");
+        var kind = PieceCatalog.KindOf(piece.Use);
+        float r = HandleRadius / ViewScale;
+        if (kind.Resizable) Handle("resizeHandle", ResizeHandle(piece), r, "#FFD633");
+        if (kind.Turnable) Handle("rotateHandle", RotateHandle(piece), r, "#7FD8FF");
+    }
+
+    /// <summary>A frame of four bars around a piece (an image's own outline is a rim under its fill, not a frame).</summary>
+    private void Outline(LevelPiece piece, Color color, string name)
+    {
+        var frame = World.CreateObject(name, overlay);
+        var size = LevelProblems.SizeOf(piece) + new Vector2(16);
+        frame.Size = size;
+        frame.LocalPosition = new Vector3(piece.Pos, 0);
+        frame.LocalEulerAngles = new Vector3(0, 0, piece.Rot);
+        float t = 5 / ViewScale;
+        Bar(frame, new Vector2(0, size.Y / 2), new Vector2(size.X + t, t), color);
+        Bar(frame, new Vector2(0, -size.Y / 2), new Vector2(size.X + t, t), color);
+        Bar(frame, new Vector2(-size.X / 2, 0), new Vector2(t, size.Y + t), color);
+        Bar(frame, new Vector2(size.X / 2, 0), new Vector2(t, size.Y + t), color);
+        marks.Add(frame);
+    }
+
+    private void Bar(GameObject frame, Vector2 at, Vector2 size, Color color) =>
+        Plain(frame, "bar", at, size, color).Shape = ImageShape.Pill;
+
+    /// <summary>A coloured rectangle that takes no presses.</summary>
+    private Image Plain(GameObject parent, string name, Vector2 at, Vector2 size, Color color)
+    {
+        var obj = World.CreateObject(name, parent);
+        obj.Size = size;
+        obj.LocalPosition = new Vector3(at, 0);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private void Handle(string name, Vector2 at, float radius, string hex)
+    {
+        Color.TryParseHex(hex, out var fill);
+        var image = Plain(overlay, name, at, new Vector2(2 * radius), fill);
+        image.Shape = ImageShape.Circle;
+        image.OutlineColor = new Color(0.23f, 0.16f, 0.36f, 1);
+        image.OutlineWidth = 3;
+        marks.Add(image.GameObject);
+    }
+
+    private void ShowSettings()
+    {
+        var settings = GameObject.Find("settings")!;
+        var piece = Model.SelectedPiece;
+        var list = piece == null ? Array.Empty<PieceSetting>() : PieceCatalog.KindOf(piece.Use).Settings;
+        for (int slot = 1; slot <= 4; slot++)
+        {
+            var obj = settings.Find($"slot{slot}")!;
+            bool shown = slot - 1 < list.Count;
+            obj.SetActive(shown);
+            if (!shown) continue;
+            var setting = list[slot - 1];
+            var label = obj.Find("label")!.GetComponent<Text>()!;
+            label.Value = $"{SettingName(setting)}  {Model.ValueOf(setting)}";
+            SetButtonText(obj.Find("minus")!, setting == PieceSetting.Direction ? "<" : "-");
+            SetButtonText(obj.Find("plus")!, setting == PieceSetting.Direction ? ">" : "+");
+        }
+        var none = settings.Find("none")!.GetComponent<Text>()!;
+        none.GameObject.SetActive(list.Count == 0);
+        none.Value = piece == null
+            ? "Drag a piece in from the palette, or press one to select it"
+            : $"{PieceCatalog.KindOf(piece.Use).Label}: drag to move it";
+    }
+
+    private static void SetButtonText(GameObject button, string text)
+    {
+        var label = button.Find("label")?.GetComponent<Text>();
+        if (label != null) label.Value = text;
+    }
+
+    private static string SettingName(PieceSetting setting) => setting switch
+    {
+        PieceSetting.Width => "Width",
+        PieceSetting.Height => "Height",
+        PieceSetting.Diameter => "Size",
+        PieceSetting.Angle => "Angle",
+        PieceSetting.Speed => "Speed",
+        PieceSetting.Direction => "Runs",
+        PieceSetting.Opening => "Opening",
+        PieceSetting.Dots => "Dots",
+        PieceSetting.Length => "Length",
+        _ => setting.ToString(),
+    };
+
+    private void ShowProblems()
+    {
+        var problems = LevelProblems.Find(Model.Document);
+        var group = GameObject.Find("problems")!;
+        for (int i = 1; i <= 3; i++)
+        {
+            var text = group.Find($"line{i}")!.GetComponent<Text>()!;
+            if (i == 3 && problems.Count > 3) text.Value = $"... and {problems.Count - 2} more";
+            else text.Value = i - 1 < problems.Count ? "! " + problems[i - 1].Text : (i == 1 ? "No problems found" : "");
+            text.Color = problems.Count == 0 ? new Color(0.7f, 1f, 0.75f, 1f) : new Color(1f, 0.7f, 0.76f, 1f);
+        }
+    }
+
+    private void ShowStatus()
+    {
+        string name = session.FileName ?? Model.Document.Title;
+        string state = Model.Dirty ? "unsaved changes" : (session.FileName != null ? "saved" : "not saved yet");
+        var text = GameObject.Find("status/text")!.GetComponent<Text>()!;
+        string line = session.Message.Length > 0 ? $"{name} · {state} · {session.Message}" : $"{name} · {state}";
+        text.Value = line.Length > 58 ? line[..55] + "..." : line;
+    }
+
+    private void ShowCheck()
+    {
+        var check = session.Check;
+        var fill = GameObject.Find("check/bar/fill")!.GetComponent<Image>()!;
+        var verdictText = GameObject.Find("check/verdict")!.GetComponent<Text>()!;
+        var detail = GameObject.Find("check/detail")!.GetComponent<Text>()!;
+        fill.FillAmount = check == null ? 0 : check.Finished ? (check.Verdict != null ? 1 : 0) : check.Progress;
+        if (check == null)
+        {
+            verdictText.Value = "Not checked";
+            detail.Value = "Check plays it 10 times";
+        }
+        else if (!check.Finished)
+        {
+            verdictText.Value = $"Checking {check.Done}/{check.Total}";
+            detail.Value = "";
+        }
+        else if (check.Verdict is { } v)
+        {
+            bool current = session.Verdict != null;
+            verdictText.Value = $"{(v.Winnable ? "Winnable" : "NOT winnable")}: won {v.Won}/{v.Runs}{(current ? "" : " (changed since)")}";
+            verdictText.Color = v.Winnable ? new Color(0.7f, 1f, 0.75f, 1f) : new Color(1f, 0.7f, 0.76f, 1f);
+            detail.Value = v.Problems.Count > 0 ? v.Problems[0] : $"{v.Stars:0.#} stars, {(v.Seconds is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "-")}, {v.LostCandies:0.#} lost";
+        }
+        else
+        {
+            verdictText.Value = "Not checked";
+            detail.Value = check.Error ?? "";
+        }
+    }
+
+    private void SetInteractable(string path, bool on)
+    {
+        var button = GameObject.Find(path)?.GetComponent<Button>();
+        if (button != null) button.Interactable = on;
+    }
+}

@@ -1,0 +1,354 @@
+using System.Numerics;
+using JellyRain.Engine;
+using JellyRain.Engine.Content;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Game.Editor;
+
+/// <summary>
+/// The level editor's screen, on "EditorCanvas" of the editor scene: shows the level of the
+/// <see cref="LevelEditorSession"/> at play size times <see cref="ViewScale"/> inside the screen
+/// it will be played on, and turns presses, drags and keys into changes of it. Pieces are dragged
+/// in from the palette, selected and moved by pressing on them, turned and sized by the two handles
+/// of the selection. Moves, sizes and turns snap to the grid and to 15 degrees unless Shift is held.
+/// </summary>
+public sealed partial class LevelEditor : Component
+{
+    public const float ViewScale = 0.7f;
+    public const float HandleRadius = 18;
+    public const float RotateHandleGap = 46;
+    public const float PressSlop = 4;
+
+    private static readonly Color SelectionColor = new(1f, 0.84f, 0.2f, 1f);
+    private static readonly Color ProblemColor = new(1f, 0.3f, 0.4f, 0.9f);
+
+    private LevelEditorSession session = null!;
+    private GameObject view = null!;
+    private GameObject level = null!;
+    private GameObject overlay = null!;
+    private GameObject dragLayer = null!;
+    private readonly Dictionary<LevelPiece, (string Key, GameObject Object)> previews = new();
+    private readonly List<GameObject> marks = new();
+    private int shownVersion = -1;
+    private GameObject? ghost;
+    private PieceKind? carried;
+
+    private Gesture gesture = Gesture.None;
+    private Vector2 pressAt;
+    private Vector2 startPos;
+    private bool moved;
+
+    private enum Gesture { None, Move, Resize, Rotate, Carry }
+
+    public LevelEditModel Model => session.Model!;
+
+    /// <summary>The level point under a canvas point.</summary>
+    public Vector2 ToLevel(Vector2 canvas) => (canvas - ViewCentre) / ViewScale + new Vector2(0, 120);
+
+    /// <summary>The canvas point of a level point.</summary>
+    public Vector2 ToCanvas(Vector2 levelPoint) => ViewCentre + (levelPoint - new Vector2(0, 120)) * ViewScale;
+
+    private Vector2 ViewCentre => new(view.Position.X, view.Position.Y);
+
+    private bool Free => Input.GetKey("LeftShift") || Input.GetKey("RightShift");
+
+    private bool Command => Input.GetKey("LeftControl") || Input.GetKey("RightControl");
+
+    protected override void Start()
+    {
+        session = LevelEditorSession.Instance ?? throw new InvalidOperationException("the level editor needs the LevelEditorSession on GameRoot");
+        if (session.Model == null) session.NewLevel();
+        view = GameObject.Find("view")!;
+        level = view.Find("level")!;
+        overlay = view.Find("overlay")!;
+        dragLayer = GameObject.Find("dragLayer")!;
+        BuildGrid();
+        BuildPalette();
+        Wire("toolbar/backBtn", () => session.CloseEditor());
+        Wire("toolbar/newBtn", NewLevel);
+        Wire("toolbar/undoBtn", () => Model.Undo());
+        Wire("toolbar/redoBtn", () => Model.Redo());
+        Wire("toolbar/copyBtn", () => Model.Duplicate());
+        Wire("toolbar/deleteBtn", () => Model.Delete());
+        Wire("toolbar/saveBtn", () => session.Save());
+        Wire("toolbar/checkBtn", () => session.StartCheck());
+        Wire("toolbar/playBtn", () => session.TestPlay());
+        for (int slot = 1; slot <= 4; slot++)
+        {
+            int s = slot;
+            Wire($"settings/slot{s}/minus", () => StepSlot(s, -1));
+            Wire($"settings/slot{s}/plus", () => StepSlot(s, +1));
+        }
+        Refresh();
+    }
+
+    private void NewLevel()
+    {
+        session.NewLevel();
+        shownVersion = -1;
+    }
+
+    private void Wire(string path, Action action)
+    {
+        var button = GameObject.Find(path)?.GetComponent<Button>();
+        if (button == null)
+        {
+            Log.Error($"Level editor: no button at EditorCanvas/{path}");
+            return;
+        }
+        button.OnClick.AddListener(action);
+    }
+
+    /// <summary>Faint lines every four grid steps under the pieces, so snapped places can be seen.</summary>
+    private void BuildGrid()
+    {
+        // The first child of the level, so every piece is drawn over it.
+        var grid = World.CreateObject("grid", level);
+        var line = new Color(0.35f, 0.16f, 0.47f, 0.13f);
+        float step = 4 * LevelEditModel.Grid;
+        for (float x = LevelProblems.ScreenMin.X + step; x < LevelProblems.ScreenMax.X; x += step)
+        {
+            Plain(grid, "line", new Vector2(x, 120), new Vector2(2, view.Size.Y), line);
+        }
+        for (float y = LevelProblems.ScreenMin.Y + step; y < LevelProblems.ScreenMax.Y; y += step)
+        {
+            Plain(grid, "line", new Vector2(0, y), new Vector2(view.Size.X, 2), line);
+        }
+    }
+
+    private void BuildPalette()
+    {
+        var palette = GameObject.Find("palette")!;
+        var cell = Templates.TryLoad(Assets, Log, "UI/EditorPaletteCell");
+        if (cell == null) return;
+        for (int i = 0; i < PieceCatalog.Palette.Count; i++)
+        {
+            var kind = PieceCatalog.Palette[i];
+            var obj = Instantiate(cell, palette);
+            obj.Name = kind.Label.ToLowerInvariant().Replace(' ', '-');
+            obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 375 - (i / 2) * 150, 0);
+            var label = obj.Find("label")?.GetComponent<Text>();
+            if (label != null) label.Value = kind.Label;
+            var picture = obj.Find("picture")!;
+            try
+            {
+                var piece = new LevelPiece { Use = kind.Use, Size = kind.Settings.Count == 0 ? null : kind.Size };
+                if (kind.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+                var preview = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), picture);
+                preview.LocalPosition = Vector3.Zero;
+                PiecePreview.FitInto(preview, LevelProblems.SizeOf(piece), picture.Size);
+            }
+            catch (ContentException ex)
+            {
+                Log.Error($"Level editor: the palette picture of {kind.Label}: {ex.Message}");
+            }
+            obj.GetComponent<Button>()!.OnClick.AddListener(() =>
+            {
+                // A click (not a drag into the level) puts the piece in the middle of the screen.
+                if (gesture == Gesture.Carry && moved) return;
+                Model.Add(kind, new Vector2(0, 120), Free);
+            });
+        }
+    }
+
+    protected override void Update()
+    {
+        if (session.Model == null) return;
+        HandleKeys();
+        HandlePointer();
+        Refresh();
+    }
+
+    private void HandleKeys()
+    {
+        if (Input.GetKeyDown(LevelEditorSession.PlayKey) || Input.GetKeyDown("F5")) session.TestPlay();
+        if (Input.GetKeyDown("Z")) Model.Undo();
+        if (Input.GetKeyDown("Y")) Model.Redo();
+        if (Input.GetKeyDown("D") && Command) Model.Duplicate();
+        if (Input.GetKeyDown("S") && Command) session.Save();
+        if (Input.GetKeyDown("Delete") || Input.GetKeyDown("Backspace")) Model.Delete();
+        if (Input.GetKeyDown("Escape")) Model.Select(-1);
+        if (Input.GetKeyDown("Q")) Model.Step(PieceSetting.Angle, +1);
+        if (Input.GetKeyDown("E")) Model.Step(PieceSetting.Angle, -1);
+        var nudge = Vector2.Zero;
+        if (Input.GetKeyDown("Left")) nudge.X -= 1;
+        if (Input.GetKeyDown("Right")) nudge.X += 1;
+        if (Input.GetKeyDown("Up")) nudge.Y += 1;
+        if (Input.GetKeyDown("Down")) nudge.Y -= 1;
+        if (nudge != Vector2.Zero && Model.SelectedPiece is { } piece)
+        {
+            Model.MoveTo(piece.Pos + nudge * (Free ? 1 : LevelEditModel.Grid), free: true);
+        }
+    }
+
+    private void HandlePointer()
+    {
+        var p = Input.PointerPosition;
+        if (Input.PointerPressed) Press(p);
+        if (Input.PointerHeld && gesture != Gesture.None) Drag(p);
+        if (Input.PointerReleased) Release(p);
+    }
+
+    private void Press(Vector2 p)
+    {
+        var hit = World.UI.HitTest(p);
+        if (hit != null && hit.Parent?.Name == "palette")
+        {
+            carried = PieceCatalog.Palette.FirstOrDefault(k => k.Label.ToLowerInvariant().Replace(' ', '-') == hit.Name);
+            if (carried != null)
+            {
+                gesture = Gesture.Carry;
+                pressAt = p;
+                moved = false;
+            }
+            return;
+        }
+        if (hit != null || !InView(p)) return;
+
+        var at = ToLevel(p);
+        pressAt = p;
+        moved = false;
+        if (Model.SelectedPiece is { } selected)
+        {
+            var kind = PieceCatalog.KindOf(selected.Use);
+            if (kind.Resizable && Vector2.Distance(p, ToCanvas(ResizeHandle(selected))) <= HandleRadius + 6)
+            {
+                Model.BeginGesture();
+                gesture = Gesture.Resize;
+                return;
+            }
+            if (kind.Turnable && Vector2.Distance(p, ToCanvas(RotateHandle(selected))) <= HandleRadius + 6)
+            {
+                Model.BeginGesture();
+                gesture = Gesture.Rotate;
+                return;
+            }
+        }
+        int index = PieceAt(at);
+        Model.Select(index);
+        if (index < 0) return;
+        startPos = Model.Document.Pieces[index].Pos;
+        Model.BeginGesture();
+        gesture = Gesture.Move;
+    }
+
+    private void Drag(Vector2 p)
+    {
+        if (!moved && Vector2.Distance(p, pressAt) < PressSlop) return;
+        moved = true;
+        var at = ToLevel(p);
+        switch (gesture)
+        {
+            case Gesture.Move:
+                {
+                    var delta = (p - pressAt) / ViewScale;
+                    var target = startPos + (Free ? delta : LevelEditModel.SnapPoint(delta));
+                    Model.MoveTo(Vector2.Clamp(target, LevelProblems.ScreenMin, LevelProblems.ScreenMax), free: true);
+                    break;
+                }
+            case Gesture.Resize when Model.SelectedPiece is { } piece:
+                {
+                    var local = Rotate(at - piece.Pos, -piece.Rot);
+                    var size = 2 * Vector2.Abs(local);
+                    if (piece.Use == PieceCatalog.Jar) size -= new Vector2(36, 18);
+                    Model.Resize(size, Free);
+                    break;
+                }
+            case Gesture.Rotate when Model.SelectedPiece is { } piece:
+                {
+                    var d = at - piece.Pos;
+                    float degrees = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI - 90;
+                    Model.Rotate(degrees, Free);
+                    break;
+                }
+            case Gesture.Carry when carried != null:
+                ShowGhost(p);
+                break;
+        }
+    }
+
+    private void Release(Vector2 p)
+    {
+        var ended = gesture;
+        gesture = Gesture.None;
+        if (ghost != null)
+        {
+            Destroy(ghost);
+            ghost = null;
+        }
+        if (ended == Gesture.Carry)
+        {
+            if (moved && carried != null && InView(p) && World.UI.HitTest(p) == null) Model.Add(carried, ToLevel(p), Free);
+            carried = null;
+            return;
+        }
+        if (ended != Gesture.None) Model.EndGesture();
+    }
+
+    private void ShowGhost(Vector2 p)
+    {
+        if (ghost == null)
+        {
+            try
+            {
+                var piece = new LevelPiece { Use = carried!.Use, Size = carried.Settings.Count == 0 ? null : carried.Size };
+                if (carried.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+                ghost = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), dragLayer);
+                ghost.LocalScale = new Vector3(ViewScale, ViewScale, 1);
+            }
+            catch (ContentException)
+            {
+                return;
+            }
+        }
+        ghost.Position = new Vector3(p, 0);
+    }
+
+    private bool InView(Vector2 p)
+    {
+        var half = view.Size * ViewScale / 2;
+        var d = p - ViewCentre;
+        return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y;
+    }
+
+    /// <summary>The top-most piece under a level point (thin pieces are easier to catch than they look).</summary>
+    private int PieceAt(Vector2 at)
+    {
+        var pieces = Model.Document.Pieces;
+        for (int i = pieces.Count - 1; i >= 0; i--)
+        {
+            var piece = pieces[i];
+            if (piece.Use == PieceCatalog.TipText) continue;
+            var half = Vector2.Max(LevelProblems.SizeOf(piece), new Vector2(36)) / 2;
+            var local = Rotate(at - piece.Pos, -piece.Rot);
+            if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y) return i;
+        }
+        return -1;
+    }
+
+    private static Vector2 ResizeHandle(LevelPiece piece)
+    {
+        var half = LevelProblems.SizeOf(piece) / 2;
+        return piece.Pos + Rotate(half, piece.Rot);
+    }
+
+    private static Vector2 RotateHandle(LevelPiece piece)
+    {
+        var half = LevelProblems.SizeOf(piece) / 2;
+        return piece.Pos + Rotate(new Vector2(0, half.Y + RotateHandleGap), piece.Rot);
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        float r = degrees * MathF.PI / 180;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    private void StepSlot(int slot, int direction)
+    {
+        if (Model.SelectedPiece is not { } piece) return;
+        var settings = PieceCatalog.KindOf(piece.Use).Settings;
+        if (slot - 1 < settings.Count) Model.Step(settings[slot - 1], direction);
+    }
+}

@@ -1,0 +1,411 @@
+using JellyRain.Engine;
+using JellyRain.Engine.Content;
+using JellyRain.Engine.Hosting;
+
+namespace JellyRain.Game.Editor;
+
+/// <summary>
+/// The level editor's side of the game root: it outlives the editor's scene, so the level being
+/// edited, its history and the running check are still there after a test-play. It opens and closes
+/// the editor, saves levels into the player's levels folder, starts test-plays and checks, plays
+/// the player's own levels from the level select, and takes files dropped on the window.
+/// </summary>
+public sealed class LevelEditorSession : Component, ICustomPlayOwner
+{
+    public const string EditorScene = "EditorScene";
+    public const string MyLevelsTemplate = "UI/MyLevelsPanel";
+
+    /// <summary>The key that starts a test-play in the editor and ends it in play.</summary>
+    public const string PlayKey = "Tab";
+
+    private static LevelEditorSession? _instance;
+
+    private LevelEditModel? model;
+    private string? checkFile;
+    private string? checkedJson;
+    private bool launchPending;
+    private string? launchFile;
+    private string? playingMyLevel;
+
+    public static LevelEditorSession? Instance => _instance;
+
+    /// <summary>The level being edited (null until the editor is first opened).</summary>
+    public LevelEditModel? Model => model;
+
+    /// <summary>The file of the level in the levels folder, or null until it is saved.</summary>
+    public string? FileName { get; private set; }
+
+    /// <summary>The player's levels folder; null when the game has no data folder.</summary>
+    public PlayerLevels? Levels { get; private set; }
+
+    public BackgroundCheck? Check { get; private set; }
+
+    /// <summary>The verdict of the last check, while the level is as it was checked.</summary>
+    public CheckVerdict? Verdict => checkedJson != null && model != null && checkedJson == model.Document.ToJson() ? Check?.Verdict : null;
+
+    /// <summary>A line for the editor's status: the last thing that happened.</summary>
+    public string Message { get; private set; } = "";
+
+    public bool TestPlaying { get; private set; }
+
+    public MyLevelsPage? MyLevels { get; private set; }
+
+    /// <summary>Runs per check (seeds 1 to N).</summary>
+    public int CheckRuns { get; set; } = 10;
+
+    /// <summary>The folder LevelCheck.dll is installed in (the program's, by default).</summary>
+    public string CheckerFolder { get; set; } = AppContext.BaseDirectory;
+
+    public void Say(string message) => Message = message;
+
+    /// <summary>The editor with the level being edited, or a new one.</summary>
+    public void OpenEditor()
+    {
+        if (model == null) NewLevel();
+        ShowEditorScene();
+    }
+
+    /// <summary>A new, empty level (its title the next free "My level N").</summary>
+    public void NewLevel()
+    {
+        KeepUnsaved();
+        Check?.Cancel();
+        string title = Levels?.FreshTitle() ?? "My level";
+        var doc = new LevelDocument { Comment = { $"Level \"{title}\": made in the level editor." } };
+        doc.Pieces.Add(new LevelPiece { Use = PieceCatalog.TipText, Pos = new(0, -475), Size = new(620, 64) });
+        model = new LevelEditModel(doc);
+        FileName = null;
+        checkedJson = null;
+        Say($"New level \"{title}\"");
+    }
+
+    /// <summary>Opens a level file anywhere; one outside the levels folder is saved into it as a copy.</summary>
+    public bool OpenFile(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (!File.Exists(full)) throw new LevelFileException($"{path}: no such level file");
+            var text = File.ReadAllText(full);
+            var doc = LevelDocument.Parse(text, Path.GetFileName(full));
+            bool inFolder = Levels != null && Path.GetDirectoryName(full) == Levels.Folder && PlayerLevels.IsPlainName(Path.GetFileName(full));
+            Open(doc, inFolder ? Path.GetFileName(full) : null);
+            Say(inFolder ? $"Opened {FileName}" : $"Opened {Path.GetFileName(full)}: Save keeps a copy in your levels");
+            return true;
+        }
+        catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Level editor: {ex.Message}");
+            if (model == null) NewLevel();
+            Say(ex.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Opens one of the player's levels in the editor.</summary>
+    public void EditMyLevel(string name)
+    {
+        if (Levels == null) return;
+        try
+        {
+            Open(Levels.Open(name), name);
+            Say($"Opened {name}");
+            ShowEditorScene();
+        }
+        catch (LevelFileException ex)
+        {
+            Say(ex.Message);
+        }
+    }
+
+    private void Open(LevelDocument doc, string? fileName)
+    {
+        KeepUnsaved();
+        Check?.Cancel();
+        model = new LevelEditModel(doc);
+        FileName = fileName;
+        checkedJson = null;
+    }
+
+    /// <summary>Writes the level into the levels folder (under a fresh name the first time).</summary>
+    public bool Save()
+    {
+        if (model == null) return false;
+        if (Levels == null)
+        {
+            Say("This run has no data folder: the level cannot be saved");
+            return false;
+        }
+        try
+        {
+            FileName = Levels.Save(model.Document, FileName);
+            model.MarkSaved();
+            if (Verdict is { } verdict) Levels.RecordVerdict(FileName, verdict);
+            Say($"Saved {FileName}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelFileException)
+        {
+            Log.Error($"Level editor: saving failed: {ex.Message}");
+            Say($"Not saved: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Before the level being edited is left or replaced, its unsaved changes go into the levels folder.</summary>
+    private void KeepUnsaved()
+    {
+        if (model is { Dirty: true } && Levels != null) Save();
+    }
+
+    /// <summary>Plays the level being edited in the real play scene; <see cref="PlayKey"/> or the home button come back.</summary>
+    public void TestPlay()
+    {
+        if (model == null) return;
+        var template = BuildTemplate(model.Document, "the edited level");
+        if (template == null) return;
+        TestPlaying = true;
+        playingMyLevel = null;
+        StartCustomPlay(template);
+    }
+
+    /// <summary>Plays one of the player's levels; its stars are kept with it.</summary>
+    public void PlayMyLevel(string name)
+    {
+        if (Levels == null) return;
+        try
+        {
+            var template = BuildTemplate(Levels.Open(name), name);
+            if (template == null) return;
+            TestPlaying = false;
+            playingMyLevel = name;
+            UIEvent.Instance?.SetSelectLevelsActive(false);
+            MyLevels?.Show(false);
+            StartCustomPlay(template);
+        }
+        catch (LevelFileException ex)
+        {
+            Say(ex.Message);
+            MyLevels?.Refresh();
+        }
+    }
+
+    private Template? BuildTemplate(LevelDocument doc, string displayName)
+    {
+        try
+        {
+            return Assets.ParseTemplate(doc.ToJson(), displayName);
+        }
+        catch (ContentException ex)
+        {
+            Log.Error($"Level editor: {ex.Message}");
+            Say(ex.Message);
+            return null;
+        }
+    }
+
+    private void StartCustomPlay(Template template)
+    {
+        var ui = UIEvent.Instance;
+        ui?.SetPlayInterfacePanelActive(true);
+        ui?.SetCountDownAction(false);
+        LevelManager.Instance?.SkipCustomLevel(template, this);
+        ShowLevelName(custom: true);
+    }
+
+    /// <summary>The play screen's "LEVEL 7" reads "MY LEVEL" while a level of the player's own is played.</summary>
+    private void ShowLevelName(bool custom)
+    {
+        var pill = World.FindPath("GameRoot/Play_Canvas/PlayInterfacePanel/levelText");
+        var label = pill?.Find("label")?.GetComponent<Engine.UI.Text>();
+        var number = pill?.Find("text")?.GetComponent<Engine.UI.Text>();
+        if (label == null || number == null) return;
+        if (custom)
+        {
+            numberSize ??= number.FontSize;
+            label.Value = "MY";
+            number.Value = "LEVEL";
+            number.FontSize = numberSize.Value * 0.62f;
+            return;
+        }
+        label.Value = "LEVEL";
+        if (numberSize is { } size) number.FontSize = size;
+        var levels = LevelManager.Instance;
+        if (levels != null) UIEvent.Instance?.SetLevelText(levels.GetNowLevel());
+    }
+
+    private float? numberSize;
+
+    /// <summary>Runs the checker's players on the level as it is now, in the background.</summary>
+    public void StartCheck()
+    {
+        if (model == null) return;
+        Check?.Cancel();
+        DeleteCheckFile();
+        try
+        {
+            checkFile = Path.Combine(Path.GetTempPath(), $"jellyrain-check-{Guid.NewGuid():N}.json");
+            checkedJson = model.Document.ToJson();
+            File.WriteAllText(checkFile, checkedJson);
+        }
+        catch (IOException ex)
+        {
+            Say($"Cannot check: {ex.Message}");
+            return;
+        }
+        Check = BackgroundCheck.Start(checkFile, Assets.Root, CheckerFolder, CheckRuns, DefaultThreads);
+        Say("Checking...");
+    }
+
+    private static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Leaves the editor for the level select; unsaved changes are saved first, and the level stays for the next visit.</summary>
+    public void CloseEditor()
+    {
+        KeepUnsaved();
+        LoadScene(GameRoot.PlayScene);
+        UIEvent.Instance?.SetSelectLevelsActive(true);
+    }
+
+    public void OpenMyLevels()
+    {
+        UIEvent.Instance?.SetMainMenuActive(false);
+        UIEvent.Instance?.SetSelectLevelsActive(false);
+        MyLevels?.Show(true);
+    }
+
+    public void OnCustomWon(int stars)
+    {
+        if (TestPlaying) Say($"Test-play won with {stars} star{(stars == 1 ? "" : "s")}");
+        else if (playingMyLevel != null && Levels != null)
+        {
+            try
+            {
+                Levels.RecordStars(playingMyLevel, stars);
+            }
+            catch (IOException ex)
+            {
+                Log.Error($"My levels: the stars of {playingMyLevel} were not kept: {ex.Message}");
+            }
+        }
+    }
+
+    public void LeaveCustomPlay()
+    {
+        var ui = UIEvent.Instance;
+        ui?.SetFailPanelActive(false);
+        ui?.SetCountDownAction(false);
+        ui?.SetPlayInterfacePanelActive(false);
+        ShowLevelName(custom: false);
+        if (TestPlaying)
+        {
+            TestPlaying = false;
+            LoadScene(EditorScene);
+            return;
+        }
+        playingMyLevel = null;
+        MyLevels?.Show(true);
+    }
+
+    private void ShowEditorScene()
+    {
+        var ui = UIEvent.Instance;
+        ui?.SetMainMenuActive(false);
+        ui?.SetSelectLevelsActive(false);
+        ui?.SetPlayInterfacePanelActive(false);
+        MyLevels?.Show(false);
+        GameRoot.Instance?.SetIsPlaying(false);
+        LoadScene(EditorScene);
+    }
+
+    protected override void Awake() => _instance = this;
+
+    protected override void Start()
+    {
+        var launch = World.Services.Get<HostLaunch>();
+        if (launch?.DataDirectory != null) Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName));
+        launchPending = launch?.OpenEditor == true;
+        launchFile = launch?.EditorFile;
+        var canvas = World.FindPath("GameRoot/UI_Canvas");
+        var template = Templates.TryLoad(Assets, Log, MyLevelsTemplate);
+        if (canvas != null && template != null)
+        {
+            var page = Instantiate(template, canvas);
+            page.SetActive(false);
+            MyLevels = page.GetComponent<MyLevelsPage>();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (launchPending && World.FindPath("GameRoot/UI_Canvas/LoadingPanel") is not { ActiveSelf: true })
+        {
+            launchPending = false;
+            if (launchFile != null) OpenFile(launchFile);
+            OpenEditor();
+        }
+        TakeDroppedFiles();
+        if (TestPlaying && Input.GetKeyDown(PlayKey) && World.FindPath("GameRoot/UI_Canvas/SucceedPanel") is not { ActiveSelf: true })
+        {
+            LevelManager.Instance?.LeaveCustomPlay();
+        }
+        if (Check is { Finished: true } check && checkFile != null)
+        {
+            DeleteCheckFile();
+            if (check.Error != null) Say(check.Error);
+            else if (check.Verdict != null)
+            {
+                Say("Check done");
+                if (FileName != null && model is { Dirty: false } && Levels != null) Levels.RecordVerdict(FileName, check.Verdict);
+            }
+        }
+    }
+
+    private void TakeDroppedFiles()
+    {
+        var drops = World.Services.Get<DroppedFiles>();
+        if (drops == null) return;
+        while (drops.TryTake(out var path))
+        {
+            if (Levels == null)
+            {
+                Say("This run has no data folder: dropped levels cannot be kept");
+                continue;
+            }
+            try
+            {
+                var name = Levels.Import(path);
+                Say($"Imported {name} into My levels");
+                if (World.CurrentSceneName == EditorScene && model is { Dirty: false }) EditMyLevel(name);
+                MyLevels?.Refresh();
+            }
+            catch (LevelFileException ex)
+            {
+                Log.Error($"Dropped file refused: {ex.Message}");
+                Say($"Not a level: {ex.Message}");
+            }
+        }
+    }
+
+    private void DeleteCheckFile()
+    {
+        if (checkFile == null) return;
+        try
+        {
+            File.Delete(checkFile);
+        }
+        catch (IOException)
+        {
+            // A temporary file; the system clears its temp folder.
+        }
+        checkFile = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        Check?.Cancel();
+        if (_instance == this) _instance = null;
+    }
+
+    internal static void ResetStatics() => _instance = null;
+}

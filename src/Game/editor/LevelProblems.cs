@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace JellyRain.Game.Editor;
+
+/// <summary>A problem of the level being edited; <see cref="Piece"/> is the index of the piece at fault, or -1.</summary>
+public sealed record LevelProblem(string Text, int Piece = -1);
+
+/// <summary>
+/// What the editor can tell about a level without playing it: pieces off the screen or under the
+/// top bar, a missing or doubled detection line, a line the pour cannot fill. The checker's plays
+/// find the rest.
+/// </summary>
+public static class LevelProblems
+{
+    /// <summary>The screen in level units: x -360..360, y -520..760.</summary>
+    public static readonly Vector2 ScreenMin = new(-360, -520);
+    public static readonly Vector2 ScreenMax = new(360, 760);
+
+    /// <summary>The top bar of the play screen covers everything above this level y.</summary>
+    public const float TopBarBottom = 540;
+
+    /// <summary>Where the cannon's muzzle is: nothing above it gets candies.</summary>
+    public const float MuzzleY = 478;
+
+    public static List<LevelProblem> Find(LevelDocument doc)
+    {
+        var problems = new List<LevelProblem>();
+        for (int i = 0; i < doc.Pieces.Count; i++)
+        {
+            var piece = doc.Pieces[i];
+            if (piece.Use == PieceCatalog.TipText || IsHidden(piece)) continue;
+            var (min, max) = Bounds(piece);
+            string name = PieceCatalog.KindOf(piece.Use).Label;
+            if (min.X < ScreenMin.X - 0.5f || max.X > ScreenMax.X + 0.5f || min.Y < ScreenMin.Y - 0.5f)
+                problems.Add(new LevelProblem($"{name} is partly off the screen", i));
+            else if (max.Y > TopBarBottom + 0.5f)
+                problems.Add(new LevelProblem($"{name} is under the top bar", i));
+        }
+
+        var lines = Enumerable.Range(0, doc.Pieces.Count).Where(i => PieceCatalog.IsDetectionLine(doc.Pieces[i].Use)).ToList();
+        if (lines.Count == 0) problems.Add(new LevelProblem("No detection line: the level cannot be won"));
+        if (lines.Count > 1) problems.Add(new LevelProblem("More than one detection line: only the first counts", lines[1]));
+        if (lines.Count >= 1)
+        {
+            var line = doc.Pieces[lines[0]];
+            var jars = doc.Pieces.Where(p => p.Use == PieceCatalog.Jar).ToList();
+            if (line.Pos.Y > MuzzleY) problems.Add(new LevelProblem("The detection line is above the cannon: the pour cannot reach it", lines[0]));
+            else if (!jars.Any(jar => Holds(jar, line))) problems.Add(new LevelProblem("The detection line is not inside a jar: the pour will not stay on it", lines[0]));
+        }
+        if (!doc.Pieces.Any(p => p.Use == PieceCatalog.Ticket)) problems.Add(new LevelProblem("No ticket: put one where the pour passes"));
+        return problems;
+    }
+
+    /// <summary>The corners' bounding box of a piece, in level units.</summary>
+    public static (Vector2 Min, Vector2 Max) Bounds(LevelPiece piece)
+    {
+        var size = SizeOf(piece);
+        var half = size / 2;
+        float r = piece.Rot * MathF.PI / 180;
+        var right = new Vector2(MathF.Cos(r), MathF.Sin(r));
+        var up = new Vector2(-right.Y, right.X);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
+        {
+            var corner = piece.Pos + right * (sx * half.X) + up * (sy * half.Y);
+            min = Vector2.Min(min, corner);
+            max = Vector2.Max(max, corner);
+        }
+        return (min, max);
+    }
+
+    /// <summary>The size a piece takes on screen: a jar's walls stand outside its inside size.</summary>
+    public static Vector2 SizeOf(LevelPiece piece)
+    {
+        var size = piece.Size ?? PieceCatalog.KindOf(piece.Use).Size;
+        if (piece.Use == PieceCatalog.Jar)
+        {
+            float wall = piece.GetSetting("ContainerShape", "wall") ?? 18;
+            size += new Vector2(2 * wall, wall);
+        }
+        return size;
+    }
+
+    /// <summary>Whether the line lies across the inside of an unturned jar.</summary>
+    private static bool Holds(LevelPiece jar, LevelPiece line)
+    {
+        var inside = jar.Size ?? PieceCatalog.KindOf(jar.Use).Size;
+        var d = line.Pos - jar.Pos;
+        float lineHalf = (line.Size ?? PieceCatalog.KindOf(line.Use).Size).X / 2;
+        return MathF.Abs(jar.Rot) < 1 && MathF.Abs(d.Y) <= inside.Y / 2 && MathF.Abs(d.X) + lineHalf <= inside.X / 2 + 4;
+    }
+
+    private static bool IsHidden(LevelPiece piece) =>
+        piece.Extra["active"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out bool active) && !active;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using JellyRain.Engine;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Game.Editor;
+
+/// <summary>
+/// "My levels", a page of the level select: the player's own levels, each with its stars and its
+/// last check, to play or to edit. A level file that cannot be read is listed with its error.
+/// </summary>
+public sealed class MyLevelsPage : Component
+{
+    public const string RowTemplate = "UI/MyLevelRow";
+    public const float RowStep = 150;
+
+    private GameObject content = null!;
+    private Text empty = null!;
+
+    public void Show(bool isOn)
+    {
+        GameObject.SetActive(isOn);
+        if (isOn) Refresh();
+    }
+
+    /// <summary>Lists the levels folder afresh.</summary>
+    public void Refresh()
+    {
+        var session = LevelEditorSession.Instance;
+        if (content == null || session == null) return;
+        for (int i = content.ChildCount - 1; i >= 0; i--) World.DestroyImmediate(content.GetChild(i));
+        var levels = (session.Levels?.List() ?? new List<PlayerLevel>()).Select(Usable).ToList();
+        var row = Templates.TryLoad(Assets, Log, RowTemplate);
+        float top = content.Parent!.Size.Y / 2;
+        content.LocalPosition = Vector3.Zero;
+        content.Size = new Vector2(content.Size.X, Math.Max(content.Parent.Size.Y, levels.Count * RowStep + 20));
+        for (int i = 0; i < levels.Count && row != null; i++)
+        {
+            var level = levels[i];
+            var obj = Instantiate(row, content);
+            obj.Name = "row" + (i + 1);
+            obj.LocalPosition = new Vector3(0, top - 10 - RowStep / 2 - i * RowStep, 0);
+            Fill(obj, level, session);
+        }
+        empty.GameObject.SetActive(levels.Count == 0);
+        empty.Value = session.Levels == null
+            ? "This run has no data folder, so it has no levels of yours."
+            : "No levels yet. Press New level to build one.";
+    }
+
+    /// <summary>A file that reads as a level but names what the game has not (a piece, a field) is as broken as bad JSON.</summary>
+    private PlayerLevel Usable(PlayerLevel level)
+    {
+        if (level.Document == null) return level;
+        try
+        {
+            Assets.ParseTemplate(level.Document.ToJson(), level.File);
+            return level;
+        }
+        catch (Engine.Content.ContentException ex)
+        {
+            return level with { Document = null, Error = ex.Message };
+        }
+    }
+
+    private void Fill(GameObject row, PlayerLevel level, LevelEditorSession session)
+    {
+        SetText(row, "title", level.Title);
+        SetText(row, "file", level.File);
+        string? error = level.Error is { } e && e.StartsWith(level.File + ": ", StringComparison.Ordinal) ? e[(level.File.Length + 2)..] : level.Error;
+        string verdict = error ?? (level.Verdict is { } v ? (v.Winnable ? "Checked: " : "Check: NOT winnable, ") + v.Summary : "Not checked yet: check it in the editor");
+        SetText(row, "verdict", verdict.Length > 58 ? verdict[..55] + "..." : verdict);
+        var verdictText = row.Find("verdict")?.GetComponent<Text>();
+        if (verdictText != null && level.Error != null) verdictText.Color = new Color(1f, 0.55f, 0.6f, 1f);
+        var stars = row.Find("stars");
+        if (stars != null)
+        {
+            for (int s = 0; s < stars.ChildCount; s++)
+            {
+                var toggle = stars.GetChild(s).GetComponent<Toggle>();
+                if (toggle != null) toggle.IsOn = s < level.Stars;
+            }
+        }
+        string name = level.File;
+        var play = row.Find("playBtn")?.GetComponent<Button>();
+        var edit = row.Find("editBtn")?.GetComponent<Button>();
+        if (play != null)
+        {
+            play.Interactable = level.Error == null;
+            play.OnClick.AddListener(() => session.PlayMyLevel(name));
+        }
+        if (edit != null)
+        {
+            edit.Interactable = level.Error == null;
+            edit.OnClick.AddListener(() => session.EditMyLevel(name));
+        }
+    }
+
+    private static void SetText(GameObject row, string child, string value)
+    {
+        var text = row.Find(child)?.GetComponent<Text>();
+        if (text != null) text.Value = value;
+    }
+
+    protected override void Awake()
+    {
+        content = GameObject.Find("Scroll View/Viewport/Content")!;
+        empty = GameObject.Find("empty")!.GetComponent<Text>()!;
+        GameObject.Find("returnBtn")?.GetComponent<Button>()?.OnClick.AddListener(() =>
+        {
+            Show(false);
+            UIEvent.Instance?.SetSelectLevelsActive(true);
+        });
+        GameObject.Find("newBtn")?.GetComponent<Button>()?.OnClick.AddListener(() =>
+        {
+            var session = LevelEditorSession.Instance;
+            if (session == null) return;
+            if (session.Model is not { Dirty: true }) session.NewLevel();
+            session.OpenEditor();
+        });
+    }
+}
