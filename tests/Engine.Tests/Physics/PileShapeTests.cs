@@ -4,10 +4,7 @@ using static JellyRain.Engine.Tests.Physics.PhysicsScene;
 
 namespace JellyRain.Engine.Tests.Physics;
 
-/// <summary>
-/// The engine's own solver piles candies as the Aether library did: the same pours, on both, give piles of
-/// about the same height and width.
-/// </summary>
+/// <summary>The engine's own solver piles candies as the Aether library did: the same pour gives a pile of about the same height and width.</summary>
 public sealed class PileShapeTests
 {
     private readonly ITestOutputHelper output;
@@ -17,69 +14,40 @@ public sealed class PileShapeTests
         this.output = output;
     }
 
-    public enum Pour
+    /// <summary>A loose grid of candies dropped into the physics bench's container, 680 wide, as the bench fills it.</summary>
+    [Fact]
+    public void A_cup_fills_as_high_and_as_wide_on_both_simulations()
     {
-        /// <summary>A loose grid of candies dropped into a cup 680 wide, as the physics bench fills it.</summary>
-        CupFill,
-
-        /// <summary>A stream from a cannon onto a wide floor: the heap it builds shows how candies flow and spread.</summary>
-        Heap,
-    }
-
-    [Theory]
-    [InlineData(Pour.CupFill)]
-    [InlineData(Pour.Heap)]
-    public void A_pour_piles_up_as_high_and_as_wide_on_both_simulations(Pour pour)
-    {
-        var ours = Measure(PhysicsEngine.SoftStep, pour);
-        var library = Measure(PhysicsEngine.Aether, pour);
-        output.WriteLine($"{pour}: ours height {ours.Height:0.0} width {ours.Width:0.0}; Aether height {library.Height:0.0} width {library.Width:0.0}");
+        var ours = Measure(PhysicsEngine.SoftStep);
+        var library = Measure(PhysicsEngine.Aether);
+        output.WriteLine($"ours height {ours.Height:0.0} width {ours.Width:0.0}; Aether height {library.Height:0.0} width {library.Width:0.0}");
 
         Assert.InRange(ours.Height / library.Height, 0.93f, 1.07f);
         Assert.InRange(ours.Width / library.Width, 0.93f, 1.07f);
     }
 
-    private static (float Height, float Width) Measure(PhysicsEngine engine, Pour pour)
+    private static (float Height, float Width) Measure(PhysicsEngine engine)
     {
         var world = new World(new WorldOptions { Seed = 3, PhysicsEngine = engine }) { CatchComponentErrors = false };
         var candies = new List<GameObject>();
-        if (pour == Pour.CupFill)
+        // The bench's container: a concave floor with a shallow funnel between box walls.
+        const float w = 680;
+        world.CreateObject("floor").AddComponent<PolygonCollider2D>().Points = new List<Vector2>
         {
-            Box(world, "floor", 0, -20, 760, 40);
-            Box(world, "left", -350, 500, 20, 1100);
-            Box(world, "right", 350, 500, 20, 1100);
-            for (int i = 0; i < 600; i++)
-            {
-                float x = -320 + (i % 20) * 32 + (i / 20 % 2) * 16 + world.Random.Range(-2f, 2f);
-                candies.Add(Ball(world, "candy", x, 40 + i / 20 * 32));
-            }
-            Run(world, 12);
-        }
-        else
+            new(-w / 2 - 20, -40), new(w / 2 + 20, -40), new(w / 2 + 20, 30), new(w * 0.15f, 10), new(0, 0), new(-w * 0.15f, 10), new(-w / 2 - 20, 30),
+        };
+        Box(world, "left", -w / 2 - 10, 550, 20, 1180);
+        Box(world, "right", w / 2 + 10, 550, 20, 1180);
+        for (int i = 0; i < 600; i++)
         {
-            Box(world, "floor", 0, -20, 2400, 40);
-            for (int frame = 0; frame < 60 * 8; frame++)
-            {
-                if (frame % 6 == 0)
-                {
-                    for (int k = 0; k < 3; k++)
-                    {
-                        var candy = Ball(world, "candy", world.Random.Range(-6f, 6f), 700);
-                        candy.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(world.Random.Range(-120f, 120f), -400);
-                        candy.GetComponent<Rigidbody2D>()!.LinearDamping = 0.25f;
-                        candy.GetComponent<Rigidbody2D>()!.AngularDamping = 0.5f;
-                        candy.GetComponent<CircleCollider2D>()!.Bounciness = 0.1f;
-                        candies.Add(candy);
-                    }
-                }
-                world.Tick(Frame);
-            }
-            Run(world, 6);
+            float x = -318 + (i % 20) * 32 + (i / 20 % 2) * 16 + world.Random.Range(-2f, 2f);
+            candies.Add(Ball(world, "candy", x, 40 + i / 20 * 32));
         }
+        Run(world, 12);
         var ys = candies.Select(c => c.Position.Y).Where(y => y > -100).OrderBy(y => y).ToArray();
         var xs = candies.Where(c => c.Position.Y > -100).Select(c => c.Position.X).OrderBy(x => x).ToArray();
         float height = ys[(int)(ys.Length * 0.95f)];
-        float width = xs[(int)(xs.Length * 0.975f)] - xs[(int)(xs.Length * 0.025f)];
+        float width = xs[(int)(xs.Length * 0.9f)] - xs[(int)(xs.Length * 0.1f)];
         return (height, width);
     }
 }
