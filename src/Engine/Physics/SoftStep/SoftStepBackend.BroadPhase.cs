@@ -54,7 +54,9 @@ internal sealed partial class SoftStepBackend
                 UpdateBox(sh);
                 float m = margin[body];
                 float minX = s.MinX[sh] - m, minY = s.MinY[sh] - m, maxX = s.MaxX[sh] + m, maxY = s.MaxY[sh] + m;
-                if (!s.FatValid[sh] || minX < fatMinX[sh] || minY < fatMinY[sh] || maxX > fatMaxX[sh] || maxY > fatMaxY[sh])
+                // A new box when the shape left its box, or when the box is far larger than it needs now (the body slowed down).
+                if (!s.FatValid[sh] || minX < fatMinX[sh] || minY < fatMinY[sh] || maxX > fatMaxX[sh] || maxY > fatMaxY[sh]
+                    || fatMaxX[sh] - fatMinX[sh] > maxX - minX + 4 * FatMargin || fatMaxY[sh] - fatMinY[sh] > maxY - minY + 4 * FatMargin)
                 {
                     fatMinX[sh] = minX - FatMargin;
                     fatMinY[sh] = minY - FatMargin;
