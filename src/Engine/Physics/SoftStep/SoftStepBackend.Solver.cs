@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 /// <summary>
@@ -214,9 +215,10 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WarmStart()
     {
+        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
         for (int i = 0; i < constraintCount; i++)
         {
-            ref var k = ref constraints[i];
+            ref var k = ref Unsafe.Add(ref firstConstraint, i);
             Apply(ref k, ref k.P0, k.P0.NormalImpulse, k.P0.TangentImpulse);
             if (k.Count > 1) Apply(ref k, ref k.P1, k.P1.NormalImpulse, k.P1.TangentImpulse);
         }
@@ -227,8 +229,9 @@ internal sealed partial class SoftStepBackend
     {
         float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
         float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
-        ref var a = ref solverBodies[k.A];
-        ref var bb = ref solverBodies[k.B];
+        ref var first = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var a = ref Unsafe.Add(ref first, k.A);
+        ref var bb = ref Unsafe.Add(ref first, k.B);
         a.Vx -= k.InvMassA * px;
         a.Vy -= k.InvMassA * py;
         a.W -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
@@ -246,12 +249,14 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveContacts(float inverseH, bool useBias)
     {
-        var bodies = solverBodies;
+        // The hottest loop of a step: indices were checked when the constraints were made, so no bounds checks here.
+        ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
         for (int i = 0; i < constraintCount; i++)
         {
-            ref var k = ref constraints[i];
-            ref var bodyA = ref bodies[k.A];
-            ref var bodyB = ref bodies[k.B];
+            ref var k = ref Unsafe.Add(ref firstConstraint, i);
+            ref var bodyA = ref Unsafe.Add(ref firstBody, k.A);
+            ref var bodyB = ref Unsafe.Add(ref firstBody, k.B);
             Velocities v;
             v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
             v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
