@@ -14,5 +14,6 @@ public static class GameComponents
         PlaySceneComponents.Register(registry);
         InterfaceComponents.Register(registry);
         Editor.EditorComponents.Register(registry);
+        registry.AddContentCheck(GameContent.Check);
     }
 }

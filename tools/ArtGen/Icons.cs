@@ -57,7 +57,9 @@ public static class Icons
         }
         else
         {
-            using (var p = G.Fill(Col.A(Col.Hex(0x8C7FA6), 0.45f)))
+            // A dark slot with a light rim: reads on every scene colour, light or saturated.
+            G.Shadow(c, star, 0, 2, 3, 0.25f, Col.Hex(0x1A0A2A));
+            using (var p = G.Fill(Col.A(Col.Hex(0x3A2A56), 0.62f)))
                 c.DrawPath(star, p);
             c.Save();
             c.ClipPath(star, SKClipOperation.Intersect, true);
@@ -68,7 +70,7 @@ public static class Icons
                 c.DrawPath(star, shade);
             }
             c.Restore();
-            using var line = G.Stroke(Col.A(Col.Hex(0x6A5A86), 0.7f), 3);
+            using var line = G.Stroke(Col.A(SKColors.White, 0.85f), 4);
             c.DrawPath(star, line);
         }
     }

@@ -10,7 +10,8 @@ public static class Props
     public static void Generate(Output o, string fontPath)
     {
         using var typeface = SKTypeface.FromFile(fontPath) ?? throw new InvalidOperationException($"cannot read font {fontPath}");
-        o.Png("Sprites/ui/candy_figure.png", 360, 360, CandyFigure, 2);
+        o.Png("Sprites/ui/candy_figure.png", 360, 360, c => CandyFigure(c, false), 2);
+        o.Png("Sprites/ui/candy_figure_dizzy.png", 360, 360, c => CandyFigure(c, true), 2);
         o.Png("Sprites/ui/bottle.png", 300, 420, Bottle, 2);
         o.Png("Sprites/ui/hand_hold.png", 160, 160, HandHold);
         o.Png("Sprites/ui/chevron.png", 64, 64, Chevron, 8);
@@ -25,7 +26,8 @@ public static class Props
 
     // ---------- the candy character of the main menu ----------
 
-    public static void CandyFigure(SKCanvas c)
+    /// <summary>The menu's candy; <paramref name="dizzy"/> gives it the face of a lost level: spiral eyes, a wobbly mouth, a sweat drop.</summary>
+    public static void CandyFigure(SKCanvas c, bool dizzy)
     {
         const float cx = 180, cy = 172, r = 104;
         var body = Col.Hex(0xFF5C9E);
@@ -90,21 +92,28 @@ public static class Props
             c.DrawOval(cx - 58, cy + 34, 17, 10, blush);
             c.DrawOval(cx + 58, cy + 34, 17, 10, blush);
         }
-        foreach (int side in new[] { -1, 1 })
+        if (dizzy)
         {
-            float ex = cx + side * 36, ey = cy + 6;
-            using (var eye = G.Fill(ink)) c.DrawOval(ex, ey, 15, 19, eye);
-            using (var w1 = G.Fill(SKColors.White)) { c.DrawCircle(ex + 5, ey - 7, 6.5f, w1); c.DrawCircle(ex - 5, ey + 7, 3, w1); }
+            DizzyFace(c, cx, cy, ink);
         }
-        using (var mouth = G.Path(b => { b.MoveTo(cx - 20, cy + 38); b.QuadTo(cx, cy + 42, cx + 20, cy + 38); b.QuadTo(cx + 18, cy + 66, cx, cy + 66); b.QuadTo(cx - 18, cy + 66, cx - 20, cy + 38); b.Close(); }))
+        else
         {
-            using (var p = G.Fill(Col.Hex(0x7A1A3A))) c.DrawPath(mouth, p);
-            c.Save();
-            c.ClipPath(mouth, SKClipOperation.Intersect, true);
-            using (var tongue = G.Fill(Col.Hex(0xFF7A9A))) c.DrawOval(cx, cy + 66, 14, 10, tongue);
-            c.Restore();
-            using var ml = G.Stroke(ink, 3);
-            c.DrawPath(mouth, ml);
+            foreach (int side in new[] { -1, 1 })
+            {
+                float ex = cx + side * 36, ey = cy + 6;
+                using (var eye = G.Fill(ink)) c.DrawOval(ex, ey, 15, 19, eye);
+                using (var w1 = G.Fill(SKColors.White)) { c.DrawCircle(ex + 5, ey - 7, 6.5f, w1); c.DrawCircle(ex - 5, ey + 7, 3, w1); }
+            }
+            using (var mouth = G.Path(b => { b.MoveTo(cx - 20, cy + 38); b.QuadTo(cx, cy + 42, cx + 20, cy + 38); b.QuadTo(cx + 18, cy + 66, cx, cy + 66); b.QuadTo(cx - 18, cy + 66, cx - 20, cy + 38); b.Close(); }))
+            {
+                using (var p = G.Fill(Col.Hex(0x7A1A3A))) c.DrawPath(mouth, p);
+                c.Save();
+                c.ClipPath(mouth, SKClipOperation.Intersect, true);
+                using (var tongue = G.Fill(Col.Hex(0xFF7A9A))) c.DrawOval(cx, cy + 66, 14, 10, tongue);
+                c.Restore();
+                using var ml = G.Stroke(ink, 3);
+                c.DrawPath(mouth, ml);
+            }
         }
         // gloss
         c.Save();
@@ -116,6 +125,55 @@ public static class Props
         using (var dot = G.Fill(Col.A(SKColors.White, 0.9f)))
             c.DrawCircle(cx - 82, cy - 22, 7, dot);
         G.DrawSparkle(c, cx + 70, cy - 80, 14);
+    }
+
+    /// <summary>Spiral eyes, a small wavy mouth and a sweat drop: "oops", not "sick".</summary>
+    private static void DizzyFace(SKCanvas c, float cx, float cy, SKColor ink)
+    {
+        foreach (int side in new[] { -1, 1 })
+        {
+            float ex = cx + side * 36, ey = cy + 4;
+            using var spiral = G.Path(b =>
+            {
+                for (int i = 0; i <= 120; i++)
+                {
+                    float t = i / 120f, a = side * t * MathF.PI * 4.2f, rr = 1.5f + t * 15;
+                    var pt = new SKPoint(ex + rr * MathF.Cos(a), ey + rr * MathF.Sin(a));
+                    if (i == 0) b.MoveTo(pt); else b.LineTo(pt);
+                }
+            });
+            using var line = G.Stroke(ink, 4.5f);
+            line.StrokeCap = SKStrokeCap.Round;
+            c.DrawPath(spiral, line);
+        }
+        using (var mouth = G.Path(b =>
+        {
+            b.MoveTo(cx - 22, cy + 50);
+            b.CubicTo(cx - 14, cy + 40, cx - 8, cy + 40, cx, cy + 48);
+            b.CubicTo(cx + 8, cy + 56, cx + 14, cy + 56, cx + 22, cy + 46);
+        }))
+        using (var ml = G.Stroke(ink, 4.5f))
+        {
+            ml.StrokeCap = SKStrokeCap.Round;
+            c.DrawPath(mouth, ml);
+        }
+        // a sweat drop at the upper right
+        using var drop = G.Path(b =>
+        {
+            float dx = cx + 74, dy = cy - 40;
+            b.MoveTo(dx, dy - 18);
+            b.CubicTo(dx + 4, dy - 8, dx + 11, dy - 1, dx + 11, dy + 6);
+            b.CubicTo(dx + 11, dy + 13, dx + 5, dy + 17, dx, dy + 17);
+            b.CubicTo(dx - 5, dy + 17, dx - 11, dy + 13, dx - 11, dy + 6);
+            b.CubicTo(dx - 11, dy - 1, dx - 4, dy - 8, dx, dy - 18);
+            b.Close();
+        });
+        using (var p = G.Shaded(G.Linear(0, cy - 58, 0, cy - 23, [Col.Hex(0xE8F7FF), Col.Hex(0x7CC8F5)])))
+            c.DrawPath(drop, p);
+        using (var dl = G.Stroke(Col.Hex(0x3A8CC8), 2.5f))
+            c.DrawPath(drop, dl);
+        using (var glint = G.Fill(Col.A(SKColors.White, 0.9f)))
+            c.DrawOval(cx + 70, cy - 36, 3, 5, glint);
     }
 
     // ---------- the candy jar of the skin screen ----------

@@ -7,7 +7,12 @@ namespace JellyRain.ArtGen;
 public static class Sounds
 {
     public const int MusicRate = 32000, EffectRate = 44100;
-    public const float MusicPeak = 0.36f, EffectPeak = 0.72f, ClickPeak = 0.55f;
+    /// <summary>
+    /// Loudness, as the RMS in dBFS of the part of the clip that sounds (leading and trailing silence
+    /// left out, as "sox clip -n silence 1 0.01 -50d reverse silence 1 0.01 -50d reverse stats"
+    /// measures it): every effect the same, the music a few dB under them. No sample passes the ceiling.
+    /// </summary>
+    public const double EffectLoudnessDb = -21, MusicLoudnessDb = -26, CeilingDb = -1;
 
     public static void Generate(Output o)
     {
@@ -15,6 +20,7 @@ public static class Sounds
         o.Wav("Audio/Lauching.wav", Pop(), EffectRate);
         o.Wav("Audio/CountDown.wav", CountDown(), EffectRate);
         o.Wav("Audio/Btn_OnClick.wav", Click(), EffectRate);
+        o.Wav("Audio/BestPrize.wav", BestPrize(), EffectRate);
     }
 
     // ---------- building blocks ----------
@@ -41,12 +47,36 @@ public static class Sounds
 
     private static double Attack(double t, double seconds) => 1 - Math.Exp(-t / seconds);
 
-    private static void Normalize(float[] buf, float peak)
+    /// <summary>Scales a clip to <paramref name="loudnessDb"/> (see <see cref="EffectLoudnessDb"/>), never letting a sample pass the ceiling.</summary>
+    private static void Normalize(float[] buf, double loudnessDb)
     {
         float max = buf.Max(MathF.Abs);
         if (max <= 0) return;
-        float g = peak / max;
-        for (int i = 0; i < buf.Length; i++) buf[i] *= g;
+        double target = Math.Pow(10, loudnessDb / 20), ceiling = Math.Pow(10, CeilingDb / 20);
+        // The silence gate is at -50 dBFS of the result, so the gain is found in two passes.
+        double g = 1;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            double rms = SoundingRms(buf, (float)(Math.Pow(10, -50 / 20.0) / g));
+            if (rms <= 0) return;
+            g = target / rms;
+        }
+        if (max * g > ceiling)
+        {
+            g = ceiling / max;
+            Console.Error.WriteLine($"a clip reaches the ceiling: it sits {20 * Math.Log10(g * SoundingRms(buf, (float)(Math.Pow(10, -50 / 20.0) / g))) - loudnessDb:0.0} dB off its loudness");
+        }
+        for (int i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] * g);
+    }
+
+    /// <summary>The RMS of the clip from its first to its last sample above <paramref name="gate"/>.</summary>
+    public static double SoundingRms(float[] buf, float gate)
+    {
+        int first = Array.FindIndex(buf, x => MathF.Abs(x) > gate), last = Array.FindLastIndex(buf, x => MathF.Abs(x) > gate);
+        if (first < 0) return 0;
+        double sum = 0;
+        for (int i = first; i <= last; i++) sum += (double)buf[i] * buf[i];
+        return Math.Sqrt(sum / (last - first + 1));
     }
 
     private static void RemoveDc(float[] buf)
@@ -198,7 +228,7 @@ public static class Sounds
         for (int i = 0; i < length; i++) mix[i] += lead[i];
 
         RemoveDc(mix);
-        Normalize(mix, MusicPeak);
+        Normalize(mix, MusicLoudnessDb);
         return mix;
     }
 
@@ -248,7 +278,7 @@ public static class Sounds
         }, 1f, false);
         // a tiny soft tick on the attack
         AddSamples(buf, rate, at, NoiseBurst(rate, 0.02, t => Math.Exp(-t / 0.003), 3000, 300, 77), 0.35f, false);
-        Normalize(buf, EffectPeak);
+        Normalize(buf, EffectLoudnessDb);
         FadeOut(buf, rate, 0.03);
         return buf;
     }
@@ -280,8 +310,26 @@ public static class Sounds
             float f = Midi(chime[i]);
             Add(buf, rate, 3.0 + i * 0.025, 0.45 - i * 0.025, t => Bell(f, t), 0.55f, false);
         }
-        Normalize(buf, EffectPeak);
+        Normalize(buf, EffectLoudnessDb);
         FadeOut(buf, rate, 0.12);
+        return buf;
+    }
+
+    /// <summary>The best prize of a reward box: a shimmering rise of bells, G major up to a high C, and a soft sparkle on top.</summary>
+    public static float[] BestPrize()
+    {
+        int rate = EffectRate;
+        var buf = new float[(int)(1.3 * rate)];
+        int[] notes = [79, 83, 86, 91, 95, 96];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float f = Midi(notes[i]);
+            bool last = i == notes.Length - 1;
+            Add(buf, rate, i * 0.06, last ? 1.1 : 0.5, t => Bell(f, t), last ? 0.7f : 0.45f, false);
+        }
+        AddSamples(buf, rate, 0.3, NoiseBurst(rate, 0.5, t => Math.Exp(-t / 0.12), 7000, 2000, 91), 0.08f, false);
+        Normalize(buf, EffectLoudnessDb);
+        FadeOut(buf, rate, 0.2);
         return buf;
     }
 
@@ -296,7 +344,7 @@ public static class Sounds
             return Attack(t, 0.0008) * (Math.Exp(-t / 0.012) * Math.Sin(2 * Math.PI * phase)
                                         + 0.5 * Math.Exp(-t / 0.018) * Sin(420, t));
         }, 1f, false);
-        Normalize(buf, ClickPeak);
+        Normalize(buf, EffectLoudnessDb);
         FadeOut(buf, rate, 0.02);
         return buf;
     }

@@ -5,10 +5,10 @@ namespace JellyRain.Monkey;
 /// <summary>
 /// dotnet run --project tools/Monkey -- [--seed N] [--seeds K] [--minutes M] [--assets DIR]
 ///   plays K monkey runs of M minutes of game time (seeds N, N+1, ...); exit 1 when one finds a fault.
-/// dotnet run --project tools/Monkey -- kills [--count 200] [--seed N] [--max-delay MS] [--data-dir DIR] [--assets DIR]
+/// dotnet run --project tools/Monkey -- kills [--count 200] [--seed N] [--max-delay MS] [--writes Whole|InPlace|KeyByKey] [--data-dir DIR] [--assets DIR]
 ///   the save durability test: kills the saving game that many times and checks every restart.
-/// dotnet run --project tools/Monkey -- churn --data-dir DIR [--seed N] [--seconds S] [--assets DIR]
-///   the kill test's victim: the game saving as often as it can, marking its saves on the output.
+/// dotnet run --project tools/Monkey -- churn --data-dir DIR [--seed N] [--seconds S] [--die-at OP:N:STEP] [--assets DIR]
+///   the kill test's victim: the game played fast, marking its saves on the output.
 /// </summary>
 public static class Program
 {
@@ -18,10 +18,12 @@ public static class Program
           Monkey [--seed N] [--seeds K] [--minutes M] [--assets DIR]
               K runs (default 1) of M minutes of game time (default 30), seeds N, N+1, ... (default 1);
               a run that finds a fault writes the scene as it was to jellyrain-monkey-fault-seedN.json in the temp folder
-          Monkey kills [--count C] [--seed N] [--max-delay MS] [--data-dir DIR] [--assets DIR]
-              kill the saving game C times (default 200) and check every restart's save
-          Monkey churn --data-dir DIR [--seed N] [--seconds S] [--assets DIR] [--in-place yes]
-              the kill test's victim (--in-place yes: writes its saves in place, so that a kill can tear them)
+          Monkey kills [--count C] [--seed N] [--max-delay MS] [--writes Whole|InPlace|KeyByKey] [--data-dir DIR] [--assets DIR]
+              kill the saving game C times (default 200), most kills aimed at a step of a win, an unlock,
+              a purchase, a box or a level start, and check every restart against the game's rules
+              (--writes InPlace or KeyByKey: the victims save so that a kill can tear a save, to see the test fail)
+          Monkey churn --data-dir DIR [--seed N] [--seconds S] [--die-at OP:N:STEP] [--writes W] [--assets DIR]
+              the kill test's victim; --die-at unlock:2:Flushed kills it at that step of its second unlock's save
         """;
 
     public static int Main(string[] args)
@@ -42,7 +44,8 @@ public static class Program
                     Int(options, "seed", 1),
                     Double(options, "seconds", 600),
                     Console.Out,
-                    options.GetValueOrDefault("in-place") == "yes"),
+                    Writes(options),
+                    options.TryGetValue("die-at", out var dieAt) ? KillPoint.Parse(dieAt) : null),
                 _ => throw new ArgumentException($"unknown mode '{mode}'"),
             };
         }
@@ -83,7 +86,8 @@ public static class Program
         {
             Kills = Int(options, "count", 200),
             Seed = Int(options, "seed", 1),
-            MaxDelayMilliseconds = Int(options, "max-delay", 1000),
+            MaxDelayMilliseconds = Int(options, "max-delay", 1500),
+            Writes = Writes(options),
             DataDirectory = options.GetValueOrDefault("data-dir"),
             AssetsRoot = assets,
             Progress = line => Console.WriteLine("  " + line),
@@ -91,6 +95,11 @@ public static class Program
         Console.WriteLine(report.Summary());
         return report.Passed ? 0 : 1;
     }
+
+    private static ChurnWrites Writes(Dictionary<string, string> options) =>
+        !options.TryGetValue("writes", out var text) ? ChurnWrites.Whole
+        : Enum.TryParse<ChurnWrites>(text, out var writes) ? writes
+        : throw new ArgumentException($"--writes needs Whole, InPlace or KeyByKey, not '{text}'");
 
     private static Dictionary<string, string> Parse(string[] args)
     {

@@ -23,14 +23,20 @@ internal sealed class TextPainter
     /// <summary>Draws one text; the caller has moved the origin to the rectangle's centre (pixels, y down).</summary>
     public void Draw(Text text, FontAsset? fallbackFont, Vector2 sizePx, float scale, EColor tint)
     {
-        if (string.IsNullOrEmpty(text.Value)) return;
-        float px = text.FontSize * scale;
-        if (px < 1) return;
+        if (string.IsNullOrEmpty(text.Value) || scale <= 0) return;
         var color = Paint.Multiply(text.Color, tint);
         if (color.A <= 0) return;
+        var (shown, size) = TextFit.Choose(text, sizePx.X / scale, (s, canvasSize) =>
+        {
+            float p = canvasSize * scale;
+            var f = fonts.Get(text.Font ?? fallbackFont, p, out bool b);
+            return Measure(f, s, p, b ? p / 10f : 0f) / scale;
+        });
+        float px = size * scale;
+        if (px < 1) return;
         var font = fonts.Get(text.Font ?? fallbackFont, px, out bool builtIn);
         float spacing = builtIn ? px / 10f : 0f;
-        var lines = Layout(text.Value, font, px, spacing, sizePx.X);
+        var lines = Layout(shown, font, px, spacing, sizePx.X);
         float lineHeight = px * LineHeight;
         float top = -lines.Count * lineHeight / 2 + (lineHeight - px) / 2;
 

@@ -92,6 +92,25 @@ public sealed class AssetLoader
     }
 
     /// <summary>
+    /// Loads every scene (under Scenes/) and every template (every other .json) of the assets
+    /// folder, in path order, so that a broken one is found before anything plays: the first
+    /// fault throws a <see cref="ContentException"/> naming its file and place. All of it stays
+    /// loaded, so later loads cost nothing.
+    /// </summary>
+    public void CheckAll()
+    {
+        var files = Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal);
+        foreach (var relative in files)
+        {
+            var assetPath = relative[..^".json".Length];
+            if (assetPath.StartsWith("Scenes/", StringComparison.Ordinal)) LoadScene(assetPath["Scenes/".Length..]);
+            else Load<Template>(assetPath);
+        }
+    }
+
+    /// <summary>
     /// A template from JSON text that is not an asset (a level a player made, say); its "use"s are
     /// assets as usual. It is not kept: every call parses afresh.
     /// </summary>
@@ -106,6 +125,7 @@ public sealed class AssetLoader
 
     internal T LoadForContent<T>(string path, string file, string place) where T : class
     {
+        CheckPath(path, file, place);
         var asset = Load<T>(path);
         if (asset == null)
         {
@@ -122,6 +142,7 @@ public sealed class AssetLoader
 
     internal Template LoadTemplateForUse(string path, string file, string place)
     {
+        CheckPath(path, file, place);
         if (loadingTemplates.Contains(path)) throw new ContentException(file, place, $"'{path}' uses itself");
         return Load<Template>(path) ?? throw new ContentException(file, place, $"no template at '{path}'");
     }
@@ -166,10 +187,16 @@ public sealed class AssetLoader
         return null;
     }
 
-    /// <summary>A path inside the assets folder, or null for one that would leave it.</summary>
+    /// <summary>An asset path named by content must be a plain relative path: no control characters (NUL among them).</summary>
+    private static void CheckPath(string path, string file, string place)
+    {
+        if (path.Any(char.IsControl)) throw new ContentException(file, place, "an asset path cannot hold control characters");
+    }
+
+    /// <summary>A path inside the assets folder, or null for one that would leave it or cannot name a file.</summary>
     private string? SafeCombine(string relative)
     {
-        if (relative.Length == 0 || Path.IsPathRooted(relative)) return null;
+        if (relative.Length == 0 || relative.Any(char.IsControl) || Path.IsPathRooted(relative)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, relative));
         var rootWithSlash = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
         return full.StartsWith(rootWithSlash, StringComparison.Ordinal) || full == Root ? full : null;
@@ -205,11 +232,34 @@ internal static class ReferenceCheck
                     foreach (var raw in field.Paths)
                     {
                         var path = field.Kind == FieldKind.SignalBinding ? raw[1..raw.IndexOf(':')] : raw;
-                        if (Walk(obj, path, parents) == null) throw new ContentException(file, field.Place, $"no object at '@{path}' from '{obj.Name}'");
+                        var target = Walk(obj, path, parents) ?? throw new ContentException(file, field.Place, $"no object at '@{path}' from '{obj.Name}'");
+                        if (field.Kind == FieldKind.SignalBinding) CheckSignal(target, field, raw, file);
+                        else CheckComponent(target, field, file);
                     }
                 }
             }
         }
+    }
+
+    /// <summary>A reference to a component must find one of that type on its object.</summary>
+    private static void CheckComponent(ObjectDef target, FieldInit field, string file)
+    {
+        var type = field.Kind == FieldKind.ObjectReferenceList ? ContentParser.ListElementType(field.Member.MemberType)! : field.Member.MemberType;
+        if (type == typeof(GameObject)) return;
+        if (!target.Components.Any(c => type.IsAssignableFrom(c.Type))) throw new ContentException(file, field.Place, $"'{target.Name}' has no {type.Name}");
+    }
+
+    /// <summary>A signal binding must find its component on its object and, on it, a public method the signal can call.</summary>
+    private static void CheckSignal(ObjectDef target, FieldInit field, string binding, string file)
+    {
+        int colon = binding.IndexOf(':'), dot = binding.LastIndexOf('.');
+        string typeName = binding[(colon + 1)..dot], methodName = binding[(dot + 1)..];
+        var component = target.Components.FirstOrDefault(c => c.TypeName == typeName)
+            ?? throw new ContentException(file, field.Place, $"'{target.Name}' has no {typeName}");
+        var signalType = field.Member.MemberType;
+        var parameters = signalType.IsGenericType ? signalType.GetGenericArguments() : Type.EmptyTypes;
+        if (component.Type.GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, parameters) == null)
+            throw new ContentException(file, field.Place, $"{typeName} has no public method {methodName}({string.Join(", ", parameters.Select(p => p.Name))})");
     }
 
     private static void Index(ObjectDef def, ObjectDef? parent, Dictionary<ObjectDef, ObjectDef?> parents)

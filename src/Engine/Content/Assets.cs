@@ -46,6 +46,9 @@ public sealed class Template
     public string Name => Root.Name;
     internal ObjectDef Root { get; }
 
+    /// <summary>Whether the template's object has a descendant at a path of child names ("detection_line", "a/b").</summary>
+    public bool HasDescendant(string path) => Root.FindPath(path) != null;
+
     public override string ToString() => Path;
 }
 

@@ -29,4 +29,15 @@ public sealed class ComponentRegistry
     public bool IsRegistered(Type type) => entries.Values.Any(e => e.Type == type);
 
     public IEnumerable<string> Names => entries.Keys;
+
+    private readonly List<Action<AssetLoader>> contentChecks = new();
+
+    /// <summary>
+    /// Adds what the game asks of its content beyond what the engine checks (templates it cannot
+    /// play without, children they must have); run at start-up, it throws a
+    /// <see cref="ContentException"/> naming the file and the place.
+    /// </summary>
+    public void AddContentCheck(Action<AssetLoader> check) => contentChecks.Add(check);
+
+    public IReadOnlyList<Action<AssetLoader>> ContentChecks => contentChecks;
 }

@@ -107,15 +107,20 @@ internal sealed class ContentParser
                     break;
                 case "pos":
                     def.Position = (Vector3)Convert(value, typeof(Vector3), at)!;
+                    CheckRange(at, MaxPosition, def.Position.X, def.Position.Y, def.Position.Z);
                     break;
                 case "rot":
                     def.Rotation = ReadFloat(value, at);
+                    CheckRange(at, MaxRotation, def.Rotation);
                     break;
                 case "scale":
                     def.Scale = (Vector3)Convert(value, typeof(Vector3), at, uniform: true)!;
+                    CheckRange(at, MaxScale, def.Scale.X, def.Scale.Y, def.Scale.Z);
                     break;
                 case "size":
                     def.Size = (Vector2)Convert(value, typeof(Vector2), at)!;
+                    if (def.Size.X < 0 || def.Size.Y < 0) throw Error(at, "a size cannot be negative");
+                    CheckRange(at, MaxSize, def.Size.X, def.Size.Y);
                     break;
                 case "components":
                     ApplyComponents(def, value, at);
@@ -194,7 +199,32 @@ internal sealed class ContentParser
             var paths = value.EnumerateArray().Select((v, i) => ReadReference(v, $"{place}[{i}]")).ToArray();
             return new FieldInit { Member = member, Kind = FieldKind.ObjectReferenceList, Paths = paths, File = file, Place = place };
         }
-        return new FieldInit { Member = member, Kind = FieldKind.Constant, Constant = Convert(value, type, place), File = file, Place = place };
+        var constant = Convert(value, type, place);
+        CheckFieldRange(member, constant, place);
+        return new FieldInit { Member = member, Kind = FieldKind.Constant, Constant = constant, File = file, Place = place };
+    }
+
+    /// <summary>The largest position, rotation (degrees), scale and size content may give an object.</summary>
+    public const float MaxPosition = 100_000, MaxRotation = 36_000, MaxScale = 1_000, MaxSize = 20_000;
+
+    /// <summary>The largest magnitude of any number field of a component, unless its <see cref="ContentRangeAttribute"/> says otherwise.</summary>
+    public const float MaxNumber = 1_000_000;
+
+    private void CheckRange(string place, float limit, params float[] values)
+    {
+        foreach (var v in values)
+        {
+            if (MathF.Abs(v) > limit) throw Error(place, $"{Number(v)} is out of range (-{Number(limit)} to {Number(limit)})");
+        }
+    }
+
+    private void CheckFieldRange(MemberAccessor member, object? value, string place)
+    {
+        var range = member.Range;
+        double? number = value switch { float f => f, double d => d, int i => i, _ => null };
+        if (number is not { } n) return;
+        double min = range?.Min ?? -MaxNumber, max = range?.Max ?? MaxNumber;
+        if (n < min || n > max) throw Error(place, $"{n.ToString(CultureInfo.InvariantCulture)} is out of range ({min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)})");
     }
 
     internal static bool IsObjectReference(Type type) => type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type);
@@ -294,8 +324,9 @@ internal sealed class ContentParser
 
     private float ReadFloat(JsonElement value, string place)
     {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && double.IsFinite(d)) return (float)d;
-        throw Error(place, "must be a number");
+        // A double beyond a float's range would become infinite.
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && float.IsFinite((float)d)) return (float)d;
+        throw Error(place, "must be a finite number");
     }
 
     private bool ReadBool(JsonElement value, string place) => value.ValueKind switch

@@ -99,6 +99,9 @@ internal sealed class MemberAccessor
     }
 
     public string Name => fieldInfo?.Name ?? property!.Name;
+
+    /// <summary>The range content may give this member, when it declares one.</summary>
+    public ContentRangeAttribute? Range => (ContentRangeAttribute?)Attribute.GetCustomAttribute((MemberInfo?)fieldInfo ?? property!, typeof(ContentRangeAttribute));
     public Type MemberType => fieldInfo?.FieldType ?? property!.PropertyType;
 
     public void Set(object target, object? value)
@@ -129,4 +132,18 @@ internal sealed class MemberAccessor
 
     private static string SwapFirst(string name) =>
         name.Length == 0 ? name : (char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) : char.ToUpperInvariant(name[0])) + name[1..];
+}
+
+/// <summary>The range of values content may give a number field of a component; a value outside it is a content error.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ContentRangeAttribute : Attribute
+{
+    public ContentRangeAttribute(double min, double max)
+    {
+        Min = min;
+        Max = max;
+    }
+
+    public double Min { get; }
+    public double Max { get; }
 }

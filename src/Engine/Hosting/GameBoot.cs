@@ -40,31 +40,63 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Makes the data folder and adds its log.txt to the log (the previous run's log is kept as
-    /// log-previous.txt). Returns the preferences storage in it; when the folder cannot be used the
-    /// run goes on with preferences in memory, and the log says so.
+    /// Makes the data folder, takes it for this copy of the game and adds its log.txt to the log
+    /// (the previous run's log is kept as log-previous.txt). Returns the preferences storage in it.
+    /// The saved preferences are always read when they can be: a folder that cannot be written, or
+    /// one that another running copy holds, gives a read-only storage (nothing in the folder is
+    /// touched), and a log.txt that cannot be opened only leaves the log on the console.
     /// </summary>
     public static IPreferencesStorage OpenDataFolder(string dataDirectory, Log log)
     {
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            var logFile = Path.Combine(dataDirectory, "log.txt");
-            try
-            {
-                if (File.Exists(logFile)) File.Move(logFile, Path.Combine(dataDirectory, "log-previous.txt"), overwrite: true);
-            }
-            catch (IOException)
-            {
-                // Another run holds the file: both append to it.
-            }
-            log.AddFileSink(logFile);
-            return new FilePreferencesStorage(dataDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"the data folder {dataDirectory} cannot be used ({ex.Message}); preferences and log.txt are not saved this run");
-            return new MemoryPreferencesStorage();
+            if (!Directory.Exists(dataDirectory))
+            {
+                return new MemoryPreferencesStorage { ReadOnlyReason = $"the data folder cannot be made ({ex.Message}); neither preferences nor log.txt are saved" };
+            }
+        }
+
+        string? readOnly = null;
+        bool heldElsewhere = false;
+        switch (DataFolderLock.TryTake(dataDirectory, out var held, out var detail))
+        {
+            case DataFolderLock.Outcome.Taken:
+                if (!DataFolderLock.CanWrite(dataDirectory, out detail)) readOnly = $"the data folder cannot be written ({detail})";
+                break;
+            case DataFolderLock.Outcome.HeldElsewhere:
+                readOnly = "another copy of the game is using its data folder";
+                heldElsewhere = true;
+                break;
+            default:
+                readOnly = $"the data folder cannot be written ({detail})";
+                break;
+        }
+        if (readOnly == null) AddLogFile(dataDirectory, log);
+        return new FilePreferencesStorage(dataDirectory, readOnly, held) { HeldByAnotherCopy = heldElsewhere };
+    }
+
+    private static void AddLogFile(string dataDirectory, Log log)
+    {
+        var logFile = Path.Combine(dataDirectory, "log.txt");
+        try
+        {
+            if (File.Exists(logFile)) File.Move(logFile, Path.Combine(dataDirectory, "log-previous.txt"), overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The old log cannot be moved: this run appends to it.
+        }
+        try
+        {
+            log.AddFileSink(logFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"log.txt cannot be written ({ex.Message}); the log goes to the console only");
         }
     }
 
@@ -84,6 +116,9 @@ public static class GameBoot
         });
         world.Services.Set(settings.Launch ?? new HostLaunch());
         world.Services.Set(new DroppedFiles());
+        // Content is checked whole before anything plays: broken content stops the start, naming its file and place.
+        world.Assets.CheckAll();
+        foreach (var check in registry.ContentChecks) check(world.Assets);
         world.LoadSceneNow(settings.Scene);
         return world;
     }

@@ -49,6 +49,8 @@ public static class HostProgram
                 return 0;
             }
             assets = AssetsFolder.Find(options.AssetsDirectory, programDirectory, currentDirectory);
+            CheckOutputFolder("--dump-scene", options.DumpScenePath, currentDirectory);
+            CheckOutputFolder("--screenshot", options.ScreenshotPath, currentDirectory);
         }
         catch (HostUsageException ex)
         {
@@ -61,6 +63,39 @@ public static class HostProgram
         var log = GameBoot.CreateConsoleLog(output, errors);
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default(), currentDirectory);
         var preferences = GameBoot.OpenDataFolder(dataDirectory, log);
+        try
+        {
+            return Run(options, assets, game, desktop, log, preferences, dataDirectory, currentDirectory);
+        }
+        finally
+        {
+            (preferences as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>A file the run is to write must go into a folder that exists, found out before the run rather than after it.</summary>
+    private static void CheckOutputFolder(string option, string? path, string currentDirectory)
+    {
+        if (path == null) return;
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(path, currentDirectory));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostUsageException($"{option} {path}: {ex.Message}");
+        }
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new HostUsageException($"{option} {path}: the folder {folder} does not exist");
+    }
+
+    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, Storage.IPreferencesStorage preferences, string dataDirectory, string currentDirectory)
+    {
+        if (preferences is Storage.FilePreferencesStorage { HeldByAnotherCopy: true } && (options.Headless || desktop == null))
+        {
+            log.Error($"another copy of JellyRain is running on the data folder {dataDirectory}; this one stops without touching it (give it its own --data-dir)");
+            return 1;
+        }
         if (assets == null)
         {
             log.Error("no assets folder found next to the program or above the current folder; name it with --assets DIR");
@@ -106,7 +141,8 @@ public static class HostProgram
                     Audio = audio,
                     Launch = new HostLaunch
                     {
-                        DataDirectory = preferences is MemoryPreferencesStorage ? null : dataDirectory,
+                        // A read-only run (another copy holds the folder, or it cannot be written) writes nothing there.
+                        DataDirectory = preferences is MemoryPreferencesStorage || preferences.ReadOnlyReason != null ? null : dataDirectory,
                         OpenEditor = options.Editor,
                         EditorFile = options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory),
                     },

@@ -30,12 +30,13 @@ public static class SceneDump
         return text.ToString();
     }
 
-    /// <summary>Writes the dump, making the folder if needed; the file is replaced whole, never left half-written.</summary>
+    /// <summary>Writes the dump into a folder that exists; the file is replaced whole, never left half-written.</summary>
     public static void Write(World world, string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Folders are never made: a mistyped path must not leave new folders about the disk.
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new DirectoryNotFoundException($"the folder {folder} does not exist");
         var temp = full + ".tmp";
         File.WriteAllText(temp, ToJson(world), new UTF8Encoding(false));
         File.Move(temp, full, overwrite: true);

@@ -191,10 +191,14 @@ public sealed class Script
         return (float)v;
     }
 
+    /// <summary>The longest wait or hold a script may ask for: an hour.</summary>
+    public const float MaxSeconds = 3600;
+
     private static float Duration(string text)
     {
         float s = Number(text, "SECONDS");
         if (s < 0) throw new LineProblem($"SECONDS cannot be negative ({text})");
+        if (s > MaxSeconds) throw new LineProblem($"SECONDS can be at most {MaxSeconds:0} ({text})");
         return s;
     }
 

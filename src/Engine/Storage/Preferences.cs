@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace JellyRain.Engine.Storage;
 
 /// <summary>Where preference values live between runs.</summary>
@@ -9,18 +6,37 @@ public interface IPreferencesStorage
     /// <summary>The saved values; an unreadable store yields what could be kept and a message.</summary>
     Dictionary<string, object> Load(out string? problem);
 
+    /// <summary>Replaces everything stored by <paramref name="values"/>, all of it or nothing.</summary>
     void Save(IReadOnlyDictionary<string, object> values);
+
+    /// <summary>Why nothing may be written this run (another copy holds the data folder, a read-only folder); null when saving is allowed.</summary>
+    string? ReadOnlyReason => null;
 }
 
 /// <summary>
-/// The preferences store: keys to integers or strings. Every set is written through at once.
-/// Values are read from storage once, when the store is made.
+/// A value found in the store that is neither an integer nor a text (true, null, a list, an object),
+/// kept as its JSON so that it is written back unchanged unless the game replaces it.
+/// </summary>
+public sealed record ForeignValue(string Json)
+{
+    public override string ToString() => Json;
+}
+
+/// <summary>
+/// The preferences store: keys to integers or strings. Every set is written through at once, unless
+/// it falls inside a <see cref="Change"/>: then all the sets of that change reach storage together,
+/// in one write, when the outermost change ends. Values are read from storage once, when the store
+/// is made.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Dictionary<string, object> values;
     private readonly IPreferencesStorage storage;
     private readonly Log log;
+    private int openChanges;
+    private bool unsaved;
+    private bool readOnly;
+    private bool lastSaveFailed;
 
     public Preferences(IPreferencesStorage storage, Log log)
     {
@@ -28,7 +44,22 @@ public sealed class Preferences
         this.log = log;
         values = storage.Load(out var problem);
         if (problem != null) log.Error(problem);
+        var reason = storage.ReadOnlyReason;
+        if (reason != null)
+        {
+            readOnly = true;
+            SayNotKept(reason);
+        }
     }
+
+    /// <summary>
+    /// Why progress is not being kept: set when the storage refuses every write, or when a write
+    /// fails (later changes still try, each writing the whole state). Play goes on from memory.
+    /// </summary>
+    public string? NotKeptReason { get; private set; }
+
+    /// <summary>The one line, shown on screen and in the log, that says progress is not kept.</summary>
+    public const string NotKeptNotice = "Progress will not be kept this run";
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -45,27 +76,75 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) Flush();
+        if (!values.Remove(key)) return;
+        unsaved = true;
+        FlushUnlessInChange();
     }
+
+    /// <summary>The value under <paramref name="key"/> as stored (an int, a string or a <see cref="ForeignValue"/>), or null.</summary>
+    public object? GetValue(string key) => values.GetValueOrDefault(key);
 
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
 
-    private void Set(string key, object value)
+    /// <summary>
+    /// Groups the sets made until the returned scope is disposed into one write, so that a game
+    /// operation that changes several keys reaches storage whole or not at all. Changes nest: the
+    /// write happens when the outermost one ends.
+    /// </summary>
+    public ChangeScope Change()
     {
-        values[key] = value;
-        Flush();
+        openChanges++;
+        return new ChangeScope(this);
     }
 
-    private void Flush()
+    /// <summary>Ends a <see cref="Change"/>; see there.</summary>
+    public readonly struct ChangeScope : IDisposable
     {
+        private readonly Preferences? owner;
+
+        internal ChangeScope(Preferences owner) => this.owner = owner;
+
+        public void Dispose()
+        {
+            if (owner == null || owner.openChanges == 0) return;
+            owner.openChanges--;
+            owner.FlushUnlessInChange();
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        // A set that changes nothing writes nothing.
+        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        values[key] = value;
+        unsaved = true;
+        FlushUnlessInChange();
+    }
+
+    private void FlushUnlessInChange()
+    {
+        if (openChanges > 0 || !unsaved) return;
+        unsaved = false;
+        if (readOnly) return;
         try
         {
             storage.Save(values);
+            if (lastSaveFailed) log.Info("the preferences are saved again");
+            lastSaveFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"preferences could not be saved: {ex.Message}");
+            lastSaveFailed = true;
+            SayNotKept($"the preferences could not be saved ({ex.Message})");
         }
+    }
+
+    /// <summary>Said once a run, in the log; the game shows <see cref="NotKeptNotice"/> on screen.</summary>
+    private void SayNotKept(string reason)
+    {
+        if (NotKeptReason != null) return;
+        NotKeptReason = reason;
+        log.Error($"{NotKeptNotice}: {reason}; the saved progress was read and is left as it is");
     }
 }
 
@@ -75,6 +154,9 @@ public sealed class MemoryPreferencesStorage : IPreferencesStorage
     private Dictionary<string, object> saved;
 
     public MemoryPreferencesStorage(Dictionary<string, object>? initial = null) => saved = initial ?? new();
+
+    /// <summary>When set, the store is never written (a data folder that cannot be used).</summary>
+    public string? ReadOnlyReason { get; init; }
 
     public int SaveCount { get; private set; }
 
@@ -90,76 +172,5 @@ public sealed class MemoryPreferencesStorage : IPreferencesStorage
     {
         saved = new Dictionary<string, object>(values);
         SaveCount++;
-    }
-}
-
-/// <summary>
-/// prefs.json in the data folder: a JSON object of key to number or string. Each save writes a
-/// temporary file, flushes it to disk and renames it over the old one, so a crash at any moment
-/// leaves either the old or the new file. A file that cannot be read is kept beside, renamed.
-/// </summary>
-public sealed class FilePreferencesStorage : IPreferencesStorage
-{
-    public FilePreferencesStorage(string dataDirectory)
-    {
-        Directory.CreateDirectory(dataDirectory);
-        FilePath = Path.Combine(dataDirectory, "prefs.json");
-    }
-
-    public string FilePath { get; }
-
-    public Dictionary<string, object> Load(out string? problem)
-    {
-        problem = null;
-        var result = new Dictionary<string, object>();
-        if (!File.Exists(FilePath)) return result;
-        try
-        {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath));
-            if (node is not JsonObject obj) throw new JsonException("the file is not a JSON object");
-            foreach (var (key, value) in obj)
-            {
-                if (value is JsonValue v && v.TryGetValue(out int i)) result[key] = i;
-                else if (value is JsonValue s && s.TryGetValue(out string? text)) result[key] = text;
-                // Other values (fractions, lists) are not ours; they are left out rather than guessed at.
-            }
-            return result;
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            var kept = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-            try
-            {
-                File.Move(FilePath, kept);
-                problem = $"saved preferences could not be read ({ex.Message}); starting from defaults, the unreadable file is kept as {Path.GetFileName(kept)}";
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                problem = $"saved preferences could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); starting from defaults";
-            }
-            return new Dictionary<string, object>();
-        }
-    }
-
-    public void Save(IReadOnlyDictionary<string, object> values)
-    {
-        var obj = new JsonObject();
-        foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-        {
-            obj[key] = value switch
-            {
-                int i => JsonValue.Create(i),
-                string s => JsonValue.Create(s),
-                _ => null,
-            };
-        }
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
     }
 }

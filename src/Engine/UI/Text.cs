@@ -22,5 +22,50 @@ public sealed class Text : Component
 
     public FontAsset? Font { get; set; }
 
+    /// <summary>
+    /// How the value is shown: "{0}" stands for <see cref="Value"/> ("LEVEL {0}"); empty shows the value
+    /// as it is. Code that writes the value (a number, say) keeps writing just the value.
+    /// </summary>
+    public string Format { get; set; } = "";
+
+    /// <summary>
+    /// Shrink to fit: when above 0, a single line too wide for the rectangle is drawn smaller, down to
+    /// this size, instead of breaking or running out of it.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>A shorter form of the value ("12.3M"), shown when the value does not fit even at <see cref="MinFontSize"/>.</summary>
+    public string ShortValue { get; set; } = "";
+
+    /// <summary>The value as shown, with <see cref="Format"/> applied.</summary>
+    public string Shown => Apply(Value);
+
+    internal string Apply(string value) => string.IsNullOrEmpty(Format) ? value : Format.Replace("{0}", value, StringComparison.Ordinal);
+
     public override string ToString() => Value;
+}
+
+/// <summary>What a text draws, and at which size, once shrink-to-fit has had its say.</summary>
+public static class TextFit
+{
+    /// <summary>
+    /// The string and font size (canvas units) to draw <paramref name="text"/> with in a rectangle
+    /// <paramref name="boxWidth"/> wide; <paramref name="measure"/> gives the width of a string at a size.
+    /// </summary>
+    public static (string Shown, float Size) Choose(Text text, float boxWidth, Func<string, float, float> measure)
+    {
+        string shown = text.Shown;
+        float size = text.FontSize;
+        if (text.MinFontSize <= 0 || boxWidth <= 0 || shown.Contains('\n')) return (shown, size);
+        float min = Math.Min(text.MinFontSize, size);
+        float width = measure(shown, size);
+        if (width <= boxWidth) return (shown, size);
+        float fitted = size * boxWidth / width;
+        if (fitted >= min) return (shown, fitted);
+        if (string.IsNullOrEmpty(text.ShortValue)) return (shown, min);
+        string shorter = text.Apply(text.ShortValue);
+        float shortWidth = measure(shorter, size);
+        if (shortWidth <= boxWidth) return (shorter, size);
+        return (shorter, Math.Max(min, size * boxWidth / shortWidth));
+    }
 }

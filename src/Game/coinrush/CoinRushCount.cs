@@ -91,7 +91,8 @@ public sealed class CoinRushCount : Component
         var body = other.AttachedRigidbody;
         if (body != null) body.GravityScale = 0;
         coinCount -= CoinBatteryControl.CoinValue;
-        ShowCount();
+        // Once weighed, the scale keeps showing what it weighed while the coins fly off to the gold.
+        if (!isComplete) ShowCount();
     }
 
     protected override void Update()
@@ -132,6 +133,7 @@ public sealed class CoinRushCount : Component
             }
         }
         barrier?.SetActive(false);
+        FoldHopper();
         if (weighingMachine == null || weightingCenter == null)
         {
             AfterGlide();
@@ -142,6 +144,31 @@ public sealed class CoinRushCount : Component
             .SetEase(Ease.OutQuad)
             .OnUpdate(CarryCoins)
             .OnComplete(AfterGlide);
+    }
+
+    /// <summary>
+    /// The hopper's arms are only there to guide the coins in: once weighed they fade away as the
+    /// machine glides up, so they never cross the level's planks.
+    /// </summary>
+    private void FoldHopper()
+    {
+        if (weighingMachine == null) return;
+        foreach (var name in new[] { "hopperL", "hopperR" })
+        {
+            var arm = weighingMachine.Find(name);
+            if (arm == null) continue;
+            foreach (var collider in arm.GetComponents<Collider2D>()) collider.Enabled = false;
+            var image = arm.GetComponent<Image>();
+            if (image == null)
+            {
+                arm.SetActive(false);
+                continue;
+            }
+            var colour = image.Color;
+            Tweens.Float(colour.A, 0, 0.3f, a => image.Color = colour with { A = a })
+                .SetEase(Ease.Linear)
+                .OnComplete(() => arm.SetActive(false));
+        }
     }
 
     /// <summary>The coins in the machine ride along with it as it glides, so the pile keeps its shape.</summary>

@@ -38,18 +38,24 @@ public sealed class GoldManager : Component
 
     public int GetNeedGold() => needGold;
 
-    public void AddGold(int value) => ChangeGold(value);
+    /// <summary>Adds gold and saves it; <paramref name="show"/> false leaves the counters to the animation that brings it.</summary>
+    public void AddGold(int value, bool show = true) => ChangeGold(value, show);
 
     /// <summary>Takes gold; the only caller checks first that there is enough.</summary>
-    public void SubGold(int value) => ChangeGold(-(long)value);
+    public void SubGold(int value) => ChangeGold(-(long)value, show: true);
 
-    /// <summary>Raises the price of the next gold skin by 500.</summary>
-    public void AddNeedGold()
+    /// <summary>
+    /// Raises the price of the next gold skin by 500; at the largest price a multiple of 500 can
+    /// have in an int, it stays there.
+    /// </summary>
+    public void AddNeedGold(bool show = true)
     {
-        needGold += Config.unlockSkinGoldValue;
+        needGold = (int)Math.Min((long)needGold + Config.unlockSkinGoldValue, MaxNeedGold);
         Prefs.SetInt(NeedGoldKey, needGold);
-        UI?.SetNeedGold(needGold);
+        if (show) UI?.SetNeedGold(needGold);
     }
+
+    private const int MaxNeedGold = int.MaxValue / Config.unlockSkinGoldValue * Config.unlockSkinGoldValue;
 
     protected override void Awake() => _instance = this;
 
@@ -57,12 +63,12 @@ public sealed class GoldManager : Component
 
     protected override void OnDestroy() => _applicationIsQuitting = true;
 
-    private void ChangeGold(long change)
+    private void ChangeGold(long change, bool show)
     {
         // Gold has no limit of its own; it stops at the ends of an int rather than wrapping round.
         gold = (int)Math.Clamp(gold + change, int.MinValue, int.MaxValue);
         Prefs.SetInt(GoldCountKey, gold);
-        UI?.SetGoldText(gold);
+        if (show) UI?.SetGoldText(gold);
     }
 
     private int ReadGold(List<string> repairs)
@@ -95,7 +101,7 @@ public sealed class GoldManager : Component
         }
         if (!Prefs.IsInt(NeedGoldKey)) repairs.Add($"{NeedGoldKey} held the text {saved.Shown}, read as {saved.Value}");
         long steps = Math.Max(1, (long)Math.Round(saved.Value / (double)Config.unlockSkinGoldValue, MidpointRounding.AwayFromZero));
-        int price = (int)Math.Min(steps * Config.unlockSkinGoldValue, int.MaxValue / Config.unlockSkinGoldValue * Config.unlockSkinGoldValue);
+        int price = (int)Math.Min(steps * Config.unlockSkinGoldValue, MaxNeedGold);
         if (price != saved.Value) repairs.Add($"{NeedGoldKey} {saved.Value} -> {price}");
         return price;
     }

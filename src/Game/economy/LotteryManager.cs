@@ -47,26 +47,31 @@ public sealed class LotteryManager : Component
         }
     }
 
-    /// <summary>Draws the prize of an opened box, shows it and grants a skin at once (gold is added by the panel).</summary>
-    public void Lotterying()
+    /// <summary>
+    /// Draws the prize of an opened box and grants it at once, gold or skin, without showing it:
+    /// the box's animation reveals it with <see cref="ShowPrize"/>. Returns the prize (an amount
+    /// of gold, or -n for skin n), or null when none is left.
+    /// </summary>
+    public int? DrawPrize()
     {
         if (boxReward.Count == 0)
         {
-            Log.Error("Lotterying: no prize is left in this panel");
-            return;
+            Log.Error("DrawPrize: no prize is left in this panel");
+            return null;
         }
         int i = Random.Range(0, boxReward.Count - 1);
         int v = boxReward[i];
-        if (v < 0)
-        {
-            UI?.SetRewardResult(true, Skin, -v);
-            Skins?.UnlockSkin(-v);
-        }
-        else
-        {
-            UI?.SetRewardResult(true, Gold, v);
-        }
         boxReward.RemoveAt(i);
+        if (v < 0) Skins?.UnlockSkin(-v, show: false);
+        else GoldManager.Instance?.AddGold(v, show: false);
+        return v;
+    }
+
+    /// <summary>Reveals a prize drawn by <see cref="DrawPrize"/> on the panel.</summary>
+    public void ShowPrize(int prize)
+    {
+        if (prize < 0) UI?.SetRewardResult(true, Skin, -prize);
+        else UI?.SetRewardResult(true, Gold, prize);
     }
 
     /// <summary>The prizes still in the list, for tests.</summary>

@@ -24,7 +24,7 @@ internal sealed class SavedSkins
     public static SavedSkins Read(Preferences prefs)
     {
         var skins = new SavedSkins();
-        string? text = SavedData.ReadText(prefs, SkinsListKey);
+        string? text = SavedData.ReadText(prefs, SkinsListKey, skins.Repairs);
         if (text != null) skins.ReadFrom(text, prefs.IsInt(SkinsListKey));
         return skins;
     }
@@ -45,12 +45,12 @@ internal sealed class SavedSkins
             int skin = i + 1;
             if (!SavedData.TryParseInteger(pieces[i], out int value))
             {
-                Repairs.Add($"{SkinsListKey} skin {skin} \"{pieces[i]}\" is not a number -> 0");
+                Repairs.Add($"{SkinsListKey} skin {skin} {SavedData.Quote(pieces[i])} is not a number -> 0");
                 continue;
             }
             int state = Math.Clamp(value, 0, 2);
             if (state != value) Repairs.Add($"{SkinsListKey} skin {skin} {value} -> {state}");
-            else if (pieces[i] != value.ToString(System.Globalization.CultureInfo.InvariantCulture)) Repairs.Add($"{SkinsListKey} skin {skin} \"{pieces[i]}\" read as {value}");
+            else if (pieces[i] != value.ToString(System.Globalization.CultureInfo.InvariantCulture)) Repairs.Add($"{SkinsListKey} skin {skin} {SavedData.Quote(pieces[i])} read as {value}");
             States[i] = state;
         }
 

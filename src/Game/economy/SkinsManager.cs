@@ -84,18 +84,30 @@ public sealed class SkinsManager : Component
         SaveSkins();
     }
 
-    /// <summary>Unlocks skin <paramref name="skinIndex"/> (1 to 18) and puts it in use at once.</summary>
-    public void UnlockSkin(int skinIndex)
+    /// <summary>
+    /// Unlocks skin <paramref name="skinIndex"/> (1 to 18) and puts it in use at once, in one write.
+    /// <paramref name="show"/> false leaves the skin page and the bottle to the animation that
+    /// brings the skin (<see cref="UIEvent.ShowSkinStates"/>). Returns the skin that was in use
+    /// before (0 for the default).
+    /// </summary>
+    public int UnlockSkin(int skinIndex, bool show = true)
     {
-        if (!IsSkinNumber(skinIndex, nameof(UnlockSkin))) return;
-        if (usedSkinIndex > 0)
+        int previous = usedSkinIndex;
+        if (!IsSkinNumber(skinIndex, nameof(UnlockSkin))) return previous;
+        using (Prefs.Change())
         {
-            int previous = usedSkinIndex;
-            CancelUseSkin(previous);
-            UI?.SetSkinIsUnlock(previous, true, false);
+            if (previous > 0) CancelUseSkin(previous);
+            skinsList[skinIndex - 1] = InUse;
+            usedSkinIndex = skinIndex;
+            SaveSkins();
         }
-        UseSkin(skinIndex);
-        UI?.SetSkinIsUnlock(skinIndex, true, true);
+        if (show)
+        {
+            if (previous > 0) UI?.SetSkinIsUnlock(previous, true, false);
+            UI?.ShowBottleSkins();
+            UI?.SetSkinIsUnlock(skinIndex, true, true);
+        }
+        return previous;
     }
 
     public bool IsGoldSkinAllUnLock() => NoneLocked(0, FirstTicketPosition - 1);

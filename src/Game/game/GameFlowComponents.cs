@@ -16,6 +16,7 @@ internal static class GameFlowComponents
 
         // Economy
         registry.Register<GoldManager>();
+        registry.Register<SaveNotice>();
         registry.Register<TicketsManager>();
         registry.Register<SkinsManager>();
         registry.Register<FreeSkinManager>();

@@ -53,11 +53,18 @@ public sealed class GameRoot : Component
         DontDestroyOnLoad(GameObject);
 
         // The interface reads progress, wallets and skins when it is set up, so they load first.
-        Required<LevelManager>()?.InitLevel();
-        Required<TicketsManager>()?.InitTicket();
-        Required<GoldManager>()?.InitGold();
-        Required<SkinsManager>()?.InitSkin();
-        Required<CoinRushManager>()?.InitCoinRush();
+        // What the managers repair in the saved data is written back in one write.
+        using (Prefs.Change())
+        {
+            Required<LevelManager>()?.InitLevel();
+            Required<TicketsManager>()?.InitTicket();
+            Required<GoldManager>()?.InitGold();
+            Required<SkinsManager>()?.InitSkin();
+            Required<CoinRushManager>()?.InitCoinRush();
+        }
+
+        // Says on screen, over every panel, when progress cannot be kept this run.
+        if (GetComponent<SaveNotice>() == null) GameObject.AddComponent<SaveNotice>();
 
         uiEvent = UIEvent.Instance;
         if (uiEvent == null) Log.Error("GameRoot: there is no UIEvent; the game runs without its screens");

@@ -154,23 +154,27 @@ public sealed class LevelManager : Component
             UI?.ShowSucceedAnim();
             return;
         }
-        if (stars > starsList[nowLevel - 1])
+        // Stars, next level and unlock reach the file in one write: a stop at any moment leaves the win whole or not at all.
+        using (Prefs.Change())
         {
-            starsList[nowLevel - 1] = stars;
-            SaveStarData(stars);
-        }
+            if (stars > starsList[nowLevel - 1])
+            {
+                starsList[nowLevel - 1] = stars;
+                SaveStarData(stars);
+            }
 
-        nowLevel = nowLevel == Config.maxLevel ? 1 : nowLevel + 1;
-        Prefs.SetInt(SavedProgress.NowLevelKey, nowLevel);
+            nowLevel = nowLevel == Config.maxLevel ? 1 : nowLevel + 1;
+            Prefs.SetInt(SavedProgress.NowLevelKey, nowLevel);
 
-        if (nowLevel > unlockedLevel && unlockedLevel < Config.maxLevel)
-        {
-            unlockedLevel = nowLevel;
-            Prefs.SetInt(SavedProgress.UnlockedLevelKey, unlockedLevel);
-            UI?.SetLevelIsUnlock(unlockedLevel, true);
-            UI?.SetSceneIsUnlock((unlockedLevel - 1) / Config.levelsInOneScene + 1, true);
-            starsList.Add(0);
-            SaveStarData(0);
+            if (nowLevel > unlockedLevel && unlockedLevel < Config.maxLevel)
+            {
+                unlockedLevel = nowLevel;
+                Prefs.SetInt(SavedProgress.UnlockedLevelKey, unlockedLevel);
+                UI?.SetLevelIsUnlock(unlockedLevel, true);
+                UI?.SetSceneIsUnlock((unlockedLevel - 1) / Config.levelsInOneScene + 1, true);
+                starsList.Add(0);
+                SaveStarData(0);
+            }
         }
 
         UI?.SetSuccStarCount(stars);

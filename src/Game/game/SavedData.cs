@@ -27,10 +27,18 @@ internal static class SavedData
         return new SavedInt(true, readable, parsed, Quote(prefs, key));
     }
 
-    /// <summary>The text under a key, an integer written as its decimal text; null when absent.</summary>
-    public static string? ReadText(Preferences prefs, string key)
+    /// <summary>
+    /// The text under a key, an integer written as its decimal text; null when absent. A value that
+    /// is neither (true, a list) counts as absent, and <paramref name="repairs"/> says so.
+    /// </summary>
+    public static string? ReadText(Preferences prefs, string key, List<string> repairs)
     {
         if (!prefs.HasKey(key)) return null;
+        if (prefs.GetValue(key) is ForeignValue foreign)
+        {
+            repairs.Add($"{key} held {SavedText.Show(foreign.Json)}, not a text; taken as missing");
+            return null;
+        }
         if (prefs.IsInt(key)) return prefs.GetInt(key).ToString(CultureInfo.InvariantCulture);
         return prefs.GetString(key, "");
     }
@@ -82,12 +90,26 @@ internal static class SavedData
         if (!same) prefs.SetString(key, text);
     }
 
+    /// <summary>The most repairs one log line names; the rest are counted.</summary>
+    public const int MaxRepairsNamed = 12;
+
     /// <summary>The one log line that says what was repaired, or nothing when all was well.</summary>
     public static void LogRepairs(Log log, string what, List<string> repairs)
     {
-        if (repairs.Count > 0) log.Error($"Saved {what} repaired: {string.Join("; ", repairs)}");
+        if (repairs.Count == 0) return;
+        string named = string.Join("; ", repairs.Take(MaxRepairsNamed));
+        if (repairs.Count > MaxRepairsNamed) named += $"; and {repairs.Count - MaxRepairsNamed} more";
+        log.Error($"Saved {what} repaired: {named}");
     }
 
+    /// <summary>Saved text as a log line may hold it: quoted, control characters escaped, cut when long.</summary>
+    public static string Quote(string text) => "\"" + SavedText.Show(text) + "\"";
+
     private static string Quote(Preferences prefs, string key) =>
-        prefs.Snapshot().TryGetValue(key, out var raw) && raw is string s ? "\"" + s + "\"" : "a value that is not a number";
+        prefs.GetValue(key) switch
+        {
+            string s => Quote(s),
+            ForeignValue f => SavedText.Show(f.Json),
+            _ => "a value that is not a number",
+        };
 }

@@ -42,7 +42,7 @@ internal sealed class SavedProgress
 
     private void ReadFrom(Preferences prefs)
     {
-        string? starsText = SavedData.ReadText(prefs, StarsListKey);
+        string? starsText = SavedData.ReadText(prefs, StarsListKey, Repairs);
         string[]? pieces = starsText?.Split(',');
 
         UnlockedLevel = ReadUnlockedLevel(prefs, pieces);
@@ -92,7 +92,8 @@ internal sealed class SavedProgress
         else
         {
             if (storedAsNumber) Repairs.Add($"{StarsListKey} held a number instead of a text");
-            for (int i = 0; i < pieces.Length; i++) Stars.Add(ReadStar(pieces[i], i + 1));
+            // Entries beyond the unlocked levels are dropped below, so they are not read.
+            for (int i = 0; i < Math.Min(pieces.Length, UnlockedLevel); i++) Stars.Add(ReadStar(pieces[i], i + 1));
         }
 
         if (Stars.Count < UnlockedLevel)
@@ -100,10 +101,9 @@ internal sealed class SavedProgress
             Repairs.Add($"{StarsListKey} had {Stars.Count} entries for {UnlockedLevel} unlocked levels, the rest set to 0");
             while (Stars.Count < UnlockedLevel) Stars.Add(0);
         }
-        else if (Stars.Count > UnlockedLevel)
+        else if (pieces != null && pieces.Length > UnlockedLevel)
         {
-            Repairs.Add($"{StarsListKey} had {Stars.Count} entries for {UnlockedLevel} unlocked levels, the extra ones dropped");
-            Stars.RemoveRange(UnlockedLevel, Stars.Count - UnlockedLevel);
+            Repairs.Add($"{StarsListKey} had {pieces.Length} entries for {UnlockedLevel} unlocked levels, the extra ones dropped");
         }
     }
 
@@ -111,12 +111,12 @@ internal sealed class SavedProgress
     {
         if (!SavedData.TryParseInteger(piece, out int value))
         {
-            Repairs.Add($"{StarsListKey} level {levelNumber} \"{piece}\" is not a number -> 0");
+            Repairs.Add($"{StarsListKey} level {levelNumber} {SavedData.Quote(piece)} is not a number -> 0");
             return 0;
         }
         int stars = Math.Clamp(value, 0, MaxStars);
         if (stars != value) Repairs.Add($"{StarsListKey} level {levelNumber} {value} -> {stars}");
-        else if (piece != value.ToString(System.Globalization.CultureInfo.InvariantCulture)) Repairs.Add($"{StarsListKey} level {levelNumber} \"{piece}\" read as {value}");
+        else if (piece != value.ToString(System.Globalization.CultureInfo.InvariantCulture)) Repairs.Add($"{StarsListKey} level {levelNumber} {SavedData.Quote(piece)} read as {value}");
         return stars;
     }
 }

@@ -12,6 +12,8 @@ namespace JellyRain.Game;
 /// </summary>
 public sealed class ConveyorBelt : Component
 {
+    /// <summary>Distance between two chevrons; it sets how many are made.</summary>
+    [ContentRange(4, 2000)]
     public float spacing = 40f;
 
     /// <summary>Chevron size as a share of the belt's thickness.</summary>

@@ -29,6 +29,7 @@ public sealed class ConfettiFall : Component
         public float Phase;
     }
 
+    [JellyRain.Engine.Content.ContentRange(0, 2000)]
     public int Count { get; set; } = 56;
 
     /// <summary>Half the width and height of the area the pieces fall through.</summary>

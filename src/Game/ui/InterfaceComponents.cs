@@ -11,5 +11,6 @@ internal static class InterfaceComponents
         registry.Register<PopIn>();
         registry.Register<Bob>();
         registry.Register<ConfettiFall>();
+        registry.Register<HintSpot>();
     }
 }

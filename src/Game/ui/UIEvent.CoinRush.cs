@@ -17,6 +17,7 @@ public sealed partial class UIEvent
         // One spin at a time: a spin left over from an abandoned coin rush would double the speed.
         rotTweener3?.Kill();
         rotTweener3 = Spin(lightImg);
+        ShowCoinRushResult(false);
         AfterThreeSeconds(() => coinNoThanksBtn.GameObject.SetActive(true));
     }
 
@@ -27,6 +28,7 @@ public sealed partial class UIEvent
         Click();
         coinTripleBtn.Interactable = false;
         goldManager.AddGold(2 * coinRushManager.GetRewardCoinCount());
+        ShowCoinRushResult(true);
     }
 
     private void CoinNoThanksBtn_OnClick()

@@ -12,6 +12,7 @@ public sealed partial class UIEvent
         string text = levelNum.ToString(CultureInfo.InvariantCulture);
         levelText.Value = text;
         levelTextGame.Value = text;
+        SetCurrentLevelMark(levelNum);
     }
 
     /// <summary>Shows the backgrounds of the current level's scene on the play screen and the succeed panel.</summary>

@@ -77,7 +77,14 @@ public sealed partial class UIEvent
         var box = boxBtn.GameObject;
         var restPosition = box.LocalPosition;
         SetBoxBtnIsClick(false);
-        ticketsManager.SubTicketsCount();
+        // The ticket and the prize are saved together at the press; the animation shows what is saved.
+        int previousSkin = skinsManager.GetUsedSkinIndex();
+        int? prize;
+        using (Prefs.Change())
+        {
+            ticketsManager.SubTicketsCount();
+            prize = lotteryManager.DrawPrize();
+        }
         var opening = Tweens.Sequence().Append(Tweens.MoveY(box, bottomY, 0.5f).SetEase(Ease.OutQuad));
         var shake = Tweens.ShakeScale(box, 1f, ShakeStrength, 4, 90, true);
         if (shake != null) opening.Append(shake);
@@ -85,7 +92,9 @@ public sealed partial class UIEvent
         {
             box.SetActive(false);
             box.LocalPosition = restPosition;
-            lotteryManager.Lotterying();
+            if (prize is not { } won) return;
+            lotteryManager.ShowPrize(won);
+            if (won < 0) ShowSkinStates(previousSkin, -won);
         });
     }
 
@@ -112,7 +121,7 @@ public sealed partial class UIEvent
                     {
                         resultGoldIcon.SetActive(false);
                         if (amountText == bestGoldText.Value) StartTopLightSpin();
-                        goldManager.AddGold(amount);
+                        SetGoldText(goldManager.GetGold());
                         IsUsedAllTickets();
                     });
                 });
@@ -145,6 +154,7 @@ public sealed partial class UIEvent
         rotTweener1?.Kill();
         topLight.LocalEulerAngles = Vector3.Zero;
         rotTweener1 = Spin(topLight);
+        CelebrateBestPrize();
     }
 
     /// <summary>The step after a reveal: boxes usable again while a ticket is left, else the get-chance block.</summary>
@@ -167,7 +177,10 @@ public sealed partial class UIEvent
     private void GetChanceBtn_OnClick()
     {
         Click();
-        for (int i = 0; i < Config.rewardNeedTickets; i++) ticketsManager.AddTicketsCount();
+        using (Prefs.Change())
+        {
+            for (int i = 0; i < Config.rewardNeedTickets; i++) ticketsManager.AddTicketsCount();
+        }
         getChanceBtn.Interactable = false;
         SetAdsBtnActive(false);
         SetBoxBtnIsClick(true);

@@ -32,13 +32,21 @@ public sealed partial class UIEvent
     public void SetGoldText(int goldNum)
     {
         string text = goldNum.ToString(CultureInfo.InvariantCulture);
-        goldText1.Value = text;
-        goldText2.Value = text;
-        goldText3.Value = text;
-        goldText4.Value = text;
+        string shortText = ShortNumber.Format(goldNum);
+        foreach (var goldText in new[] { goldText1, goldText2, goldText3, goldText4 })
+        {
+            goldText.Value = text;
+            // Drawn when every digit does not fit the pill even shrunk.
+            goldText.ShortValue = shortText;
+        }
+        RefreshUnlockSkinBtn();
     }
 
-    public void SetNeedGold(int gold) => needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
+    public void SetNeedGold(int gold)
+    {
+        needGoldText.Value = gold.ToString(CultureInfo.InvariantCulture);
+        RefreshUnlockSkinBtn();
+    }
 
     /// <summary>Lights the first <paramref name="count"/> ticket marks of the skin page, the play screen, the succeed panel and the reward boxes.</summary>
     public void SetTicketsCount(int count)
@@ -72,12 +80,22 @@ public sealed partial class UIEvent
         toggle.Interactable = isUnlock;
         toggle.IsOn = isUnlock && isUsed;
         At(toggle.GameObject, "locked").SetActive(!isUnlock);
+        RefreshUnlockSkinBtn();
     }
 
     private Toggle SkinToggleAt(int page, int position)
     {
         var cell = skinsGroup[page].GetChild(position);
         return cell.GetComponent<Toggle>() ?? throw new InvalidOperationException($"\"{cell.Path}\" needs a Toggle");
+    }
+
+    /// <summary>Shows the saved state of the given skins (the one taken out of use and the one put in use) and refills the bottle.</summary>
+    public void ShowSkinStates(int previousSkin, int newSkin)
+    {
+        var states = skinsManager.GetSkinsList();
+        if (previousSkin > 0 && previousSkin != newSkin) SetSkinIsUnlock(previousSkin, states[previousSkin - 1] > 0, states[previousSkin - 1] > 1);
+        ShowBottleSkins();
+        if (newSkin > 0) SetSkinIsUnlock(newSkin, states[newSkin - 1] > 0, states[newSkin - 1] > 1);
     }
 
     /// <summary>Fills the bottle with a random mix of the skin in use and the default skin.</summary>
@@ -91,6 +109,7 @@ public sealed partial class UIEvent
             var image = candy.GetComponent<Image>();
             if (image != null) image.Sprite = LoadSprite(SkinShowPath[shown]);
         }
+        ShowSkinInUse();
     }
 
     private void SkinToggle_OnChanged(bool isOn, int skinIndex)
@@ -104,34 +123,50 @@ public sealed partial class UIEvent
         else
         {
             skinsManager.CancelUseSkin(skinIndex);
+            ShowSkinInUse();
         }
     }
 
     private void UnlockSkinBtn_OnClick()
     {
         Click();
+        bool allOwned = skinsManager.IsGoldSkinAllUnLock();
         if (goldManager.GetGold() < goldManager.GetNeedGold())
         {
             Log.Error("金币不足");
+            ShowUnlockNote(allOwned ? AllOwnedNote : NeedMoreNote(goldManager.GetNeedGold() - goldManager.GetGold()));
             return;
         }
-        if (skinsManager.IsGoldSkinAllUnLock()) return;
+        if (allOwned)
+        {
+            ShowUnlockNote(AllOwnedNote);
+            return;
+        }
         unlockSkinBtn.Interactable = false;
         returnBtn2.Interactable = false;
         UnlockGoldSkin();
     }
 
-    /// <summary>Pays at once; the skin arrives when its lock has finished shaking, 1 s later.</summary>
+    /// <summary>
+    /// Pays, unlocks the skin and raises the price in one write at the press; the skin is shown
+    /// when its lock has finished shaking, 1 s later.
+    /// </summary>
     private void UnlockGoldSkin()
     {
         int p = skinsManager.RandomGoldSkinIndex();
-        goldManager.SubGold(goldManager.GetNeedGold());
+        int previousSkin;
+        using (Prefs.Change())
+        {
+            goldManager.SubGold(goldManager.GetNeedGold());
+            previousSkin = skinsManager.UnlockSkin(p + 1, show: false);
+            goldManager.AddNeedGold(show: false);
+        }
         var lockMark = At(skinsGroup[p / Config.skinsInOneKind].GetChild(p % Config.skinsInOneKind), "locked");
 
         void Arrive()
         {
-            skinsManager.UnlockSkin(p + 1);
-            goldManager.AddNeedGold();
+            ShowSkinStates(previousSkin, p + 1);
+            SetNeedGold(goldManager.GetNeedGold());
             unlockSkinBtn.Interactable = true;
             returnBtn2.Interactable = true;
         }

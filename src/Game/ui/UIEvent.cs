@@ -228,6 +228,7 @@ public sealed partial class UIEvent : Component
             levelsScene.Add(block);
             levelsGroup.Add(At(block, "levelGroup"));
         }
+        BindFeedback();
     }
 
     protected override void OnDestroy() => _applicationIsQuitting = true;
@@ -300,6 +301,7 @@ public sealed partial class UIEvent : Component
         homeBtn.OnClick.AddListener(HomeBtn_OnClick);
         coinTripleBtn.OnClick.AddListener(CoinTripleBtn_OnClick);
         coinNoThanksBtn.OnClick.AddListener(CoinNoThanksBtn_OnClick);
+        WireFeedback();
     }
 
     /// <summary>The endless spin of lights: -180 degrees every 3 s from where the object stands, linear.</summary>
@@ -403,6 +405,7 @@ public sealed partial class UIEvent : Component
         Click();
         SetMainMenuActive(false);
         SetSelectLevelsActive(true);
+        ScrollLevelsToCurrent();
     }
 
     private void SkinsBtn_OnClick()

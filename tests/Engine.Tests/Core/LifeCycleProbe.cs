@@ -13,6 +13,9 @@ public sealed class LifeCycleProbe : Component
 
     public LifeCycleProbe? partnerProbe;
 
+    [ContentRange(1, 100)]
+    public float spacing = 10;
+
     protected internal override void Awake() => Journal.Add($"{label}.Awake");
     protected internal override void OnEnable() => Journal.Add($"{label}.OnEnable");
     protected internal override void Start() => Journal.Add($"{label}.Start");

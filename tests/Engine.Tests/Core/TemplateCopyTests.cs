@@ -69,6 +69,14 @@ public sealed class TemplateCopyTests : IDisposable
     [InlineData("""{ "name": "x", "colour": 1 }""", "$.colour", "unknown key")]
     [InlineData("""{ "name": "x", "children": [ { "name": "y", "tag": false } ] }""", "$.children[0].tag", "text")]
     [InlineData("""{ "name": "x", """, "line", "not valid JSON")]
+    [InlineData("""{ "name": "x", "size": [10, -1] }""", "$.size", "negative")]
+    [InlineData("""{ "name": "x", "rot": 1e39 }""", "$.rot", "finite number")]
+    [InlineData("""{ "name": "x", "pos": [0, 1e7] }""", "$.pos", "out of range")]
+    [InlineData("""{ "name": "x", "components": { "Probe": { "spacing": 0 } } }""", "$.components.Probe.spacing", "out of range (1 to 100)")]
+    [InlineData("""{ "name": "x", "components": { "Probe": { "label": "a", "partnerProbe": "@y" } }, "children": [ { "name": "y" } ] }""", "$.components.Probe.partnerProbe", "'y' has no LifeCycleProbe")]
+    [InlineData("""{ "name": "x", "components": { "Button": { "onClick": ["@y:Probe.Awake"] } }, "children": [ { "name": "y" } ] }""", "$.components.Button.onClick", "'y' has no Probe")]
+    [InlineData("""{ "name": "x", "components": { "Probe": {}, "Button": { "onClick": ["@.:Probe.Nowhere"] } } }""", "$.components.Button.onClick", "Probe has no public method Nowhere()")]
+    [InlineData("""{ "name": "x", "components": { "Image": { "sprite": "Sprites/a\u0000b" } } }""", "$.components.Image.sprite", "control characters")]
     public void Malformed_content_names_the_file_and_the_place(string json, string place, string problem)
     {
         assets.Write("Bad/Thing.json", json);

@@ -53,7 +53,27 @@ public class HostProgramTests : IDisposable
         File.WriteAllText(blocker, "not a folder");
 
         Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", Path.Combine(blocker, "data"), "--frames", "1"));
-        Assert.Contains("preferences and log.txt are not saved this run", errors.ToString());
+        Assert.Contains("error: Progress will not be kept this run: the data folder cannot be made (", Assert.Single(ErrorLines));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_touches_nothing()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), "{\"GoldCount\": 9}");
+        File.WriteAllText(Path.Combine(DataDir, "log.txt"), "the first copy's log");
+        Assert.Equal(JellyRain.Engine.Storage.DataFolderLock.Outcome.Taken, JellyRain.Engine.Storage.DataFolderLock.TryTake(DataDir, out var first, out _));
+        using (first)
+        {
+            Assert.Equal(1, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "1"));
+        }
+
+        Assert.StartsWith("error: another copy of JellyRain is running on the data folder ", Assert.Single(ErrorLines));
+        Assert.Equal("the first copy's log", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
+        Assert.Equal("{\"GoldCount\": 9}", File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(DataDir, "log-previous.txt")));
+
+        Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "1"));
     }
 
     [Fact]
@@ -66,6 +86,27 @@ public class HostProgramTests : IDisposable
         Assert.Equal(1, code);
         var line = Assert.Single(ErrorLines);
         Assert.Equal("error: Scenes/Menu.json: $.objects[0].components.Sparkle: unknown component type 'Sparkle'", line);
+    }
+
+    [Fact]
+    public void A_broken_template_no_scene_uses_still_stops_the_start_with_one_line()
+    {
+        Directory.CreateDirectory(Path.Combine(assets.Root, "Pieces"));
+        File.WriteAllText(Path.Combine(assets.Root, "Pieces", "Broken.json"), """{"name": "b", "size": [-1, 2]}""");
+
+        Assert.Equal(1, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir));
+        Assert.Equal("error: Pieces/Broken.json: $.size: a size cannot be negative", Assert.Single(ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("--dump-scene")]
+    [InlineData("--screenshot")]
+    public void An_output_file_in_a_folder_that_does_not_exist_is_refused_before_the_run(string option)
+    {
+        var file = Path.Combine(assets.Work, "nonexistent", "x.json");
+        Assert.Equal(2, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, option, file));
+        Assert.StartsWith($"JellyRain: {option} {file}: the folder ", errors.ToString());
+        Assert.False(Directory.Exists(Path.Combine(assets.Work, "nonexistent")));
     }
 
     [Fact]

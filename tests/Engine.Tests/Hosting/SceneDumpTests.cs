@@ -70,10 +70,14 @@ public class SceneDumpTests : IDisposable
     }
 
     [Fact]
-    public void Written_dumps_replace_the_file_whole_and_make_its_folder()
+    public void Written_dumps_replace_the_file_whole_and_never_make_a_folder()
     {
         var world = assets.World();
-        var file = Path.Combine(assets.Work, "a", "b", "dump.json");
+        var missing = Path.Combine(assets.Work, "a", "b", "dump.json");
+        Assert.Throws<DirectoryNotFoundException>(() => SceneDump.Write(world, missing));
+        Assert.False(Directory.Exists(Path.Combine(assets.Work, "a")));
+
+        var file = Path.Combine(assets.Work, "dump.json");
         SceneDump.Write(world, file);
         world.FindPath("Label")!.GetComponent<Text>()!.Value = "changed";
         SceneDump.Write(world, file);

@@ -47,6 +47,8 @@ public class ScriptParsingTests
     [InlineData("wait soon", 1, "SECONDS must be a number")]
     [InlineData("wait -1", 1, "cannot be negative")]
     [InlineData("wait NaN", 1, "must be a number")]
+    [InlineData("wait 1e300", 1, "SECONDS can be at most 3600")]
+    [InlineData("hold 3601 10 10", 1, "SECONDS can be at most 3600")]
     [InlineData("down 10", 1, "down takes 2 values")]
     [InlineData("down 721 10", 1, "outside the 720 x 1280 canvas")]
     [InlineData("click 10 -1", 1, "outside the 720 x 1280 canvas")]

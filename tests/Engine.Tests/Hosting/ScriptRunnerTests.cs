@@ -146,7 +146,7 @@ public class ScriptRunnerTests : IDisposable
     public void Dump_writes_the_scene_as_the_commands_before_it_left_it()
     {
         var world = assets.World();
-        var file = Path.Combine(assets.Work, "nested", "at-half.json");
+        var file = Path.Combine(assets.Work, "at-half.json");
         world.FindPath("Label")!.GetComponent<Text>()!.Value = "before";
 
         Assert.Equal(0, ScriptPlay.Run(world, $"wait 0.5\ndump {file}"));

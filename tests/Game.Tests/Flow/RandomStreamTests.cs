@@ -169,7 +169,7 @@ public class RandomStreamTests
 
         for (int box = 0; box < 6; box++)
         {
-            lottery.Lotterying();
+            lottery.DrawPrize();
             expected.RemoveAt(twin.Range(0, expected.Count - 1));
             Assert.Equal(expected, lottery.BoxReward);
         }

@@ -49,7 +49,7 @@ public class RewardBoxTests
             for (int box = 0; box < 6; box++)
             {
                 var before = lottery.BoxReward.ToList();
-                lottery.Lotterying();
+                lottery.DrawPrize();
                 Assert.Equal(before.Count - 1, lottery.BoxReward.Count);
                 int won = Removed(before, lottery.BoxReward);
                 if (won < 0)
@@ -78,11 +78,11 @@ public class RewardBoxTests
     {
         using var game = FlowGame.Start(new() { ["SkinsList"] = TicketSkinsUnlocked });
         var lottery = LotteryManager.Instance!;
-        lottery.Lotterying();
-        Assert.True(game.Logged("Lotterying: no prize is left in this panel"));
+        lottery.DrawPrize();
+        Assert.True(game.Logged("DrawPrize: no prize is left in this panel"));
 
         lottery.InitBoxReward();
-        lottery.Lotterying();
+        lottery.DrawPrize();
         lottery.InitBoxReward();
         Assert.Equal(9, lottery.BoxReward.Count);
     }

@@ -1,3 +1,5 @@
+using JellyRain.Engine.Storage;
+
 namespace JellyRain.Game.Tests.Flow;
 
 /// <summary>
@@ -22,6 +24,9 @@ public class SaveRepairTests
         { "a missing unlocked level beside a longer star list", new() { ["StarsList"] = "3,3" }, 1, 2, "3,3" },
         { "numbers kept as text", new() { ["NowLevel"] = "2", ["UnlockedLevel"] = " 3", ["StarsList"] = "1, 2,03" }, 2, 3, "1,2,3" },
         { "a huge number", new() { ["UnlockedLevel"] = "99999999999999", ["StarsList"] = "1" }, 1, 80, "1" + string.Concat(Enumerable.Repeat(",0", 79)) },
+        { "a star list that is a list", new() { ["UnlockedLevel"] = 2, ["StarsList"] = new ForeignValue("[3, 2]") }, 1, 2, "0,0" },
+        { "a current level that is true", new() { ["NowLevel"] = new ForeignValue("true"), ["UnlockedLevel"] = 2, ["StarsList"] = "1,0" }, 1, 2, "1,0" },
+        { "a star list of a million entries", new() { ["StarsList"] = string.Join(",", Enumerable.Repeat("9", 1_000_000)) }, 1, 80, string.Join(",", Enumerable.Repeat("3", 80)) },
     };
 
     [Theory]
@@ -50,6 +55,7 @@ public class SaveRepairTests
         { "several skins in use", "2,0,2,1,0,0,0,0,0,0,2,0,0,0,0,0,0,0", "1,0,1,1,0,0,0,0,0,0,2,0,0,0,0,0,0,0", 11 },
         { "a number instead of a text", 1, "1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", 0 },
         { "a short text with a bad piece", "1,?,2", "1,0,2,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", 3 },
+        { "an object instead of a text", new ForeignValue("{\"skin\": 2}"), "0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", 0 },
     };
 
     [Theory]
@@ -74,6 +80,9 @@ public class SaveRepairTests
         { "more than 3 tickets", new() { ["TicketsCount"] = 7 }, 0, 500, 3 },
         { "negative tickets", new() { ["TicketsCount"] = -2 }, 0, 500, 0 },
         { "tickets that are not a number", new() { ["TicketsCount"] = "two" }, 0, 500, 0 },
+        { "gold that is null", new() { ["GoldCount"] = new ForeignValue("null") }, 0, 500, 0 },
+        { "tickets that are a list", new() { ["TicketsCount"] = new ForeignValue("[1]") }, 0, 500, 0 },
+        { "the largest price", new() { ["NeedGold"] = int.MaxValue }, 0, 2147483500, 0 },
     };
 
     [Theory]
@@ -111,6 +120,26 @@ public class SaveRepairTests
         Assert.Equal(2, lines.Count);
         Assert.Contains(lines, l => l.StartsWith("Saved progress repaired: StarsList level 3 9 -> 3; StarsList had 4 entries for 5 unlocked levels", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("Saved skins repaired: SkinsList skin 2 was in use beside skin 4 -> 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_repair_line_names_at_most_twelve_repairs_and_shows_saved_text_escaped_and_cut()
+    {
+        string odd = "x\n" + new string('y', 500);
+        using var game = FlowGame.Start(new() { ["UnlockedLevel"] = 20, ["StarsList"] = string.Join(",", Enumerable.Repeat(odd, 20)) });
+        var line = Assert.Single(RepairLines(game));
+        Assert.DoesNotContain("\n", line);
+        Assert.EndsWith("; and 8 more", line);
+        Assert.InRange(line.Length, 100, 2000);
+    }
+
+    [Fact]
+    public void At_the_largest_price_a_purchase_keeps_the_price_where_it_is()
+    {
+        using var game = FlowGame.Start(new() { ["NeedGold"] = 2147483500 });
+        game.Gold.AddNeedGold();
+        Assert.Equal(2147483500, game.Gold.GetNeedGold());
+        Assert.Equal(2147483500, game.Saved["NeedGold"]);
     }
 
     [Fact]

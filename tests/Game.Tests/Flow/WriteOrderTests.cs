@@ -6,8 +6,8 @@ using JellyRain.Engine.UI;
 namespace JellyRain.Game.Tests.Flow;
 
 /// <summary>
-/// Every change of saved state is written at once, one key at a time, in the order of the rules'
-/// steps: a game stopped between two writes restarts from a state that the steps passed through.
+/// Every game operation reaches the store at once, in one write holding all the keys it changed:
+/// a game stopped at any moment restarts from the state before the operation or after it.
 /// </summary>
 public class WriteOrderTests
 {
@@ -98,7 +98,7 @@ public class WriteOrderTests
         {
             "the first win of level 1, with one fail",
             new(), game => game.Play(1, fails: 1),
-            ["NowLevel=1", "StarsList=2", "NowLevel=2", "UnlockedLevel=2", "StarsList=2,0"]
+            ["NowLevel=1", "NowLevel=2 StarsList=2,0 UnlockedLevel=2"]
         },
         {
             "a worse replay of level 2",
@@ -108,21 +108,12 @@ public class WriteOrderTests
         {
             "a better win of level 80 with every level unlocked",
             new() { ["NowLevel"] = 80, ["UnlockedLevel"] = 80, ["StarsList"] = Stars(80, 1) }, game => game.Play(80, fails: 0),
-            ["(unchanged)", "StarsList=" + Stars(80, 3), "NowLevel=1"]
+            ["NowLevel=1 StarsList=" + Stars(80, 3)]
         },
         {
             "unlocking skin 12 while skin 3 is in use",
             new() { ["SkinsList"] = Skins((3, 2)) }, _ => SkinsManager.Instance!.UnlockSkin(12),
-            ["SkinsList=" + Skins((3, 1)), "SkinsList=" + Skins((3, 1), (12, 2))]
-        },
-        {
-            "buying a gold skin",
-            new() { ["GoldCount"] = 700 }, _ =>
-            {
-                GoldManager.Instance!.SubGold(GoldManager.Instance.GetNeedGold());
-                GoldManager.Instance.AddNeedGold();
-            },
-            ["GoldCount=200", "NeedGold=1000"]
+            ["SkinsList=" + Skins((3, 1), (12, 2))]
         },
         {
             "a ticket more at 3 and a ticket less",
@@ -138,7 +129,7 @@ public class WriteOrderTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Each_change_is_written_at_once_in_the_order_of_its_steps(string _, Dictionary<string, object> saved, Action<RecordedGame> act, string[] writes)
+    public void Each_operation_is_written_at_once_in_one_write(string _, Dictionary<string, object> saved, Action<RecordedGame> act, string[] writes)
     {
         using var game = new RecordedGame(saved);
         Assert.Empty(game.Storage.Writes);

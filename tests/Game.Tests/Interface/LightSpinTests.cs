@@ -122,8 +122,9 @@ public sealed class LightSpinTests
         game.UI.SetRewardResult(true, 0, 80);
         game.Game.RunFor(2.5f);
         game.Game.Tick(3);
+        // Once the best prize's burst is over, the one restarted spin is all that is left.
+        game.Game.RunFor(1f);
         Assert.Equal(tweens, game.World.Tweens.ActiveCount);
-        game.Game.RunFor(0.5f);
-        AssertAngle(330, light, 2f);
+        AssertAngle(300, light, 2f);
     }
 }

@@ -50,6 +50,9 @@ public sealed class RewardBoxTests
 
         game.Tap($"{Boxes}/box1");
         Assert.Equal(2, game.Tickets.GetTicketsCount());
+        // Ticket and prize are saved together at the press, before the box has moved.
+        Assert.Equal(2, game.Saved["TicketsCount"]);
+        Assert.True(game.Saved.ContainsKey("GoldCount") || ((string)game.Saved["SkinsList"]).Contains('2'));
         Assert.Equal("110", game.Marks(LotteryPanel + "/ticketGroup"));
         Assert.All(Enumerable.Range(1, 9), b => Assert.False(Usable(game, b)));
         game.Game.RunFor(1.55f);
@@ -131,6 +134,9 @@ public sealed class RewardBoxTests
         var icon = game.At(LotteryPanel + "/rewardResult/goldIcon");
         string amount = LotteryPanel + "/rewardResult/goldIcon/gold";
         int gold = game.Gold.GetGold();
+        string counter = LotteryPanel + "/goldIcon/gold";
+        // The box's press has saved the prize; the reveal only shows it.
+        game.Gold.AddGold(240, show: false);
 
         game.UI.SetRewardResult(true, 0, 240);
         Assert.True(game.Shown(LotteryPanel + "/rewardResult/goldIcon"));
@@ -151,15 +157,15 @@ public sealed class RewardBoxTests
         Assert.False(game.At(amount).ActiveSelf);
         game.Game.RunFor(0.85f);
         Assert.True(icon.ActiveSelf);
-        Assert.Equal(gold, game.Gold.GetGold());
+        Assert.Equal(gold.ToString(), game.TextOf(counter));
 
         game.Game.RunFor(0.15f);
         Assert.False(icon.ActiveSelf);
-        Assert.Equal(gold + 240, game.Gold.GetGold());
+        Assert.Equal((gold + 240).ToString(), game.TextOf(counter));
         Assert.Equal(new Vector3(0.3f), icon.LocalScale);
-        var counter = game.At(LotteryPanel + "/goldIcon").Position;
-        Assert.Equal(counter.X, icon.Position.X, 0.01f);
-        Assert.Equal(counter.Y, icon.Position.Y, 0.01f);
+        var counterAt = game.At(LotteryPanel + "/goldIcon").Position;
+        Assert.Equal(counterAt.X, icon.Position.X, 0.01f);
+        Assert.Equal(counterAt.Y, icon.Position.Y, 0.01f);
     }
 
     [Fact]
@@ -225,12 +231,10 @@ public sealed class RewardBoxTests
         using var game = OpenBoxes();
         var light = game.At(TopLight);
         for (int i = 0; i < 3; i++) game.Tickets.SubTicketsCount();
-        int gold = game.Gold.GetGold();
 
         game.UI.SetBestReward(0, 300);
         game.UI.SetRewardResult(true, 0, 120);
         game.Game.RunFor(2.6f);
-        Assert.Equal(gold + 120, game.Gold.GetGold());
         Assert.Equal("120", game.TextOf(LotteryPanel + "/rewardResult/goldIcon/gold"));
         float still = light.LocalEulerAngles.Z;
         game.Game.RunFor(0.5f);

@@ -92,16 +92,21 @@ public sealed class SkinSelectTests
             return;
         }
 
-        // Paid at the press; the two buttons wait for the lock to finish shaking.
+        // Payment, skin and price are saved at the press; the screen shows the skin and the price
+        // once the lock has finished shaking, and the two buttons wait for it.
         Assert.Equal(0, game.Saved["GoldCount"]);
+        Assert.Equal(1000, game.Saved["NeedGold"]);
+        int saved = Array.IndexOf(((string)game.Saved["SkinsList"]).Split(','), "2") + 1;
+        Assert.InRange(saved, 1, 9);
         Assert.All(new[] { Menu, SkinSelect, LotteryPanel, CoinRushPanel }, panel => Assert.Equal("0", game.TextOf(panel + "/goldIcon/gold")));
         Assert.False(game.Widget<Button>(Pages + "/goldSkins/unlockSkinBtn").Interactable);
         Assert.False(game.Widget<Button>(SkinSelect + "/returnBtn").Interactable);
-        Assert.DoesNotContain(game.Skins.GetSkinsList(), v => v > 0);
+        Assert.True(game.Shown(Cell(saved) + "/locked"));
+        Assert.Equal("500", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
 
         game.Game.RunFor(1.05f);
         int bought = game.Skins.GetUsedSkinIndex();
-        Assert.InRange(bought, 1, 9);
+        Assert.Equal(saved, bought);
         Assert.True(game.Widget<Toggle>(Cell(bought)).IsOn);
         Assert.False(game.Shown(Cell(bought) + "/locked"));
         Assert.Equal(Vector3.One, game.At(Cell(bought) + "/locked").LocalScale);
