@@ -7,7 +7,7 @@ namespace JellyRain.Engine.Physics.SoftStep;
 internal sealed partial class SoftStepBackend
 {
     /// <summary>Room a shape's kept box has beyond what its body travels in a step, metres.</summary>
-    private const float FatMargin = 0.04f;
+    private const float FatMargin = 0.08f;
 
     /// <summary>Per body: how far its shapes reach beyond their boxes in this step (speculative distance plus travel).</summary>
     private float[] margin = Array.Empty<float>();

@@ -92,7 +92,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             PutRestingIslandsToSleep();
         }
         long t3 = Stopwatch.GetTimestamp();
-        WriteBack();
+        if (anyAwake) WriteBack(); // nothing moved otherwise
         long t4 = Stopwatch.GetTimestamp();
         Tracker.Deliver();
         long t5 = Stopwatch.GetTimestamp();
