@@ -29,13 +29,6 @@ internal sealed class ShapeStore
     public float[] Area = Array.Empty<float>();
     /// <summary>World box of the shape as last placed, metres (without any margin).</summary>
     public float[] MinX = Array.Empty<float>(), MinY = Array.Empty<float>(), MaxX = Array.Empty<float>(), MaxY = Array.Empty<float>();
-    /// <summary>
-    /// The box the broad phase holds for the shape: its box grown by what the body may travel, plus some room, kept
-    /// until the shape leaves it; a static shape's is its box.
-    /// </summary>
-    public float[] FatMinX = Array.Empty<float>(), FatMinY = Array.Empty<float>(), FatMaxX = Array.Empty<float>(), FatMaxY = Array.Empty<float>();
-    /// <summary>False until the broad phase has given the shape a box.</summary>
-    public bool[] FatValid = Array.Empty<bool>();
 
     public int Add()
     {
@@ -50,7 +43,6 @@ internal sealed class ShapeStore
         NextInBody[slot] = -1;
         VertexCount[slot] = 0;
         HasPrev[slot] = HasNext[slot] = false;
-        FatValid[slot] = false;
         Cx[slot] = Cy[slot] = Radius[slot] = Area[slot] = 0;
         return slot;
     }
@@ -84,11 +76,6 @@ internal sealed class ShapeStore
         Array.Resize(ref MinY, capacity);
         Array.Resize(ref MaxX, capacity);
         Array.Resize(ref MaxY, capacity);
-        Array.Resize(ref FatMinX, capacity);
-        Array.Resize(ref FatMinY, capacity);
-        Array.Resize(ref FatMaxX, capacity);
-        Array.Resize(ref FatMaxY, capacity);
-        Array.Resize(ref FatValid, capacity);
         Array.Resize(ref Vx, capacity * MaxVertices);
         Array.Resize(ref Vy, capacity * MaxVertices);
         Array.Resize(ref Nx, capacity * MaxVertices);

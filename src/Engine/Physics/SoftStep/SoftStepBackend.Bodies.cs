@@ -22,8 +22,9 @@ internal sealed partial class SoftStepBackend
     {
         int slot = pb.Slot;
         if (slot < 0) return;
-        // Whatever slept together with it must notice that it is gone; what rested on it wakes with its shapes' contacts.
+        // Whatever slept together with it, or on it, must notice that it is gone.
         WakeGroup(slot);
+        WakeTouching(slot);
         if (b.Type[slot] == BodyStore.Static) staticGridDirty = true;
         b.Remove(slot);
         pb.Slot = -1;

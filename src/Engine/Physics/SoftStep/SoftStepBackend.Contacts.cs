@@ -20,14 +20,15 @@ internal sealed partial class SoftStepBackend
             bool awakeA = b.Awake[ba] && b.Type[ba] != BodyStore.Static;
             bool awakeB = b.Awake[bb] && b.Type[bb] != BodyStore.Static;
             if (!awakeA && !awakeB) continue; // a sleeping contact stays as it was
-            if (!KeptBoxesOverlap(c.ShapeA, c.ShapeB))
+            if (c.Seen != stepStamp)
             {
                 if (c.Touching) Tracker.Untouch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!);
                 contacts.RemoveAt(i);
                 continue;
             }
             Manifold m = default;
-            float reach = c.Sensor ? 0 : SpeculativeReach(ba, bb);
+            float reach = c.Sensor ? 0 : margin[ba] + margin[bb];
+            if (!c.Sensor && reach < SpeculativeDistance) reach = SpeculativeDistance;
             Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
             bool touching;
             if (c.Sensor)
@@ -54,18 +55,6 @@ internal sealed partial class SoftStepBackend
                 else Tracker.Untouch(colliderA, colliderB);
             }
         }
-    }
-
-    /// <summary>
-    /// How far apart points are kept for the pair: the speculative distance, plus what the two bodies can close
-    /// in on each other in the step (bodies flying side by side in a stream need no points between them).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float SpeculativeReach(int ba, int bb)
-    {
-        float dvx = b.Vx[bb] - b.Vx[ba], dvy = b.Vy[bb] - b.Vy[ba];
-        float closing = MathF.Sqrt(dvx * dvx + dvy * dvy) + MathF.Abs(b.W[ba]) * b.Reach[ba] + MathF.Abs(b.W[bb]) * b.Reach[bb];
-        return SpeculativeDistance + closing * dt;
     }
 
     private void QueueWake(int body)

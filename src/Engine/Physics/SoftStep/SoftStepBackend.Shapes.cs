@@ -110,20 +110,20 @@ internal sealed partial class SoftStepBackend
         }
         collider.shapeSlots.Clear();
         if (b.Type[body] == BodyStore.Static) staticGridDirty = true;
-        // Their pairs end with the collider (the tracker ends every pair of a collider that leaves); the contacts
-        // themselves are dropped at the start of the next step, and what rested on them wakes then.
-    }
-
-    /// <summary>The collider's touching contacts stop touching now: its shapes are replaced while it stays in the simulation.</summary>
-    private void UntouchContactsOf(Collider2D collider)
-    {
+        // Their contacts end now (what rested on them wakes); the contacts themselves go at the next step.
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)
         {
             ref var c = ref items[i];
-            if (!c.Touching || (s.Collider[c.ShapeA] != collider && s.Collider[c.ShapeB] != collider)) continue;
-            c.Touching = false;
-            Tracker.Untouch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!);
+            bool liveA = s.Live[c.ShapeA], liveB = s.Live[c.ShapeB];
+            if (liveA && liveB) continue;
+            if (c.Touching)
+            {
+                c.Touching = false;
+                Tracker.Untouch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!);
+            }
+            if (liveA) WakeGroup(c.BodyA);
+            if (liveB) WakeGroup(c.BodyB);
         }
     }
 
@@ -134,7 +134,6 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; inPlace && i < shapes.Count; i++) inPlace = KindOf(shapes[i]) == s.Kind[collider.shapeSlots[i]];
         if (!inPlace)
         {
-            UntouchContactsOf(collider);
             DestroyShapes(collider);
             CreateShapes(collider, shapeList);
             return;
@@ -234,12 +233,7 @@ internal sealed partial class SoftStepBackend
         var items = contacts.Items;
         for (int i = contacts.Count - 1; i >= 0; i--)
         {
-            ref var c = ref items[i];
-            bool liveA = s.Live[c.ShapeA], liveB = s.Live[c.ShapeB];
-            if (liveA && liveB) continue;
-            if (liveA) WakeGroup(c.BodyA);
-            if (liveB) WakeGroup(c.BodyB);
-            contacts.RemoveAt(i);
+            if (!s.Live[items[i].ShapeA] || !s.Live[items[i].ShapeB]) contacts.RemoveAt(i);
         }
         for (int sh = 0; sh < s.Count; sh++)
         {

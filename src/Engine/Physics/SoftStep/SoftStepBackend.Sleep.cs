@@ -81,8 +81,6 @@ internal sealed partial class SoftStepBackend
             b.SleepTime[m] = 0;
             b.Vx[m] = b.Vy[m] = b.W[m] = 0;
             UpdateBoxes(m);
-            // Asleep, its shapes need no room to move: their kept boxes shrink to their boxes at the next look.
-            for (int sh = b.FirstShape[m]; sh >= 0; sh = s.NextInBody[sh]) s.FatValid[sh] = false;
         }
     }
 
