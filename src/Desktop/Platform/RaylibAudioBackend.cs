@@ -1,5 +1,6 @@
 using JellyRain.Engine;
 using JellyRain.Engine.Audio;
+using JellyRain.Engine.Hosting;
 using Raylib_cs;
 
 namespace JellyRain.Desktop.Platform;
@@ -7,20 +8,37 @@ namespace JellyRain.Desktop.Platform;
 /// <summary>
 /// Sound through Raylib music streams (one per audio source), so a clip can start part-way in and
 /// loop. The silent backend underneath keeps the state the game reads when a clip cannot be decoded.
+/// The player's settings set the volumes: a looping source is the music, the others are sounds.
 /// </summary>
 internal sealed class RaylibAudioBackend : SilentAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly HashSet<string> reportedClips = new();
     private readonly Log log;
+    private readonly PlayerSettings? settings;
 
-    public RaylibAudioBackend(Log log) => this.log = log;
+    public RaylibAudioBackend(Log log, PlayerSettings? settings)
+    {
+        this.log = log;
+        this.settings = settings;
+        if (settings != null) settings.Changed += ApplyVolumes;
+    }
 
     private sealed class Voice
     {
         public required AudioClip Clip;
         public Music Music;
         public bool Started;
+        public float Volume = 1;
+        public bool Loop;
+    }
+
+    private float VolumeOf(Voice voice) =>
+        Math.Clamp(voice.Volume, 0f, 1f) * (settings == null ? 1 : voice.Loop ? settings.EffectiveMusicVolume : settings.EffectiveSoundVolume);
+
+    private void ApplyVolumes()
+    {
+        foreach (var voice in voices.Values) Raylib.SetMusicVolume(voice.Music, VolumeOf(voice));
     }
 
     public override void Play(AudioSource source, AudioClip clip, float fromSeconds, bool loop, float volume)
@@ -29,8 +47,10 @@ internal sealed class RaylibAudioBackend : SilentAudioBackend, IDisposable
         var voice = VoiceFor(source, clip);
         if (voice == null) return;
         voice.Music.Looping = loop;
+        voice.Volume = volume;
+        voice.Loop = loop;
         Raylib.StopMusicStream(voice.Music);
-        Raylib.SetMusicVolume(voice.Music, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetMusicVolume(voice.Music, VolumeOf(voice));
         Raylib.PlayMusicStream(voice.Music);
         if (fromSeconds > 0) Raylib.SeekMusicStream(voice.Music, Math.Min(fromSeconds, Math.Max(0, clip.Length - 0.01f)));
         voice.Started = true;
@@ -88,6 +108,7 @@ internal sealed class RaylibAudioBackend : SilentAudioBackend, IDisposable
 
     public void Dispose()
     {
+        if (settings != null) settings.Changed -= ApplyVolumes;
         foreach (var voice in voices.Values) Raylib.UnloadMusicStream(voice.Music);
         voices.Clear();
         Raylib.CloseAudioDevice();

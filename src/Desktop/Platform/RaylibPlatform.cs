@@ -8,13 +8,20 @@ namespace JellyRain.Desktop.Platform;
 /// <summary>The window and the sound device, through Raylib.</summary>
 public sealed class RaylibPlatform : IDesktopPlatform
 {
-    public IAudioBackend OpenAudio(Log log)
+    private const string Needs = "JellyRain needs an X11 desktop (or Xwayland) with OpenGL 3.3, or run it with --headless";
+
+    public IAudioBackend OpenAudio(Log log, PlayerSettings? settings = null)
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log);
+            NativeChatter.RouteRaylib(log);
+            NativeChatter.Capture(log, "sound", () =>
+            {
+                Raylib.InitAudioDevice();
+                return 0;
+            });
+            NativeChatter.Flush();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log, settings);
             log.Info("no audio device: the game runs silently");
         }
         catch (DllNotFoundException ex)
@@ -24,21 +31,45 @@ public sealed class RaylibPlatform : IDesktopPlatform
         return new SilentAudioBackend();
     }
 
-    public IRunHost OpenWindow(HostOptions options, Log log)
+    /// <summary>The connection that keeps the X server from resetting until the window has its own.</summary>
+    private XServer? held;
+
+    /// <summary>
+    /// Raylib's window speaks X11 only, and crashes inside InitWindow when it cannot reach the X server,
+    /// so the server is asked first (see <see cref="XServer"/>).
+    /// </summary>
+    public string? CheckDesktop()
     {
-        // Raylib crashes inside InitWindow when there is no desktop to open a window on, so ask first.
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                throw new HostStartException("no desktop to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): JellyRain needs an X11 or Wayland desktop with OpenGL 3.3, or run it with --headless");
+            return string.IsNullOrEmpty(wayland)
+                ? $"no desktop to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set): {Needs}"
+                : $"WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11 (Xwayland gives a DISPLAY): {Needs}";
         }
+        if (held != null) return null;
+        held = XServer.Connect(display, out var problem);
+        return held != null ? null : $"{problem} at DISPLAY={display} (a closed session, or a desktop this user may not reach): {Needs}";
+    }
+
+    public IRunHost OpenWindow(HostOptions options, Log log, PlayerSettings? settings = null)
+    {
+        if (CheckDesktop() is { } problem) throw new HostStartException(problem);
         try
         {
-            return new WindowHost(options, log);
+            return new WindowHost(options, log, settings ?? PlayerSettings.InMemory());
         }
         catch (DllNotFoundException ex)
         {
-            throw new HostStartException($"the Raylib library could not be loaded ({ex.Message}); the window needs an X11 or Wayland desktop with OpenGL 3.3 (or run with --headless)");
+            throw new HostStartException($"the Raylib library could not be loaded ({ex.Message}); {Needs}");
+        }
+        finally
+        {
+            // The window holds its own connection now.
+            held?.Dispose();
+            held = null;
         }
     }
 }

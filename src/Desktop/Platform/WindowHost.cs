@@ -7,7 +7,9 @@ namespace JellyRain.Desktop.Platform;
 
 /// <summary>
 /// The game's window: a resizable Raylib window showing the design canvas letterboxed. The mouse's
-/// left button is the finger. Honours the game's target frame rate; F1 shows the debug overlay.
+/// left button is the finger (see <see cref="WindowInput"/>). Honours the game's target frame rate;
+/// F1 shows the debug overlay; F11 and Alt+Enter switch full screen. It opens where and as large as
+/// it was last closed, full screen if it was, and remembers that in the player's settings.
 /// </summary>
 internal sealed class WindowHost : IRunHost
 {
@@ -17,24 +19,39 @@ internal sealed class WindowHost : IRunHost
     private readonly Log log;
     private readonly CanvasRenderer renderer;
     private readonly DebugOverlay overlay;
+    private readonly PlayerSettings settings;
+    private readonly WindowInput input;
+    private bool iconSet;
+    private bool fullscreenChanged;
     private int targetFrameRate = -1;
     private float lastFrameTime;
 
     /// <summary>A picture has been sent to the driver and waits to be shown (see <see cref="GlDriver"/>).</summary>
     private bool framePending;
 
-    public WindowHost(HostOptions options, Log log)
+    public WindowHost(HostOptions options, Log log, PlayerSettings settings)
     {
         this.log = log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        this.settings = settings;
+        NativeChatter.RouteRaylib(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         GlDriver.PrepareBeforeWindow(log);
-        Raylib.InitWindow(options.Width, options.Height, "JellyRain");
+        var place = options.SizeGiven ? null : settings.Window;
+        NativeChatter.Capture(log, "window", () =>
+        {
+            Raylib.InitWindow(place?.Width ?? options.Width, place?.Height ?? options.Height, "JellyRain");
+            return 0;
+        });
+        NativeChatter.Flush();
         if (!Raylib.IsWindowReady())
         {
-            throw new HostStartException("the window could not be opened: JellyRain needs an X11 or Wayland desktop with OpenGL 3.3 (or run it with --headless)");
+            throw new HostStartException("the window could not be opened: JellyRain needs an X11 desktop (or Xwayland) with OpenGL 3.3 (or run it with --headless)");
         }
         Raylib.SetWindowMinSize(180, 320);
+        if (place is { } p && OnSomeMonitor(p)) Raylib.SetWindowPosition(p.X, p.Y);
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        settings.Changed += () => fullscreenChanged = true;
+        input = new WindowInput(log);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Rlgl.DisableBackfaceCulling();
         GlDriver.FindFlush();
@@ -55,14 +72,13 @@ internal sealed class WindowHost : IRunHost
 
     public void FeedPlayerInput(World world)
     {
-        var pointer = Box.ToCanvas(Raylib.GetMousePosition());
-        world.Input.Feed(Raylib.IsMouseButtonDown(MouseButton.Left), pointer);
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        NativeChatter.Flush();
+        input.Feed(world, Box, Raylib.GetFrameTime());
+        if (input.FullscreenAsked)
         {
-            var name = KeyMap.NameOf((KeyboardKey)key);
-            if (name != null) world.Input.FeedKeyDown(name);
+            settings.Fullscreen = !IsFullscreen;
+            settings.Save();
         }
-        foreach (var (key, name) in HeldKeys) world.Input.FeedKeyHeld(name, Raylib.IsKeyDown(key));
         if (Raylib.IsFileDropped())
         {
             var drops = world.Services.Get<DroppedFiles>();
@@ -70,18 +86,64 @@ internal sealed class WindowHost : IRunHost
         }
     }
 
-    /// <summary>Keys whose held state the game reads (the level editor's modifiers).</summary>
-    private static readonly (KeyboardKey, string)[] HeldKeys =
-    [
-        (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"),
-        (KeyboardKey.LeftControl, "LeftControl"), (KeyboardKey.RightControl, "RightControl"),
-        (KeyboardKey.LeftAlt, "LeftAlt"), (KeyboardKey.RightAlt, "RightAlt"),
-    ];
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Follows the settings' full screen (changed by the keys or the settings panel), remembering the window's place first.</summary>
+    private void ApplyFullscreen()
+    {
+        if (!fullscreenChanged) return;
+        fullscreenChanged = false;
+        if (settings.Fullscreen == IsFullscreen) return;
+        if (!IsFullscreen) settings.Window = CurrentPlace();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlace CurrentPlace()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>A remembered place is used only when enough of the window shows on a monitor that is still there.</summary>
+    private static bool OnSomeMonitor(WindowPlace place)
+    {
+        const int Enough = 64;
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var m = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            int overlapX = Math.Min(place.X + place.Width, (int)m.X + w) - Math.Max(place.X, (int)m.X);
+            int overlapY = Math.Min(place.Y + place.Height, (int)m.Y + h) - Math.Max(place.Y, (int)m.Y);
+            if (overlapX >= Enough && overlapY >= Enough) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The window's icon: the game's candy, from the assets.</summary>
+    private void SetIcon(World world)
+    {
+        if (iconSet) return;
+        iconSet = true;
+        var file = Path.Combine(world.Assets.Root, "Sprites", "ui", "candy_figure.png");
+        if (!File.Exists(file))
+        {
+            log.Info($"no window icon: {file} is missing");
+            return;
+        }
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageResize(ref image, 64, 64);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
     public void Present(World world)
     {
         // Read from the world's input so that a script's "key F1" shows the overlay too.
         if (world.Input.GetKeyDown("F1")) overlay.Toggle();
+        SetIcon(world);
+        ApplyFullscreen();
         SetFrameRate(world.Time.TargetFrameRate);
         // Show the last frame's picture (Raylib also keeps the frame rate and reads the input here), then
         // send this frame's and let the driver draw it while the next update runs.
@@ -122,6 +184,7 @@ internal sealed class WindowHost : IRunHost
     {
         var box = Box;
         renderer.Draw(world, box);
+        FocusRing.Draw(world, box);
         overlay.Draw(world, box, lastFrameTime, renderer.LastItemCount);
     }
 
@@ -136,7 +199,12 @@ internal sealed class WindowHost : IRunHost
 
     public void Dispose()
     {
+        NativeChatter.Flush();
         FinishFrame();
+        input.Dispose();
+        if (!IsFullscreen && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow)) settings.Window = CurrentPlace();
+        settings.Fullscreen = IsFullscreen;
+        settings.Save();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -111,12 +111,21 @@ internal sealed class CanvasRenderer : IDisposable
     {
         Raylib.ClearBackground(CanvasColor);
         float left = box.OffsetX, top = box.OffsetY;
-        float right = MathF.Ceiling(left + box.CanvasPixelWidth), bottom = MathF.Ceiling(top + box.CanvasPixelHeight);
+        var (right, bottom) = CanvasEnd(box);
         if (left > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, left, box.WindowHeight), BarColor);
         if (right < box.WindowWidth) Raylib.DrawRectangleRec(new Rectangle(right, 0, box.WindowWidth - right, box.WindowHeight), BarColor);
         if (top > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, box.WindowWidth, top), BarColor);
         if (bottom < box.WindowHeight) Raylib.DrawRectangleRec(new Rectangle(0, bottom, box.WindowWidth, box.WindowHeight - bottom), BarColor);
     }
+
+    /// <summary>
+    /// The first whole pixel after the canvas, across and down. A pixel the canvas covers only in part
+    /// belongs to the bar: a picture that ends in the middle of a pixel leaves that pixel undrawn, and the
+    /// canvas colour would show there as a light seam.
+    /// </summary>
+    private static (float Right, float Bottom) CanvasEnd(Letterbox box) =>
+        (MathF.Min(box.WindowWidth, MathF.Floor(box.OffsetX + box.CanvasPixelWidth + 1e-3f)),
+         MathF.Min(box.WindowHeight, MathF.Floor(box.OffsetY + box.CanvasPixelHeight + 1e-3f)));
 
     /// <summary>An image whose rectangle (and shadow) lies wholly outside the canvas: candies that fell out of the level.</summary>
     private static bool OffCanvas(DrawItem item)
@@ -133,7 +142,7 @@ internal sealed class CanvasRenderer : IDisposable
     private bool SetClip(Letterbox box, RectangleF? clip)
     {
         float left = box.OffsetX, top = box.OffsetY;
-        float right = left + box.CanvasPixelWidth, bottom = top + box.CanvasPixelHeight;
+        var (right, bottom) = CanvasEnd(box);
         if (clip is { } c)
         {
             var topLeft = box.ToScreen(new Vector2(c.Left, c.Top));

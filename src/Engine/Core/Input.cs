@@ -3,20 +3,28 @@ using System.Numerics;
 namespace JellyRain.Engine;
 
 /// <summary>
-/// The pointer (the finger; the left mouse button on a desktop) and the keyboard as sampled at the
-/// start of a frame. The host feeds raw state with <see cref="Feed"/>; edges are derived here.
+/// The pointer (the finger; the left mouse button on a desktop), the keys and the wheel as sampled at
+/// the start of a frame. Hosts and scripts hand in what happened as <see cref="InputEvent"/>s
+/// (<see cref="Post"/>, or the <c>Feed</c> helpers that turn a state into events); the frame's state
+/// and edges are derived from them here, so no press is lost, however short: a press and release that
+/// arrive between two frames make a press held for one frame, then a release.
 /// Pointer positions are in design-canvas units: origin at the centre, y up.
 /// </summary>
 public sealed class Input
 {
-    private readonly HashSet<string> keysDownThisFrame = new(StringComparer.OrdinalIgnoreCase);
-    private readonly HashSet<string> pendingKeys = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> keysHeld = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> keysDownPending = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> keysDownThisFrame = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> keysHeldThisFrame = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> keysHeldLastFrame = new(StringComparer.OrdinalIgnoreCase);
     private bool rawHeld;
     private Vector2 rawPosition;
     private bool pendingPress;
     private bool pendingRelease;
     private float pendingWheel;
+
+    /// <summary>Every event as it is posted, before it takes effect: a replay recorder listens here.</summary>
+    public event Action<InputEvent>? Posted;
 
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
@@ -26,33 +34,86 @@ public sealed class Input
     /// <summary>Mouse wheel notches turned since the last frame; positive when turned away from the user (scroll up).</summary>
     public float ScrollDelta { get; private set; }
 
-    /// <summary>Pointer state as the host sees it now; a press and release between two frames both count.</summary>
+    /// <summary>Hands in one event; events with numbers that are not finite, or keys with no name, are ignored.</summary>
+    public void Post(InputEvent e)
+    {
+        if (!float.IsFinite(e.X) || !float.IsFinite(e.Y)) return;
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp && string.IsNullOrEmpty(e.Key)) return;
+        Posted?.Invoke(e);
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                if (!rawHeld) pendingPress = true;
+                rawHeld = true;
+                rawPosition = new Vector2(e.X, e.Y);
+                break;
+            case InputEventKind.PointerMove:
+                rawPosition = new Vector2(e.X, e.Y);
+                break;
+            case InputEventKind.PointerUp:
+                if (rawHeld) pendingRelease = true;
+                rawHeld = false;
+                rawPosition = new Vector2(e.X, e.Y);
+                break;
+            case InputEventKind.KeyDown:
+                if (keysHeld.Add(e.Key)) keysDownPending.Add(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                keysHeld.Remove(e.Key);
+                break;
+            case InputEventKind.Wheel:
+                pendingWheel += e.X;
+                break;
+        }
+    }
+
+    /// <summary>Pointer state as the host sees it now; turned into the events that lead there.</summary>
     public void Feed(bool held, Vector2 position)
     {
-        if (held && !rawHeld) pendingPress = true;
-        if (!held && rawHeld) pendingRelease = true;
-        rawHeld = held;
-        rawPosition = position;
+        if (held && !rawHeld) Post(new InputEvent(InputEventKind.PointerDown, position.X, position.Y));
+        else if (!held && rawHeld) Post(new InputEvent(InputEventKind.PointerUp, position.X, position.Y));
+        else if (position != rawPosition) Post(new InputEvent(InputEventKind.PointerMove, position.X, position.Y));
     }
 
     /// <summary>Adds wheel notches turned since the last feed (positive: away from the user); odd values are ignored.</summary>
     public void FeedWheel(float notches)
     {
-        if (float.IsFinite(notches)) pendingWheel += notches;
+        if (notches != 0) Post(new InputEvent(InputEventKind.Wheel, notches));
     }
 
-    public void FeedKeyDown(string key) => pendingKeys.Add(key);
+    /// <summary>A key pressed and let go at once: down in the next frame, held for that frame only.</summary>
+    public void FeedKeyDown(string key)
+    {
+        Post(new InputEvent(InputEventKind.KeyDown, Key: key));
+        Post(new InputEvent(InputEventKind.KeyUp, Key: key));
+    }
 
+    public void PressKey(string key) => Post(new InputEvent(InputEventKind.KeyDown, Key: key));
+
+    public void ReleaseKey(string key) => Post(new InputEvent(InputEventKind.KeyUp, Key: key));
+
+    /// <summary>Lifts the finger and lets go of every key: the window lost the player's attention.</summary>
+    public void ReleaseAll()
+    {
+        if (rawHeld) Post(new InputEvent(InputEventKind.PointerUp, rawPosition.X, rawPosition.Y));
+        foreach (var key in keysHeld.ToArray()) ReleaseKey(key);
+    }
+
+    /// <summary>The key went down since the last frame.</summary>
     public bool GetKeyDown(string key) => keysDownThisFrame.Contains(key);
 
-    /// <summary>Whether a key the host reports as held (the modifier keys) is down now.</summary>
-    public bool GetKey(string key) => keysHeld.Contains(key);
+    /// <summary>The key is held in this frame (a press shorter than a frame counts for the frame it began in).</summary>
+    public bool GetKey(string key) => keysHeldThisFrame.Contains(key);
 
+    /// <summary>A key's held state as the host polls it (the modifier keys): turned into its down or up event when it changed.</summary>
     public void FeedKeyHeld(string key, bool held)
     {
-        if (held) keysHeld.Add(key);
-        else keysHeld.Remove(key);
+        if (held == keysHeld.Contains(key)) return;
+        Post(new InputEvent(held ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key: key));
     }
+
+    /// <summary>The key was held in the last frame and is not in this one.</summary>
+    public bool GetKeyUp(string key) => keysHeldLastFrame.Contains(key) && !keysHeldThisFrame.Contains(key);
 
     internal void BeginFrame()
     {
@@ -69,8 +130,14 @@ public sealed class Input
         pendingRelease = false;
         ScrollDelta = pendingWheel;
         pendingWheel = 0;
+
+        keysHeldLastFrame.Clear();
+        keysHeldLastFrame.UnionWith(keysHeldThisFrame);
         keysDownThisFrame.Clear();
-        foreach (var key in pendingKeys) keysDownThisFrame.Add(key);
-        pendingKeys.Clear();
+        keysDownThisFrame.UnionWith(keysDownPending);
+        keysDownPending.Clear();
+        keysHeldThisFrame.Clear();
+        keysHeldThisFrame.UnionWith(keysHeld);
+        keysHeldThisFrame.UnionWith(keysDownThisFrame);
     }
 }

@@ -2,6 +2,8 @@ namespace JellyRain.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Detail for whoever reads log.txt (the native libraries' own lines); never on the terminal.</summary>
+    Debug,
     Info,
     Error,
 }
@@ -18,6 +20,8 @@ public sealed class Log
     public IReadOnlyList<(LogLevel Level, string Text)> Recent => recent;
 
     public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
@@ -47,6 +51,6 @@ public sealed class Log
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        AddSink((level, text) => writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR " : "")}{text}"));
+        AddSink((level, text) => writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR " : level == LogLevel.Debug ? "debug " : "")}{text}"));
     }
 }

@@ -22,6 +22,8 @@ public sealed class BootSettings
 
     /// <summary>What the command line asks of the game; handed to it as a service before its first scene.</summary>
     public HostLaunch? Launch { get; init; }
+    /// <summary>Hands the host's services to the world before its first scene is made.</summary>
+    public Action<Services>? Services { get; init; }
 }
 
 /// <summary>Starts the game: the log, the data folder, the world and its first scene.</summary>
@@ -33,6 +35,7 @@ public static class GameBoot
         var log = new Log();
         log.AddSink((level, text) =>
         {
+            if (level == LogLevel.Debug) return;
             if (level == LogLevel.Error) errors.WriteLine("error: " + text);
             else output.WriteLine(text);
         });
@@ -119,6 +122,7 @@ public static class GameBoot
         // Content is checked whole before anything plays: broken content stops the start, naming its file and place.
         world.Assets.CheckAll();
         foreach (var check in registry.ContentChecks) check(world.Assets);
+        settings.Services?.Invoke(world.Services);
         world.LoadSceneNow(settings.Scene);
         return world;
     }

@@ -30,6 +30,12 @@ public sealed class HostOptions
     public string? DumpScenePath { get; private set; }
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>Also write this run's replay to this file.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>Play this replay instead of the player's or a script's input.</summary>
+    public string? ReplayPath { get; private set; }
+
     /// <summary>The scene to start instead of the game's start scene.</summary>
     public string? Scene { get; private set; }
     public string? AssetsDirectory { get; private set; }
@@ -39,6 +45,9 @@ public sealed class HostOptions
     public string? EditorFile { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>--width or --height was given: the window takes that size rather than the one it had last time.</summary>
+    public bool SizeGiven { get; private set; }
 
     /// <summary>Stop after this many frames.</summary>
     public long? Frames { get; private set; }
@@ -54,7 +63,7 @@ public sealed class HostOptions
     {
         get
         {
-            if (Seconds != null || Frames != null || ScriptPath != null) return Seconds;
+            if (Seconds != null || Frames != null || ScriptPath != null || ReplayPath != null) return Seconds;
             if (Headless) return DefaultHeadlessSeconds;
             if (ScreenshotPath != null) return DefaultScreenshotSeconds;
             return null;
@@ -70,6 +79,10 @@ public sealed class HostOptions
           --data-dir DIR      folder for preferences and log.txt (default: the per-user data folder)
           --dump-scene FILE   write the scene tree as JSON at the end of the run
           --screenshot FILE   save a PNG of the window at the end of the run (windowed runs)
+          --record FILE       write the run (seed, frame times, every input) to FILE; windowed runs
+                              always record themselves to last-run.replay in the data folder
+          --replay FILE       play a recorded run again, to the same end, headless or in a window;
+                              it plays in a data folder of its own (default: FILE.data beside it)
           --scene NAME        start the scene assets/Scenes/NAME.json instead of the start scene
           --editor [FILE]     open the level editor, with the level FILE when one is named
           --assets DIR        the assets folder (default: found next to the program or above the current folder)
@@ -125,6 +138,8 @@ public sealed class HostOptions
                 case "--data-dir": options.DataDirectory = Text(name, Value()); break;
                 case "--dump-scene": options.DumpScenePath = Text(name, Value()); break;
                 case "--screenshot": options.ScreenshotPath = Text(name, Value()); break;
+                case "--record": options.RecordPath = Text(name, Value()); break;
+                case "--replay": options.ReplayPath = Text(name, Value()); break;
                 case "--scene": options.Scene = SceneName(name, Value()); break;
                 case "--assets": options.AssetsDirectory = Text(name, Value()); break;
                 case "--editor":
@@ -132,11 +147,19 @@ public sealed class HostOptions
                     if (inlineValue != null) options.EditorFile = Text(name, inlineValue);
                     else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.EditorFile = Text(name, args[++i]);
                     break;
-                case "--width": options.Width = Integer(name, Value(), 64, 16384); break;
-                case "--height": options.Height = Integer(name, Value(), 64, 16384); break;
+                case "--width": options.Width = Integer(name, Value(), 64, 16384); options.SizeGiven = true; break;
+                case "--height": options.Height = Integer(name, Value(), 64, 16384); options.SizeGiven = true; break;
                 case "--frames": options.Frames = Integer(name, Value(), 1, int.MaxValue); break;
                 case "--seconds": options.Seconds = PositiveSeconds(name, Value()); break;
                 default: throw new HostUsageException($"unknown option '{name}'");
+            }
+        }
+        if (options.ReplayPath != null)
+        {
+            // A replay carries its own start and input.
+            foreach (var (given, option) in new[] { (options.ScriptPath, "--script"), (options.Scene, "--scene"), (options.Seed?.ToString(CultureInfo.InvariantCulture), "--seed"), (options.Editor ? "" : null, "--editor") })
+            {
+                if (given != null) throw new HostUsageException($"--replay and {option} cannot go together: the replay brings its own");
             }
         }
         return options;

@@ -13,11 +13,14 @@ public sealed class HostStartException : Exception
 /// <summary>What the desktop program adds to a run: a window and a sound device.</summary>
 public interface IDesktopPlatform
 {
-    /// <summary>Sound through the machine's audio device, or a silent backend when there is none.</summary>
-    IAudioBackend OpenAudio(Log log);
+    /// <summary>Sound through the machine's audio device, or a silent backend when there is none; played at the settings' volumes.</summary>
+    IAudioBackend OpenAudio(Log log, PlayerSettings? settings = null);
 
-    /// <summary>Opens the window; throws <see cref="HostStartException"/> when it cannot.</summary>
-    IRunHost OpenWindow(HostOptions options, Log log);
+    /// <summary>Opens the window, placed as the settings remember; throws <see cref="HostStartException"/> when it cannot.</summary>
+    IRunHost OpenWindow(HostOptions options, Log log, PlayerSettings? settings = null);
+
+    /// <summary>Asks the desktop whether a window can be opened, before anything else is started; the problem, or null.</summary>
+    string? CheckDesktop() => null;
 }
 
 /// <summary>
@@ -61,11 +64,33 @@ public static class HostProgram
         }
 
         var log = GameBoot.CreateConsoleLog(output, errors);
-        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default(), currentDirectory);
+        Replay? replay = null;
+        if (options.ReplayPath != null)
+        {
+            try
+            {
+                replay = Replay.Load(Path.GetFullPath(options.ReplayPath, currentDirectory));
+            }
+            catch (ReplayException ex)
+            {
+                log.Error(ex.Message);
+                return 1;
+            }
+        }
+        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? (replay != null ? replay.File + ".data" : DataFolder.Default()), currentDirectory);
+        if (replay != null)
+        {
+            var problem = ReplayFolder.Prepare(dataDirectory, replay.Start);
+            if (problem != null)
+            {
+                log.Error(problem);
+                return 1;
+            }
+        }
         var preferences = GameBoot.OpenDataFolder(dataDirectory, log);
         try
         {
-            return Run(options, assets, game, desktop, log, preferences, dataDirectory, currentDirectory);
+            return Run(options, assets, game, desktop, log, preferences, dataDirectory, currentDirectory, replay);
         }
         finally
         {
@@ -89,7 +114,7 @@ public static class HostProgram
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new HostUsageException($"{option} {path}: the folder {folder} does not exist");
     }
 
-    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, Storage.IPreferencesStorage preferences, string dataDirectory, string currentDirectory)
+    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, Storage.IPreferencesStorage preferences, string dataDirectory, string currentDirectory, Replay? replay)
     {
         if (preferences is Storage.FilePreferencesStorage { HeldByAnotherCopy: true } && (options.Headless || desktop == null))
         {
@@ -121,12 +146,42 @@ public static class HostProgram
             return 1;
         }
 
-        int seed = options.Seed ?? System.Random.Shared.Next();
-        string scene = options.Scene ?? game.StartScene;
-        log.Info($"JellyRain {(options.Headless ? "headless" : "windowed")}: scene {scene}, seed {seed}{(options.Seed == null ? " (repeat with --seed " + seed + ")" : "")}, assets {assets}, data {dataDirectory}");
+        int seed = replay?.Start.Seed ?? options.Seed ?? System.Random.Shared.Next();
+        string scene = replay?.Start.Scene ?? options.Scene ?? game.StartScene;
+        var settings = replay != null ? PlayerSettings.InMemory() : PlayerSettings.Load(dataDirectory, log);
+        // A run that may not write the data folder (another copy holds it) leaves its files alone: no settings, no replay there.
+        bool folderWritable = preferences.ReadOnlyReason == null && preferences is not MemoryPreferencesStorage;
+        if (!folderWritable) settings.KeepInMemory();
+        if (replay != null) settings.ReducedMotion = replay.Start.ReducedMotion;
+        var start = replay?.Start ?? new ReplayStart(seed, scene, settings.ReducedMotion, ReplayFolder.ReadPreferences(preferences),
+            options.Editor, options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory));
+        string seedNote = replay != null ? $" (replaying {replay.File}, {replay.FrameCount} frames)" : options.Seed == null ? " (repeat with --seed " + seed + ")" : "";
+        string firstLine = $"JellyRain {(options.Headless ? "headless" : "windowed")}: scene {scene}, seed {seed}{seedNote}, assets {assets}, data {dataDirectory}";
+        // Before anything is recorded or opened: a desktop that is not there leaves every file as it was.
+        if (!options.Headless && desktop!.CheckDesktop() is { } noDesktop)
+        {
+            log.Info(firstLine);
+            log.Error(noDesktop);
+            return 1;
+        }
+        using var recorder = new ReplayRecorder(log);
+        string recording = "";
+        if (!options.Headless && replay == null && folderWritable)
+        {
+            var last = ReplayFolder.StartLastRun(dataDirectory);
+            if (recorder.AddFile(last, start)) recording = $", replay {last}";
+        }
+        if (options.RecordPath != null)
+        {
+            var path = Path.GetFullPath(options.RecordPath, currentDirectory);
+            if (!recorder.AddFile(path, start)) return 1;
+            recording += $", recording {path}";
+        }
+        log.Info(firstLine + recording);
 
-        IAudioBackend audio = options.Headless ? new SilentAudioBackend() : desktop!.OpenAudio(log);
+        IAudioBackend audio = options.Headless ? new SilentAudioBackend() : desktop!.OpenAudio(log, settings);
         IRunHost? host = null;
+        var control = new HostControl { Windowed = !options.Headless };
         try
         {
             World world;
@@ -139,12 +194,17 @@ public static class HostProgram
                     Seed = seed,
                     Preferences = preferences,
                     Audio = audio,
+                    Services = services =>
+                    {
+                        services.Set(settings);
+                        services.Set(control);
+                    },
                     Launch = new HostLaunch
                     {
                         // A read-only run (another copy holds the folder, or it cannot be written) writes nothing there.
                         DataDirectory = preferences is MemoryPreferencesStorage || preferences.ReadOnlyReason != null ? null : dataDirectory,
-                        OpenEditor = options.Editor,
-                        EditorFile = options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory),
+                        OpenEditor = start.Editor,
+                        EditorFile = start.EditorFile,
                     },
                 }, log);
             }
@@ -156,7 +216,7 @@ public static class HostProgram
 
             try
             {
-                host = options.Headless ? new HeadlessHost(log) : desktop!.OpenWindow(options, log);
+                host = options.Headless ? new HeadlessHost(log) : desktop!.OpenWindow(options, log, settings);
             }
             catch (HostStartException ex)
             {
@@ -171,6 +231,9 @@ public static class HostProgram
                 MaxSeconds = options.EffectiveSeconds,
                 DumpScenePath = options.DumpScenePath == null ? null : Path.GetFullPath(options.DumpScenePath, currentDirectory),
                 ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath, currentDirectory),
+                Replay = replay,
+                Recorder = recorder,
+                Control = control,
             });
         }
         catch (Exception ex)

@@ -9,6 +9,8 @@ public static class KeyNames
         "Left", "Right", "Up", "Down", "Minus", "Equal", "Comma", "Period", "Slash", "Semicolon", "Apostrophe",
         "LeftBracket", "RightBracket", "Backslash", "Grave", "LeftShift", "RightShift", "LeftControl", "RightControl",
         "LeftAlt", "RightAlt",
+        // A gamepad's buttons, whichever pad: A (bottom face button), B (right), the pad's directions.
+        "PadA", "PadB", "PadUp", "PadDown", "PadLeft", "PadRight",
     };
 
     public static IReadOnlyList<string> All { get; } = BuildAll();

@@ -13,10 +13,16 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
         float scale = Math.Min(windowWidth / DesignCanvas.Width, windowHeight / DesignCanvas.Height);
-        float offsetX = MathF.Floor((windowWidth - DesignCanvas.Width * scale) / 2);
-        float offsetY = MathF.Floor((windowHeight - DesignCanvas.Height * scale) / 2);
+        float offsetX = Offset(windowWidth, DesignCanvas.Width * scale);
+        float offsetY = Offset(windowHeight, DesignCanvas.Height * scale);
         return new Letterbox(scale, offsetX, offsetY, windowWidth, windowHeight);
     }
+
+    /// <summary>
+    /// The whole pixel where the canvas starts. Along the side it fills, the canvas is a hair wider than
+    /// the window (400 / 720 * 720 is 400.00003 in floats); that must not push it a pixel out of the window.
+    /// </summary>
+    private static float Offset(int window, float canvas) => Math.Max(0, MathF.Floor((window - canvas) / 2 + 1e-3f));
 
     /// <summary>The canvas's own rectangle in window pixels.</summary>
     public float CanvasPixelWidth => DesignCanvas.Width * Scale;

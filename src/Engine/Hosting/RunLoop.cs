@@ -10,11 +10,20 @@ public sealed class RunSettings
     public double? MaxSeconds { get; init; }
     public string? DumpScenePath { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Plays this recorded run instead of the player's or a script's input; the run ends with it.</summary>
+    public Replay? Replay { get; init; }
+
+    /// <summary>Writes the run as it goes.</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The game's way to end the run (the player said yes to quitting).</summary>
+    public HostControl? Control { get; init; }
 }
 
 /// <summary>
-/// The frame loop shared by the window and headless runs: input (the script's or the player's), one
-/// world tick, one picture; until the script ends, a limit is reached or the window is closed.
+/// The frame loop shared by the window and headless runs: input (a replay's, the script's or the
+/// player's), one world tick, one picture; until the script ends, a limit is reached or the window is closed.
 /// Then the scene dump and the screenshot that were asked for.
 /// </summary>
 public static class RunLoop
@@ -24,6 +33,7 @@ public static class RunLoop
     {
         var log = world.Log;
         var runner = settings.Script != null ? new ScriptRunner(settings.Script, world, host) : null;
+        settings.Recorder?.Attach(world.Input);
         long frames = 0;
         double seconds = 0;
         try
@@ -38,16 +48,28 @@ public static class RunLoop
                 if (settings.MaxFrames is { } maxFrames && frames >= maxFrames) { LimitReached(log, runner, $"{maxFrames} frames"); break; }
                 if (settings.MaxSeconds is { } maxSeconds && seconds >= maxSeconds - 1e-9) { LimitReached(log, runner, $"{maxSeconds:0.###} s"); break; }
 
-                if (runner != null)
+                if (settings.Control?.QuitRequested == true) break;
+
+                float dt;
+                if (settings.Replay != null)
                 {
-                    runner.BeforeFrame();
-                    if (runner.IsFinished) break;
+                    host.NextFrameTime();
+                    if (!settings.Replay.NextFrame(world.Input, out dt)) break;
                 }
                 else
                 {
-                    host.FeedPlayerInput(world);
+                    if (runner != null)
+                    {
+                        runner.BeforeFrame();
+                        if (runner.IsFinished) break;
+                    }
+                    else
+                    {
+                        host.FeedPlayerInput(world);
+                    }
+                    dt = host.NextFrameTime();
                 }
-                float dt = host.NextFrameTime();
+                settings.Recorder?.Frame(dt);
                 world.Tick(dt);
                 frames++;
                 seconds += dt;
@@ -63,6 +85,10 @@ public static class RunLoop
         {
             log.Error(ex.Message);
             return 1;
+        }
+        finally
+        {
+            settings.Recorder?.Dispose();
         }
         return Finish(world, host, settings);
     }

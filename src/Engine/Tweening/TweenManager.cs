@@ -115,6 +115,8 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(target);
         if (!(duration > 0) || float.IsInfinity(duration)) return null;
+        // With less motion asked for, the shake keeps its time (and its random draws, so the game plays the same) but does not move.
+        if (world.Services.Get<Hosting.PlayerSettings>()?.ReducedMotion == true) strength = Vector3.Zero;
         return Add(ShakeTween.Create(this, target, duration, strength, vibrato, randomness, fadeOut, world.Random));
     }
 

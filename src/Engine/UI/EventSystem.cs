@@ -25,7 +25,7 @@ namespace JellyRain.Engine.UI;
 /// Exceptions thrown by the handlers are logged and do not stop the frame, unless
 /// <see cref="World.CatchComponentErrors"/> is off.
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     private readonly World world;
     private readonly List<DrawItem> items = new();
@@ -49,6 +49,12 @@ public sealed class EventSystem
 
     /// <summary>The interactable button or toggle that the finger now down pressed; null once a drag took it over.</summary>
     public Component? PressTarget => pressTarget;
+
+    /// <summary>
+    /// True while the finger that is down landed on a button or toggle (usable or not), even after
+    /// it slid off or a drag took it over: that press belongs to the interface, not to the game under it.
+    /// </summary>
+    public bool PressBeganOnWidget { get; private set; }
 
     /// <summary>
     /// The object of the widget (button, toggle or scroll view) that a press at this point would go
@@ -148,6 +154,8 @@ public sealed class EventSystem
         drag = null;
         pressHit = Raycast(point);
         var widget = WidgetOf(pressHit);
+        PressBeganOnWidget = widget is Button or Toggle;
+        FocusShown = false;
         // A non-interactable widget keeps the press from what lies below, and ignores it.
         pressTarget = widget is Button or Toggle && IsInteractable(widget) ? widget : null;
         if (pressTarget is Button button) button.IsPressed = true;
@@ -183,6 +191,7 @@ public sealed class EventSystem
     private void Release(Vector2 point)
     {
         pressActive = false;
+        PressBeganOnWidget = false;
         var target = pressTarget;
         var dragged = drag;
         pressTarget = null;

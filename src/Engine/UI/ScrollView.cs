@@ -151,6 +151,38 @@ public sealed class ScrollView : Component
         else if (Horizontal) MoveContent(content, p.X + step, p.Y);
     }
 
+    /// <summary>Moves the content the least that shows the whole of <paramref name="target"/> (a descendant) well inside the viewport, within the range.</summary>
+    public void ScrollIntoView(GameObject target)
+    {
+        var content = LiveContent;
+        if (content == null || !IsActiveAndEnabled) return;
+        var view = GameObject.Position;
+        var viewScale = GameObject.LossyScale;
+        var viewHalf = new Vector2(Size.X * MathF.Abs(viewScale.X), Size.Y * MathF.Abs(viewScale.Y)) / 2;
+        var at = target.Position;
+        var targetScale = target.LossyScale;
+        var half = new Vector2(target.Size.X * MathF.Abs(targetScale.X), target.Size.Y * MathF.Abs(targetScale.Y)) / 2;
+        var parentScale = content.Parent?.LossyScale ?? Vector3.One;
+        // A margin of the target's own size (up to a quarter of the view) keeps it clear of what lies
+        // over the view's edges, such as a bar of buttons.
+        half += Vector2.Min(half * 2, viewHalf / 2);
+        float dx = 0, dy = 0;
+        if (Vertical)
+        {
+            if (at.Y + half.Y > view.Y + viewHalf.Y) dy = (view.Y + viewHalf.Y) - (at.Y + half.Y);
+            else if (at.Y - half.Y < view.Y - viewHalf.Y) dy = (view.Y - viewHalf.Y) - (at.Y - half.Y);
+        }
+        if (Horizontal)
+        {
+            if (at.X + half.X > view.X + viewHalf.X) dx = (view.X + viewHalf.X) - (at.X + half.X);
+            else if (at.X - half.X < view.X - viewHalf.X) dx = (view.X - viewHalf.X) - (at.X - half.X);
+        }
+        if (dx == 0 && dy == 0) return;
+        var p = content.LocalPosition;
+        float sx = MathF.Abs(parentScale.X) > 0 ? parentScale.X : 1, sy = MathF.Abs(parentScale.Y) > 0 ? parentScale.Y : 1;
+        MoveContent(content, p.X + dx / sx, p.Y + dy / sy);
+    }
+
     private void MoveContent(GameObject content, float x, float y)
     {
         var range = ScrollRange;

@@ -47,7 +47,7 @@ public sealed class CoinBatteryControl : Component
     protected override void Update()
     {
         if (coinRushManager == null || IsAllFired()) return;
-        if (!Input.PointerHeld) return;
+        if (!PourInput.Held(World)) return;
         lauchTimer += Time.DeltaTime;
         if (lauchTimer >= Config.fireTimer)
         {

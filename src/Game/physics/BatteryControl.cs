@@ -43,7 +43,8 @@ public sealed class BatteryControl : Component
     protected override void Update()
     {
         if (gameRoot == null || !gameRoot.GetIsPlaying()) return;
-        if (Input.PointerHeld)
+        bool pouring = PourInput.Held(World);
+        if (pouring)
         {
             lauchTimer += Time.DeltaTime;
             if (lauchTimer >= Config.fireTimer)
@@ -59,7 +60,7 @@ public sealed class BatteryControl : Component
                 lauchTimer = 0;
             }
         }
-        if (Input.PointerReleased) gameRoot.SetIsMouseDown(false);
+        if (!pouring && gameRoot.GetIsMouseDown()) gameRoot.SetIsMouseDown(false);
     }
 
     private void HideTip()

@@ -54,10 +54,18 @@ public sealed class ConfettiFall : Component
         }
     }
 
+    /// <summary>With less motion asked for, one piece in this many falls.</summary>
+    public const int ReducedShare = 4;
+
     protected override void OnEnable()
     {
+        bool fewer = World.Services.Get<JellyRain.Engine.Hosting.PlayerSettings>()?.ReducedMotion == true;
         // A burst: every piece starts above the screen, the first ones nearest the edge.
-        foreach (var piece in pieces) Launch(piece, burst: true);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            pieces[i].Object.SetActive(!fewer || i % ReducedShare == 0);
+            Launch(pieces[i], burst: true);
+        }
     }
 
     protected override void Update()
@@ -66,6 +74,7 @@ public sealed class ConfettiFall : Component
         foreach (var piece in pieces)
         {
             var obj = piece.Object;
+            if (!obj.ActiveSelf) continue;
             piece.Phase += dt * 3f;
             var p = obj.LocalPosition;
             float x = p.X + (piece.Velocity.X + MathF.Sin(piece.Phase) * piece.Sway) * dt;

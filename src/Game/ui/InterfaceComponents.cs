@@ -11,6 +11,9 @@ internal static class InterfaceComponents
         registry.Register<PopIn>();
         registry.Register<Bob>();
         registry.Register<ConfettiFall>();
+        registry.Register<SettingsPanel>();
+        registry.Register<QuitQuestion>();
+        registry.Register<OpenPanelButton>();
         registry.Register<HintSpot>();
     }
 }

@@ -29,6 +29,23 @@ public class CanvasCoordinatesTests
     }
 
     [Fact]
+    public void At_every_window_size_the_canvas_fills_its_fitting_side_from_pixel_zero()
+    {
+        for (int w = 180; w <= 2400; w += 1)
+        {
+            foreach (int h in new[] { 320, 711, 900, 960, 1080, 1440, 2160 })
+            {
+                var box = Letterbox.Fit(w, h);
+                Assert.True(box.OffsetX >= 0 && box.OffsetY >= 0, $"{w} x {h}: the canvas starts at ({box.OffsetX}, {box.OffsetY}), outside the window");
+                // The last pixel's centre is covered on the side the canvas fills.
+                bool fillsWidth = box.Scale * DesignCanvas.Width >= w - 1e-2f;
+                if (fillsWidth) Assert.True(box.OffsetX == 0 && box.CanvasPixelWidth >= w - 0.5f, $"{w} x {h}: a seam at the right edge");
+                else Assert.True(box.OffsetY == 0 && box.CanvasPixelHeight >= h - 0.5f, $"{w} x {h}: a seam at the bottom edge");
+            }
+        }
+    }
+
+    [Fact]
     public void Window_and_canvas_points_convert_both_ways()
     {
         var box = Letterbox.Fit(1000, 700);

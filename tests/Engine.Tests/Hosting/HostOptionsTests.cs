@@ -41,6 +41,8 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--replay", "r.replay", "--seed", "3" }, "--replay and --seed cannot go together")]
+    [InlineData(new[] { "--replay", "r.replay", "--script", "s.txt" }, "--replay and --script cannot go together")]
     [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
     [InlineData(new[] { "play" }, "unexpected argument 'play'")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]

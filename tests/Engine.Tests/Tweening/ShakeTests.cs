@@ -27,6 +27,25 @@ public sealed class ShakeTests
     }
 
     [Fact]
+    public void With_less_motion_a_shake_keeps_its_time_and_random_draws_but_does_not_move()
+    {
+        var calm = new TweenFixture();
+        calm.World.Services.Set(JellyRain.Engine.Hosting.PlayerSettings.InMemory());
+        calm.World.Services.Get<JellyRain.Engine.Hosting.PlayerSettings>()!.ReducedMotion = true;
+        bool doneCalm = false, doneShaken = false;
+        calm.Tweens.ShakeScale(calm.Box, 1f, new Vector3(0.5f, 0.5f, 0), 4, 90, true)!.OnComplete(() => doneCalm = true);
+        f.Tweens.ShakeScale(f.Box, 1f, new Vector3(0.5f, 0.5f, 0), 4, 90, true)!.OnComplete(() => doneShaken = true);
+        calm.Ticks(30, 1 / 60f);
+        f.Ticks(30, 1 / 60f);
+        Assert.Equal(Vector3.One, calm.Box.LocalScale);
+        Assert.NotEqual(Vector3.One, f.Box.LocalScale);
+        calm.Ticks(31, 1 / 60f);
+        f.Ticks(31, 1 / 60f);
+        Assert.True(doneCalm && doneShaken);
+        Assert.Equal(f.World.Random.NextUInt(), calm.World.Random.NextUInt());
+    }
+
+    [Fact]
     public void Without_fade_out_the_segments_are_equal_and_full_strength()
     {
         var shake = (ShakeTween)f.Tweens.ShakeScale(f.Box, 1f, new Vector3(0.3f, 0, 0.4f), 5, 90, false)!;

@@ -30,6 +30,8 @@ public sealed class CustomPlayTests
         var levels = LevelManager.Instance!;
         var before = game.Saved.ToDictionary(kv => kv.Key, kv => kv.Value);
         var owner = new Owner();
+        // As the editor's play does: the menu goes, or a press on its buttons would be theirs, not a pour.
+        UIEvent.Instance!.SetMainMenuActive(false);
         UIEvent.Instance!.SetPlayInterfacePanelActive(true);
         levels.SkipCustomLevel(game.World.Assets.ParseTemplate(Pit, "pit.json"), owner);
         game.Tick(2);

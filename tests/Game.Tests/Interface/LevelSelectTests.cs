@@ -111,6 +111,95 @@ public sealed class LevelSelectTests
         Assert.Equal(7, game.Levels.GetNowLevel());
     }
 
+    private static readonly string[] FooterButtons = { LevelSelect + "/myLevelsBtn", LevelSelect + "/editorBtn" };
+
+    private static float Top(GameObject obj) => obj.Position.Y + obj.Size.Y * MathF.Abs(obj.LossyScale.Y) / 2;
+
+    private static float Bottom(GameObject obj) => obj.Position.Y - obj.Size.Y * MathF.Abs(obj.LossyScale.Y) / 2;
+
+    private static bool Under(GameObject obj, GameObject ancestor)
+    {
+        for (var node = obj.Parent; node != null; node = node.Parent)
+        {
+            if (node == ancestor) return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData("drag")]
+    [InlineData("wheel")]
+    [InlineData("opened on level 80")]
+    public void At_the_end_of_the_list_the_last_scene_lies_wholly_in_view_above_the_buttons(string way)
+    {
+        var saved = Unlocked(80);
+        if (way == "opened on level 80") saved["NowLevel"] = 80;
+        using var game = InterfaceGame.Start(saved);
+        game.Tap(Menu + "/levelsBtn");
+        var view = game.Widget<ScrollView>(LevelSelect + "/Scroll View");
+        if (way == "drag")
+        {
+            for (int i = 0; i < 10; i++) game.Drag(new Vector2(0, -300), new Vector2(0, 300));
+        }
+        else if (way == "wheel")
+        {
+            game.Game.PointerUp(new Vector2(0, 0));
+            for (int i = 0; i < 60; i++)
+            {
+                game.World.Input.FeedWheel(-1);
+                game.Game.Tick();
+            }
+        }
+        Assert.Equal(0, view.VerticalNormalizedPosition, 3);
+
+        float buttonsTop = FooterButtons.Max(b => Top(game.At(b)));
+        float viewBottom = Bottom(view.GameObject), viewTop = Top(view.GameObject);
+        Assert.True(viewBottom >= buttonsTop, $"the list's view ends at {viewBottom}, below the buttons' top {buttonsTop}");
+        var lastScene = game.At(Content + "/scene5/card");
+        Assert.InRange(Bottom(lastScene), viewBottom, viewTop);
+        for (int level = 65; level <= 80; level++)
+        {
+            var cell = game.At(Cell(level));
+            Assert.InRange(Bottom(cell), viewBottom, viewTop);
+            Assert.InRange(Top(cell), viewBottom, viewTop);
+        }
+    }
+
+    [Fact]
+    public void A_press_in_the_band_of_the_buttons_reaches_a_button_or_nothing_never_a_level_cell_wherever_the_list_stands()
+    {
+        using var game = InterfaceGame.Start(Unlocked(80));
+        game.Tap(Menu + "/levelsBtn");
+        var view = game.Widget<ScrollView>(LevelSelect + "/Scroll View");
+        var content = game.At(Content);
+        var buttons = FooterButtons.Select(b => game.At(b)).ToList();
+        float low = buttons.Min(Bottom), high = buttons.Max(Top);
+        for (float position = 1; position >= -0.001f; position -= 0.05f)
+        {
+            view.VerticalNormalizedPosition = position;
+            for (float y = low; y <= high; y += 6)
+            {
+                for (float x = -356; x <= 356; x += 12)
+                {
+                    var widget = EventSystem.WidgetOf(game.World.UI.Raycast(new Vector2(x, y)));
+                    if (widget == null) continue;
+                    Assert.False(Under(widget.GameObject, content), $"a press at ({x}, {y}) with the list at {position:0.00} reaches {widget.GameObject.Path}");
+                    Assert.Contains(widget.GameObject, buttons);
+                }
+            }
+        }
+
+        // Beside and between the buttons, on the columns of the last row's cells.
+        view.VerticalNormalizedPosition = 0;
+        foreach (float x in new[] { -300f, -15f, 15f, 300f })
+        {
+            game.TapAt(new Vector2(x, (low + high) / 2));
+            Assert.True(game.Shown(LevelSelect));
+            Assert.False(game.Root.GetIsPlaying());
+            Assert.Equal(1, game.Levels.GetNowLevel());
+        }
+    }
+
     [Fact]
     public void The_return_button_goes_back_to_the_main_menu()
     {

@@ -98,4 +98,14 @@ public sealed class WindowFactAttribute : FactAttribute
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) Skip = "the window tests run the game under Xvfb, which this system has not";
         else if (DesktopProgram.OnPath("xvfb-run") == null) Skip = "xvfb-run is not installed (apt-get install xvfb); the window test needs a virtual X display";
     }
+
+    /// <summary>Another program the test needs, such as xdotool; the test is skipped, saying so, where it is missing.</summary>
+    public string? Needs
+    {
+        get => null;
+        init
+        {
+            if (Skip == null && value != null && DesktopProgram.OnPath(value) == null) Skip = $"{value} is not installed (apt-get install {value}); .ci/run installs it";
+        }
+    }
 }

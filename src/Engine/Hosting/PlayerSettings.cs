@@ -1,0 +1,144 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace JellyRain.Engine.Hosting;
+
+/// <summary>Where the window was and how big, in screen pixels.</summary>
+public readonly record struct WindowPlace(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// The player's own settings for this machine: sound, motion and the window. They live in
+/// settings.json beside the game's saved progress and never among its keys: clearing one leaves the
+/// other. A missing file gives the defaults; a damaged one gives the defaults, is kept aside as
+/// settings-damaged.json, and the log says so. Values out of range are brought into range.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string FileName = "settings.json";
+
+    private string? path;
+    private readonly Log? log;
+    private float musicVolume = 1;
+    private float soundVolume = 1;
+
+    private PlayerSettings(string? path, Log? log)
+    {
+        this.path = path;
+        this.log = log;
+    }
+
+    /// <summary>Settings kept in memory only (headless runs and tests), with the defaults.</summary>
+    public static PlayerSettings InMemory() => new(null, null);
+
+    /// <summary>From now on changes are kept for this run only (another copy of the game owns the data folder).</summary>
+    public void KeepInMemory() => path = null;
+
+    /// <summary>Fires after any setting changed (and was saved).</summary>
+    public event Action? Changed;
+
+    public float MusicVolume { get => musicVolume; set => musicVolume = Volume(value, musicVolume); }
+    public float SoundVolume { get => soundVolume; set => soundVolume = Volume(value, soundVolume); }
+    public bool Muted { get; set; }
+    public bool Fullscreen { get; set; }
+
+    /// <summary>No shaking and fewer particles.</summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>The window's last place when it was not full screen; null until a window has closed once.</summary>
+    public WindowPlace? Window { get; set; }
+
+    /// <summary>Volume to play music at, mute included.</summary>
+    public float EffectiveMusicVolume => Muted ? 0 : MusicVolume;
+    public float EffectiveSoundVolume => Muted ? 0 : SoundVolume;
+
+    private static float Volume(float value, float old) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : old;
+
+    public static PlayerSettings Load(string dataDirectory, Log log)
+    {
+        var file = Path.Combine(dataDirectory, FileName);
+        var settings = new PlayerSettings(file, log);
+        string text;
+        try
+        {
+            if (!File.Exists(file)) return settings;
+            var info = new FileInfo(file);
+            if (info.Length > 64 * 1024) throw new InvalidDataException($"it is {info.Length} bytes, far more than settings take");
+            text = File.ReadAllText(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log.Error($"{file} cannot be read ({ex.Message}); the default settings are used");
+            return settings;
+        }
+        try
+        {
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("it does not hold an object");
+            settings.musicVolume = Number(root, "musicVolume", 1);
+            settings.soundVolume = Number(root, "soundVolume", 1);
+            settings.Muted = Flag(root, "muted");
+            settings.Fullscreen = Flag(root, "fullscreen");
+            settings.ReducedMotion = Flag(root, "reducedMotion");
+            if (root["window"] is JsonObject w)
+            {
+                int x = Whole(w, "x"), y = Whole(w, "y"), width = Whole(w, "width"), height = Whole(w, "height");
+                if (width >= 64 && height >= 64 && width <= 16384 && height <= 16384) settings.Window = new WindowPlace(x, y, width, height);
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        {
+            log.Error($"{file} is damaged ({ex.Message}); the default settings are used and the file is kept as settings-damaged.json");
+            settings = new PlayerSettings(file, log);
+            try
+            {
+                File.Copy(file, Path.Combine(dataDirectory, "settings-damaged.json"), overwrite: true);
+            }
+            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"could not keep the damaged settings aside ({copy.Message})");
+            }
+        }
+        return settings;
+    }
+
+    private static float Number(JsonObject root, string name, float fallback)
+    {
+        var node = root[name];
+        if (node == null) return fallback;
+        float value = node.GetValue<float>();
+        return float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
+    }
+
+    private static bool Flag(JsonObject root, string name) => root[name]?.GetValue<bool>() ?? false;
+
+    private static int Whole(JsonObject root, string name) => root[name]?.GetValue<int>() ?? throw new FormatException($"the window lacks {name}");
+
+    /// <summary>Writes the file (a whole new file, then renamed over the old) and tells the listeners.</summary>
+    public void Save()
+    {
+        if (path != null) Write(path);
+        Changed?.Invoke();
+    }
+
+    private void Write(string file)
+    {
+        var root = new JsonObject
+        {
+            ["musicVolume"] = MathF.Round(MusicVolume, 3),
+            ["soundVolume"] = MathF.Round(SoundVolume, 3),
+            ["muted"] = Muted,
+            ["fullscreen"] = Fullscreen,
+            ["reducedMotion"] = ReducedMotion,
+        };
+        if (Window is { } w) root["window"] = new JsonObject { ["x"] = w.X, ["y"] = w.Y, ["width"] = w.Width, ["height"] = w.Height };
+        var temp = file + ".new";
+        try
+        {
+            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"the settings could not be saved to {file} ({ex.Message})");
+        }
+    }
+}

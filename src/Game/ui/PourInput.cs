@@ -1,0 +1,13 @@
+using JellyRain.Engine;
+
+namespace JellyRain.Game;
+
+/// <summary>
+/// Whether the player pours: the finger held on the game (a press that began on a button or toggle is
+/// that widget's, not a pour), or a pour key held on the play screen (see <see cref="UIEvent"/>).
+/// </summary>
+public static class PourInput
+{
+    public static bool Held(World world) =>
+        (world.Input.PointerHeld && !world.UI.PressBeganOnWidget) || (UIEvent.Instance?.KeyPourHeld ?? false);
+}

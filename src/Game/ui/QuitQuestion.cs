@@ -1,0 +1,35 @@
+using JellyRain.Engine;
+using JellyRain.Engine.Hosting;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Game;
+
+/// <summary>"Quit JellyRain?" on its panel: quit ends the run (everything is saved as it happens), stay closes the question.</summary>
+public sealed class QuitQuestion : Component
+{
+    protected override void Awake()
+    {
+        GameObject.Find("card/quitBtn")?.GetComponent<Button>()?.OnClick.AddListener(Quit);
+        GameObject.Find("card/stayBtn")?.GetComponent<Button>()?.OnClick.AddListener(Stay);
+    }
+
+    private void Quit()
+    {
+        AudioManager.Instance?.PlayAudioEffect("Btn_OnClick");
+        var control = World.Services.Get<HostControl>();
+        if (control == null)
+        {
+            Log.Info("quit asked, but nothing runs this game that could end it");
+            GameObject.SetActive(false);
+            return;
+        }
+        Log.Info("the player quit");
+        control.RequestQuit();
+    }
+
+    private void Stay()
+    {
+        AudioManager.Instance?.PlayAudioEffect("Btn_OnClick");
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using System.Text.Json;
+using JellyRain.Engine.Hosting;
+using Xunit.Abstractions;
+
+namespace JellyRain.Game.Tests.Proof;
+
+/// <summary>
+/// The real program in a real window on a virtual X display, played with real X11 input (xdotool):
+/// clicks whose press and release come back to back, a held button, keys. The run records itself,
+/// and its replay played headless ends in the same scene and the same saved progress.
+/// </summary>
+public sealed class WindowControlsTests
+{
+    private readonly ITestOutputHelper output;
+    private readonly string folder = Directory.CreateTempSubdirectory("jellyrain-controls-").FullName;
+
+    public WindowControlsTests(ITestOutputHelper output) => this.output = output;
+
+    private string At(string name) => Path.Combine(folder, name);
+
+    /// <summary>
+    /// xvfb-run's options for a display of this test's own: a number picked at random from a wide range
+    /// rather than "-a", whose search for a free number races with other runs starting at the same time.
+    /// </summary>
+    private static string[] VirtualDisplay() => ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", "-screen 0 1280x1024x24"];
+
+    private static readonly Letterbox Window = Letterbox.Fit(HostOptions.DefaultWidth, HostOptions.DefaultHeight);
+
+    private static string Pixel(Vector2 canvas)
+    {
+        var p = Window.ToScreen(canvas);
+        return $"{(int)p.X} {(int)p.Y}";
+    }
+
+    [WindowFact(Needs = "xdotool")]
+    public void Quick_clicks_a_held_button_and_keys_all_count_and_the_recorded_run_replays_headless_to_the_same_end()
+    {
+        var program = DesktopProgram.Find();
+        var data = At("data");
+        // The buttons' places, from the scene itself.
+        var layout = DesktopProgram.Run(program, ["--headless", "--frames", "1", "--data-dir", At("layout-data"), "--dump-scene", At("layout.json"), "--assets", GameFixture.RepoAssets], folder, TimeSpan.FromSeconds(60));
+        Assert.True(layout.ExitCode == 0, layout.Output);
+        var places = Positions(At("layout.json"));
+        string levels = Pixel(places["GameRoot/UI_Canvas/MainMenuPanel/levelsBtn"]);
+        string back = Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/returnBtn"]);
+        string cell1 = Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/Scroll View/Viewport/Content/scene1/levelGroup/cell1/Button"]);
+        string level = Pixel(new Vector2(0, -150));
+
+        // Every step waits for the log to name the screen it leads to: no fixed waits beyond the hold.
+        File.WriteAllText(At("drive.sh"), $$"""
+            set -u
+            "{{program}}" --data-dir "{{data}}" --assets "{{GameFixture.RepoAssets}}" --seed 7 --dump-scene "{{At("window.json")}}" &
+            pid=$!
+            wait_for() {
+              for i in $(seq 1 600); do
+                n=$(grep -c "screen: $1" "{{data}}/log.txt" 2>/dev/null)
+                if [ "${n:-0}" -ge "$2" ]; then return 0; fi
+                if ! kill -0 $pid 2>/dev/null; then echo "the game ended while waiting for $1 ($2)"; exit 3; fi
+                sleep 0.05
+              done
+              echo "no screen $1 ($2) in time"; kill $pid; exit 3
+            }
+            wait_for MainMenuPanel 1
+            win=$(xdotool search --sync --pid $pid | head -1)
+            xdotool mousemove --window $win {{levels}} click 1
+            wait_for SelectLevelsPanel 1
+            xdotool mousemove --window $win {{back}} click 1
+            wait_for MainMenuPanel 2
+            xdotool mousemove --window $win {{levels}} click 1
+            wait_for SelectLevelsPanel 2
+            xdotool mousemove --window $win {{cell1}} click 1
+            wait_for PlayInterfacePanel 1
+            xdotool mousemove --window $win {{level}} mousedown 1
+            sleep 1.5
+            xdotool mouseup 1
+            xdotool key Escape
+            wait_for MainMenuPanel 3
+            xdotool key Escape
+            wait_for QuitPanel 1
+            xdotool key Return
+            wait $pid
+            echo "game exit $?"
+            """);
+        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("drive.sh")], folder, TimeSpan.FromSeconds(120));
+        output.WriteLine(run.Output);
+        Assert.True(run.ExitCode == 0 && run.Output.Contains("game exit 0"), $"the window run failed ({run.ExitCode}):\n{run.Output}\n{ReadLog(data)}");
+
+        // The pour reached the game: candies were fired and the level counts as begun.
+        var window = File.ReadAllText(At("window.json"));
+        Assert.Contains("bullet", window);
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        var replayFile = Path.Combine(data, ReplayFolder.LastRun);
+        Assert.Contains(replayFile, log[0]);
+        Assert.True(File.Exists(replayFile));
+        Assert.DoesNotContain("ALSA lib", run.Output);
+        Assert.DoesNotContain("ATTENTION", run.Output);
+
+        var replay = DesktopProgram.Run(program, ["--headless", "--replay", replayFile, "--data-dir", At("replayed"), "--dump-scene", At("replayed.json"), "--assets", GameFixture.RepoAssets], folder, TimeSpan.FromSeconds(60));
+        Assert.True(replay.ExitCode == 0, replay.Output);
+        Assert.Equal(window, File.ReadAllText(At("replayed.json")));
+        Assert.Equal(File.ReadAllText(Path.Combine(data, "prefs.json")), File.ReadAllText(Path.Combine(At("replayed"), "prefs.json")));
+        Assert.DoesNotContain("GoldCount", File.ReadAllText(Path.Combine(data, PlayerSettings.FileName)));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [WindowFact]
+    public void The_canvas_reaches_the_last_pixel_of_the_side_it_fills_at_any_window_size()
+    {
+        var sizes = new[] { (400, 900), (333, 777), (541, 960), (700, 1000) };
+        // One virtual display for all four windows, one after another.
+        File.WriteAllText(At("sizes.sh"), "set -e\n" + string.Join("\n", sizes.Select(size =>
+            $"\"{DesktopProgram.Find()}\" --data-dir \"{At("data")}\" --assets \"{GameFixture.RepoAssets}\" --width {size.Item1} --height {size.Item2} --frames 3 --screenshot \"{At($"{size.Item1}x{size.Item2}.png")}\"")) + "\n");
+        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("sizes.sh")], folder, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.Output);
+        foreach (var (w, h) in sizes)
+        {
+            var shot = At($"{w}x{h}.png");
+            var picture = PngImage.Load(shot);
+            var box = Letterbox.Fit(w, h);
+            int right = Math.Min(w, (int)MathF.Floor(box.OffsetX + box.CanvasPixelWidth + 1e-3f)) - 1;
+            int bottom = Math.Min(h, (int)MathF.Floor(box.OffsetY + box.CanvasPixelHeight + 1e-3f)) - 1;
+            int midX = w / 2, midY = h / 2;
+            // The loading screen's background at the canvas's last column and row is the same picture as one
+            // pixel in, and past them the dark bar begins at once.
+            AssertNear(picture.Mean(right, midY, 0), picture.Mean(right - 1, midY, 0), $"{w} x {h}: column {right}");
+            AssertNear(picture.Mean(midX, bottom, 0), picture.Mean(midX, bottom - 1, 0), $"{w} x {h}: row {bottom}");
+            if (right + 1 < w) AssertNear(picture.Mean(right + 1, midY, 0), Bar, $"{w} x {h}: column {right + 1}");
+            if (bottom + 1 < h) AssertNear(picture.Mean(midX, bottom + 1, 0), Bar, $"{w} x {h}: row {bottom + 1}");
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(":987", null, "no X server answers at DISPLAY=:987")]
+    [InlineData("unix:988.0", "wayland-made-up", "no X server answers at DISPLAY=unix:988.0")]
+    [InlineData(null, "wayland-made-up", "WAYLAND_DISPLAY is set but DISPLAY is not")]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    public void A_desktop_that_is_not_there_gives_one_clear_line_exit_1_and_loses_nothing(string? display, string? wayland, string line)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = At("data");
+        Directory.CreateDirectory(data);
+        const string Saved = "{\"NowLevel\":5,\"UnlockedLevel\":5,\"StarsList\":\"3,3,3,3,0\",\"GoldCount\":1234}";
+        File.WriteAllText(Path.Combine(data, "prefs.json"), Saved);
+        var run = DesktopProgram.Run(DesktopProgram.Find(), ["--data-dir", data, "--assets", GameFixture.RepoAssets], folder, TimeSpan.FromSeconds(60),
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}:\n{run.Output}");
+        Assert.Single(run.Output.Split('\n'), l => l.StartsWith("error: ", StringComparison.Ordinal));
+        Assert.Contains(line, run.Output);
+        Assert.Equal(Saved, File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(data, ReplayFolder.LastRun)), "a run that never opened its window left a replay");
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static readonly (float, float, float) Bar = (29 / 255f, 27 / 255f, 45 / 255f);
+
+    private static void AssertNear((float R, float G, float B) edge, (float R, float G, float B) inside, string where)
+    {
+        float d = Math.Abs(edge.R - inside.R) + Math.Abs(edge.G - inside.G) + Math.Abs(edge.B - inside.B);
+        Assert.True(d < 0.06f, $"{where}: a seam, {edge} beside {inside}");
+    }
+
+    private static Dictionary<string, Vector2> Positions(string dump)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var result = new Dictionary<string, Vector2>();
+        foreach (var entry in doc.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            var p = entry.GetProperty("position");
+            result.TryAdd(entry.GetProperty("path").GetString()!, new Vector2(p[0].GetSingle(), p[1].GetSingle()));
+        }
+        return result;
+    }
+
+    private static string ReadLog(string data)
+    {
+        var file = Path.Combine(data, "log.txt");
+        return File.Exists(file) ? File.ReadAllText(file) : "(no log.txt)";
+    }
+}
