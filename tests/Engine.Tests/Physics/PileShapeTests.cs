@@ -26,12 +26,41 @@ public sealed class PileShapeTests
         Assert.InRange(ours.Width / library.Width, 0.93f, 1.07f);
     }
 
+    [Fact]
+    public void No_candy_of_the_settled_pile_ends_inside_the_floor_or_a_wall()
+    {
+        var candies = Fill(PhysicsEngine.SoftStep);
+        foreach (var candy in candies)
+        {
+            var p = candy.Position;
+            Assert.InRange(p.X, -Width / 2 + 14 - 2, Width / 2 - 14 + 2);
+            Assert.True(p.Y >= FloorTop(p.X) + 14 - 2, $"{candy.Name} at {p} is inside the floor (its top is at {FloorTop(p.X)})");
+        }
+    }
+
+    private const float Width = 680;
+
+    /// <summary>The top of the container's floor: 30 at the walls, down to 10 at the funnel's rim and 0 in its middle.</summary>
+    private static float FloorTop(float x)
+    {
+        float ax = MathF.Abs(x), rim = Width * 0.15f;
+        return ax <= rim ? 10 * ax / rim : 10 + 20 * (ax - rim) / (Width / 2 + 20 - rim);
+    }
+
     private static (float Height, float Width) Measure(PhysicsEngine engine)
+    {
+        var candies = Fill(engine);
+        var ys = candies.Select(c => c.Position.Y).OrderBy(y => y).ToArray();
+        var xs = candies.Select(c => c.Position.X).OrderBy(x => x).ToArray();
+        return (ys[(int)(ys.Length * 0.95f)], xs[(int)(xs.Length * 0.9f)] - xs[(int)(xs.Length * 0.1f)]);
+    }
+
+    private static List<GameObject> Fill(PhysicsEngine engine)
     {
         var world = new World(new WorldOptions { Seed = 3, PhysicsEngine = engine }) { CatchComponentErrors = false };
         var candies = new List<GameObject>();
         // The bench's container: a concave floor with a shallow funnel between box walls.
-        const float w = 680;
+        const float w = Width;
         world.CreateObject("floor").AddComponent<PolygonCollider2D>().Points = new List<Vector2>
         {
             new(-w / 2 - 20, -40), new(w / 2 + 20, -40), new(w / 2 + 20, 30), new(w * 0.15f, 10), new(0, 0), new(-w * 0.15f, 10), new(-w / 2 - 20, 30),
@@ -44,10 +73,6 @@ public sealed class PileShapeTests
             candies.Add(Ball(world, "candy", x, 40 + i / 20 * 32));
         }
         Run(world, 12);
-        var ys = candies.Select(c => c.Position.Y).Where(y => y > -100).OrderBy(y => y).ToArray();
-        var xs = candies.Where(c => c.Position.Y > -100).Select(c => c.Position.X).OrderBy(x => x).ToArray();
-        float height = ys[(int)(ys.Length * 0.95f)];
-        float width = xs[(int)(xs.Length * 0.9f)] - xs[(int)(xs.Length * 0.1f)];
-        return (height, width);
+        return candies;
     }
 }
