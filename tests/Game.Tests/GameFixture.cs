@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Physics;
 using JellyRain.Engine.Storage;
 using JellyRain.Game;
 
@@ -27,7 +28,8 @@ public sealed class GameFixture : IDisposable
         int seed = 1,
         Action<Services>? services = null,
         bool boot = true,
-        string scene = GameComponents.StartScene)
+        string scene = GameComponents.StartScene,
+        PhysicsEngine physics = PhysicsEngine.SoftStep)
     {
         ResetGameStatics();
         var registry = new ComponentRegistry();
@@ -41,6 +43,7 @@ public sealed class GameFixture : IDisposable
             PreferencesStorage = Storage,
             Registry = registry,
             Audio = Audio,
+            PhysicsEngine = physics,
         });
         World.CatchComponentErrors = false;
         services?.Invoke(World.Services);

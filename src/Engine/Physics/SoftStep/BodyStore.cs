@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 /// <summary>
@@ -79,6 +80,7 @@ internal sealed class BodyStore
     }
 
     /// <summary>The body's origin (its object's position), metres.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Origin(int b, out float x, out float y)
     {
         x = X[b] - (Cos[b] * LocalCx[b] - Sin[b] * LocalCy[b]);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 /// <summary>
@@ -38,8 +39,10 @@ internal sealed class CellGrid
         LargeCount = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CellOf(float v) => (int)MathF.Floor(v * inverseCell);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int id, float minX, float minY, float maxX, float maxY)
     {
         int x0 = CellOf(minX), y0 = CellOf(minY), x1 = CellOf(maxX), y1 = CellOf(maxY);
@@ -70,6 +73,7 @@ internal sealed class CellGrid
     }
 
     /// <summary>Sorts the added boxes into their buckets; queries see them from now on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build()
     {
         int buckets = 256;
@@ -99,9 +103,11 @@ internal sealed class CellGrid
         bucketStart[0] = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & bucketMask;
 
     /// <summary>The range of entries in the bucket of the cell; entries of other cells sharing the bucket must be skipped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Range(int x, int y, out int start, out int end)
     {
         int b = Bucket(x, y);
@@ -109,7 +115,9 @@ internal sealed class CellGrid
         end = bucketStart[b + 1];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ItemAt(int entry) => item[entry];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool InCell(int entry, int x, int y) => cellX[entry] == x && cellY[entry] == y;
 }

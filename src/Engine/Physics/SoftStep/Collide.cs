@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 /// <summary>
@@ -8,6 +9,7 @@ namespace JellyRain.Engine.Physics.SoftStep;
 /// </summary>
 internal static class Collide
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Circles(float ax, float ay, float ar, float bx, float by, float br, float maxDistance, ref Manifold m)
     {
         m.Count = 0;
@@ -30,6 +32,7 @@ internal static class Collide
     }
 
     /// <summary>An outline (A) against a circle (B); an edge's ends give way to its neighbours where a chain goes on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void OutlineCircle(ref WorldOutline a, bool edge, bool hasPrev, bool hasNext, float nextX, float nextY,
         float cx, float cy, float r, float maxDistance, ref Manifold m)
     {
@@ -133,6 +136,7 @@ internal static class Collide
     }
 
     /// <summary>Two outlines: the side of least overlap is the reference, the other's most opposed side is clipped to it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Outlines(ref WorldOutline a, ref WorldOutline b, float maxDistance, ref Manifold m)
     {
         m.Count = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 /// <summary>One point of a contact manifold, with what the solver keeps of it from step to step.</summary>
@@ -52,6 +53,7 @@ internal sealed class ContactStore
 
     public static long Key(int shapeA, int shapeB) => ((long)shapeA << 32) | (uint)shapeB;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Find(int shapeA, int shapeB)
     {
         long key = Key(shapeA, shapeB);
@@ -119,6 +121,7 @@ internal sealed class ContactStore
         for (int i = 0; i < Count; i++) Insert(Key(Items[i].ShapeA, Items[i].ShapeB), i);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Hash(long key)
     {
         ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 // The broad phase: pairs of shapes whose boxes, grown by what their bodies can travel in the step, overlap.
@@ -9,6 +10,7 @@ internal sealed partial class SoftStepBackend
     /// <summary>Per shape: the grown box the broad phase used.</summary>
     private float[] fatMinX = Array.Empty<float>(), fatMinY = Array.Empty<float>(), fatMaxX = Array.Empty<float>(), fatMaxY = Array.Empty<float>();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         if (margin.Length < b.Capacity) margin = new float[b.Capacity];
@@ -73,12 +75,14 @@ internal sealed partial class SoftStepBackend
         staticGrid.Build();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsLarge(CellGrid grid, float minX, float minY, float maxX, float maxY)
     {
         long cells = (long)(grid.CellOf(maxX) - grid.CellOf(minX) + 1) * (grid.CellOf(maxY) - grid.CellOf(minY) + 1);
         return cells > 64 || cells <= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueryMoving(int sh, int body)
     {
         float minX = fatMinX[sh], minY = fatMinY[sh], maxX = fatMaxX[sh], maxY = fatMaxY[sh];
@@ -111,6 +115,7 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < movingGrid.LargeCount; i++) ConsiderMoving(sh, body, dynamic, movingGrid.Large[i], minX, minY, maxX, maxY);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderMoving(int sh, int body, bool dynamic, int t, float minX, float minY, float maxX, float maxY)
     {
         if (t == sh) return;
@@ -123,6 +128,7 @@ internal sealed partial class SoftStepBackend
         Pair(sh, t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueryStatic(int sh)
     {
         float minX = fatMinX[sh], minY = fatMinY[sh], maxX = fatMaxX[sh], maxY = fatMaxY[sh];
@@ -152,6 +158,7 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < staticGrid.LargeCount; i++) ConsiderStatic(sh, staticGrid.Large[i], minX, minY, maxX, maxY);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderStatic(int sh, int t, float minX, float minY, float maxX, float maxY)
     {
         if (s.MaxX[t] < minX || s.MinX[t] > maxX || s.MaxY[t] < minY || s.MinY[t] > maxY) return;
@@ -159,6 +166,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>The pair's contact, made if new, marked as found in this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Pair(int sh, int t)
     {
         int lo = Math.Min(sh, t), hi = Math.Max(sh, t);

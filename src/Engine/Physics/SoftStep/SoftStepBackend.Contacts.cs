@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 // The narrow phase: fresh manifolds for the contacts of awake bodies, their begin and end, and waking.
@@ -7,6 +8,7 @@ internal sealed partial class SoftStepBackend
     private int toWakeCount;
     private WorldOutline outlineA, outlineB;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateContacts()
     {
         var items = contacts.Items;
@@ -69,6 +71,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>The manifold of two shapes as they are placed now, normal from the first to the second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Evaluate(int a, int bShape, float maxDistance, ref Manifold m)
     {
         byte ka = s.Kind[a], kb = s.Kind[bShape];
@@ -100,6 +103,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OutlineAgainstCircle(int outline, int circle, float maxDistance, ref Manifold m)
     {
         Place(outline, ref outlineA);
@@ -119,6 +123,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Keeps the new points, carrying over the impulses of points made by the same features last step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Store(ref Contact c, ref Manifold m)
     {
         var old0 = c.P0;

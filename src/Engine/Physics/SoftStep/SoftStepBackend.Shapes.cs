@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace JellyRain.Engine.Physics.SoftStep;
@@ -163,6 +164,7 @@ internal sealed partial class SoftStepBackend
         for (int sh = b.FirstShape[body]; sh >= 0; sh = s.NextInBody[sh]) UpdateBox(sh);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateBox(int sh)
     {
         int body = s.Body[sh];
@@ -194,6 +196,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A polygon or edge placed in the world.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Place(int sh, ref WorldOutline outline)
     {
         int body = s.Body[sh];
@@ -213,6 +216,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CircleCentre(int sh, out float x, out float y)
     {
         int body = s.Body[sh];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 // Sleep by islands: awake bodies joined by touching contacts (a union-find rebuilt every step) fall asleep together.
@@ -15,6 +16,7 @@ internal sealed partial class SoftStepBackend
     private float[] islandRest = Array.Empty<float>();
     private int[] islandFirst = Array.Empty<int>();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PutRestingIslandsToSleep()
     {
         if (!settings.AllowSleep) return;
@@ -82,6 +84,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Find(int m)
     {
         while (b.Parent[m] != m)

@@ -1,6 +1,20 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
-/// <summary>A contact as the solver sees it in one step.</summary>
+/// <summary>
+/// A moving body as the solver sees it in one step, all in one place so that a contact reads one piece of
+/// memory per body. Entry 0 stands for everything that does not move (static and sleeping bodies).
+/// </summary>
+internal struct SolverBody
+{
+    public float Vx, Vy, W;
+    public float X, Y, Angle;
+    /// <summary>Movement within the step, for the contact gaps.</summary>
+    public float Dx, Dy, DAngle;
+}
+
+/// <summary>A contact as the solver sees it in one step; A and B are places in the solver's bodies.</summary>
 internal struct Constraint
 {
     public int A, B, Contact, Count;
@@ -35,7 +49,11 @@ internal sealed partial class SoftStepBackend
     private int constraintCount;
     private int[] moving = new int[256];
     private int movingCount;
+    private SolverBody[] solverBodies = new SolverBody[257];
+    /// <summary>Per body slot: its place in <see cref="solverBodies"/>, 0 when it does not move this step.</summary>
+    private int[] solverIndex = Array.Empty<int>();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Solve()
     {
         int substeps = Substeps;
@@ -53,18 +71,35 @@ internal sealed partial class SoftStepBackend
         }
         ApplyRestitution();
         StoreImpulses();
-        FinishPositions();
+        FinishBodies();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Prepare(float h)
     {
         movingCount = 0;
+        if (solverIndex.Length < b.Capacity) solverIndex = new int[b.Capacity];
         for (int i = 0; i < b.Count; i++)
         {
+            solverIndex[i] = 0;
             if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyStore.Static) continue;
             if (movingCount == moving.Length) Array.Resize(ref moving, moving.Length * 2);
             moving[movingCount++] = i;
-            b.Dx[i] = b.Dy[i] = b.DAngle[i] = 0;
+        }
+        if (solverBodies.Length < movingCount + 1) solverBodies = new SolverBody[Math.Max(solverBodies.Length * 2, movingCount + 1)];
+        solverBodies[0] = default;
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            solverIndex[m] = i + 1;
+            ref var body = ref solverBodies[i + 1];
+            body.Vx = b.Vx[m];
+            body.Vy = b.Vy[m];
+            body.W = b.W[m];
+            body.X = b.X[m];
+            body.Y = b.Y[m];
+            body.Angle = b.Angle[m];
+            body.Dx = body.Dy = body.DAngle = 0;
         }
 
         Soften(ContactHertz, h, out float biasRate, out float massScale, out float impulseScale);
@@ -82,8 +117,8 @@ internal sealed partial class SoftStepBackend
             if (!awakeA && !awakeB) continue;
             if (constraintCount == constraints.Length) Array.Resize(ref constraints, constraints.Length * 2);
             ref var k = ref constraints[constraintCount++];
-            k.A = ba;
-            k.B = bb;
+            k.A = solverIndex[ba];
+            k.B = solverIndex[bb];
             k.Contact = i;
             k.Count = c.PointCount;
             k.Nx = c.Nx;
@@ -136,21 +171,26 @@ internal sealed partial class SoftStepBackend
         p.ApproachSpeed = dvx * nx + dvy * ny;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RelativeVelocity(int a, int bb, ref ManifoldPoint p, out float dvx, out float dvy)
     {
-        float wa = b.W[a], wb = b.W[bb];
-        dvx = b.Vx[bb] - wb * p.RBy - (b.Vx[a] - wa * p.RAy);
-        dvy = b.Vy[bb] + wb * p.RBx - (b.Vy[a] + wa * p.RAx);
+        ref var ba = ref solverBodies[a];
+        ref var bbody = ref solverBodies[bb];
+        float wa = ba.W, wb = bbody.W;
+        dvx = bbody.Vx - wb * p.RBy - (ba.Vx - wa * p.RAy);
+        dvy = bbody.Vy + wb * p.RBx - (ba.Vy + wa * p.RAx);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegrateVelocities(float h, float gx, float gy, float maxSpeed)
     {
         for (int i = 0; i < movingCount; i++)
         {
             int m = moving[i];
             if (b.Type[m] != BodyStore.Dynamic) continue;
+            ref var body = ref solverBodies[i + 1];
             float scale = b.GravityScale[m];
-            float vx = b.Vx[m] + h * gx * scale, vy = b.Vy[m] + h * gy * scale, w = b.W[m];
+            float vx = body.Vx + h * gx * scale, vy = body.Vy + h * gy * scale, w = body.W;
             float linear = b.LinearDamping[m], angular = b.AngularDamping[m];
             if (linear > 0)
             {
@@ -166,54 +206,78 @@ internal sealed partial class SoftStepBackend
                 vx *= k;
                 vy *= k;
             }
-            b.Vx[m] = vx;
-            b.Vy[m] = vy;
-            b.W[m] = b.InvInertia[m] > 0 ? w : 0;
+            body.Vx = vx;
+            body.Vy = vy;
+            body.W = b.InvInertia[m] > 0 ? w : 0;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WarmStart()
     {
+        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
         for (int i = 0; i < constraintCount; i++)
         {
-            ref var k = ref constraints[i];
+            ref var k = ref Unsafe.Add(ref firstConstraint, i);
             Apply(ref k, ref k.P0, k.P0.NormalImpulse, k.P0.TangentImpulse);
             if (k.Count > 1) Apply(ref k, ref k.P1, k.P1.NormalImpulse, k.P1.TangentImpulse);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Apply(ref Constraint k, ref ManifoldPoint p, float normalImpulse, float tangentImpulse)
     {
         float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
         float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
-        int a = k.A, bb = k.B;
-        b.Vx[a] -= k.InvMassA * px;
-        b.Vy[a] -= k.InvMassA * py;
-        b.W[a] -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
-        b.Vx[bb] += k.InvMassB * px;
-        b.Vy[bb] += k.InvMassB * py;
-        b.W[bb] += k.InvInertiaB * (p.RBx * py - p.RBy * px);
+        ref var first = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var a = ref Unsafe.Add(ref first, k.A);
+        ref var bb = ref Unsafe.Add(ref first, k.B);
+        a.Vx -= k.InvMassA * px;
+        a.Vy -= k.InvMassA * py;
+        a.W -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
+        bb.Vx += k.InvMassB * px;
+        bb.Vy += k.InvMassB * py;
+        bb.W += k.InvInertiaB * (p.RBx * py - p.RBy * px);
     }
 
+    /// <summary>The two bodies' velocities while one contact is solved, held in registers rather than in the arrays.</summary>
+    private struct Velocities
+    {
+        public float AX, AY, AW, BX, BY, BW;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveContacts(float inverseH, bool useBias)
     {
+        // The hottest loop of a step: indices were checked when the constraints were made, so no bounds checks here.
+        ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
         for (int i = 0; i < constraintCount; i++)
         {
-            ref var k = ref constraints[i];
-            SolvePoint(ref k, ref k.P0, inverseH, useBias);
-            if (k.Count > 1) SolvePoint(ref k, ref k.P1, inverseH, useBias);
-            SolveFriction(ref k, ref k.P0);
-            if (k.Count > 1) SolveFriction(ref k, ref k.P1);
+            ref var k = ref Unsafe.Add(ref firstConstraint, i);
+            ref var bodyA = ref Unsafe.Add(ref firstBody, k.A);
+            ref var bodyB = ref Unsafe.Add(ref firstBody, k.B);
+            Velocities v;
+            v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
+            v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
+            float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
+            SolvePoint(ref k, ref k.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias);
+            if (k.Count > 1) SolvePoint(ref k, ref k.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias);
+            SolveFriction(ref k, ref k.P0, ref v);
+            if (k.Count > 1) SolveFriction(ref k, ref k.P1, ref v);
+            bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
+            bodyB.Vx = v.BX; bodyB.Vy = v.BY; bodyB.W = v.BW;
         }
     }
 
-    private void SolvePoint(ref Constraint k, ref ManifoldPoint p, float inverseH, bool useBias)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolvePoint(ref Constraint k, ref ManifoldPoint p, ref Velocities v,
+        float dax, float day, float daa, float dbx, float dby, float dba, float inverseH, bool useBias)
     {
-        int a = k.A, bb = k.B;
         // The gap now: as made, plus how far the anchors moved along the normal in this step.
-        float dax = b.Dx[a] - b.DAngle[a] * p.RAy, day = b.Dy[a] + b.DAngle[a] * p.RAx;
-        float dbx = b.Dx[bb] - b.DAngle[bb] * p.RBy, dby = b.Dy[bb] + b.DAngle[bb] * p.RBx;
-        float gap = p.Separation + (dbx - dax) * k.Nx + (dby - day) * k.Ny;
+        float ax = dax - daa * p.RAy, ay = day + daa * p.RAx;
+        float bx = dbx - dba * p.RBy, by = dby + dba * p.RBx;
+        float gap = p.Separation + (bx - ax) * k.Nx + (by - ay) * k.Ny;
         float bias = 0, massScale = 1, impulseScale = 0;
         if (gap > 0)
         {
@@ -225,44 +289,63 @@ internal sealed partial class SoftStepBackend
             massScale = k.MassScale;
             impulseScale = k.ImpulseScale;
         }
-        RelativeVelocity(a, bb, ref p, out float dvx, out float dvy);
+        float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
+        float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
         float vn = dvx * k.Nx + dvy * k.Ny;
         float impulse = -p.NormalMass * massScale * (vn + bias) - impulseScale * p.NormalImpulse;
         float total = MathF.Max(p.NormalImpulse + impulse, 0);
         impulse = total - p.NormalImpulse;
         p.NormalImpulse = total;
         p.MaxNormalImpulse = MathF.Max(p.MaxNormalImpulse, impulse);
-        Apply(ref k, ref p, impulse, 0);
+        ApplyTo(ref k, ref p, ref v, impulse, 0);
     }
 
-    private void SolveFriction(ref Constraint k, ref ManifoldPoint p)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveFriction(ref Constraint k, ref ManifoldPoint p, ref Velocities v)
     {
-        RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
+        float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
+        float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
         float vt = dvx * k.Ny - dvy * k.Nx - k.TangentSpeed;
         float impulse = -p.TangentMass * vt;
         float limit = k.Friction * p.NormalImpulse;
         float total = Math.Clamp(p.TangentImpulse + impulse, -limit, limit);
         impulse = total - p.TangentImpulse;
         p.TangentImpulse = total;
-        Apply(ref k, ref p, 0, impulse);
+        ApplyTo(ref k, ref p, ref v, 0, impulse);
     }
 
+    /// <summary>The same as <see cref="Apply"/>, on velocities held aside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyTo(ref Constraint k, ref ManifoldPoint p, ref Velocities v, float normalImpulse, float tangentImpulse)
+    {
+        float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
+        float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
+        v.AX -= k.InvMassA * px;
+        v.AY -= k.InvMassA * py;
+        v.AW -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
+        v.BX += k.InvMassB * px;
+        v.BY += k.InvMassB * py;
+        v.BW += k.InvInertiaB * (p.RBx * py - p.RBy * px);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegratePositions(float h)
     {
-        for (int i = 0; i < movingCount; i++)
+        for (int i = 1; i <= movingCount; i++)
         {
-            int m = moving[i];
-            float dx = h * b.Vx[m], dy = h * b.Vy[m], da = h * b.W[m];
-            b.X[m] += dx;
-            b.Y[m] += dy;
-            b.Angle[m] += da;
-            b.Dx[m] += dx;
-            b.Dy[m] += dy;
-            b.DAngle[m] += da;
+            ref var body = ref solverBodies[i];
+            float dx = h * body.Vx, dy = h * body.Vy, da = h * body.W;
+            body.X += dx;
+            body.Y += dy;
+            body.Angle += da;
+            body.Dx += dx;
+            body.Dy += dy;
+            body.DAngle += da;
         }
     }
 
     /// <summary>Bounces, once per step: an approach faster than the threshold leaves at the restitution's share of its speed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyRestitution()
     {
         for (int i = 0; i < constraintCount; i++)
@@ -286,6 +369,7 @@ internal sealed partial class SoftStepBackend
         Apply(ref k, ref p, impulse, 0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StoreImpulses()
     {
         var items = contacts.Items;
@@ -309,15 +393,24 @@ internal sealed partial class SoftStepBackend
         }
     }
 
-    private void FinishPositions()
+    /// <summary>The step's motion back into the bodies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FinishBodies()
     {
         for (int i = 0; i < movingCount; i++)
         {
             int m = moving[i];
-            if (b.DAngle[m] != 0)
+            ref var body = ref solverBodies[i + 1];
+            b.Vx[m] = body.Vx;
+            b.Vy[m] = body.Vy;
+            b.W[m] = body.W;
+            b.X[m] = body.X;
+            b.Y[m] = body.Y;
+            b.Angle[m] = body.Angle;
+            if (body.DAngle != 0)
             {
-                b.Cos[m] = MathF.Cos(b.Angle[m]);
-                b.Sin[m] = MathF.Sin(b.Angle[m]);
+                b.Cos[m] = MathF.Cos(body.Angle);
+                b.Sin[m] = MathF.Sin(body.Angle);
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 
 namespace JellyRain.Engine.Physics.SoftStep;
@@ -91,7 +92,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             PutRestingIslandsToSleep();
         }
         long t3 = Stopwatch.GetTimestamp();
-        WriteBack();
+        if (anyAwake) WriteBack(); // nothing moved otherwise
         long t4 = Stopwatch.GetTimestamp();
         Tracker.Deliver();
         long t5 = Stopwatch.GetTimestamp();
@@ -105,6 +106,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             TotalMs: Ms(t5 - t0));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool AnyAwake()
     {
         for (int i = 0; i < b.Count; i++)
@@ -115,6 +117,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
     }
 
     /// <summary>Moved bodies hand their pose to their objects.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBack()
     {
         BeginWriteBack();
