@@ -18,6 +18,9 @@ public sealed record MemoryFigures(IReadOnlyList<(int Loads, long Managed, long 
     public long ResidentGrowth => Last.Resident - First.Resident;
 }
 
+/// <summary>Frames of a pour held down, as a player holds it: what the frame costs while the physics works hardest.</summary>
+public sealed record PourFigures(string Name, int Bullets, int Awake, Stats Tick, Stats Present, Stats Frame);
+
 public sealed record SpeedFigures(double GameSeconds, double WallSeconds, bool Won, int Bullets)
 {
     public double TimesRealTime => GameSeconds / WallSeconds;
@@ -110,6 +113,48 @@ public static class Measurements
                 draw.Count > 0 ? new Stats(draw) : null, finish.Count > 0 ? new Stats(finish) : null, new Stats(list), items.Count));
         }
         return results;
+    }
+
+    /// <summary>Where the hold lands: the middle of the play area, as the level checker's player holds.</summary>
+    private static readonly System.Numerics.Vector2 HoldPoint = new(0, 100);
+
+    /// <summary>
+    /// Two pours held down as a player holds them, the judge off: 60 s without a break on level 1 (the jar
+    /// fills, the rest spills and falls out of the level), every frame timed; then level 80, held for 4 s
+    /// and then timed for 6 s more of pouring, mid-pour.
+    /// </summary>
+    public static List<PourFigures> Pours(BenchGame game)
+    {
+        if (!ToMenu(game)) throw new InvalidOperationException("the main menu never came up");
+        game.Tap(PlayButton);
+        game.RunFor(0.5);
+        game.StopJudging();
+        var results = new List<PourFigures> { Hold(game, "level 1, 60 s non-stop pour", 0, 3600) };
+        game.World.Input.Feed(false, HoldPoint);
+        game.RunFor(0.5);
+        LevelManager.Instance!.SkipLevel(80);
+        game.RunFor(0.5);
+        game.StopJudging();
+        results.Add(Hold(game, "level 80, mid-pour (4 to 10 s of holding)", 240, 360));
+        game.World.Input.Feed(false, HoldPoint);
+        return results;
+    }
+
+    private static PourFigures Hold(BenchGame game, string name, int unmeasuredFrames, int measuredFrames)
+    {
+        var tick = new List<double>();
+        var present = new List<double>();
+        var frame = new List<double>();
+        for (int i = 0; i < unmeasuredFrames + measuredFrames; i++)
+        {
+            game.World.Input.Feed(true, HoldPoint);
+            game.Frame();
+            if (i < unmeasuredFrames) continue;
+            tick.Add(game.LastTickMs);
+            present.Add(game.LastPresentMs);
+            frame.Add(game.LastFrameMs);
+        }
+        return new PourFigures(name, game.Bullets, game.World.Physics.AwakeBodyCount, new Stats(tick), new Stats(present), new Stats(frame));
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ using JellyRain.Monkey;
 namespace JellyRain.GameBench;
 
 /// <summary>
-/// GameBench [--no-window | --window-only] [--parts startup,loads,bullets,memory,speed] [--loads 200]
+/// GameBench [--no-window | --window-only] [--parts startup,loads,bullets,pours,memory,speed] [--loads 200]
 ///           [--presses 21] [--runs 5] [--bullets 0,500,1000,2000] [--program PATH] [--assets DIR] [--markdown FILE]
 /// Headless figures always; the window's figures and the desktop program's start-up in the window
 /// when a display is there (run it under xvfb-run on a machine without one).
@@ -15,7 +15,7 @@ public static partial class Program
 {
     private static readonly int[] DefaultBulletCounts = { 0, 500, 1000, 2000 };
 
-    private const string Usage = "usage: GameBench [--no-window | --window-only] [--parts startup,loads,bullets,memory,speed] [--loads 200] [--presses 21] [--runs 5] [--bullets 0,500,1000,2000] [--program PATH] [--assets DIR] [--markdown FILE]";
+    private const string Usage = "usage: GameBench [--no-window | --window-only] [--parts startup,loads,bullets,pours,memory,speed] [--loads 200] [--presses 21] [--runs 5] [--bullets 0,500,1000,2000] [--program PATH] [--assets DIR] [--markdown FILE]";
 
     public static int Main(string[] args)
     {
@@ -33,7 +33,7 @@ public static partial class Program
             options[args[i][2..]] = args[++i];
         }
         int Int(string name, int fallback) => options.TryGetValue(name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
-        var parts = new HashSet<string>((options.GetValueOrDefault("parts") ?? "startup,loads,bullets,memory,speed").Split(','), StringComparer.Ordinal);
+        var parts = new HashSet<string>((options.GetValueOrDefault("parts") ?? "startup,loads,bullets,pours,memory,speed").Split(','), StringComparer.Ordinal);
         bool Part(string name) => parts.Contains(name);
         int[] BulletCounts = options.TryGetValue("bullets", out var counts)
             ? counts.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray()
@@ -65,6 +65,12 @@ public static partial class Program
                 if (Part("loads")) w.Loads = Measurements.LevelLoads(game, presses);
                 if (Part("bullets")) w.Bullets = Measurements.Bullets(game, BulletCounts);
             }
+            if (Part("pours"))
+            {
+                using var game = BenchGame.Boot(assets, window: true, out _, saved: AllUnlocked());
+                game.Uncap();
+                w.Pours = Measurements.Pours(game);
+            }
             if (Part("memory"))
             {
                 using var game = BenchGame.Boot(assets, window: true, out _, saved: AllUnlocked());
@@ -80,6 +86,11 @@ public static partial class Program
                 h.StartUp = times;
                 if (Part("loads")) h.Loads = Measurements.LevelLoads(game, presses);
                 if (Part("bullets")) h.Bullets = Measurements.Bullets(game, BulletCounts);
+            }
+            if (Part("pours"))
+            {
+                using var game = BenchGame.Boot(assets, window: false, out _, saved: AllUnlocked());
+                h.Pours = Measurements.Pours(game);
             }
             if (Part("memory"))
             {
@@ -162,7 +173,7 @@ public static partial class Program
         {
             Line("#### Frame time in level 1 with many bullets");
             Line();
-            Line("The cannon fires a burst every frame until the count is reached (the judge off, so a full jar does not end the level); then 300 frames (5 s) are timed while the pour settles. Level 1's jar holds about 350; the rest spill over and fall below the screen, where they stop once far under it (y = -1200) until the level ends.");
+            Line("The cannon fires a burst every frame until the count is reached (the judge off, so a full jar does not end the level); then 300 frames (5 s) are timed while the pour settles. Level 1's jar holds about 350; the rest spill over and fall below the screen, where they leave the physics for good once far under it (y = -1200).");
             Line();
             Line("| bullets (on screen) | | update mean / p99 | picture mean / p99 | frame mean / p99 | speed |");
             Line("|---|---|---|---|---|---|");
@@ -181,6 +192,22 @@ public static partial class Program
                     Line($"| {b.Bullets} | {Stats.Ms(b.Draw!.Mean)} / {Stats.Ms(b.Draw.Percentile(99))} ms | {Stats.Ms(b.DrawList.Mean)} ms ({b.DrawItems}) | {Stats.Ms(b.Finish!.Mean)} / {Stats.Ms(b.Finish.Percentile(99))} ms |");
                 Line();
             }
+        }
+
+        if (Part("pours"))
+        {
+            Line("#### Frame time while a pour is held");
+            Line();
+            Line("A player's hold (the judge off): 60 s without a break on level 1, every frame timed; level 80 held for 4 s, then 6 s more timed, mid-pour.");
+            Line();
+            Line("| pour | | bullets (awake bodies at the end) | update mean / p99 | picture mean / p99 | frame mean / p99 |");
+            Line("|---|---|---|---|---|---|");
+            foreach (var (where, list) in new[] { ("headless", h.Pours), ("window", w.Pours) })
+            {
+                foreach (var p in list ?? new())
+                    Line($"| {p.Name} | {where} | {p.Bullets} ({p.Awake}) | {Stats.Ms(p.Tick.Mean)} / {Stats.Ms(p.Tick.Percentile(99))} ms | {Stats.Ms(p.Present.Mean)} / {Stats.Ms(p.Present.Percentile(99))} ms | {Stats.Ms(p.Frame.Mean)} / {Stats.Ms(p.Frame.Percentile(99))} ms |");
+            }
+            Line();
         }
 
         if (Part("memory") && (h.Memory ?? w.Memory) is { } any)
@@ -227,6 +254,7 @@ public static partial class Program
         public double MenuMs = double.NaN;
         public LevelLoadFigures? Loads;
         public List<BulletFigures>? Bullets;
+        public List<PourFigures>? Pours;
         public MemoryFigures? Memory;
         public SpeedFigures? Speed;
         public MonkeyReport? Monkey;

@@ -8,7 +8,7 @@ namespace JellyRain.PhysicsBench;
 
 /// <summary>
 /// Pours N bullets (circles of radius 14 canvas units, the game's bullet) into a level-like container, lets
-/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--iterations velocity,position] [--library radius-in-metres].
+/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--iterations velocity,position] [--library radius-in-metres] [--engine SoftStep,Aether].
 /// </summary>
 public static class Program
 {
@@ -19,6 +19,7 @@ public static class Program
         int steps = 600;
         bool tall = false;
         float libraryRadius = 0;
+        var engines = new List<PhysicsEngine> { PhysicsEngine.SoftStep, PhysicsEngine.Aether };
         iterations = null;
         trace = false;
         for (int i = 0; i < args.Length; i++)
@@ -34,10 +35,14 @@ public static class Program
                     iterations = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
                     break;
                 case "--library" when i + 1 < args.Length: libraryRadius = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--engine" when i + 1 < args.Length:
+                    engines.Clear();
+                    foreach (var name in args[++i].Split(',')) engines.Add(Enum.Parse<PhysicsEngine>(name, ignoreCase: true));
+                    break;
                 default:
                     if (!int.TryParse(args[i], out int n) || n <= 0)
                     {
-                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--iterations velocity,position] [--library radius-in-metres]");
+                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--iterations velocity,position] [--library radius-in-metres] [--engine SoftStep,Aether]");
                         return 2;
                     }
                     counts.Add(n);
@@ -55,8 +60,7 @@ public static class Program
         var results = new List<string>();
         foreach (int n in counts)
         {
-            var result = Run(n, settleSeconds, steps, tall);
-            results.Add(result);
+            foreach (var engine in engines) results.Add(Run(n, settleSeconds, steps, tall, engine));
         }
         Console.WriteLine();
         foreach (var line in results) Console.WriteLine(line);
@@ -66,9 +70,9 @@ public static class Program
     private static bool trace;
     private static (int Velocity, int Position)? iterations;
 
-    private static string Run(int n, float settleSeconds, int steps, bool tall)
+    private static string Run(int n, float settleSeconds, int steps, bool tall, PhysicsEngine engine)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = new World(new WorldOptions { Seed = 1, PhysicsEngine = engine });
         var bench = Container.Build(world, n, tall);
         var physics = world.Physics;
         if (iterations is { } it)
@@ -120,7 +124,7 @@ public static class Program
         var awake = Measure(world, Math.Min(steps, 300));
 
         Console.WriteLine();
-        Console.WriteLine($"N={n}: container {bench.Width:0} x {bench.Height:0}, settled in {settleSteps / 60.0:0.0} s of game time ({settleClock.Elapsed.TotalSeconds:0.0} s wall), {awakeAfterSettle} awake after settling");
+        Console.WriteLine($"N={n}, {engine}: container {bench.Width:0} x {bench.Height:0}, settled in {settleSteps / 60.0:0.0} s of game time ({settleClock.Elapsed.TotalSeconds:0.0} s wall), {awakeAfterSettle} awake after settling");
         Console.WriteLine($"  after settling: {rest.Moving} bullets faster than 0.56 units/s (fastest {rest.FastestSpeed:0.0}), {rest.Turning} turning faster than 2 degrees/s (fastest {rest.FastestTurn:0.0})");
         Console.WriteLine($"  settled: {settled}");
         Console.WriteLine($"  firing:  {firing} ({fired} bullets fired)");
@@ -128,7 +132,7 @@ public static class Program
         Console.WriteLine($"  marks covered: {bench.CoveredMarks}/{bench.MarkCount}, bullets inside the container: {bench.CountInside()} of {physics.BodyCount}, managed heap {managedMb:0.0} MB (after settling)");
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"N={n} mean_ms={settled.Mean:0.00} p99_ms={settled.P99:0.00} managed_mb={managedMb:0.0}");
+            $"N={n} engine={engine} settled={settled.Mean:0.000}/{settled.P99:0.000} firing={firing.Mean:0.000}/{firing.P99:0.000} awake={awake.Mean:0.000}/{awake.P99:0.000} bytes_per_step={settled.AllocatedPerStep:0}/{firing.AllocatedPerStep:0}/{awake.AllocatedPerStep:0} managed_mb={managedMb:0.0}");
     }
 
     private static StepStats Measure(World world, int steps, Action? beforeFrame = null)

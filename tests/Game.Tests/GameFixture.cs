@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Hosting;
+using JellyRain.Engine.Physics;
 using JellyRain.Engine.Storage;
 using JellyRain.Game;
 
@@ -26,7 +27,8 @@ public sealed class GameFixture : IDisposable
         int seed = 1,
         Action<Services>? services = null,
         bool boot = true,
-        string scene = GameComponents.StartScene)
+        string scene = GameComponents.StartScene,
+        PhysicsEngine physics = PhysicsEngine.SoftStep)
     {
         Storage = new MemoryPreferencesStorage(saved);
         Audio = new SilentAudioBackend();
@@ -40,6 +42,7 @@ public sealed class GameFixture : IDisposable
             CatchComponentErrors = false,
             CheckContent = false,
             Services = services,
+            PhysicsEngine = physics,
         });
         if (boot) Tick();
     }

@@ -8,8 +8,26 @@ public sealed record LevelFigures(int Level, IReadOnlyList<LevelCheckResult> Run
 {
     public int Scene => (Level - 1) / Config.levelsInOneScene + 1;
 
-    /// <summary>Runs won by the checker (the hold player, else the tap player).</summary>
+    /// <summary>Runs won by either player.</summary>
     public int Won => Runs.Count(r => r.Won);
+
+    /// <summary>Median stars of the play that counts (the hold player's when it won, else the careful player's).</summary>
+    public double Stars => Median(Runs.Select(r => (double)r.Final.Stars));
+
+    /// <summary>Median seconds to win of the play that counts, over the won runs.</summary>
+    public double Seconds => Median(Runs.Where(r => r.Won).Select(r => (double)r.Final.Seconds));
+
+    /// <summary>Median fails of the play that counts.</summary>
+    public double Fails => Median(Runs.Select(r => (double)r.Final.Fails));
+
+    public int CarefulWon => Runs.Count(r => r.Careful.Won);
+
+    /// <summary>Runs the careful player won with all 3 stars.</summary>
+    public int CarefulPerfect => Runs.Count(r => r.Careful.Perfect);
+
+    public double CarefulSeconds => Median(Runs.Where(r => r.Careful.Won).Select(r => (double)r.Careful.Seconds));
+
+    public double CarefulBullets => Median(Runs.Select(r => (double)r.Careful.Bullets));
 
     public int HoldWon => Runs.Count(r => r.Hold.Won);
 
@@ -18,26 +36,32 @@ public sealed record LevelFigures(int Level, IReadOnlyList<LevelCheckResult> Run
 
     public double HoldStars => Median(Runs.Select(r => (double)r.Hold.Stars));
 
-    public double Stars => Median(Runs.Select(r => (double)r.Final.Stars));
-
-    public double Seconds => Median(Runs.Where(r => r.Won).Select(r => (double)r.Final.Seconds));
+    public double HoldSeconds => Median(Runs.Where(r => r.Hold.Won).Select(r => (double)r.Hold.Seconds));
 
     public double HoldBullets => Median(Runs.Select(r => (double)r.Hold.Bullets));
 
-    public double Bullets => Median(Runs.Select(r => (double)r.Final.Bullets));
-
-    public double Fails => Median(Runs.Select(r => (double)r.Final.Fails));
+    public double HoldFails => Median(Runs.Select(r => (double)r.Hold.Fails));
 
     /// <summary>Runs in which the hold player's stream reached the ticket pickup.</summary>
     public int Tickets => Runs.Count(r => r.Hold.Ticket);
 
-    /// <summary>At least 9 runs in 10 won (every run, with fewer than 10).</summary>
-    public bool MeetsBar => Runs.Count >= 10 ? Won * 10 >= Runs.Count * 9 : Won == Runs.Count;
+    /// <summary>Runs in which a piece did not do its job in either play.</summary>
+    public int PieceFaultRuns => Runs.Count(r => r.PieceFaults.Count > 0);
+
+    /// <summary>
+    /// The careful player wins at least 9 runs in 10 and keeps all 3 stars in at least 7 in 10 (with
+    /// fewer than 10 runs: wins every run; the stars are judged over 10 or more).
+    /// </summary>
+    public bool MeetsBar => Runs.Count >= 10
+        ? CarefulWon * 10 >= Runs.Count * 9 && CarefulPerfect * 10 >= Runs.Count * 7
+        : CarefulWon == Runs.Count;
 
     /// <summary>The hold player loses or drops stars in at least half the runs: the level asks for care.</summary>
     public bool DemandsCare => HoldShort * 2 >= Runs.Count;
 
     public string? Problem => Runs.Select(r => r.Problem).FirstOrDefault(p => p != null);
+
+    public string? PieceFault => Runs.SelectMany(r => r.PieceFaults).FirstOrDefault();
 
     public static double Median(IEnumerable<double> values)
     {
@@ -53,26 +77,36 @@ public sealed record SceneFigures(int Scene, IReadOnlyList<LevelFigures> Levels)
 {
     public static readonly string[] Colours = ["green", "yellow", "blue", "red", "purple"];
 
+    /// <summary>Levels of each scene that should ask for care (the hold player loses or drops stars in half the runs).</summary>
+    public static readonly int[] CareTargets = [4, 6, 8, 11, 13];
+
     public string Colour => Scene >= 1 && Scene <= Colours.Length ? Colours[Scene - 1] : "?";
+
+    public int CareTarget => Scene >= 1 && Scene <= CareTargets.Length ? CareTargets[Scene - 1] : 0;
 
     private IEnumerable<LevelCheckResult> Runs => Levels.SelectMany(l => l.Runs);
 
     public int RunCount => Runs.Count();
 
-    public double Seconds => LevelFigures.Median(Runs.Where(r => r.Won).Select(r => (double)r.Final.Seconds));
+    public double CarefulSeconds => LevelFigures.Median(Runs.Where(r => r.Careful.Won).Select(r => (double)r.Careful.Seconds));
+
+    public double CarefulWonShare => Share(Runs.Count(r => r.Careful.Won));
+
+    public double CarefulPerfectShare => Share(Runs.Count(r => r.Careful.Perfect));
+
+    public double HoldWonShare => Share(Runs.Count(r => r.Hold.Won));
+
+    public double HoldPerfectShare => Share(Runs.Count(r => r.Hold.Perfect));
 
     public double HoldStars => LevelFigures.Median(Runs.Select(r => (double)r.Hold.Stars));
 
-    public double HoldLostShare => Share(Runs.Count(r => !r.Hold.Won));
-
-    public double LostShare => Share(Runs.Count(r => !r.Won));
-
-    public double Bullets => LevelFigures.Median(Runs.Select(r => (double)r.Final.Bullets));
-
-    /// <summary>Levels on which the hold player earns 3 stars in most runs.</summary>
-    public int HoldPerfectLevels => Levels.Count(l => l.HoldShort * 2 < l.Runs.Count);
+    public double HoldMeanStars => RunCount == 0 ? 0 : Runs.Average(r => (double)r.Hold.Stars);
 
     public int CareLevels => Levels.Count(l => l.DemandsCare);
+
+    public int LevelsBelowBar => Levels.Count(l => !l.MeetsBar);
+
+    public int PieceFaultLevels => Levels.Count(l => l.PieceFaultRuns > 0);
 
     private double Share(int count) => RunCount == 0 ? 0 : (double)count / RunCount;
 }
@@ -99,48 +133,54 @@ public sealed class CheckReport
 
     public List<int> LevelsBelowBar() => Levels.Where(l => !l.MeetsBar).Select(l => l.Level).ToList();
 
+    /// <summary>Levels where a piece did not do its job in some run.</summary>
+    public List<int> LevelsWithPieceFaults() => Levels.Where(l => l.PieceFaultRuns > 0).Select(l => l.Level).ToList();
+
     public void Write(TextWriter output)
     {
-        bool one = RunsPerLevel == 1;
-        output.WriteLine(one
-            ? "Level Scene  Won  Stars  Hold: won stars bullets   Seconds  Bullets  Fails  Ticket  Note"
-            : "Level Scene  Won    Stars  Hold: won  stars  short bullets   Seconds  Bullets  Fails  Ticket  Note");
+        int n = RunsPerLevel;
+        output.WriteLine("Level Scene   Careful: won  3-star  seconds   Hold: won  3-star  short  seconds  fails   Bullets c/h  Ticket  Note");
         foreach (var l in Levels)
         {
-            string note = l.Problem ?? (l.HoldWon < l.Won ? "won by tapping" : "");
+            string note = l.Problem ?? (l.PieceFault != null ? $"pieces ({l.PieceFaultRuns}/{n}): {l.PieceFault}" : "");
+            if (!l.MeetsBar) note = "BELOW BAR " + note;
             string colour = SceneFigures.Colours[Math.Clamp(l.Scene - 1, 0, 4)];
-            output.WriteLine(one
-                ? $"{l.Level,5} {colour,-6} {(l.Won == 1 ? "yes" : "NO"),-4} {F(l.Stars),5}  {"",5}{(l.HoldWon == 1 ? "yes" : "no"),-4}{F(l.HoldStars),5} {F(l.HoldBullets),7}   {F(l.Seconds),7}  {F(l.Bullets),7}  {F(l.Fails),5}  {(l.Tickets == 1 ? "yes" : "no"),-6}  {note}"
-                : $"{l.Level,5} {colour,-6} {l.Won,2}/{l.Runs.Count,-3} {F(l.Stars),5}  {"",5}{l.HoldWon,3} {F(l.HoldStars),6} {l.HoldShort,6} {F(l.HoldBullets),7}   {F(l.Seconds),7}  {F(l.Bullets),7}  {F(l.Fails),5}  {l.Tickets,2}/{l.Runs.Count,-3}  {note}");
+            output.WriteLine($"{l.Level,5} {colour,-6}  {"",8}{Of(l.CarefulWon, n),6}  {Of(l.CarefulPerfect, n),6}  {F(l.CarefulSeconds),7}  {"",6}{Of(l.HoldWon, n),6}  {Of(n - l.HoldShort, n),6}  {l.HoldShort,5}{(l.DemandsCare ? "*" : " ")} {F(l.HoldSeconds),7}  {F(l.HoldFails),5}   {F(l.CarefulBullets),4}/{F(l.HoldBullets),-4}  {Of(l.Tickets, n),6}  {note}");
         }
         output.WriteLine();
-        output.WriteLine("Scene          Levels  Runs  Won    Seconds  Bullets  Hold: stars  lost  3-star levels  care levels");
+        output.WriteLine("Scene      Levels  Runs   Careful: won  3-star  seconds   Hold: won  3-star  stars  mean   care levels (target)  below bar  piece faults");
         foreach (var s in Scenes)
         {
-            output.WriteLine($"{s.Scene} {s.Colour,-12} {s.Levels.Count,6} {s.RunCount,5}  {Pct(1 - s.LostShare),5}  {F(s.Seconds),7}  {F(s.Bullets),7}  {"",5} {F(s.HoldStars),5} {Pct(s.HoldLostShare),5}  {s.HoldPerfectLevels,13}  {s.CareLevels,11}");
+            output.WriteLine($"{s.Scene} {s.Colour,-8} {s.Levels.Count,6} {s.RunCount,5}   {"",8}{Pct(s.CarefulWonShare),5}  {Pct(s.CarefulPerfectShare),6}  {F(s.CarefulSeconds),7}  {"",6}{Pct(s.HoldWonShare),5}  {Pct(s.HoldPerfectShare),6}  {F(s.HoldStars),5}  {s.HoldMeanStars,4:0.00}   {s.CareLevels,6} of {s.Levels.Count} ({s.CareTarget,2})  {s.LevelsBelowBar,9}  {s.PieceFaultLevels,12}");
         }
         output.WriteLine();
-        output.WriteLine("Won: runs won by the checker (the hold player, else the tap player). Hold: the hold-until-full player alone;");
-        output.WriteLine("short = its runs lost or won with fewer than 3 stars; care levels = levels where that is at least half the runs.");
-        output.WriteLine("Seconds: median game time to win; Stars, Bullets and Fails: medians of the play that counts;");
-        output.WriteLine("Ticket: runs in which the hold player's stream reached the ticket pickup.");
+        output.WriteLine("Careful: the tap player, who pours in taps and stops as soon as the line is full. Hold: the player who holds until");
+        output.WriteLine("the line is full; short = its runs lost or won with fewer than 3 stars, * = at least half the runs (a care level).");
+        output.WriteLine("Seconds: median game time to win. Fails: the hold player's median. Bullets: medians fired, careful/hold.");
+        output.WriteLine("Below bar: the careful player wins fewer than 9 runs in 10 or keeps 3 stars in fewer than 7 in 10.");
+        output.WriteLine("Pieces: a spring never reached or holding a candy over 1 s, a pile at the cannon's mouth, 5% or more of the");
+        output.WriteLine("candies off the screen before the end, a failed candy out of its pit. Ticket: the hold player reached it.");
     }
 
     public void WriteCsv(string path)
     {
         using var writer = new StreamWriter(path);
-        writer.WriteLine("level,seed,player,won,stars,fails,seconds,bullets,ticket,problem");
+        writer.WriteLine("level,seed,player,won,stars,fails,seconds,bullets,ticket,springs,springs_reached,spring_dwell,cannon_crowd,off_screen,fails_astray,problem");
         foreach (var r in results)
         {
             foreach (var run in new[] { r.Hold, r.Taps })
             {
                 if (run == null) continue;
                 string problem = run.Problem == null ? "" : "\"" + run.Problem.Replace("\"", "\"\"") + "\"";
+                var p = run.Pieces ?? new PieceReport(0, 0, 0, 0, run.Bullets, 0, 0);
                 writer.WriteLine(string.Join(",", run.Level, run.Seed, run.Player, run.Won ? 1 : 0, run.Stars, run.Fails,
-                    run.Seconds.ToString("0.00", CultureInfo.InvariantCulture), run.Bullets, run.Ticket ? 1 : 0, problem));
+                    run.Seconds.ToString("0.00", CultureInfo.InvariantCulture), run.Bullets, run.Ticket ? 1 : 0,
+                    p.Springs, p.SpringsReached, p.SpringDwell.ToString("0.00", CultureInfo.InvariantCulture), p.CannonCrowd, p.OffScreen, p.FailsAstray, problem));
             }
         }
     }
+
+    private static string Of(int count, int runs) => $"{count}/{runs}";
 
     private static string F(double value) => double.IsNaN(value) ? "-" : value.ToString("0.#", CultureInfo.InvariantCulture);
 

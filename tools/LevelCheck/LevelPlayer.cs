@@ -43,14 +43,14 @@ public static class LevelPlayer
 
     private const float LoadingLimit = 8f;
 
-    /// <summary>The check of one level and seed: the hold player, then the tap player if the hold player did not win.</summary>
+    /// <summary>The check of one level and seed: the hold player, then the careful (tap) player with the same seed.</summary>
     public static LevelCheckResult Check(int level, int seed, LevelCheckOptions? options = null)
     {
         options ??= new LevelCheckOptions();
         var hold = Play(level, seed, Player.Hold, options);
-        // A broken level is reported as it is; only a level that was lost or ran out of time gets the second player.
+        // A broken level is reported as it is; a level that plays at all is played by both.
         bool broken = hold.Problem != null && !hold.Problem.StartsWith(TimeLimitNote, StringComparison.Ordinal);
-        if (hold.Won || broken) return new LevelCheckResult(hold, null);
+        if (broken) return new LevelCheckResult(hold, null);
         return new LevelCheckResult(hold, Play(level, seed, Player.Taps, options));
     }
 
@@ -87,8 +87,9 @@ public static class LevelPlayer
         });
         float dt = options.FrameTime;
         Collider2D? ticket = null;
+        PieceWatch? watch = null;
         LevelRun Result(bool won, int stars, int fails, float seconds, int bullets, string? problem) =>
-            new(level, seed, player, won, stars, fails, seconds, bullets, ticket != null && !ticket.Enabled, problem);
+            new(level, seed, player, won, stars, fails, seconds, bullets, ticket != null && !ticket.Enabled, problem, watch?.Report());
 
         world.Tick(dt);
         var levelManager = LevelManager.Instance;
@@ -135,6 +136,8 @@ public static class LevelPlayer
         pickup.SetActive(true);
         ticket = pickup.GetComponent<Collider2D>();
 
+        var levelObject = world.FindPath($"Game_Canvas/Level{level}");
+        if (levelObject != null) watch = new PieceWatch(world, levelObject);
         var script = ScriptFor(player);
         int faultsBefore = world.ComponentErrors;
         int nextLevel = level == Config.maxLevel ? 1 : level + 1;
@@ -150,6 +153,7 @@ public static class LevelPlayer
             world.Input.Feed(held, TouchPoint);
             world.Tick(dt);
             time += dt;
+            watch?.Frame(dt, held, over: false);
 
             int bullets = bulletParent?.ChildCount ?? 0;
             int failCount = Config.failCount - fails.GetStarCount();
@@ -161,12 +165,25 @@ public static class LevelPlayer
             if (!root.GetIsPlaying())
             {
                 bool won = (custom != null ? custom.Stars > 0 : levelManager.GetNowLevel() == nextLevel) && failCount < Config.failCount;
+                WatchAfterwards(world, watch, dt);
                 return Result(won, won ? fails.GetStarCount() : 0, failCount, time, bullets, null);
             }
             if (time >= options.TimeLimit)
             {
                 return Result(false, 0, failCount, time, bullets, $"{TimeLimitNote} {options.TimeLimit:0} s ({covered}/{marks.Count} marks covered)");
             }
+        }
+    }
+
+    /// <summary>The play is over: the failed candies are watched a little longer, the finger up, to see where they come to rest.</summary>
+    private static void WatchAfterwards(World world, PieceWatch? watch, float dt)
+    {
+        if (watch == null) return;
+        for (float t = 0; t < PieceWatch.Afterwards; t += dt)
+        {
+            world.Input.Feed(false, TouchPoint);
+            world.Tick(dt);
+            watch.Frame(dt, held: false, over: true);
         }
     }
 

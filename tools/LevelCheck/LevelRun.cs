@@ -21,7 +21,8 @@ public enum Player
 /// <param name="Bullets">Bullets fired.</param>
 /// <param name="Ticket">The stream reached the ticket pickup, which the checker shows in every play.</param>
 /// <param name="Problem">What went wrong beyond losing: a broken level file, a component fault, the time limit.</param>
-public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int Stars, int Fails, float Seconds, int Bullets, bool Ticket, string? Problem)
+/// <param name="Pieces">What the level's pieces did during the play (springs, the cannon's mouth, candies lost from view).</param>
+public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int Stars, int Fails, float Seconds, int Bullets, bool Ticket, string? Problem, PieceReport? Pieces = null)
 {
     public bool Lost => !Won;
 
@@ -30,8 +31,8 @@ public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int 
 }
 
 /// <summary>
-/// One check of one level with one seed: the hold player first and, when it does not win, the
-/// tap player with the same seed. The level passes when either wins.
+/// One check of one level with one seed: the hold player and the careful (tap) player with the same
+/// seed. Taps is missing only when the level could not be played at all.
 /// </summary>
 public sealed record LevelCheckResult(LevelRun Hold, LevelRun? Taps)
 {
@@ -39,11 +40,19 @@ public sealed record LevelCheckResult(LevelRun Hold, LevelRun? Taps)
 
     public int Seed => Hold.Seed;
 
+    /// <summary>Either player won.</summary>
     public bool Won => Hold.Won || Taps?.Won == true;
 
-    /// <summary>The play that counts: the hold player's when it won, else the tap player's.</summary>
+    /// <summary>The careful player's play (the hold player's when the level could not be played).</summary>
+    public LevelRun Careful => Taps ?? Hold;
+
+    /// <summary>The play that counts: the hold player's when it won, else the careful player's.</summary>
     public LevelRun Final => Hold.Won || Taps == null ? Hold : Taps;
 
     /// <summary>A level file or game fault, as opposed to a level that is merely hard.</summary>
     public string? Problem => Hold.Problem ?? Taps?.Problem;
+
+    /// <summary>The piece faults of either play, each once.</summary>
+    public IReadOnlyList<string> PieceFaults =>
+        new[] { Hold, Taps }.SelectMany(r => r?.Pieces?.Faults() ?? []).Select(f => f).Distinct().ToList();
 }

@@ -3,7 +3,8 @@ using System.Globalization;
 using JellyRain.LevelCheck;
 
 // dotnet run --project tools/LevelCheck -- [LEVELS] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR]
-// Exit code: 0 when every level is won in at least 9 of 10 runs, 1 when one is not, 2 on bad arguments.
+// Exit code: 0 when the careful player wins every level in at least 9 of 10 runs with 3 stars in 7 of 10 and every piece
+// does its job, 1 when not, 2 on bad arguments.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -58,12 +59,16 @@ if (parsed.Csv != null)
 }
 
 var belowBar = report.LevelsBelowBar();
+var pieceFaults = report.LevelsWithPieceFaults();
+if (pieceFaults.Count > 0)
+{
+    Console.WriteLine($"PIECE FAULTS: level{(pieceFaults.Count == 1 ? "" : "s")} {string.Join(", ", pieceFaults)}.");
+}
 if (belowBar.Count > 0)
 {
-    Console.WriteLine($"NOT WINNABLE ENOUGH: level{(belowBar.Count == 1 ? "" : "s")} {string.Join(", ", belowBar)} won in fewer than 9 of 10 runs.");
-    return 1;
+    Console.WriteLine($"BELOW BAR: level{(belowBar.Count == 1 ? "" : "s")} {string.Join(", ", belowBar)}: the careful player wins fewer than 9 in 10 or keeps 3 stars in fewer than 7 in 10.");
 }
-return 0;
+return belowBar.Count > 0 || pieceFaults.Count > 0 ? 1 : 0;
 
 
 static int CheckFile(CheckArguments parsed, LevelCheckOptions options)

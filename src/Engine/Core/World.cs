@@ -17,6 +17,9 @@ public sealed class WorldOptions
     public IAudioBackend? Audio { get; init; }
     public Log? Log { get; init; }
     public ComponentRegistry? Registry { get; init; }
+
+    /// <summary>Which physics runs the world: the engine's own (the default) or the Aether library, for comparison.</summary>
+    public PhysicsEngine PhysicsEngine { get; init; } = PhysicsEngine.SoftStep;
 }
 
 /// <summary>
@@ -54,7 +57,7 @@ public sealed class World
         Assets = new AssetLoader(options.AssetsRoot, Registry, Log);
         Audio = options.Audio ?? new SilentAudioBackend();
         Tweens = new TweenManager(this);
-        Physics = new PhysicsWorld2D(this);
+        Physics = new PhysicsWorld2D(this, options.PhysicsEngine);
         UI = new EventSystem(this);
     }
 

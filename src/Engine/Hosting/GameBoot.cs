@@ -1,5 +1,6 @@
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Physics;
 using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
@@ -34,6 +35,9 @@ public sealed class BootSettings
 
     /// <summary>What the command line asks of the game; handed to it as a service before its first scene.</summary>
     public HostLaunch? Launch { get; init; }
+
+    /// <summary>The physics backend the world simulates with.</summary>
+    public PhysicsEngine PhysicsEngine { get; init; } = PhysicsEngine.SoftStep;
 
     /// <summary>
     /// Reads and checks every content file before the first scene, so that broken content stops the
@@ -144,6 +148,7 @@ public static class GameBoot
             Audio = settings.Audio,
             Log = log,
             Registry = registry,
+            PhysicsEngine = settings.PhysicsEngine,
         });
         world.CatchComponentErrors = settings.CatchComponentErrors;
         world.Services.Set(settings.Launch ?? new HostLaunch());

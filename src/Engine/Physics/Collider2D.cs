@@ -89,6 +89,8 @@ public abstract class Collider2D : Component
     internal bool registered;
     internal PhysicsBody? attached;
     internal readonly List<Fixture> fixtures = new();
+    /// <summary>The shapes of the engine's own simulation, by slot.</summary>
+    internal readonly List<int> shapeSlots = new();
     internal readonly List<ContactPair> pairs = new();
     internal ShapeFrame builtFrame;
     internal int seenPoseVersion;

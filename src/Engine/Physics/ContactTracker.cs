@@ -1,8 +1,6 @@
-using Contact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-
 namespace JellyRain.Engine.Physics;
 
-/// <summary>Two colliders that touch (or overlap, for a trigger) through one or more of the library's contacts.</summary>
+/// <summary>Two colliders that touch (or overlap, for a trigger) through one or more of the simulation's contacts.</summary>
 internal sealed class ContactPair
 {
     /// <summary>The collider registered first; <see cref="B"/> the other.</summary>
@@ -13,7 +11,8 @@ internal sealed class ContactPair
     public int IndexInA, IndexInB;
     public bool IsTrigger;
     public bool Active;
-    public readonly List<Contact> Contacts = new(2);
+    /// <summary>The simulation's touching contacts between the two (a polygon split in pieces or a chain has several).</summary>
+    public int Touches;
 }
 
 internal enum PhysicsEventKind : byte
@@ -28,9 +27,9 @@ internal enum PhysicsEventKind : byte
 internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider2D A, Collider2D B, GameObject? BodyObjectA, GameObject? BodyObjectB);
 
 /// <summary>
-/// Turns the library's begin and end of contacts into enter, stay and leave notifications. The library's
-/// callbacks only record what happened (they run inside the solver); <see cref="Deliver"/> calls the game
-/// afterwards, in the order things happened, then the stays in the order the overlaps began.
+/// Turns the simulation's begin and end of contacts into enter, stay and leave notifications. During the step
+/// it only records what happened; <see cref="Deliver"/> calls the game afterwards, in the order things happened,
+/// then the stays in the order the overlaps began.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -52,9 +51,9 @@ internal sealed class ContactTracker
 
     public int PendingEventCount => queue.Count;
 
-    public bool OnBeginContact(Contact contact)
+    /// <summary>A contact between the two began touching: one more touch of their pair, which begins with the first.</summary>
+    public ContactPair Touch(Collider2D a, Collider2D b, bool isTrigger)
     {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b) return true;
         if (a.physicsId > b.physicsId) (a, b) = (b, a);
         long key = Key(a, b);
         if (!byKey.TryGetValue(key, out var pair))
@@ -63,8 +62,9 @@ internal sealed class ContactTracker
             pair.A = a;
             pair.B = b;
             pair.Key = key;
-            pair.IsTrigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+            pair.IsTrigger = isTrigger;
             pair.Active = true;
+            pair.Touches = 0;
             byKey.Add(key, pair);
             pair.IndexInA = a.pairs.Count;
             a.pairs.Add(pair);
@@ -73,19 +73,18 @@ internal sealed class ContactTracker
             active.Add(pair);
             Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.CollisionEnter, a, b);
         }
-        pair.Contacts.Add(contact);
-        return true;
+        pair.Touches++;
+        return pair;
     }
 
-    public void OnEndContact(Contact contact)
+    /// <summary>A contact between the two stopped touching; the pair ends with its last touch.</summary>
+    public void Untouch(Collider2D a, Collider2D b)
     {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b) return;
         if (!byKey.TryGetValue(Key(a, b), out var pair)) return;
-        pair.Contacts.Remove(contact);
-        if (pair.Contacts.Count == 0) End(pair);
+        if (--pair.Touches <= 0) End(pair);
     }
 
-    /// <summary>Ends whatever the library did not end itself when the collider's shapes went away.</summary>
+    /// <summary>Ends whatever the simulation did not end itself when the collider's shapes went away.</summary>
     public void EndAllOf(Collider2D collider)
     {
         while (collider.pairs.Count > 0) End(collider.pairs[^1]);
@@ -97,7 +96,7 @@ internal sealed class ContactTracker
         Unlist(pair.A, pair.IndexInA);
         Unlist(pair.B, pair.IndexInB);
         pair.Active = false;
-        pair.Contacts.Clear();
+        pair.Touches = 0;
         Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B);
     }
 

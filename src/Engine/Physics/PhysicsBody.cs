@@ -8,14 +8,17 @@ namespace JellyRain.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(Body body, GameObject owner, Rigidbody2D? rigidbody)
+    public PhysicsBody(GameObject owner, Rigidbody2D? rigidbody)
     {
-        Body = body;
         Owner = owner;
         Rigidbody = rigidbody;
     }
 
-    public Body Body { get; }
+    /// <summary>The Aether library's body, on a world run by that library.</summary>
+    public Body Body = null!;
+
+    /// <summary>The body's place in the arrays of the engine's own simulation.</summary>
+    public int Slot = -1;
 
     /// <summary>The object whose world position and rotation the body follows.</summary>
     public GameObject Owner { get; }

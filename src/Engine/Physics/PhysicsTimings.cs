@@ -1,9 +1,11 @@
 namespace JellyRain.Engine.Physics;
 
 /// <summary>
-/// Where the time of one physics step went, in milliseconds. Collide, Solve and Continuous are the library's own
-/// phases (contact update, island solver with the broad-phase pair search, time-of-impact pass); Sync, WriteBack
-/// and Notify are this engine's work before the step, after it, and in the game's physics notifications.
+/// Where the time of one physics step went, in milliseconds. Collide, Solve and Continuous are the simulation's
+/// phases: on the engine's own solver the broad phase with the contact update, the solver with sleep, and 0 (it
+/// needs no separate time-of-impact pass); on Aether its contact update, its island solver with the broad-phase
+/// pair search, and its time-of-impact pass. Sync, WriteBack and Notify are the work before the step, after it,
+/// and in the game's physics notifications.
 /// </summary>
 public readonly record struct PhysicsTimings(
     double SyncMs,

@@ -4,8 +4,8 @@ using Vector2 = System.Numerics.Vector2;
 namespace JellyRain.Engine.Physics;
 
 /// <summary>
-/// Canvas units to the physics library's metres. The library is tuned for bodies from about 0.1 to 10 m
-/// (fixed slops and a fixed 0.1 m broad-phase margin), so a bullet of radius 14 units is made 0.5 m across.
+/// Canvas units to the simulation's metres. Both simulations are tuned for bodies from about 0.1 to 10 m
+/// (fixed slops and contact margins), so a bullet of radius 14 units is made 0.5 m across.
 /// </summary>
 internal static class PhysicsUnits
 {
@@ -14,7 +14,13 @@ internal static class PhysicsUnits
     public const float DegToRad = MathF.PI / 180f;
     public const float RadToDeg = 180f / MathF.PI;
 
-    public static AVec ToMetres(Vector2 canvas) => new(canvas.X * MetresPerUnit, canvas.Y * MetresPerUnit);
+    public static Vector2 ToMetres(Vector2 canvas) => canvas * MetresPerUnit;
+
+    public static Vector2 ToCanvas(Vector2 metres) => metres * UnitsPerMetre;
 
     public static Vector2 ToCanvas(AVec metres) => new(metres.X * UnitsPerMetre, metres.Y * UnitsPerMetre);
+
+    public static AVec ToLibrary(Vector2 metres) => new(metres.X, metres.Y);
+
+    public static Vector2 FromLibrary(AVec metres) => new(metres.X, metres.Y);
 }

@@ -1,7 +1,5 @@
-using System.Diagnostics;
-using nkast.Aether.Physics2D;
-using nkast.Aether.Physics2D.Dynamics;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using JellyRain.Engine.Physics.Aether;
+using JellyRain.Engine.Physics.SoftStep;
 using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
@@ -13,7 +11,7 @@ namespace JellyRain.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// <para>Every step: colliders enabled since the last step get their shapes; bodies whose objects were moved,
-/// turned or scaled by game code follow them; gravity scales and surface effectors are applied; the library
+/// turned or scaled by game code follow them; gravity scales and surface effectors are applied; the simulation
 /// steps; dynamic and kinematic bodies that moved write their position and rotation back to their objects;
 /// then the notifications of the step are delivered (see <see cref="Collider2D"/> for the leaving rule).</para>
 /// <para>Notification order, the same in every run: enters and leaves (trigger and collision alike) in the order
@@ -21,62 +19,30 @@ namespace JellyRain.Engine.Physics;
 /// <see cref="Component.OnTriggerStay2D"/> once for every overlapping trigger pair, in the order the overlaps began.
 /// Each goes to every enabled component of the collider's object, and also of its rigid body's object when the
 /// collider sits on a child of the body.</para>
-/// <para>Continuous collision (the library's time-of-impact pass) runs only where something could pass through
-/// something: for a dynamic body that moves more than half its thinnest radius in a step (a bullet of radius 14
-/// above about 420 units/s) against static and kinematic colliders, and against another dynamic body only when
-/// the two close in by more than 0.9 of their radii together. Slower bodies and resting contacts are left to the
-/// ordinary collision, which cannot miss them. No body moves faster than the library's limit of 2 m per step,
-/// 6,720 units/s.</para>
-/// <para>Bodies at rest sleep and cost next to nothing until touched or moved: besides the library's own test the
-/// engine puts a touching group to sleep once all of it has crept slower than 3 units/s and 10 degrees/s for half
-/// a second (see PhysicsWorld2D.Sleep.cs). Trigger overlaps of sleeping bodies go on, with a stay every step.</para>
+/// <para>Bodies at rest sleep and cost next to nothing until touched or moved. Trigger overlaps of sleeping bodies
+/// go on, with a stay every step. A dynamic body that falls below <see cref="FallLimit"/> leaves the simulation for good.</para>
+/// <para>The simulation itself is chosen per world (<see cref="WorldOptions.PhysicsEngine"/>): the engine's own
+/// soft-step solver, or the Aether library for comparison.</para>
 /// </remarks>
-public sealed partial class PhysicsWorld2D
+public sealed class PhysicsWorld2D
 {
-    /// <summary>
-    /// A dynamic body gets continuous collision against static colliders when it moves more than this share of its
-    /// core radius in a step: an edge has no thickness, and a circle whose centre moves less than its radius per
-    /// step cannot cross one unseen; half leaves room for what the step adds to the speed.
-    /// </summary>
-    private const float ContinuousShare = 0.5f;
-
-    /// <summary>
-    /// Two dynamic bodies need it when they close in by more than this share of their core radii together: less
-    /// and the ordinary collision meets them before either centre passes the other's outline.
-    /// </summary>
-    private const float ContinuousPairShare = 0.9f;
-
-    private readonly PreSolveDelegate preSolve;
-    private readonly PostSolveDelegate postSolve;
-
-    private readonly World world;
-    private readonly AWorld aether;
-    private readonly ContactTracker tracker;
-    private SolverIterations iterations;
+    private readonly PhysicsBackend backend;
     private Vector2 gravity = new(0, -1800);
     private double accumulator;
     private float fixedStep = 1f / 60f;
     private int maxStepsPerFrame = 4;
+    private int velocityIterations = 8;
+    private int positionIterations = 3;
     private bool allowSleep = true;
 
-    public PhysicsWorld2D(World world)
+    public PhysicsWorld2D(World world, PhysicsEngine engine = PhysicsEngine.SoftStep)
     {
-        this.world = world;
-        aether = new AWorld(PhysicsUnits.ToMetres(gravity));
-        tracker = new ContactTracker(world);
-        aether.ContactManager.BeginContact = tracker.OnBeginContact;
-        aether.ContactManager.EndContact = tracker.OnEndContact;
-        preSolve = OnPreSolve;
-        postSolve = OnPostSolve;
-        iterations = new SolverIterations
-        {
-            VelocityIterations = 8,
-            PositionIterations = 3,
-            TOIVelocityIterations = 8,
-            TOIPositionIterations = 20,
-            AutoClearForces = true,
-        };
+        Engine = engine;
+        backend = engine == PhysicsEngine.Aether ? new AetherBackend(world, this) : new SoftStepBackend(world, this);
     }
+
+    /// <summary>Which simulation this world runs on.</summary>
+    public PhysicsEngine Engine { get; }
 
     /// <summary>Gravity in canvas units per second squared; the default suits candy falling through a 720 x 1280 canvas.</summary>
     public Vector2 Gravity
@@ -86,7 +52,6 @@ public sealed partial class PhysicsWorld2D
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
             gravity = value;
-            aether.Gravity = PhysicsUnits.ToMetres(value);
         }
     }
 
@@ -104,18 +69,21 @@ public sealed partial class PhysicsWorld2D
         set => maxStepsPerFrame = Math.Max(1, value);
     }
 
-    /// <summary>Solver passes over the velocity constraints per step (8 by default).</summary>
+    /// <summary>
+    /// Solver passes over the velocity constraints per step (8 by default) on Aether; the engine's own solver
+    /// runs this many substeps divided by two (4 by default).
+    /// </summary>
     public int VelocityIterations
     {
-        get => iterations.VelocityIterations;
-        set => iterations.VelocityIterations = Math.Clamp(value, 1, 100);
+        get => velocityIterations;
+        set => velocityIterations = Math.Clamp(value, 1, 100);
     }
 
-    /// <summary>Solver passes over the position constraints per step (3 by default).</summary>
+    /// <summary>Solver passes over the position constraints per step (3 by default); used by Aether only.</summary>
     public int PositionIterations
     {
-        get => iterations.PositionIterations;
-        set => iterations.PositionIterations = Math.Clamp(value, 1, 100);
+        get => positionIterations;
+        set => positionIterations = Math.Clamp(value, 1, 100);
     }
 
     /// <summary>Bodies at rest fall asleep and cost almost nothing until touched (on by default); off keeps every body awake.</summary>
@@ -126,35 +94,27 @@ public sealed partial class PhysicsWorld2D
         {
             if (allowSleep == value) return;
             allowSleep = value;
-            foreach (var pb in bodies)
-            {
-                if (pb.Rigidbody != null) pb.Body.SleepingAllowed = value;
-            }
+            backend.OnAllowSleepChanged();
         }
     }
+
+    /// <summary>
+    /// Height (canvas units) below which a dynamic body leaves the simulation for good: it has left the level,
+    /// its object stays where it was, and it never costs a step again. Far below the canvas's bottom edge.
+    /// </summary>
+    public float FallLimit { get; set; } = -1200;
 
     /// <summary>Rigid bodies in the simulation: one per enabled <see cref="Rigidbody2D"/> on an active object.</summary>
-    public int BodyCount => rigidbodyCount;
+    public int BodyCount => backend.RigidbodyCount;
 
     /// <summary>Rigid bodies that are neither static nor asleep.</summary>
-    public int AwakeBodyCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var pb in bodies)
-            {
-                if (pb.Rigidbody != null && pb.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && pb.Body.Awake) n++;
-            }
-            return n;
-        }
-    }
+    public int AwakeBodyCount => backend.AwakeBodyCount;
 
     /// <summary>Pairs of colliders now touching or overlapping.</summary>
-    public int ContactPairCount => tracker.PairCount;
+    public int ContactPairCount => backend.Tracker.PairCount;
 
-    /// <summary>The library's contacts, touching or only close (broad-phase boxes overlapping).</summary>
-    public int LibraryContactCount => aether.ContactCount;
+    /// <summary>The simulation's contacts, touching or only close (their bounding boxes overlapping).</summary>
+    public int LibraryContactCount => backend.ContactCount;
 
     /// <summary>Steps run since the world was made.</summary>
     public long StepCount { get; private set; }
@@ -163,14 +123,29 @@ public sealed partial class PhysicsWorld2D
     public int LastFrameStepCount { get; private set; }
 
     /// <summary>Where the time of the last step went.</summary>
-    public PhysicsTimings LastStepTimings { get; private set; }
+    public PhysicsTimings LastStepTimings => backend.LastStepTimings;
 
-    /// <summary>Advances the simulation by a frame's scaled time: as many fixed steps as have come due.</summary>
     /// <summary>
-    /// Height (canvas units) below which a dynamic body is frozen where it is: it has left the level and
-    /// would otherwise be simulated every step until the scene goes away. Far below the canvas's bottom edge.
+    /// Appends every simulated shape, in world canvas units, for a debug overlay. The point lists share one
+    /// buffer that the next call overwrites; nothing is allocated once the buffer is large enough.
     /// </summary>
-    public float FallLimit { get; set; } = -1200;
+    public void CollectDebugShapes(List<DebugShape> shapes) => backend.CollectDebugShapes(shapes);
+
+    /// <summary>The nearest enabled rigid body on the object or an ancestor.</summary>
+    internal static Rigidbody2D? FindRigidbody(GameObject obj)
+    {
+        for (var node = obj; node != null; node = node.Parent)
+        {
+            var components = node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody2D rb && rb.body != null) return rb;
+            }
+        }
+        return null;
+    }
+
+    internal PhysicsBackend Backend => backend;
 
     internal void Simulate(float scaledDt)
     {
@@ -188,82 +163,34 @@ public sealed partial class PhysicsWorld2D
                 break;
             }
             accumulator = Math.Max(0, accumulator - fixedStep);
-            Step();
+            backend.Step(StepCount);
+            StepCount++;
             steps++;
         }
         LastFrameStepCount = steps;
     }
 
-    private void Step()
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        SyncBeforeStep();
-        long t1 = Stopwatch.GetTimestamp();
-        // The contact filters only serve the time-of-impact pass; without a fast body they would be called for
-        // every contact for nothing, and the pass itself would only walk every body and contact to find nothing.
-        aether.ContactManager.PreSolve = needsContinuous ? preSolve : null;
-        aether.ContactManager.PostSolve = needsContinuous ? postSolve : null;
-        bool counted = EnterContinuousSwitch(needsContinuous);
-        try
-        {
-            aether.Step(fixedStep, ref iterations);
-        }
-        finally
-        {
-            LeaveContinuousSwitch(counted);
-        }
-        EnableSkippedContacts();
-        long t2 = Stopwatch.GetTimestamp();
-        WriteBack();
-        PutRestingIslandsToSleep();
-        long t3 = Stopwatch.GetTimestamp();
-        tracker.Deliver();
-        long t4 = Stopwatch.GetTimestamp();
-        StepCount++;
-        LastStepTimings = new PhysicsTimings(
-            SyncMs: Ms(t1 - t0),
-            CollideMs: LibraryMs(aether.NewContactsTime) + LibraryMs(aether.ContactsUpdateTime),
-            SolveMs: LibraryMs(aether.SolveUpdateTime),
-            ContinuousMs: LibraryMs(aether.ContinuousPhysicsTime),
-            WriteBackMs: Ms(t3 - t2),
-            NotifyMs: Ms(t4 - t3),
-            TotalMs: Ms(t4 - t0));
-    }
+    // ---- what the components tell the simulation ----
 
-    // The library's switch for its time-of-impact pass is one for the whole process, and worlds may step on several
-    // threads at once (tests do). A world with fast bodies counts itself in and holds the switch on for its whole
-    // step; a world without may switch it off only while nobody is counted in. Such a world finds nothing in the
-    // pass either way, so whether it runs the pass never changes its results.
-    private static readonly object ContinuousSwitchGate = new();
-    private static int continuousSteppers;
+    internal void AddRigidbody(Rigidbody2D rb) => backend.AddRigidbody(rb);
 
-    private static bool EnterContinuousSwitch(bool needed)
-    {
-        lock (ContinuousSwitchGate)
-        {
-            if (needed)
-            {
-                continuousSteppers++;
-                Settings.ContinuousPhysics = true;
-                return true;
-            }
-            if (continuousSteppers == 0) Settings.ContinuousPhysics = false;
-            return false;
-        }
-    }
+    internal void RemoveRigidbody(Rigidbody2D rb) => backend.RemoveRigidbody(rb);
 
-    private static void LeaveContinuousSwitch(bool counted)
-    {
-        lock (ContinuousSwitchGate)
-        {
-            if (counted) continuousSteppers--;
-            // Back to the library's default for anyone else using it.
-            if (continuousSteppers == 0) Settings.ContinuousPhysics = true;
-        }
-    }
+    internal void ApplyBodyType(Rigidbody2D rb) => backend.ApplyBodyType(rb);
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    internal void ApplyGravityScale(Rigidbody2D rb) => backend.ApplyGravityScale(rb);
 
-    /// <summary>The library stores stopwatch ticks in its TimeSpans, which are not TimeSpan ticks on every platform.</summary>
-    private static double LibraryMs(TimeSpan span) => Ms(span.Ticks);
+    internal void ApplyMass(PhysicsBody pb) => backend.ApplyMass(pb);
+
+    internal void AddCollider(Collider2D collider) => backend.AddCollider(collider);
+
+    internal void RemoveCollider(Collider2D collider) => backend.RemoveCollider(collider);
+
+    internal void MarkColliderChanged(Collider2D collider, bool recreate) => backend.MarkColliderChanged(collider, recreate);
+
+    internal void ApplyMaterial(Collider2D collider) => backend.ApplyMaterial(collider);
+
+    internal void AddEffector(SurfaceEffector2D effector) => backend.AddEffector(effector);
+
+    internal void RemoveEffector(SurfaceEffector2D effector) => backend.RemoveEffector(effector);
 }

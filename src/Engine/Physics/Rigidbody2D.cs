@@ -21,6 +21,9 @@ public sealed class Rigidbody2D : Component
 
     internal PhysicsBody? body;
 
+    /// <summary>The body fell below the world's fall limit and left the simulation for good.</summary>
+    internal bool fellOut;
+
     /// <summary>Changing it ends the body's contacts (leave notifications) and starts them again at the next step.</summary>
     public BodyType BodyType
     {
@@ -62,24 +65,24 @@ public sealed class Rigidbody2D : Component
     /// <summary>Velocity in canvas units per second, at most about 6,720 (2 m per step). Always zero for a static body.</summary>
     public Vector2 Velocity
     {
-        get => body != null ? PhysicsUnits.ToCanvas(body.Body.LinearVelocity) : velocity;
+        get => body != null ? PhysicsUnits.ToCanvas(Backend.GetVelocity(body)) : velocity;
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
             velocity = value;
-            if (body != null) body.Body.LinearVelocity = PhysicsUnits.ToMetres(value);
+            if (body != null) Backend.SetVelocity(body, PhysicsUnits.ToMetres(value));
         }
     }
 
     /// <summary>Turning speed in degrees per second, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
-        get => body != null ? body.Body.AngularVelocity * PhysicsUnits.RadToDeg : angularVelocity;
+        get => body != null ? Backend.GetAngularVelocity(body) * PhysicsUnits.RadToDeg : angularVelocity;
         set
         {
             if (!float.IsFinite(value)) return;
             angularVelocity = value;
-            if (body != null) body.Body.AngularVelocity = value * PhysicsUnits.DegToRad;
+            if (body != null) Backend.SetAngularVelocity(body, value * PhysicsUnits.DegToRad);
         }
     }
 
@@ -90,7 +93,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             linearDamping = float.IsFinite(value) ? MathF.Max(0, value) : 0;
-            if (body != null) body.Body.LinearDamping = linearDamping;
+            if (body != null) Backend.SetDamping(body, linearDamping, angularDamping);
         }
     }
 
@@ -100,7 +103,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             angularDamping = float.IsFinite(value) ? MathF.Max(0, value) : 0;
-            if (body != null) body.Body.AngularDamping = angularDamping;
+            if (body != null) Backend.SetDamping(body, linearDamping, angularDamping);
         }
     }
 
@@ -114,29 +117,37 @@ public sealed class Rigidbody2D : Component
             fixedRotation = value;
             if (body != null)
             {
-                body.Body.FixedRotation = value;
+                Backend.SetFixedRotation(body, value);
                 World.Physics.ApplyMass(body);
             }
         }
     }
 
     /// <summary>False while the body sleeps: it has been at rest long enough that the physics skips it until something touches it.</summary>
-    public bool IsAwake => body?.Body.Awake ?? false;
+    public bool IsAwake => body != null && Backend.IsAwake(body);
 
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp()
     {
-        if (body != null && bodyType != BodyType.Static) body.Body.Awake = true;
+        if (body != null && bodyType != BodyType.Static) Backend.WakeUp(body);
     }
 
     // ---- engine side ----
+
+    private PhysicsBackend Backend => World.Physics.Backend;
 
     /// <summary>Keeps the motion so that a body that is switched off and on again goes on as it was.</summary>
     internal void RememberMotion()
     {
         if (body == null) return;
-        velocity = PhysicsUnits.ToCanvas(body.Body.LinearVelocity);
-        angularVelocity = body.Body.AngularVelocity * PhysicsUnits.RadToDeg;
+        velocity = PhysicsUnits.ToCanvas(Backend.GetVelocity(body));
+        angularVelocity = Backend.GetAngularVelocity(body) * PhysicsUnits.RadToDeg;
+    }
+
+    internal void ForgetMotion()
+    {
+        velocity = Vector2.Zero;
+        angularVelocity = 0;
     }
 
     internal Vector2 StoredVelocity => velocity;

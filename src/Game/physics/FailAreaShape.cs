@@ -7,12 +7,14 @@ namespace JellyRain.Game;
 
 /// <summary>
 /// Dresses a fail area from its object's size: a red-striped warning band along its top edge with a
-/// row of spikes on it, over the dark pit (the child "pit"), whose solid "floor" keeps failed candies in view.
+/// row of spikes on it, over the dark pit (the child "pit"), whose solid "floor" and side walls ("wallL",
+/// "wallR", inside the pit's box) keep failed candies in view: they cannot roll off the floor's ends.
 /// </summary>
 public sealed class FailAreaShape : Component
 {
     public float bandHeight = 22f;
     public float spikeSize = 22f;
+    public float sideWall = 8f;
 
     protected override void Awake()
     {
@@ -29,6 +31,13 @@ public sealed class FailAreaShape : Component
         {
             floor.LocalPosition = new Vector3(0, -h / 2 + 6, 0);
             floor.Size = new Vector2(w, 12);
+        }
+        foreach (var (name, side) in new[] { ("wallL", -1), ("wallR", 1) })
+        {
+            var wall = GameObject.Find(name);
+            if (wall == null) continue;
+            wall.LocalPosition = new Vector3(side * (w / 2 - sideWall / 2), 0, 0);
+            wall.Size = new Vector2(sideWall, h);
         }
         float band = MathF.Min(bandHeight, h);
         int tiles = Math.Max(1, (int)MathF.Round(w / band));

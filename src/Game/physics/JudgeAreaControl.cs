@@ -4,10 +4,17 @@ using JellyRain.Engine.UI;
 
 namespace JellyRain.Game;
 
-/// <summary>A fail area: a bullet that reaches it turns grey, is tagged "fail" for good and counts one fail.</summary>
+/// <summary>
+/// A fail area: a bullet that reaches it turns grey, is tagged "fail" for good and counts one fail.
+/// The failed bullet is slowed down hard, so it settles in the pit where the player sees what was lost
+/// instead of bouncing out and rolling off the screen.
+/// </summary>
 public sealed class JudgeAreaControl : Component
 {
     public Color failBulletColor = Color.FromBytes(110, 110, 110, 255);
+
+    /// <summary>Linear and angular damping given to a failed bullet's body (a live candy has 0.25 and 0.5).</summary>
+    public float failDamping = 6f;
     private FailManager? failManager;
 
     protected override void Start()
@@ -22,6 +29,14 @@ public sealed class JudgeAreaControl : Component
         bullet.Tag = BulletTag.Fail;
         var image = bullet.GetComponent<Image>();
         if (image != null) image.Color = failBulletColor;
+        var body = other.AttachedRigidbody;
+        if (body != null)
+        {
+            // Both: a rolling candy's spin would otherwise drive it along the pit floor.
+            body.LinearDamping = failDamping;
+            body.AngularDamping = failDamping;
+            body.Velocity *= 0.5f;
+        }
         failManager ??= FailManager.Instance;
         failManager?.AddFailCount();
     }

@@ -16,9 +16,10 @@ public class BodyTests
 
         for (int i = 0; i < 60; i++) world.Tick(1 / 60f);
 
-        // Semi-implicit Euler over 60 steps of 1/60 s: v = g t, y = g dt^2 n(n+1)/2.
+        // v = g t; y = g t^2 / 2 plus what stepping adds: semi-implicit Euler over n steps of dt gives
+        // g dt^2 n(n+1)/2, at most the whole-step value (a solver with substeps comes closer to g t^2 / 2).
         Assert.Equal(-1800f, rb.Velocity.Y, 1f);
-        Assert.Equal(-1800f / 3600f * 60 * 61 / 2, go.Position.Y, 1f);
+        Assert.InRange(go.Position.Y, -1800f / 3600f * 60 * 61 / 2 - 1, -1800f / 2 + 1);
         Assert.Equal(1, world.Physics.BodyCount);
     }
 

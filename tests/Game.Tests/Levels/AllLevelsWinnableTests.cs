@@ -4,9 +4,11 @@ using JellyRain.LevelCheck;
 namespace JellyRain.Game.Tests.Levels;
 
 /// <summary>
-/// The guard that no change to the physics, the pieces or a level file makes a level impossible:
-/// every one of the 80 levels is played headless in the real game by the level checker's players
-/// (hold until the line is full; short taps when that does not win) and must be won.
+/// The guard that no change to the physics, the pieces or a level file makes a level impossible or
+/// breaks a piece: every one of the 80 levels is played headless in the real game by the level
+/// checker's two players (hold until the line is full; careful taps), the careful player must win,
+/// and every piece must do its job in both plays (springs reached and throwing, no pile at the
+/// cannon, candies kept on the screen, failed candies resting in their pit).
 /// </summary>
 public sealed class AllLevelsWinnableTests
 {
@@ -21,10 +23,13 @@ public sealed class AllLevelsWinnableTests
         var results = LevelCheckRun.RunAll(jobs, LevelCheckRun.DefaultWorkers, new LevelCheckOptions { AssetsRoot = GameFixture.RepoAssets });
 
         Assert.Equal(jobs.Count, results.Count);
-        var lost = results.Where(r => !r.Won).Select(Describe).ToList();
-        Assert.True(lost.Count == 0, $"{lost.Count} level(s) cannot be won with seed {Seed}:\n" + string.Join("\n", lost));
-        var slow = results.Where(r => r.Final.Seconds > 45).Select(Describe).ToList();
+        var lost = results.Where(r => !r.Careful.Won).Select(Describe).ToList();
+        Assert.True(lost.Count == 0, $"{lost.Count} level(s) the careful player cannot win with seed {Seed}:\n" + string.Join("\n", lost));
+        var slow = results.Where(r => r.Careful.Seconds > 45).Select(Describe).ToList();
         Assert.True(slow.Count == 0, "level(s) taking too long to win:\n" + string.Join("\n", slow));
+        var broken = results.Where(r => r.PieceFaults.Count > 0)
+            .Select(r => $"  level {r.Level}: {string.Join("; ", r.PieceFaults)}").ToList();
+        Assert.True(broken.Count == 0, $"{broken.Count} level(s) where a piece does not do its job with seed {Seed}:\n" + string.Join("\n", broken));
     }
 
     [Theory]

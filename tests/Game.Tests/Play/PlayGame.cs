@@ -34,9 +34,9 @@ public sealed class PlayGame : IDisposable
     };
 
     /// <summary>Boots the game and starts <paramref name="level"/> as the menus do.</summary>
-    public static PlayGame Start(int level = 1, int seed = 1, Action<PlayGame>? beforeStart = null)
+    public static PlayGame Start(int level = 1, int seed = 1, Action<PlayGame>? beforeStart = null, PhysicsEngine physics = PhysicsEngine.SoftStep)
     {
-        var game = new PlayGame(new GameFixture(AllUnlocked(level), seed: seed));
+        var game = new PlayGame(new GameFixture(AllUnlocked(level), seed: seed, physics: physics));
         beforeStart?.Invoke(game);
         LevelManager.Instance!.SkipLevel(level);
         game.Game.Tick();

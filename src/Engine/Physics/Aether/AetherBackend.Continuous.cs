@@ -2,10 +2,10 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
-namespace JellyRain.Engine.Physics;
+namespace JellyRain.Engine.Physics.Aether;
 
 // Continuous collision (the library's time-of-impact pass) only where something could pass through something.
-public sealed partial class PhysicsWorld2D
+internal sealed partial class AetherBackend
 {
     /// <summary>Contacts taken out of this step's time-of-impact pass; switched back on after the step.</summary>
     private readonly List<Contact> skippedContacts = new();

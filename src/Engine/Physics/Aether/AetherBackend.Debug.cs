@@ -4,18 +4,14 @@ using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace JellyRain.Engine.Physics;
+namespace JellyRain.Engine.Physics.Aether;
 
-public sealed partial class PhysicsWorld2D
+internal sealed partial class AetherBackend
 {
     private Vector2[] debugPoints = new Vector2[256];
     private readonly Vertices edgeScratch = new(2);
 
-    /// <summary>
-    /// Appends every simulated shape, in world canvas units, for a debug overlay. The point lists share one
-    /// buffer that the next call overwrites; nothing is allocated once the buffer is large enough.
-    /// </summary>
-    public void CollectDebugShapes(List<DebugShape> shapes)
+    public override void CollectDebugShapes(List<DebugShape> shapes)
     {
         int used = 0;
         foreach (var pb in bodies)

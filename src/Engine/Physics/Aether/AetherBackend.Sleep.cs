@@ -1,6 +1,6 @@
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
-namespace JellyRain.Engine.Physics;
+namespace JellyRain.Engine.Physics.Aether;
 
 // Sleep for piles at rest.
 //
@@ -11,7 +11,7 @@ namespace JellyRain.Engine.Physics;
 // These limits are constants of the library, so the engine adds its own, looser test on top: a group of touching
 // bodies whose every member moved slower than RestSpeed and turned slower than RestTurn for RestDuration is put
 // to sleep. A sleeping group wakes as before, when something touches it or game code moves or pushes one of it.
-public sealed partial class PhysicsWorld2D
+internal sealed partial class AetherBackend
 {
     /// <summary>Canvas units per second: a bullet creeping slower than this looks still.</summary>
     internal const float RestSpeed = 3f;

@@ -1,0 +1,125 @@
+using System.Runtime.CompilerServices;
+namespace JellyRain.Engine.Physics.SoftStep;
+
+/// <summary>
+/// The bodies of the simulation, one array per field so that the solver walks plain memory. Positions are of
+/// the centre of mass, in metres; a slot freed by a removed body is taken again by the next one.
+/// </summary>
+internal sealed class BodyStore
+{
+    public const byte Static = 0, Kinematic = 1, Dynamic = 2;
+
+    public int Capacity;
+    public int Count; // slots in use or freed; Count - free.Count are live
+    private readonly Stack<int> free = new();
+
+    public PhysicsBody?[] Owner = Array.Empty<PhysicsBody?>();
+    public byte[] Type = Array.Empty<byte>();
+    public bool[] Awake = Array.Empty<bool>();
+    public bool[] Live = Array.Empty<bool>();
+    public float[] X = Array.Empty<float>(), Y = Array.Empty<float>(), Angle = Array.Empty<float>();
+    public float[] Cos = Array.Empty<float>(), Sin = Array.Empty<float>();
+    /// <summary>Centre of mass in the body's own axes, relative to its origin (the object's position).</summary>
+    public float[] LocalCx = Array.Empty<float>(), LocalCy = Array.Empty<float>();
+    public float[] Vx = Array.Empty<float>(), Vy = Array.Empty<float>(), W = Array.Empty<float>();
+    public float[] InvMass = Array.Empty<float>(), InvInertia = Array.Empty<float>(), Mass = Array.Empty<float>();
+    public float[] GravityScale = Array.Empty<float>(), LinearDamping = Array.Empty<float>(), AngularDamping = Array.Empty<float>();
+    public bool[] FixedRotation = Array.Empty<bool>();
+    /// <summary>Movement within the step under way, for the contact separations.</summary>
+    public float[] Dx = Array.Empty<float>(), Dy = Array.Empty<float>(), DAngle = Array.Empty<float>();
+    public float[] SleepTime = Array.Empty<float>();
+    /// <summary>First shape of the body; shapes chain through <see cref="ShapeStore.NextInBody"/>.</summary>
+    public int[] FirstShape = Array.Empty<int>();
+    /// <summary>Sleeping bodies that fell asleep together chain from their group's first member.</summary>
+    public int[] SleepFirst = Array.Empty<int>(), SleepNext = Array.Empty<int>();
+    /// <summary>Union-find parents for the islands of awake bodies.</summary>
+    public int[] Parent = Array.Empty<int>();
+    public float[] Reach = Array.Empty<float>(), Core = Array.Empty<float>();
+
+    public int Add(PhysicsBody owner, byte type, float x, float y, float angle)
+    {
+        int slot;
+        if (free.Count > 0) slot = free.Pop();
+        else
+        {
+            if (Count == Capacity) Grow(Math.Max(64, Capacity * 2));
+            slot = Count++;
+        }
+        Owner[slot] = owner;
+        Type[slot] = type;
+        Live[slot] = true;
+        Awake[slot] = type != Static;
+        X[slot] = x;
+        Y[slot] = y;
+        Angle[slot] = angle;
+        Cos[slot] = MathF.Cos(angle);
+        Sin[slot] = MathF.Sin(angle);
+        LocalCx[slot] = LocalCy[slot] = 0;
+        Vx[slot] = Vy[slot] = W[slot] = 0;
+        InvMass[slot] = InvInertia[slot] = 0;
+        Mass[slot] = 0;
+        GravityScale[slot] = 1;
+        LinearDamping[slot] = AngularDamping[slot] = 0;
+        FixedRotation[slot] = false;
+        Dx[slot] = Dy[slot] = DAngle[slot] = 0;
+        SleepTime[slot] = 0;
+        FirstShape[slot] = -1;
+        SleepFirst[slot] = SleepNext[slot] = -1;
+        Parent[slot] = slot;
+        Reach[slot] = 0;
+        Core[slot] = float.MaxValue;
+        return slot;
+    }
+
+    public void Remove(int slot)
+    {
+        Owner[slot] = null;
+        Live[slot] = false;
+        Awake[slot] = false;
+        free.Push(slot);
+    }
+
+    /// <summary>The body's origin (its object's position), metres.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Origin(int b, out float x, out float y)
+    {
+        x = X[b] - (Cos[b] * LocalCx[b] - Sin[b] * LocalCy[b]);
+        y = Y[b] - (Sin[b] * LocalCx[b] + Cos[b] * LocalCy[b]);
+    }
+
+    private void Grow(int capacity)
+    {
+        Capacity = capacity;
+        Array.Resize(ref Owner, capacity);
+        Array.Resize(ref Type, capacity);
+        Array.Resize(ref Awake, capacity);
+        Array.Resize(ref Live, capacity);
+        Array.Resize(ref X, capacity);
+        Array.Resize(ref Y, capacity);
+        Array.Resize(ref Angle, capacity);
+        Array.Resize(ref Cos, capacity);
+        Array.Resize(ref Sin, capacity);
+        Array.Resize(ref LocalCx, capacity);
+        Array.Resize(ref LocalCy, capacity);
+        Array.Resize(ref Vx, capacity);
+        Array.Resize(ref Vy, capacity);
+        Array.Resize(ref W, capacity);
+        Array.Resize(ref InvMass, capacity);
+        Array.Resize(ref InvInertia, capacity);
+        Array.Resize(ref Mass, capacity);
+        Array.Resize(ref GravityScale, capacity);
+        Array.Resize(ref LinearDamping, capacity);
+        Array.Resize(ref AngularDamping, capacity);
+        Array.Resize(ref FixedRotation, capacity);
+        Array.Resize(ref Dx, capacity);
+        Array.Resize(ref Dy, capacity);
+        Array.Resize(ref DAngle, capacity);
+        Array.Resize(ref SleepTime, capacity);
+        Array.Resize(ref FirstShape, capacity);
+        Array.Resize(ref SleepFirst, capacity);
+        Array.Resize(ref SleepNext, capacity);
+        Array.Resize(ref Parent, capacity);
+        Array.Resize(ref Reach, capacity);
+        Array.Resize(ref Core, capacity);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Runtime.CompilerServices;
+namespace JellyRain.Engine.Physics.SoftStep;
+
+/// <summary>
+/// A uniform grid over boxes, rebuilt in one counting sort: every box is listed in each cell it covers, cells
+/// are hashed into buckets, and a query walks the buckets of the cells a box covers. Suited to many shapes of
+/// about one size, as a pile of candies is. Boxes too large for the grid are kept in a short list of their own.
+/// </summary>
+internal sealed class CellGrid
+{
+    /// <summary>Boxes covering more cells than this go to the list of large boxes.</summary>
+    private const int MaxCellsPerBox = 64;
+
+    public readonly float CellSize;
+    private readonly float inverseCell;
+
+    // Boxes being added, before the sort.
+    private int[] pendingItem = new int[256];
+    private int[] pendingCellX = new int[256], pendingCellY = new int[256];
+    private int pendingCount;
+
+    // After the sort: the entries of bucket b are [bucketStart[b], bucketStart[b + 1]).
+    private int[] bucketStart = new int[257];
+    private int[] item = new int[256], cellX = new int[256], cellY = new int[256];
+    private int bucketMask = 255;
+
+    public int[] Large = new int[16];
+    public int LargeCount;
+
+    public CellGrid(float cellSize)
+    {
+        CellSize = cellSize;
+        inverseCell = 1f / cellSize;
+    }
+
+    public void Clear()
+    {
+        pendingCount = 0;
+        LargeCount = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int CellOf(float v) => (int)MathF.Floor(v * inverseCell);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Add(int id, float minX, float minY, float maxX, float maxY)
+    {
+        int x0 = CellOf(minX), y0 = CellOf(minY), x1 = CellOf(maxX), y1 = CellOf(maxY);
+        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        if (cells > MaxCellsPerBox || cells <= 0)
+        {
+            if (LargeCount == Large.Length) Array.Resize(ref Large, Large.Length * 2);
+            Large[LargeCount++] = id;
+            return;
+        }
+        if (pendingCount + cells > pendingItem.Length)
+        {
+            int size = Math.Max(pendingItem.Length * 2, pendingCount + (int)cells);
+            Array.Resize(ref pendingItem, size);
+            Array.Resize(ref pendingCellX, size);
+            Array.Resize(ref pendingCellY, size);
+        }
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                pendingItem[pendingCount] = id;
+                pendingCellX[pendingCount] = x;
+                pendingCellY[pendingCount] = y;
+                pendingCount++;
+            }
+        }
+    }
+
+    /// <summary>Sorts the added boxes into their buckets; queries see them from now on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Build()
+    {
+        int buckets = 256;
+        while (buckets < pendingCount * 2) buckets *= 2;
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        bucketMask = buckets - 1;
+        if (item.Length < pendingCount)
+        {
+            int size = Math.Max(item.Length * 2, pendingCount);
+            item = new int[size];
+            cellX = new int[size];
+            cellY = new int[size];
+        }
+        Array.Clear(bucketStart, 0, buckets + 1);
+        for (int i = 0; i < pendingCount; i++) bucketStart[Bucket(pendingCellX[i], pendingCellY[i]) + 1]++;
+        for (int b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
+        // Scatter, using bucketStart[b] as the next free place of bucket b, then shift back.
+        for (int i = 0; i < pendingCount; i++)
+        {
+            int b = Bucket(pendingCellX[i], pendingCellY[i]);
+            int at = bucketStart[b]++;
+            item[at] = pendingItem[i];
+            cellX[at] = pendingCellX[i];
+            cellY[at] = pendingCellY[i];
+        }
+        for (int b = buckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
+        bucketStart[0] = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & bucketMask;
+
+    /// <summary>The range of entries in the bucket of the cell; entries of other cells sharing the bucket must be skipped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Range(int x, int y, out int start, out int end)
+    {
+        int b = Bucket(x, y);
+        start = bucketStart[b];
+        end = bucketStart[b + 1];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ItemAt(int entry) => item[entry];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool InCell(int entry, int x, int y) => cellX[entry] == x && cellY[entry] == y;
+}

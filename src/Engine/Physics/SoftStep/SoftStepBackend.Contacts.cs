@@ -1,0 +1,164 @@
+using System.Runtime.CompilerServices;
+namespace JellyRain.Engine.Physics.SoftStep;
+
+// The narrow phase: fresh manifolds for the contacts of awake bodies, their begin and end, and waking.
+internal sealed partial class SoftStepBackend
+{
+    private int[] toWake = new int[64];
+    private int toWakeCount;
+    private WorldOutline outlineA, outlineB;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void UpdateContacts()
+    {
+        var items = contacts.Items;
+        toWakeCount = 0;
+        for (int i = contacts.Count - 1; i >= 0; i--)
+        {
+            ref var c = ref items[i];
+            int ba = c.BodyA, bb = c.BodyB;
+            bool awakeA = b.Awake[ba] && b.Type[ba] != BodyStore.Static;
+            bool awakeB = b.Awake[bb] && b.Type[bb] != BodyStore.Static;
+            if (!awakeA && !awakeB) continue; // a sleeping contact stays as it was
+            if (c.Seen != stepStamp)
+            {
+                if (c.Touching) Tracker.Untouch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!);
+                contacts.RemoveAt(i);
+                continue;
+            }
+            Manifold m = default;
+            float reach = c.Sensor ? 0 : margin[ba] + margin[bb];
+            if (!c.Sensor && reach < SpeculativeDistance) reach = SpeculativeDistance;
+            Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
+            bool touching;
+            if (c.Sensor)
+            {
+                touching = m.Count > 0 && MathF.Min(m.S0, m.Count > 1 ? m.S1 : m.S0) < 0;
+                c.PointCount = 0;
+            }
+            else
+            {
+                touching = m.Count > 0 && MathF.Min(m.S0, m.Count > 1 ? m.S1 : m.S0) < SpeculativeDistance;
+                Store(ref c, ref m);
+                if (m.Count > 0)
+                {
+                    if (!awakeA && b.Type[ba] == BodyStore.Dynamic) QueueWake(ba);
+                    if (!awakeB && b.Type[bb] == BodyStore.Dynamic) QueueWake(bb);
+                }
+            }
+            if (touching != c.Touching)
+            {
+                c.Touching = touching;
+                var colliderA = s.Collider[c.ShapeA]!;
+                var colliderB = s.Collider[c.ShapeB]!;
+                if (touching) Tracker.Touch(colliderA, colliderB, c.Sensor);
+                else Tracker.Untouch(colliderA, colliderB);
+            }
+        }
+    }
+
+    private void QueueWake(int body)
+    {
+        if (toWakeCount == toWake.Length) Array.Resize(ref toWake, toWake.Length * 2);
+        toWake[toWakeCount++] = body;
+    }
+
+    /// <summary>Sleeping bodies that an awake one came near enough to touch wake with their whole group.</summary>
+    private void WakeTouchedGroups()
+    {
+        for (int i = 0; i < toWakeCount; i++) WakeGroup(toWake[i]);
+        toWakeCount = 0;
+    }
+
+    /// <summary>The manifold of two shapes as they are placed now, normal from the first to the second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Evaluate(int a, int bShape, float maxDistance, ref Manifold m)
+    {
+        byte ka = s.Kind[a], kb = s.Kind[bShape];
+        if (ka == ShapeStore.Circle && kb == ShapeStore.Circle)
+        {
+            CircleCentre(a, out float ax, out float ay);
+            CircleCentre(bShape, out float bx, out float by);
+            Collide.Circles(ax, ay, s.Radius[a], bx, by, s.Radius[bShape], maxDistance, ref m);
+        }
+        else if (kb == ShapeStore.Circle)
+        {
+            OutlineAgainstCircle(a, bShape, maxDistance, ref m);
+        }
+        else if (ka == ShapeStore.Circle)
+        {
+            OutlineAgainstCircle(bShape, a, maxDistance, ref m);
+            m.Nx = -m.Nx;
+            m.Ny = -m.Ny;
+        }
+        else if (ka == ShapeStore.Edge && kb == ShapeStore.Edge)
+        {
+            m.Count = 0;
+        }
+        else
+        {
+            Place(a, ref outlineA);
+            Place(bShape, ref outlineB);
+            Collide.Outlines(ref outlineA, ref outlineB, maxDistance, ref m);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void OutlineAgainstCircle(int outline, int circle, float maxDistance, ref Manifold m)
+    {
+        Place(outline, ref outlineA);
+        CircleCentre(circle, out float cx, out float cy);
+        bool edge = s.Kind[outline] == ShapeStore.Edge;
+        float nextX = 0, nextY = 0;
+        if (edge && s.HasNext[outline])
+        {
+            int body = s.Body[outline];
+            b.Origin(body, out float ox, out float oy);
+            float cos = b.Cos[body], sin = b.Sin[body];
+            int v = outline * ShapeStore.MaxVertices + 3;
+            nextX = ox + cos * s.Vx[v] - sin * s.Vy[v];
+            nextY = oy + sin * s.Vx[v] + cos * s.Vy[v];
+        }
+        Collide.OutlineCircle(ref outlineA, edge, s.HasPrev[outline], s.HasNext[outline], nextX, nextY, cx, cy, s.Radius[circle], maxDistance, ref m);
+    }
+
+    /// <summary>Keeps the new points, carrying over the impulses of points made by the same features last step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Store(ref Contact c, ref Manifold m)
+    {
+        var old0 = c.P0;
+        var old1 = c.P1;
+        int oldCount = c.PointCount;
+        c.PointCount = m.Count;
+        c.Nx = m.Nx;
+        c.Ny = m.Ny;
+        c.Friction = MathF.Sqrt(s.Friction[c.ShapeA] * s.Friction[c.ShapeB]);
+        c.Restitution = MathF.Max(s.Restitution[c.ShapeA], s.Restitution[c.ShapeB]);
+        if (m.Count == 0) return;
+        int ba = c.BodyA, bb = c.BodyB;
+        SetPoint(ref c.P0, m.X0, m.Y0, m.S0, m.Id0, ba, bb, ref old0, ref old1, oldCount);
+        if (m.Count > 1) SetPoint(ref c.P1, m.X1, m.Y1, m.S1, m.Id1, ba, bb, ref old0, ref old1, oldCount);
+    }
+
+    private void SetPoint(ref ManifoldPoint p, float x, float y, float separation, int id, int ba, int bb,
+        ref ManifoldPoint old0, ref ManifoldPoint old1, int oldCount)
+    {
+        p.RAx = x - b.X[ba];
+        p.RAy = y - b.Y[ba];
+        p.RBx = x - b.X[bb];
+        p.RBy = y - b.Y[bb];
+        p.Separation = separation;
+        p.Id = id;
+        p.NormalImpulse = p.TangentImpulse = 0;
+        if (oldCount > 0 && old0.Id == id)
+        {
+            p.NormalImpulse = old0.NormalImpulse;
+            p.TangentImpulse = old0.TangentImpulse;
+        }
+        else if (oldCount > 1 && old1.Id == id)
+        {
+            p.NormalImpulse = old1.NormalImpulse;
+            p.TangentImpulse = old1.TangentImpulse;
+        }
+    }
+}

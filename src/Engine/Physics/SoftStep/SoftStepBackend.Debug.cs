@@ -1,0 +1,53 @@
+using Vector2 = System.Numerics.Vector2;
+
+namespace JellyRain.Engine.Physics.SoftStep;
+
+internal sealed partial class SoftStepBackend
+{
+    private Vector2[] debugPoints = new Vector2[256];
+
+    public override void CollectDebugShapes(List<DebugShape> shapes)
+    {
+        int used = 0;
+        for (int sh = 0; sh < s.Count; sh++)
+        {
+            if (!s.Live[sh]) continue;
+            int body = s.Body[sh];
+            var collider = s.Collider[sh]!;
+            var state = b.Type[body] switch
+            {
+                BodyStore.Static => DebugBodyState.Static,
+                BodyStore.Kinematic => DebugBodyState.Kinematic,
+                _ => b.Awake[body] ? DebugBodyState.Awake : DebugBodyState.Asleep,
+            };
+            float angle = b.Angle[body] * PhysicsUnits.RadToDeg;
+            if (s.Kind[sh] == ShapeStore.Circle)
+            {
+                CircleCentre(sh, out float x, out float y);
+                shapes.Add(new DebugShape(DebugShapeKind.Circle, new Vector2(x, y) * PhysicsUnits.UnitsPerMetre, s.Radius[sh] * PhysicsUnits.UnitsPerMetre,
+                    angle, ReadOnlyMemory<Vector2>.Empty, collider.IsTrigger, state, collider.GameObject));
+                continue;
+            }
+            WorldOutline outline = default;
+            Place(sh, ref outline);
+            int n = outline.Count;
+            if (used + n > debugPoints.Length)
+            {
+                // Earlier shapes keep pointing into the old buffer, which still holds their points.
+                debugPoints = new Vector2[Math.Max(debugPoints.Length * 2, used + n)];
+                used = 0;
+            }
+            int start = used;
+            float cx = 0, cy = 0;
+            for (int i = 0; i < n; i++)
+            {
+                debugPoints[used++] = new Vector2(outline.X[i], outline.Y[i]) * PhysicsUnits.UnitsPerMetre;
+                cx += outline.X[i] / n;
+                cy += outline.Y[i] / n;
+            }
+            var kind = s.Kind[sh] == ShapeStore.Edge ? DebugShapeKind.Chain : DebugShapeKind.Polygon;
+            var centre = kind == DebugShapeKind.Chain ? debugPoints[start] : new Vector2(cx, cy) * PhysicsUnits.UnitsPerMetre;
+            shapes.Add(new DebugShape(kind, centre, 0, angle, new ReadOnlyMemory<Vector2>(debugPoints, start, n), collider.IsTrigger, state, collider.GameObject));
+        }
+    }
+}

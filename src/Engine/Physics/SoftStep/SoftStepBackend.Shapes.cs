@@ -1,0 +1,244 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace JellyRain.Engine.Physics.SoftStep;
+
+// Shapes: made from the collider's shape list (circles, convex pieces, chain edges), placed in the world.
+internal sealed partial class SoftStepBackend
+{
+    private int deadShapes;
+
+    protected override void CreateShapes(Collider2D collider, ShapeList shapes)
+    {
+        var pb = collider.attached!;
+        int body = pb.Slot;
+        foreach (var shape in shapes.Shapes)
+        {
+            int sh = s.Add();
+            s.Collider[sh] = collider;
+            s.Body[sh] = body;
+            s.Sensor[sh] = collider.IsTrigger;
+            s.Friction[sh] = collider.Friction;
+            s.Restitution[sh] = collider.Bounciness;
+            SetGeometry(sh, shape);
+            s.NextInBody[sh] = b.FirstShape[body];
+            b.FirstShape[body] = sh;
+            collider.shapeSlots.Add(sh);
+        }
+        ShapesMoved(body);
+    }
+
+    private void SetGeometry(int sh, Shape shape)
+    {
+        int v = sh * ShapeStore.MaxVertices;
+        switch (shape)
+        {
+            case CircleShape circle:
+                s.Kind[sh] = ShapeStore.Circle;
+                s.Cx[sh] = circle.Position.X;
+                s.Cy[sh] = circle.Position.Y;
+                s.Radius[sh] = circle.Radius;
+                break;
+            case PolygonShape polygon:
+            {
+                s.Kind[sh] = ShapeStore.Polygon;
+                var points = polygon.Vertices;
+                int n = Math.Min(points.Count, ShapeStore.MaxVertices);
+                s.VertexCount[sh] = n;
+                for (int i = 0; i < n; i++)
+                {
+                    s.Vx[v + i] = points[i].X;
+                    s.Vy[v + i] = points[i].Y;
+                }
+                for (int i = 0; i < n; i++)
+                {
+                    int j = i + 1 == n ? 0 : i + 1;
+                    float ex = s.Vx[v + j] - s.Vx[v + i], ey = s.Vy[v + j] - s.Vy[v + i];
+                    float len = MathF.Sqrt(ex * ex + ey * ey);
+                    s.Nx[v + i] = len > 0 ? ey / len : 0;
+                    s.Ny[v + i] = len > 0 ? -ex / len : 0;
+                }
+                break;
+            }
+            case EdgeShape edge:
+            {
+                s.Kind[sh] = ShapeStore.Edge;
+                s.VertexCount[sh] = 2;
+                s.Vx[v] = edge.Vertex1.X;
+                s.Vy[v] = edge.Vertex1.Y;
+                s.Vx[v + 1] = edge.Vertex2.X;
+                s.Vy[v + 1] = edge.Vertex2.Y;
+                s.Vx[v + 2] = edge.Vertex0.X;
+                s.Vy[v + 2] = edge.Vertex0.Y;
+                s.Vx[v + 3] = edge.Vertex3.X;
+                s.Vy[v + 3] = edge.Vertex3.Y;
+                s.HasPrev[sh] = edge.HasVertex0;
+                s.HasNext[sh] = edge.HasVertex3;
+                float ex = s.Vx[v + 1] - s.Vx[v], ey = s.Vy[v + 1] - s.Vy[v];
+                float len = MathF.Sqrt(ex * ex + ey * ey);
+                float nx = len > 0 ? ey / len : 0, ny = len > 0 ? -ex / len : 1;
+                s.Nx[v] = nx;
+                s.Ny[v] = ny;
+                s.Nx[v + 1] = -nx;
+                s.Ny[v + 1] = -ny;
+                break;
+            }
+        }
+    }
+
+    protected override void DestroyShapes(Collider2D collider)
+    {
+        var pb = collider.attached!;
+        int body = pb.Slot;
+        foreach (int sh in collider.shapeSlots)
+        {
+            // Unlink from the body's chain.
+            if (b.FirstShape[body] == sh) b.FirstShape[body] = s.NextInBody[sh];
+            else
+            {
+                for (int p = b.FirstShape[body]; p >= 0; p = s.NextInBody[p])
+                {
+                    if (s.NextInBody[p] == sh)
+                    {
+                        s.NextInBody[p] = s.NextInBody[sh];
+                        break;
+                    }
+                }
+            }
+            s.Live[sh] = false;
+            deadShapes++;
+        }
+        collider.shapeSlots.Clear();
+        if (b.Type[body] == BodyStore.Static) staticGridDirty = true;
+        // Their contacts end now (what rested on them wakes); the contacts themselves go at the next step.
+        var items = contacts.Items;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            ref var c = ref items[i];
+            bool liveA = s.Live[c.ShapeA], liveB = s.Live[c.ShapeB];
+            if (liveA && liveB) continue;
+            if (c.Touching)
+            {
+                c.Touching = false;
+                Tracker.Untouch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!);
+            }
+            if (liveA) WakeGroup(c.BodyA);
+            if (liveB) WakeGroup(c.BodyB);
+        }
+    }
+
+    protected override void ResizeShapes(Collider2D collider, ShapeList shapeList)
+    {
+        var shapes = shapeList.Shapes;
+        bool inPlace = shapes.Count == collider.shapeSlots.Count;
+        for (int i = 0; inPlace && i < shapes.Count; i++) inPlace = KindOf(shapes[i]) == s.Kind[collider.shapeSlots[i]];
+        if (!inPlace)
+        {
+            DestroyShapes(collider);
+            CreateShapes(collider, shapeList);
+            return;
+        }
+        for (int i = 0; i < shapes.Count; i++) SetGeometry(collider.shapeSlots[i], shapes[i]);
+        ShapesMoved(collider.attached!.Slot);
+    }
+
+    private static byte KindOf(Shape shape) => shape switch
+    {
+        CircleShape => ShapeStore.Circle,
+        PolygonShape => ShapeStore.Polygon,
+        _ => ShapeStore.Edge,
+    };
+
+    public override void ApplyMaterial(Collider2D collider)
+    {
+        foreach (int sh in collider.shapeSlots)
+        {
+            s.Friction[sh] = collider.Friction;
+            s.Restitution[sh] = collider.Bounciness;
+        }
+    }
+
+    /// <summary>The world boxes of the body's shapes for its pose now.</summary>
+    private void UpdateBoxes(int body)
+    {
+        for (int sh = b.FirstShape[body]; sh >= 0; sh = s.NextInBody[sh]) UpdateBox(sh);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void UpdateBox(int sh)
+    {
+        int body = s.Body[sh];
+        b.Origin(body, out float ox, out float oy);
+        float c = b.Cos[body], sn = b.Sin[body];
+        if (s.Kind[sh] == ShapeStore.Circle)
+        {
+            float x = ox + c * s.Cx[sh] - sn * s.Cy[sh], y = oy + sn * s.Cx[sh] + c * s.Cy[sh], r = s.Radius[sh];
+            s.MinX[sh] = x - r;
+            s.MaxX[sh] = x + r;
+            s.MinY[sh] = y - r;
+            s.MaxY[sh] = y + r;
+            return;
+        }
+        int v = sh * ShapeStore.MaxVertices, n = s.VertexCount[sh];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            float x = ox + c * s.Vx[v + i] - sn * s.Vy[v + i], y = oy + sn * s.Vx[v + i] + c * s.Vy[v + i];
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+        }
+        s.MinX[sh] = minX;
+        s.MaxX[sh] = maxX;
+        s.MinY[sh] = minY;
+        s.MaxY[sh] = maxY;
+    }
+
+    /// <summary>A polygon or edge placed in the world.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Place(int sh, ref WorldOutline outline)
+    {
+        int body = s.Body[sh];
+        b.Origin(body, out float ox, out float oy);
+        float c = b.Cos[body], sn = b.Sin[body];
+        int v = sh * ShapeStore.MaxVertices, n = s.VertexCount[sh];
+        outline.Count = n;
+        outline.Radius = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float lx = s.Vx[v + i], ly = s.Vy[v + i];
+            outline.X[i] = ox + c * lx - sn * ly;
+            outline.Y[i] = oy + sn * lx + c * ly;
+            float nx = s.Nx[v + i], ny = s.Ny[v + i];
+            outline.Nx[i] = c * nx - sn * ny;
+            outline.Ny[i] = sn * nx + c * ny;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CircleCentre(int sh, out float x, out float y)
+    {
+        int body = s.Body[sh];
+        b.Origin(body, out float ox, out float oy);
+        float c = b.Cos[body], sn = b.Sin[body];
+        x = ox + c * s.Cx[sh] - sn * s.Cy[sh];
+        y = oy + sn * s.Cx[sh] + c * s.Cy[sh];
+    }
+
+    /// <summary>Contacts of shapes that went away are dropped and the shapes' slots are free again.</summary>
+    private void RemoveDeadContacts()
+    {
+        if (deadShapes == 0) return;
+        var items = contacts.Items;
+        for (int i = contacts.Count - 1; i >= 0; i--)
+        {
+            if (!s.Live[items[i].ShapeA] || !s.Live[items[i].ShapeB]) contacts.RemoveAt(i);
+        }
+        for (int sh = 0; sh < s.Count; sh++)
+        {
+            if (!s.Live[sh] && s.Collider[sh] != null) s.Free(sh);
+        }
+        deadShapes = 0;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Runtime.CompilerServices;
+namespace JellyRain.Engine.Physics.SoftStep;
+
+// Sleep by islands: awake bodies joined by touching contacts (a union-find rebuilt every step) fall asleep together.
+internal sealed partial class SoftStepBackend
+{
+    /// <summary>Metres per second: a body creeping slower than this (3 canvas units a second) looks still.</summary>
+    private const float RestSpeed = 3 * PhysicsUnits.MetresPerUnit;
+
+    /// <summary>Radians per second (10 degrees a second).</summary>
+    private const float RestTurn = 10 * PhysicsUnits.DegToRad;
+
+    /// <summary>Seconds every member of an island must have rested before the island sleeps.</summary>
+    private const float RestDuration = 0.5f;
+
+    private float[] islandRest = Array.Empty<float>();
+    private int[] islandFirst = Array.Empty<int>();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PutRestingIslandsToSleep()
+    {
+        if (!settings.AllowSleep) return;
+        if (islandRest.Length < b.Capacity)
+        {
+            islandRest = new float[b.Capacity];
+            islandFirst = new int[b.Capacity];
+        }
+        float step = dt;
+        bool anyRested = false;
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            b.Parent[m] = m;
+            float speed2 = b.Vx[m] * b.Vx[m] + b.Vy[m] * b.Vy[m];
+            bool still = speed2 < RestSpeed * RestSpeed && MathF.Abs(b.W[m]) < RestTurn;
+            b.SleepTime[m] = still ? b.SleepTime[m] + step : 0;
+            anyRested |= b.SleepTime[m] >= RestDuration;
+        }
+        if (!anyRested) return;
+
+        var items = contacts.Items;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            ref var c = ref items[i];
+            if (!c.Touching || c.Sensor) continue;
+            int ba = c.BodyA, bb = c.BodyB;
+            byte ta = b.Type[ba], tb = b.Type[bb];
+            if (ta == BodyStore.Static || tb == BodyStore.Static) continue;
+            if (!b.Awake[ba] || !b.Awake[bb]) continue;
+            // A body carried by a moving kinematic one is not at rest; the kinematic one's own test covers that.
+            Union(ba, bb);
+        }
+
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            islandRest[m] = float.MaxValue;
+            islandFirst[m] = -1;
+        }
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            int root = Find(m);
+            islandRest[root] = MathF.Min(islandRest[root], b.SleepTime[m]);
+        }
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            int root = Find(m);
+            if (islandRest[root] < RestDuration) continue;
+            b.SleepNext[m] = islandFirst[root];
+            islandFirst[root] = m;
+        }
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            int root = Find(m);
+            if (islandRest[root] < RestDuration) continue;
+            b.Awake[m] = false;
+            b.SleepFirst[m] = islandFirst[root];
+            b.SleepTime[m] = 0;
+            b.Vx[m] = b.Vy[m] = b.W[m] = 0;
+            UpdateBoxes(m);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Find(int m)
+    {
+        while (b.Parent[m] != m)
+        {
+            b.Parent[m] = b.Parent[b.Parent[m]];
+            m = b.Parent[m];
+        }
+        return m;
+    }
+
+    private void Union(int x, int y)
+    {
+        int rx = Find(x), ry = Find(y);
+        if (rx == ry) return;
+        if (rx < ry) b.Parent[ry] = rx;
+        else b.Parent[rx] = ry;
+    }
+}

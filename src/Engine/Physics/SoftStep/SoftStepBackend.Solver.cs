@@ -1,0 +1,417 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+namespace JellyRain.Engine.Physics.SoftStep;
+
+/// <summary>
+/// A moving body as the solver sees it in one step, all in one place so that a contact reads one piece of
+/// memory per body. Entry 0 stands for everything that does not move (static and sleeping bodies).
+/// </summary>
+internal struct SolverBody
+{
+    public float Vx, Vy, W;
+    public float X, Y, Angle;
+    /// <summary>Movement within the step, for the contact gaps.</summary>
+    public float Dx, Dy, DAngle;
+}
+
+/// <summary>A contact as the solver sees it in one step; A and B are places in the solver's bodies.</summary>
+internal struct Constraint
+{
+    public int A, B, Contact, Count;
+    public float Nx, Ny, Friction, Restitution;
+    public float InvMassA, InvInertiaA, InvMassB, InvInertiaB;
+    public float BiasRate, MassScale, ImpulseScale;
+    /// <summary>Relative speed along the tangent that friction holds (a conveyor's), else 0.</summary>
+    public float TangentSpeed;
+    public ManifoldPoint P0, P1;
+}
+
+// The soft-step solver: substeps of velocity integration, warm start, a soft solve, position integration and
+// a relax pass; restitution once at the end.
+internal sealed partial class SoftStepBackend
+{
+    /// <summary>Stiffness of contacts between two moving bodies, cycles per second (at most a quarter of the substep rate).</summary>
+    private const float ContactHertz = 30;
+
+    /// <summary>Damping ratio of the contact springs: far past critical, so that overlap is pushed out without a bounce.</summary>
+    private const float ContactDampingRatio = 10;
+
+    /// <summary>The fastest overlap is pushed out, metres per second.</summary>
+    private const float MaxPushOut = 1;
+
+    /// <summary>Approach speeds below this do not bounce, metres per second.</summary>
+    private const float RestitutionThreshold = 1;
+
+    /// <summary>No body moves farther than this in one step, metres (6,720 canvas units a second at 60 steps).</summary>
+    private const float MaxTravelPerStep = 2;
+
+    private Constraint[] constraints = new Constraint[256];
+    private int constraintCount;
+    private int[] moving = new int[256];
+    private int movingCount;
+    private SolverBody[] solverBodies = new SolverBody[257];
+    /// <summary>Per body slot: its place in <see cref="solverBodies"/>, 0 when it does not move this step.</summary>
+    private int[] solverIndex = Array.Empty<int>();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Solve()
+    {
+        int substeps = Substeps;
+        float h = dt / substeps, inverseH = 1 / h;
+        Prepare(h);
+        var g = PhysicsUnits.ToMetres(settings.Gravity);
+        float maxSpeed = MaxTravelPerStep / dt;
+        for (int i = 0; i < substeps; i++)
+        {
+            IntegrateVelocities(h, g.X, g.Y, maxSpeed);
+            WarmStart();
+            SolveContacts(inverseH, useBias: true);
+            IntegratePositions(h);
+            SolveContacts(inverseH, useBias: false);
+        }
+        ApplyRestitution();
+        StoreImpulses();
+        FinishBodies();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Prepare(float h)
+    {
+        movingCount = 0;
+        if (solverIndex.Length < b.Capacity) solverIndex = new int[b.Capacity];
+        for (int i = 0; i < b.Count; i++)
+        {
+            solverIndex[i] = 0;
+            if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyStore.Static) continue;
+            if (movingCount == moving.Length) Array.Resize(ref moving, moving.Length * 2);
+            moving[movingCount++] = i;
+        }
+        if (solverBodies.Length < movingCount + 1) solverBodies = new SolverBody[Math.Max(solverBodies.Length * 2, movingCount + 1)];
+        solverBodies[0] = default;
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            solverIndex[m] = i + 1;
+            ref var body = ref solverBodies[i + 1];
+            body.Vx = b.Vx[m];
+            body.Vy = b.Vy[m];
+            body.W = b.W[m];
+            body.X = b.X[m];
+            body.Y = b.Y[m];
+            body.Angle = b.Angle[m];
+            body.Dx = body.Dy = body.DAngle = 0;
+        }
+
+        Soften(ContactHertz, h, out float biasRate, out float massScale, out float impulseScale);
+        // Against something that does not give way, twice as stiff.
+        Soften(2 * ContactHertz, h, out float fixedBiasRate, out float fixedMassScale, out float fixedImpulseScale);
+
+        constraintCount = 0;
+        var items = contacts.Items;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            ref var c = ref items[i];
+            if (c.PointCount == 0 || c.Sensor) continue;
+            int ba = c.BodyA, bb = c.BodyB;
+            bool awakeA = b.Awake[ba] && b.Type[ba] == BodyStore.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyStore.Dynamic;
+            if (!awakeA && !awakeB) continue;
+            if (constraintCount == constraints.Length) Array.Resize(ref constraints, constraints.Length * 2);
+            ref var k = ref constraints[constraintCount++];
+            k.A = solverIndex[ba];
+            k.B = solverIndex[bb];
+            k.Contact = i;
+            k.Count = c.PointCount;
+            k.Nx = c.Nx;
+            k.Ny = c.Ny;
+            k.Friction = c.Friction;
+            k.Restitution = c.Restitution;
+            k.TangentSpeed = c.BeltStep == stepStamp ? c.BeltSpeed : 0;
+            k.InvMassA = awakeA ? b.InvMass[ba] : 0;
+            k.InvInertiaA = awakeA ? b.InvInertia[ba] : 0;
+            k.InvMassB = awakeB ? b.InvMass[bb] : 0;
+            k.InvInertiaB = awakeB ? b.InvInertia[bb] : 0;
+            bool yielding = k.InvMassA > 0 && k.InvMassB > 0;
+            k.BiasRate = yielding ? biasRate : fixedBiasRate;
+            k.MassScale = yielding ? massScale : fixedMassScale;
+            k.ImpulseScale = yielding ? impulseScale : fixedImpulseScale;
+            k.P0 = c.P0;
+            PreparePoint(ref k, ref k.P0);
+            if (k.Count > 1)
+            {
+                k.P1 = c.P1;
+                PreparePoint(ref k, ref k.P1);
+            }
+        }
+    }
+
+    /// <summary>A spring of the given frequency and <see cref="ContactDampingRatio"/>, as bias and scales of a substep of length h.</summary>
+    private static void Soften(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
+    {
+        hertz = MathF.Min(hertz, 0.25f / h);
+        float omega = 2 * MathF.PI * hertz;
+        float a1 = 2 * ContactDampingRatio + h * omega;
+        float a2 = h * omega * a1;
+        float a3 = 1 / (1 + a2);
+        biasRate = omega / a1;
+        massScale = a2 * a3;
+        impulseScale = a3;
+    }
+
+    private void PreparePoint(ref Constraint k, ref ManifoldPoint p)
+    {
+        float nx = k.Nx, ny = k.Ny, tx = ny, ty = -nx;
+        float rnA = p.RAx * ny - p.RAy * nx, rnB = p.RBx * ny - p.RBy * nx;
+        float normal = k.InvMassA + k.InvMassB + k.InvInertiaA * rnA * rnA + k.InvInertiaB * rnB * rnB;
+        p.NormalMass = normal > 0 ? 1 / normal : 0;
+        float rtA = p.RAx * ty - p.RAy * tx, rtB = p.RBx * ty - p.RBy * tx;
+        float tangent = k.InvMassA + k.InvMassB + k.InvInertiaA * rtA * rtA + k.InvInertiaB * rtB * rtB;
+        p.TangentMass = tangent > 0 ? 1 / tangent : 0;
+        p.MaxNormalImpulse = 0;
+        RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
+        p.ApproachSpeed = dvx * nx + dvy * ny;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RelativeVelocity(int a, int bb, ref ManifoldPoint p, out float dvx, out float dvy)
+    {
+        ref var ba = ref solverBodies[a];
+        ref var bbody = ref solverBodies[bb];
+        float wa = ba.W, wb = bbody.W;
+        dvx = bbody.Vx - wb * p.RBy - (ba.Vx - wa * p.RAy);
+        dvy = bbody.Vy + wb * p.RBx - (ba.Vy + wa * p.RAx);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void IntegrateVelocities(float h, float gx, float gy, float maxSpeed)
+    {
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            if (b.Type[m] != BodyStore.Dynamic) continue;
+            ref var body = ref solverBodies[i + 1];
+            float scale = b.GravityScale[m];
+            float vx = body.Vx + h * gx * scale, vy = body.Vy + h * gy * scale, w = body.W;
+            float linear = b.LinearDamping[m], angular = b.AngularDamping[m];
+            if (linear > 0)
+            {
+                float k = 1 / (1 + h * linear);
+                vx *= k;
+                vy *= k;
+            }
+            if (angular > 0) w *= 1 / (1 + h * angular);
+            float speed2 = vx * vx + vy * vy;
+            if (speed2 > maxSpeed * maxSpeed)
+            {
+                float k = maxSpeed / MathF.Sqrt(speed2);
+                vx *= k;
+                vy *= k;
+            }
+            body.Vx = vx;
+            body.Vy = vy;
+            body.W = b.InvInertia[m] > 0 ? w : 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void WarmStart()
+    {
+        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
+        for (int i = 0; i < constraintCount; i++)
+        {
+            ref var k = ref Unsafe.Add(ref firstConstraint, i);
+            Apply(ref k, ref k.P0, k.P0.NormalImpulse, k.P0.TangentImpulse);
+            if (k.Count > 1) Apply(ref k, ref k.P1, k.P1.NormalImpulse, k.P1.TangentImpulse);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Apply(ref Constraint k, ref ManifoldPoint p, float normalImpulse, float tangentImpulse)
+    {
+        float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
+        float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var a = ref Unsafe.Add(ref first, k.A);
+        ref var bb = ref Unsafe.Add(ref first, k.B);
+        a.Vx -= k.InvMassA * px;
+        a.Vy -= k.InvMassA * py;
+        a.W -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
+        bb.Vx += k.InvMassB * px;
+        bb.Vy += k.InvMassB * py;
+        bb.W += k.InvInertiaB * (p.RBx * py - p.RBy * px);
+    }
+
+    /// <summary>The two bodies' velocities while one contact is solved, held in registers rather than in the arrays.</summary>
+    private struct Velocities
+    {
+        public float AX, AY, AW, BX, BY, BW;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SolveContacts(float inverseH, bool useBias)
+    {
+        // The hottest loop of a step: indices were checked when the constraints were made, so no bounds checks here.
+        ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
+        for (int i = 0; i < constraintCount; i++)
+        {
+            ref var k = ref Unsafe.Add(ref firstConstraint, i);
+            ref var bodyA = ref Unsafe.Add(ref firstBody, k.A);
+            ref var bodyB = ref Unsafe.Add(ref firstBody, k.B);
+            Velocities v;
+            v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
+            v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
+            float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
+            SolvePoint(ref k, ref k.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias);
+            if (k.Count > 1) SolvePoint(ref k, ref k.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias);
+            SolveFriction(ref k, ref k.P0, ref v);
+            if (k.Count > 1) SolveFriction(ref k, ref k.P1, ref v);
+            bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
+            bodyB.Vx = v.BX; bodyB.Vy = v.BY; bodyB.W = v.BW;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolvePoint(ref Constraint k, ref ManifoldPoint p, ref Velocities v,
+        float dax, float day, float daa, float dbx, float dby, float dba, float inverseH, bool useBias)
+    {
+        // The gap now: as made, plus how far the anchors moved along the normal in this step.
+        float ax = dax - daa * p.RAy, ay = day + daa * p.RAx;
+        float bx = dbx - dba * p.RBy, by = dby + dba * p.RBx;
+        float gap = p.Separation + (bx - ax) * k.Nx + (by - ay) * k.Ny;
+        float bias = 0, massScale = 1, impulseScale = 0;
+        if (gap > 0)
+        {
+            bias = gap * inverseH; // not touching yet: close in no faster than the gap allows
+        }
+        else if (useBias)
+        {
+            bias = MathF.Max(k.BiasRate * MathF.Min(0, gap + LinearSlop), -MaxPushOut);
+            massScale = k.MassScale;
+            impulseScale = k.ImpulseScale;
+        }
+        float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
+        float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
+        float vn = dvx * k.Nx + dvy * k.Ny;
+        float impulse = -p.NormalMass * massScale * (vn + bias) - impulseScale * p.NormalImpulse;
+        float total = MathF.Max(p.NormalImpulse + impulse, 0);
+        impulse = total - p.NormalImpulse;
+        p.NormalImpulse = total;
+        p.MaxNormalImpulse = MathF.Max(p.MaxNormalImpulse, impulse);
+        ApplyTo(ref k, ref p, ref v, impulse, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveFriction(ref Constraint k, ref ManifoldPoint p, ref Velocities v)
+    {
+        float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
+        float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
+        float vt = dvx * k.Ny - dvy * k.Nx - k.TangentSpeed;
+        float impulse = -p.TangentMass * vt;
+        float limit = k.Friction * p.NormalImpulse;
+        float total = Math.Clamp(p.TangentImpulse + impulse, -limit, limit);
+        impulse = total - p.TangentImpulse;
+        p.TangentImpulse = total;
+        ApplyTo(ref k, ref p, ref v, 0, impulse);
+    }
+
+    /// <summary>The same as <see cref="Apply"/>, on velocities held aside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyTo(ref Constraint k, ref ManifoldPoint p, ref Velocities v, float normalImpulse, float tangentImpulse)
+    {
+        float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
+        float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
+        v.AX -= k.InvMassA * px;
+        v.AY -= k.InvMassA * py;
+        v.AW -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
+        v.BX += k.InvMassB * px;
+        v.BY += k.InvMassB * py;
+        v.BW += k.InvInertiaB * (p.RBx * py - p.RBy * px);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void IntegratePositions(float h)
+    {
+        for (int i = 1; i <= movingCount; i++)
+        {
+            ref var body = ref solverBodies[i];
+            float dx = h * body.Vx, dy = h * body.Vy, da = h * body.W;
+            body.X += dx;
+            body.Y += dy;
+            body.Angle += da;
+            body.Dx += dx;
+            body.Dy += dy;
+            body.DAngle += da;
+        }
+    }
+
+    /// <summary>Bounces, once per step: an approach faster than the threshold leaves at the restitution's share of its speed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ApplyRestitution()
+    {
+        for (int i = 0; i < constraintCount; i++)
+        {
+            ref var k = ref constraints[i];
+            if (k.Restitution == 0) continue;
+            BouncePoint(ref k, ref k.P0);
+            if (k.Count > 1) BouncePoint(ref k, ref k.P1);
+        }
+    }
+
+    private void BouncePoint(ref Constraint k, ref ManifoldPoint p)
+    {
+        if (p.ApproachSpeed > -RestitutionThreshold || p.MaxNormalImpulse == 0) return;
+        RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
+        float vn = dvx * k.Nx + dvy * k.Ny;
+        float impulse = -p.NormalMass * (vn + k.Restitution * p.ApproachSpeed);
+        float total = MathF.Max(p.NormalImpulse + impulse, 0);
+        impulse = total - p.NormalImpulse;
+        p.NormalImpulse = total;
+        Apply(ref k, ref p, impulse, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void StoreImpulses()
+    {
+        var items = contacts.Items;
+        for (int i = 0; i < constraintCount; i++)
+        {
+            ref var k = ref constraints[i];
+            ref var c = ref items[k.Contact];
+            // A fast body stopped short of the surface touched it all the same.
+            if (!c.Touching && (k.P0.MaxNormalImpulse > 0 || (k.Count > 1 && k.P1.MaxNormalImpulse > 0)))
+            {
+                c.Touching = true;
+                Tracker.Touch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!, false);
+            }
+            c.P0.NormalImpulse = k.P0.NormalImpulse;
+            c.P0.TangentImpulse = k.P0.TangentImpulse;
+            if (k.Count > 1)
+            {
+                c.P1.NormalImpulse = k.P1.NormalImpulse;
+                c.P1.TangentImpulse = k.P1.TangentImpulse;
+            }
+        }
+    }
+
+    /// <summary>The step's motion back into the bodies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FinishBodies()
+    {
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            ref var body = ref solverBodies[i + 1];
+            b.Vx[m] = body.Vx;
+            b.Vy[m] = body.Vy;
+            b.W[m] = body.W;
+            b.X[m] = body.X;
+            b.Y[m] = body.Y;
+            b.Angle[m] = body.Angle;
+            if (body.DAngle != 0)
+            {
+                b.Cos[m] = MathF.Cos(body.Angle);
+                b.Sin[m] = MathF.Sin(body.Angle);
+            }
+        }
+    }
+}
