@@ -18,8 +18,12 @@ namespace JellyRain.Proof.Tests;
 /// </remarks>
 public sealed class DeterminismTests
 {
-    /// <summary>Recorded 2026-12-24 on the Aether.Physics2D backend: level 1 won with 3 stars, level 2 poured into, 90 bodies.</summary>
-    private const string RecordedHash = "e1921e8e4d37a130b59d4b3b3a2c9530a15472fadf75d88e9d3e6f895ddbc888";
+    /// <summary>
+    /// Recorded 2026-12-24 after the SoftStep physics backend and the level retuning came in (the first
+    /// recording, e1921e8e..., was made on the Aether.Physics2D backend the same day): level 1 won with
+    /// 3 stars, level 2 poured into, 90 bodies.
+    /// </summary>
+    private const string RecordedHash = "d3fedaf49e2c6b0586b750979ba73aa940e41d2db2c403e22a56416d1e5ae988";
 
     private readonly ITestOutputHelper output;
 
