@@ -28,9 +28,10 @@ public sealed class GameFixture : IDisposable
         Action<Services>? services = null,
         bool boot = true,
         string scene = GameComponents.StartScene,
-        PhysicsEngine physics = PhysicsEngine.SoftStep)
+        PhysicsEngine physics = PhysicsEngine.SoftStep,
+        string? readOnlyReason = null)
     {
-        Storage = new MemoryPreferencesStorage(saved);
+        Storage = new MemoryPreferencesStorage(saved) { ReadOnlyReason = readOnlyReason };
         Audio = new SilentAudioBackend();
         World = GameBoot.Start(GameComponents.Definition, new BootSettings
         {
