@@ -16,6 +16,7 @@ internal sealed class CellGrid
 
     // Boxes being added, before the sort.
     private int[] pendingItem = new int[256];
+    private bool[] pendingFlag = new bool[256];
     private int[] pendingCellX = new int[256], pendingCellY = new int[256];
     private int pendingCount;
 
@@ -23,6 +24,8 @@ internal sealed class CellGrid
     public struct Entry
     {
         public int CellX, CellY, Item;
+        /// <summary>What the owner said of the box when adding it, so that a query can pass over it without looking it up.</summary>
+        public bool Flag;
     }
 
     // After the sort: the entries of bucket b are [bucketStart[b], bucketStart[b + 1]).
@@ -49,7 +52,7 @@ internal sealed class CellGrid
     public int CellOf(float v) => (int)MathF.Floor(v * inverseCell);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Add(int id, float minX, float minY, float maxX, float maxY)
+    public void Add(int id, bool flag, float minX, float minY, float maxX, float maxY)
     {
         int x0 = CellOf(minX), y0 = CellOf(minY), x1 = CellOf(maxX), y1 = CellOf(maxY);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
@@ -63,6 +66,7 @@ internal sealed class CellGrid
         {
             int size = Math.Max(pendingItem.Length * 2, pendingCount + (int)cells);
             Array.Resize(ref pendingItem, size);
+            Array.Resize(ref pendingFlag, size);
             Array.Resize(ref pendingCellX, size);
             Array.Resize(ref pendingCellY, size);
         }
@@ -71,6 +75,7 @@ internal sealed class CellGrid
             for (int x = x0; x <= x1; x++)
             {
                 pendingItem[pendingCount] = id;
+                pendingFlag[pendingCount] = flag;
                 pendingCellX[pendingCount] = x;
                 pendingCellY[pendingCount] = y;
                 pendingCount++;
@@ -96,6 +101,7 @@ internal sealed class CellGrid
             int b = BucketOf(pendingCellX[i], pendingCellY[i]);
             ref var entry = ref entries[bucketStart[b]++];
             entry.Item = pendingItem[i];
+            entry.Flag = pendingFlag[i];
             entry.CellX = pendingCellX[i];
             entry.CellY = pendingCellY[i];
         }

@@ -56,7 +56,7 @@ internal sealed partial class SoftStepBackend
             box.Body = body;
             box.Awake = awake;
             box.Dynamic = b.Type[body] == BodyStore.Dynamic;
-            movingGrid.Add(sh, box.MinX, box.MinY, box.MaxX, box.MaxY);
+            movingGrid.Add(sh, awake, box.MinX, box.MinY, box.MaxX, box.MaxY);
         }
         movingGrid.Build();
 
@@ -78,7 +78,7 @@ internal sealed partial class SoftStepBackend
         {
             if (!s.Live[sh] || b.Type[s.Body[sh]] != BodyStore.Static) continue;
             UpdateBox(sh);
-            staticGrid.Add(sh, s.MinX[sh], s.MinY[sh], s.MaxX[sh], s.MaxY[sh]);
+            staticGrid.Add(sh, false, s.MinX[sh], s.MinY[sh], s.MaxX[sh], s.MaxY[sh]);
         }
         staticGrid.Build();
     }
@@ -116,6 +116,8 @@ internal sealed partial class SoftStepBackend
                 {
                     if (entry.CellX != x || entry.CellY != y) continue;
                     int t = entry.Item;
+                    // The entry's flag is its body's being awake: the pair of two awake shapes is the lower one's to take.
+                    if (entry.Flag && t < sh) continue;
                     ref var other = ref Unsafe.Add(ref firstFat, t);
                     if (!Pairs(sh, body, dynamic, t, ref other, minX, minY, maxX, maxY)) continue;
                     // Met in several cells: taken only in the cell where the two boxes' overlap begins.
