@@ -77,6 +77,19 @@ internal sealed partial class SoftStepBackend
     private int[] moving = new int[256];
     private int movingCount;
     private SolverBody[] solverBodies = new SolverBody[257];
+
+    /// <summary>What a moving body's velocity gains and keeps in each substep, the same in every substep of a step.</summary>
+    private struct Drift
+    {
+        /// <summary>Gravity's speed per substep, scaled by the body's gravity scale.</summary>
+        public float Gx, Gy;
+        /// <summary>Damping factors per substep; used only when the body has damping.</summary>
+        public float Linear, Angular;
+        public bool Dynamic, Damped, Spun, Turns;
+    }
+
+    /// <summary>Per moving body, at the same place as in <see cref="moving"/>.</summary>
+    private Drift[] drifts = new Drift[256];
     /// <summary>Per body slot: its place in <see cref="solverBodies"/>, 0 when it does not move this step.</summary>
     private int[] solverIndex = Array.Empty<int>();
 
@@ -88,9 +101,10 @@ internal sealed partial class SoftStepBackend
         Prepare(h);
         var g = PhysicsUnits.ToMetres(settings.Gravity);
         float maxSpeed = MaxTravelPerStep / dt;
+        PrepareDrifts(h, g.X, g.Y);
         for (int i = 0; i < substeps; i++)
         {
-            IntegrateVelocities(h, g.X, g.Y, maxSpeed);
+            IntegrateVelocities(maxSpeed);
             WarmStart();
             SolveContacts(inverseH, useBias: true);
             IntegratePositions(h);
@@ -213,24 +227,46 @@ internal sealed partial class SoftStepBackend
         dvy = bbody.Vy + wb * p.RBx - (ba.Vy + wa * p.RAx);
     }
 
+    /// <summary>Gravity and damping of every moving body for a substep of length h, worked out once per step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void IntegrateVelocities(float h, float gx, float gy, float maxSpeed)
+    private void PrepareDrifts(float h, float gx, float gy)
     {
+        if (drifts.Length < movingCount) drifts = new Drift[Math.Max(drifts.Length * 2, movingCount)];
         for (int i = 0; i < movingCount; i++)
         {
             int m = moving[i];
-            if (b.Type[m] != BodyStore.Dynamic) continue;
-            ref var body = ref solverBodies[i + 1];
+            ref var d = ref drifts[i];
+            d.Dynamic = b.Type[m] == BodyStore.Dynamic;
+            if (!d.Dynamic) continue;
             float scale = b.GravityScale[m];
-            float vx = body.Vx + h * gx * scale, vy = body.Vy + h * gy * scale, w = body.W;
+            d.Gx = h * gx * scale;
+            d.Gy = h * gy * scale;
             float linear = b.LinearDamping[m], angular = b.AngularDamping[m];
-            if (linear > 0)
+            d.Damped = linear > 0;
+            d.Linear = d.Damped ? 1 / (1 + h * linear) : 0;
+            d.Spun = angular > 0;
+            d.Angular = d.Spun ? 1 / (1 + h * angular) : 0;
+            d.Turns = b.InvInertia[m] > 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void IntegrateVelocities(float maxSpeed)
+    {
+        ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var firstDrift = ref MemoryMarshal.GetArrayDataReference(drifts);
+        for (int i = 0; i < movingCount; i++)
+        {
+            ref var d = ref Unsafe.Add(ref firstDrift, i);
+            if (!d.Dynamic) continue;
+            ref var body = ref Unsafe.Add(ref firstBody, i + 1);
+            float vx = body.Vx + d.Gx, vy = body.Vy + d.Gy, w = body.W;
+            if (d.Damped)
             {
-                float k = 1 / (1 + h * linear);
-                vx *= k;
-                vy *= k;
+                vx *= d.Linear;
+                vy *= d.Linear;
             }
-            if (angular > 0) w *= 1 / (1 + h * angular);
+            if (d.Spun) w *= d.Angular;
             float speed2 = vx * vx + vy * vy;
             if (speed2 > maxSpeed * maxSpeed)
             {
@@ -240,7 +276,7 @@ internal sealed partial class SoftStepBackend
             }
             body.Vx = vx;
             body.Vy = vy;
-            body.W = b.InvInertia[m] > 0 ? w : 0;
+            body.W = d.Turns ? w : 0;
         }
     }
 
