@@ -21,6 +21,21 @@ internal sealed class Container
     public int MarkCount => marks.Count;
     public int CoveredMarks => marks.Count(m => m.Count > 0);
 
+    /// <summary>A hash of every bullet's position and velocity bits, in the order they were made: equal only for the same simulation, to the bit.</summary>
+    public ulong PoseHash()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var b in bullets)
+        {
+            var rb = b.GetComponent<Rigidbody2D>()!;
+            foreach (float v in (ReadOnlySpan<float>)[b.Position.X, b.Position.Y, rb.Velocity.X, rb.Velocity.Y, rb.AngularVelocity])
+            {
+                h = (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
+            }
+        }
+        return h;
+    }
+
     public int CountInside() => bullets.Count(b => MathF.Abs(b.Position.X) < Width / 2 && b.Position.Y > -10 && b.Position.Y < Height);
 
     /// <summary>How many bullets move faster than the library lets a body sleep at (0.01 m/s, 2 degrees/s).</summary>

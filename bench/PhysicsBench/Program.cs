@@ -112,16 +112,19 @@ public static class Program
         var rest = bench.Restlessness();
 
         var settled = Measure(world, steps);
+        ulong settledPoses = bench.PoseHash();
         double managedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
 
         // The player fires into the settled pile: bullets in flight, landing, and the pile awake again.
         var firing = Measure(world, Math.Min(steps, 300), () => bench.FireFrame(world));
         int fired = physics.BodyCount - n;
+        ulong firingPoses = bench.PoseHash();
 
         // The pile kept awake without firing, as if it never came to rest.
         physics.AllowSleep = false;
         for (int i = 0; i < 60; i++) world.Tick(1f / 60f);
         var awake = Measure(world, Math.Min(steps, 300));
+        ulong awakePoses = bench.PoseHash();
 
         Console.WriteLine();
         Console.WriteLine($"N={n}, {engine}: container {bench.Width:0} x {bench.Height:0}, settled in {settleSteps / 60.0:0.0} s of game time ({settleClock.Elapsed.TotalSeconds:0.0} s wall), {awakeAfterSettle} awake after settling");
@@ -130,6 +133,7 @@ public static class Program
         Console.WriteLine($"  firing:  {firing} ({fired} bullets fired)");
         Console.WriteLine($"  awake:   {awake}");
         Console.WriteLine($"  marks covered: {bench.CoveredMarks}/{bench.MarkCount}, bullets inside the container: {bench.CountInside()} of {physics.BodyCount}, managed heap {managedMb:0.0} MB (after settling)");
+        Console.WriteLine($"  poses after each phase (a hash of every bullet's position and velocity bits): settled {settledPoses:x16}, firing {firingPoses:x16}, awake {awakePoses:x16}");
 
         return string.Create(CultureInfo.InvariantCulture,
             $"N={n} engine={engine} settled={settled.Mean:0.000}/{settled.P99:0.000} firing={firing.Mean:0.000}/{firing.P99:0.000} awake={awake.Mean:0.000}/{awake.P99:0.000} bytes_per_step={settled.AllocatedPerStep:0}/{firing.AllocatedPerStep:0}/{awake.AllocatedPerStep:0} managed_mb={managedMb:0.0}");

@@ -16,12 +16,21 @@ internal sealed class CellGrid
 
     // Boxes being added, before the sort.
     private int[] pendingItem = new int[256];
+    private bool[] pendingFlag = new bool[256];
     private int[] pendingCellX = new int[256], pendingCellY = new int[256];
     private int pendingCount;
 
+    /// <summary>One box listed in one cell, after the sort: the cell and the box side by side, read together by a query.</summary>
+    public struct Entry
+    {
+        public int CellX, CellY, Item;
+        /// <summary>What the owner said of the box when adding it, so that a query can pass over it without looking it up.</summary>
+        public bool Flag;
+    }
+
     // After the sort: the entries of bucket b are [bucketStart[b], bucketStart[b + 1]).
     private int[] bucketStart = new int[257];
-    private int[] item = new int[256], cellX = new int[256], cellY = new int[256];
+    private Entry[] entries = new Entry[256];
     private int bucketMask = 255;
 
     public int[] Large = new int[16];
@@ -43,7 +52,7 @@ internal sealed class CellGrid
     public int CellOf(float v) => (int)MathF.Floor(v * inverseCell);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Add(int id, float minX, float minY, float maxX, float maxY)
+    public void Add(int id, bool flag, float minX, float minY, float maxX, float maxY)
     {
         int x0 = CellOf(minX), y0 = CellOf(minY), x1 = CellOf(maxX), y1 = CellOf(maxY);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
@@ -57,6 +66,7 @@ internal sealed class CellGrid
         {
             int size = Math.Max(pendingItem.Length * 2, pendingCount + (int)cells);
             Array.Resize(ref pendingItem, size);
+            Array.Resize(ref pendingFlag, size);
             Array.Resize(ref pendingCellX, size);
             Array.Resize(ref pendingCellY, size);
         }
@@ -65,6 +75,7 @@ internal sealed class CellGrid
             for (int x = x0; x <= x1; x++)
             {
                 pendingItem[pendingCount] = id;
+                pendingFlag[pendingCount] = flag;
                 pendingCellX[pendingCount] = x;
                 pendingCellY[pendingCount] = y;
                 pendingCount++;
@@ -80,44 +91,33 @@ internal sealed class CellGrid
         while (buckets < pendingCount * 2) buckets *= 2;
         if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
         bucketMask = buckets - 1;
-        if (item.Length < pendingCount)
-        {
-            int size = Math.Max(item.Length * 2, pendingCount);
-            item = new int[size];
-            cellX = new int[size];
-            cellY = new int[size];
-        }
+        if (entries.Length < pendingCount) entries = new Entry[Math.Max(entries.Length * 2, pendingCount)];
         Array.Clear(bucketStart, 0, buckets + 1);
-        for (int i = 0; i < pendingCount; i++) bucketStart[Bucket(pendingCellX[i], pendingCellY[i]) + 1]++;
+        for (int i = 0; i < pendingCount; i++) bucketStart[BucketOf(pendingCellX[i], pendingCellY[i]) + 1]++;
         for (int b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
         // Scatter, using bucketStart[b] as the next free place of bucket b, then shift back.
         for (int i = 0; i < pendingCount; i++)
         {
-            int b = Bucket(pendingCellX[i], pendingCellY[i]);
-            int at = bucketStart[b]++;
-            item[at] = pendingItem[i];
-            cellX[at] = pendingCellX[i];
-            cellY[at] = pendingCellY[i];
+            int b = BucketOf(pendingCellX[i], pendingCellY[i]);
+            ref var entry = ref entries[bucketStart[b]++];
+            entry.Item = pendingItem[i];
+            entry.Flag = pendingFlag[i];
+            entry.CellX = pendingCellX[i];
+            entry.CellY = pendingCellY[i];
         }
         for (int b = buckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
         bucketStart[0] = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & bucketMask;
+    private int BucketOf(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & bucketMask;
 
-    /// <summary>The range of entries in the bucket of the cell; entries of other cells sharing the bucket must be skipped.</summary>
+    /// <summary>The entries of the cell's bucket, in the order they were added; entries of other cells sharing the bucket must be skipped.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Range(int x, int y, out int start, out int end)
+    public ReadOnlySpan<Entry> BucketEntries(int x, int y)
     {
-        int b = Bucket(x, y);
-        start = bucketStart[b];
-        end = bucketStart[b + 1];
+        int b = BucketOf(x, y);
+        int start = bucketStart[b];
+        return new ReadOnlySpan<Entry>(entries, start, bucketStart[b + 1] - start);
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ItemAt(int entry) => item[entry];
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool InCell(int entry, int x, int y) => cellX[entry] == x && cellY[entry] == y;
 }

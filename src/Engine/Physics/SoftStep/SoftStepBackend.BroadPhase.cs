@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 // The broad phase: pairs of shapes whose boxes, grown by what their bodies can travel in the step, overlap.
@@ -7,20 +8,22 @@ internal sealed partial class SoftStepBackend
     /// <summary>Per body: how far its shapes reach beyond their boxes in this step (speculative distance plus travel).</summary>
     private float[] margin = Array.Empty<float>();
 
-    /// <summary>Per shape: the grown box the broad phase used.</summary>
-    private float[] fatMinX = Array.Empty<float>(), fatMinY = Array.Empty<float>(), fatMaxX = Array.Empty<float>(), fatMaxY = Array.Empty<float>();
+    /// <summary>A moving shape as the pair search sees it: its grown box and what it needs of its body, in one place.</summary>
+    private struct FatBox
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public int Body;
+        public bool Awake, Dynamic;
+    }
+
+    /// <summary>Per shape of a body that is not static: the grown box the broad phase used.</summary>
+    private FatBox[] fat = Array.Empty<FatBox>();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         if (margin.Length < b.Capacity) margin = new float[b.Capacity];
-        if (fatMinX.Length < s.Capacity)
-        {
-            fatMinX = new float[s.Capacity];
-            fatMinY = new float[s.Capacity];
-            fatMaxX = new float[s.Capacity];
-            fatMaxY = new float[s.Capacity];
-        }
+        if (fat.Length < s.Capacity) fat = new FatBox[s.Capacity];
         float h = dt;
         for (int i = 0; i < b.Count; i++)
         {
@@ -42,13 +45,18 @@ internal sealed partial class SoftStepBackend
             if (!s.Live[sh]) continue;
             int body = s.Body[sh];
             if (b.Type[body] == BodyStore.Static) continue;
-            if (b.Awake[body]) UpdateBox(sh);
+            bool awake = b.Awake[body];
+            if (awake) UpdateBox(sh);
             float m = margin[body];
-            fatMinX[sh] = s.MinX[sh] - m;
-            fatMinY[sh] = s.MinY[sh] - m;
-            fatMaxX[sh] = s.MaxX[sh] + m;
-            fatMaxY[sh] = s.MaxY[sh] + m;
-            movingGrid.Add(sh, fatMinX[sh], fatMinY[sh], fatMaxX[sh], fatMaxY[sh]);
+            ref var box = ref fat[sh];
+            box.MinX = s.MinX[sh] - m;
+            box.MinY = s.MinY[sh] - m;
+            box.MaxX = s.MaxX[sh] + m;
+            box.MaxY = s.MaxY[sh] + m;
+            box.Body = body;
+            box.Awake = awake;
+            box.Dynamic = b.Type[body] == BodyStore.Dynamic;
+            movingGrid.Add(sh, awake, box.MinX, box.MinY, box.MaxX, box.MaxY);
         }
         movingGrid.Build();
 
@@ -70,7 +78,7 @@ internal sealed partial class SoftStepBackend
         {
             if (!s.Live[sh] || b.Type[s.Body[sh]] != BodyStore.Static) continue;
             UpdateBox(sh);
-            staticGrid.Add(sh, s.MinX[sh], s.MinY[sh], s.MaxX[sh], s.MaxY[sh]);
+            staticGrid.Add(sh, false, s.MinX[sh], s.MinY[sh], s.MaxX[sh], s.MaxY[sh]);
         }
         staticGrid.Build();
     }
@@ -85,8 +93,9 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueryMoving(int sh, int body)
     {
-        float minX = fatMinX[sh], minY = fatMinY[sh], maxX = fatMaxX[sh], maxY = fatMaxY[sh];
-        bool dynamic = b.Type[body] == BodyStore.Dynamic;
+        ref var own = ref fat[sh];
+        float minX = own.MinX, minY = own.MinY, maxX = own.MaxX, maxY = own.MaxY;
+        bool dynamic = own.Dynamic;
         if (IsLarge(movingGrid, minX, minY, maxX, maxY))
         {
             for (int t = 0; t < s.Count; t++)
@@ -96,19 +105,24 @@ internal sealed partial class SoftStepBackend
             }
             return;
         }
+        // Every item of the grid is a shape of this step's boxes, so no bounds checks on them.
+        ref var firstFat = ref MemoryMarshal.GetArrayDataReference(fat);
         int x0 = movingGrid.CellOf(minX), x1 = movingGrid.CellOf(maxX), y0 = movingGrid.CellOf(minY), y1 = movingGrid.CellOf(maxY);
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                movingGrid.Range(x, y, out int start, out int end);
-                for (int e = start; e < end; e++)
+                foreach (ref readonly var entry in movingGrid.BucketEntries(x, y))
                 {
-                    if (!movingGrid.InCell(e, x, y)) continue;
-                    int t = movingGrid.ItemAt(e);
+                    if (entry.CellX != x || entry.CellY != y) continue;
+                    int t = entry.Item;
+                    // The entry's flag is its body's being awake: the pair of two awake shapes is the lower one's to take.
+                    if (entry.Flag && t < sh) continue;
+                    ref var other = ref Unsafe.Add(ref firstFat, t);
+                    if (!Pairs(sh, body, dynamic, t, ref other, minX, minY, maxX, maxY)) continue;
                     // Met in several cells: taken only in the cell where the two boxes' overlap begins.
-                    if (movingGrid.CellOf(MathF.Max(minX, fatMinX[t])) != x || movingGrid.CellOf(MathF.Max(minY, fatMinY[t])) != y) continue;
-                    ConsiderMoving(sh, body, dynamic, t, minX, minY, maxX, maxY);
+                    if (movingGrid.CellOf(MathF.Max(minX, other.MinX)) != x || movingGrid.CellOf(MathF.Max(minY, other.MinY)) != y) continue;
+                    Pair(sh, t);
                 }
             }
         }
@@ -118,20 +132,25 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderMoving(int sh, int body, bool dynamic, int t, float minX, float minY, float maxX, float maxY)
     {
-        if (t == sh) return;
-        int other = s.Body[t];
-        if (other == body) return;
+        if (Pairs(sh, body, dynamic, t, ref fat[t], minX, minY, maxX, maxY)) Pair(sh, t);
+    }
+
+    /// <summary>Whether shape sh (of the body given) takes the pair with moving shape t, whose box is other.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Pairs(int sh, int body, bool dynamic, int t, ref FatBox other, float minX, float minY, float maxX, float maxY)
+    {
+        if (t == sh || other.Body == body) return false;
         // Two awake bodies both look: the lower shape takes the pair.
-        if (b.Awake[other] && t < sh) return;
-        if (!dynamic && b.Type[other] != BodyStore.Dynamic) return;
-        if (fatMaxX[t] < minX || fatMinX[t] > maxX || fatMaxY[t] < minY || fatMinY[t] > maxY) return;
-        Pair(sh, t);
+        if (other.Awake && t < sh) return false;
+        if (!dynamic && !other.Dynamic) return false;
+        return !(other.MaxX < minX || other.MinX > maxX || other.MaxY < minY || other.MinY > maxY);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueryStatic(int sh)
     {
-        float minX = fatMinX[sh], minY = fatMinY[sh], maxX = fatMaxX[sh], maxY = fatMaxY[sh];
+        ref var own = ref fat[sh];
+        float minX = own.MinX, minY = own.MinY, maxX = own.MaxX, maxY = own.MaxY;
         if (IsLarge(staticGrid, minX, minY, maxX, maxY))
         {
             for (int t = 0; t < s.Count; t++)
@@ -145,11 +164,10 @@ internal sealed partial class SoftStepBackend
         {
             for (int x = x0; x <= x1; x++)
             {
-                staticGrid.Range(x, y, out int start, out int end);
-                for (int e = start; e < end; e++)
+                foreach (ref readonly var entry in staticGrid.BucketEntries(x, y))
                 {
-                    if (!staticGrid.InCell(e, x, y)) continue;
-                    int t = staticGrid.ItemAt(e);
+                    if (entry.CellX != x || entry.CellY != y) continue;
+                    int t = entry.Item;
                     if (staticGrid.CellOf(MathF.Max(minX, s.MinX[t])) != x || staticGrid.CellOf(MathF.Max(minY, s.MinY[t])) != y) continue;
                     ConsiderStatic(sh, t, minX, minY, maxX, maxY);
                 }

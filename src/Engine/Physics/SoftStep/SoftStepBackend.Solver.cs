@@ -14,16 +14,39 @@ internal struct SolverBody
     public float Dx, Dy, DAngle;
 }
 
-/// <summary>A contact as the solver sees it in one step; A and B are places in the solver's bodies.</summary>
+/// <summary>
+/// A contact as the solver sees it in one step; A and B are places in the solver's bodies. Only what the substeps
+/// read is here (two cache lines), so that a pass over a large pile streams as little memory as it can.
+/// </summary>
 internal struct Constraint
 {
-    public int A, B, Contact, Count;
-    public float Nx, Ny, Friction, Restitution;
+    public int A, B;
+    public byte Count;
+    /// <summary>Both bodies give way: the softer of the two springs.</summary>
+    public bool Yielding;
+    public float Nx, Ny, Friction;
     public float InvMassA, InvInertiaA, InvMassB, InvInertiaB;
-    public float BiasRate, MassScale, ImpulseScale;
     /// <summary>Relative speed along the tangent that friction holds (a conveyor's), else 0.</summary>
     public float TangentSpeed;
-    public ManifoldPoint P0, P1;
+    public SolverPoint P0, P1;
+}
+
+/// <summary>A contact point as the substeps see it.</summary>
+internal struct SolverPoint
+{
+    public float RAx, RAy, RBx, RBy;
+    public float Separation;
+    public float NormalImpulse, TangentImpulse, MaxNormalImpulse;
+    public float NormalMass, TangentMass;
+}
+
+/// <summary>What a constraint needs only before and after the substeps: its contact, and what restitution reads.</summary>
+internal struct ConstraintEnd
+{
+    public int Contact;
+    public float Restitution;
+    /// <summary>Approach speed of each point at the start of the step.</summary>
+    public float Approach0, Approach1;
 }
 
 // The soft-step solver: substeps of velocity integration, warm start, a soft solve, position integration and
@@ -46,10 +69,27 @@ internal sealed partial class SoftStepBackend
     private const float MaxTravelPerStep = 2;
 
     private Constraint[] constraints = new Constraint[256];
+    private ConstraintEnd[] constraintEnds = new ConstraintEnd[256];
+
+    /// <summary>The substep's two contact springs, against a body that gives way and against one that does not.</summary>
+    private float biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale;
     private int constraintCount;
     private int[] moving = new int[256];
     private int movingCount;
     private SolverBody[] solverBodies = new SolverBody[257];
+
+    /// <summary>What a moving body's velocity gains and keeps in each substep, the same in every substep of a step.</summary>
+    private struct Drift
+    {
+        /// <summary>Gravity's speed per substep, scaled by the body's gravity scale.</summary>
+        public float Gx, Gy;
+        /// <summary>Damping factors per substep; used only when the body has damping.</summary>
+        public float Linear, Angular;
+        public bool Dynamic, Damped, Spun, Turns;
+    }
+
+    /// <summary>Per moving body, at the same place as in <see cref="moving"/>.</summary>
+    private Drift[] drifts = new Drift[256];
     /// <summary>Per body slot: its place in <see cref="solverBodies"/>, 0 when it does not move this step.</summary>
     private int[] solverIndex = Array.Empty<int>();
 
@@ -61,9 +101,10 @@ internal sealed partial class SoftStepBackend
         Prepare(h);
         var g = PhysicsUnits.ToMetres(settings.Gravity);
         float maxSpeed = MaxTravelPerStep / dt;
+        PrepareDrifts(h, g.X, g.Y);
         for (int i = 0; i < substeps; i++)
         {
-            IntegrateVelocities(h, g.X, g.Y, maxSpeed);
+            IntegrateVelocities(maxSpeed);
             WarmStart();
             SolveContacts(inverseH, useBias: true);
             IntegratePositions(h);
@@ -102,9 +143,9 @@ internal sealed partial class SoftStepBackend
             body.Dx = body.Dy = body.DAngle = 0;
         }
 
-        Soften(ContactHertz, h, out float biasRate, out float massScale, out float impulseScale);
+        Soften(ContactHertz, h, out biasRate, out massScale, out impulseScale);
         // Against something that does not give way, twice as stiff.
-        Soften(2 * ContactHertz, h, out float fixedBiasRate, out float fixedMassScale, out float fixedImpulseScale);
+        Soften(2 * ContactHertz, h, out fixedBiasRate, out fixedMassScale, out fixedImpulseScale);
 
         constraintCount = 0;
         var items = contacts.Items;
@@ -115,32 +156,29 @@ internal sealed partial class SoftStepBackend
             int ba = c.BodyA, bb = c.BodyB;
             bool awakeA = b.Awake[ba] && b.Type[ba] == BodyStore.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyStore.Dynamic;
             if (!awakeA && !awakeB) continue;
-            if (constraintCount == constraints.Length) Array.Resize(ref constraints, constraints.Length * 2);
+            if (constraintCount == constraints.Length)
+            {
+                Array.Resize(ref constraints, constraints.Length * 2);
+                Array.Resize(ref constraintEnds, constraints.Length);
+            }
+            ref var end = ref constraintEnds[constraintCount];
             ref var k = ref constraints[constraintCount++];
             k.A = solverIndex[ba];
             k.B = solverIndex[bb];
-            k.Contact = i;
-            k.Count = c.PointCount;
+            end.Contact = i;
+            k.Count = (byte)c.PointCount;
             k.Nx = c.Nx;
             k.Ny = c.Ny;
             k.Friction = c.Friction;
-            k.Restitution = c.Restitution;
+            end.Restitution = c.Restitution;
             k.TangentSpeed = c.BeltStep == stepStamp ? c.BeltSpeed : 0;
             k.InvMassA = awakeA ? b.InvMass[ba] : 0;
             k.InvInertiaA = awakeA ? b.InvInertia[ba] : 0;
             k.InvMassB = awakeB ? b.InvMass[bb] : 0;
             k.InvInertiaB = awakeB ? b.InvInertia[bb] : 0;
-            bool yielding = k.InvMassA > 0 && k.InvMassB > 0;
-            k.BiasRate = yielding ? biasRate : fixedBiasRate;
-            k.MassScale = yielding ? massScale : fixedMassScale;
-            k.ImpulseScale = yielding ? impulseScale : fixedImpulseScale;
-            k.P0 = c.P0;
-            PreparePoint(ref k, ref k.P0);
-            if (k.Count > 1)
-            {
-                k.P1 = c.P1;
-                PreparePoint(ref k, ref k.P1);
-            }
+            k.Yielding = k.InvMassA > 0 && k.InvMassB > 0;
+            end.Approach0 = PreparePoint(ref k, ref k.P0, ref c.P0);
+            if (k.Count > 1) end.Approach1 = PreparePoint(ref k, ref k.P1, ref c.P1);
         }
     }
 
@@ -157,8 +195,16 @@ internal sealed partial class SoftStepBackend
         impulseScale = a3;
     }
 
-    private void PreparePoint(ref Constraint k, ref ManifoldPoint p)
+    /// <summary>The solver's copy of a contact point, with its masses; returns the approach speed at the start of the step.</summary>
+    private float PreparePoint(ref Constraint k, ref SolverPoint p, ref ManifoldPoint from)
     {
+        p.RAx = from.RAx;
+        p.RAy = from.RAy;
+        p.RBx = from.RBx;
+        p.RBy = from.RBy;
+        p.Separation = from.Separation;
+        p.NormalImpulse = from.NormalImpulse;
+        p.TangentImpulse = from.TangentImpulse;
         float nx = k.Nx, ny = k.Ny, tx = ny, ty = -nx;
         float rnA = p.RAx * ny - p.RAy * nx, rnB = p.RBx * ny - p.RBy * nx;
         float normal = k.InvMassA + k.InvMassB + k.InvInertiaA * rnA * rnA + k.InvInertiaB * rnB * rnB;
@@ -168,11 +214,11 @@ internal sealed partial class SoftStepBackend
         p.TangentMass = tangent > 0 ? 1 / tangent : 0;
         p.MaxNormalImpulse = 0;
         RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
-        p.ApproachSpeed = dvx * nx + dvy * ny;
+        return dvx * nx + dvy * ny;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RelativeVelocity(int a, int bb, ref ManifoldPoint p, out float dvx, out float dvy)
+    private void RelativeVelocity(int a, int bb, ref SolverPoint p, out float dvx, out float dvy)
     {
         ref var ba = ref solverBodies[a];
         ref var bbody = ref solverBodies[bb];
@@ -181,24 +227,46 @@ internal sealed partial class SoftStepBackend
         dvy = bbody.Vy + wb * p.RBx - (ba.Vy + wa * p.RAx);
     }
 
+    /// <summary>Gravity and damping of every moving body for a substep of length h, worked out once per step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void IntegrateVelocities(float h, float gx, float gy, float maxSpeed)
+    private void PrepareDrifts(float h, float gx, float gy)
     {
+        if (drifts.Length < movingCount) drifts = new Drift[Math.Max(drifts.Length * 2, movingCount)];
         for (int i = 0; i < movingCount; i++)
         {
             int m = moving[i];
-            if (b.Type[m] != BodyStore.Dynamic) continue;
-            ref var body = ref solverBodies[i + 1];
+            ref var d = ref drifts[i];
+            d.Dynamic = b.Type[m] == BodyStore.Dynamic;
+            if (!d.Dynamic) continue;
             float scale = b.GravityScale[m];
-            float vx = body.Vx + h * gx * scale, vy = body.Vy + h * gy * scale, w = body.W;
+            d.Gx = h * gx * scale;
+            d.Gy = h * gy * scale;
             float linear = b.LinearDamping[m], angular = b.AngularDamping[m];
-            if (linear > 0)
+            d.Damped = linear > 0;
+            d.Linear = d.Damped ? 1 / (1 + h * linear) : 0;
+            d.Spun = angular > 0;
+            d.Angular = d.Spun ? 1 / (1 + h * angular) : 0;
+            d.Turns = b.InvInertia[m] > 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void IntegrateVelocities(float maxSpeed)
+    {
+        ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var firstDrift = ref MemoryMarshal.GetArrayDataReference(drifts);
+        for (int i = 0; i < movingCount; i++)
+        {
+            ref var d = ref Unsafe.Add(ref firstDrift, i);
+            if (!d.Dynamic) continue;
+            ref var body = ref Unsafe.Add(ref firstBody, i + 1);
+            float vx = body.Vx + d.Gx, vy = body.Vy + d.Gy, w = body.W;
+            if (d.Damped)
             {
-                float k = 1 / (1 + h * linear);
-                vx *= k;
-                vy *= k;
+                vx *= d.Linear;
+                vy *= d.Linear;
             }
-            if (angular > 0) w *= 1 / (1 + h * angular);
+            if (d.Spun) w *= d.Angular;
             float speed2 = vx * vx + vy * vy;
             if (speed2 > maxSpeed * maxSpeed)
             {
@@ -208,7 +276,7 @@ internal sealed partial class SoftStepBackend
             }
             body.Vx = vx;
             body.Vy = vy;
-            body.W = b.InvInertia[m] > 0 ? w : 0;
+            body.W = d.Turns ? w : 0;
         }
     }
 
@@ -225,7 +293,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Apply(ref Constraint k, ref ManifoldPoint p, float normalImpulse, float tangentImpulse)
+    private void Apply(ref Constraint k, ref SolverPoint p, float normalImpulse, float tangentImpulse)
     {
         float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
         float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
@@ -240,6 +308,10 @@ internal sealed partial class SoftStepBackend
         bb.W += k.InvInertiaB * (p.RBx * py - p.RBy * px);
     }
 
+    /// <summary>The substep's springs, held aside for the contact loop.</summary>
+    private readonly record struct Springs(float BiasRate, float MassScale, float ImpulseScale,
+        float FixedBiasRate, float FixedMassScale, float FixedImpulseScale);
+
     /// <summary>The two bodies' velocities while one contact is solved, held in registers rather than in the arrays.</summary>
     private struct Velocities
     {
@@ -252,6 +324,7 @@ internal sealed partial class SoftStepBackend
         // The hottest loop of a step: indices were checked when the constraints were made, so no bounds checks here.
         ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
         ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
+        var springs = new Springs(biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale);
         for (int i = 0; i < constraintCount; i++)
         {
             ref var k = ref Unsafe.Add(ref firstConstraint, i);
@@ -261,8 +334,8 @@ internal sealed partial class SoftStepBackend
             v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
             v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
             float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
-            SolvePoint(ref k, ref k.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias);
-            if (k.Count > 1) SolvePoint(ref k, ref k.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias);
+            SolvePoint(ref k, ref k.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
+            if (k.Count > 1) SolvePoint(ref k, ref k.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
             SolveFriction(ref k, ref k.P0, ref v);
             if (k.Count > 1) SolveFriction(ref k, ref k.P1, ref v);
             bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
@@ -271,8 +344,8 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolvePoint(ref Constraint k, ref ManifoldPoint p, ref Velocities v,
-        float dax, float day, float daa, float dbx, float dby, float dba, float inverseH, bool useBias)
+    private static void SolvePoint(ref Constraint k, ref SolverPoint p, ref Velocities v,
+        float dax, float day, float daa, float dbx, float dby, float dba, float inverseH, bool useBias, in Springs springs)
     {
         // The gap now: as made, plus how far the anchors moved along the normal in this step.
         float ax = dax - daa * p.RAy, ay = day + daa * p.RAx;
@@ -285,9 +358,20 @@ internal sealed partial class SoftStepBackend
         }
         else if (useBias)
         {
-            bias = MathF.Max(k.BiasRate * MathF.Min(0, gap + LinearSlop), -MaxPushOut);
-            massScale = k.MassScale;
-            impulseScale = k.ImpulseScale;
+            float rate;
+            if (k.Yielding)
+            {
+                rate = springs.BiasRate;
+                massScale = springs.MassScale;
+                impulseScale = springs.ImpulseScale;
+            }
+            else
+            {
+                rate = springs.FixedBiasRate;
+                massScale = springs.FixedMassScale;
+                impulseScale = springs.FixedImpulseScale;
+            }
+            bias = MathF.Max(rate * MathF.Min(0, gap + LinearSlop), -MaxPushOut);
         }
         float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
         float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
@@ -301,7 +385,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveFriction(ref Constraint k, ref ManifoldPoint p, ref Velocities v)
+    private static void SolveFriction(ref Constraint k, ref SolverPoint p, ref Velocities v)
     {
         float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
         float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
@@ -316,7 +400,7 @@ internal sealed partial class SoftStepBackend
 
     /// <summary>The same as <see cref="Apply"/>, on velocities held aside.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyTo(ref Constraint k, ref ManifoldPoint p, ref Velocities v, float normalImpulse, float tangentImpulse)
+    private static void ApplyTo(ref Constraint k, ref SolverPoint p, ref Velocities v, float normalImpulse, float tangentImpulse)
     {
         float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
         float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
@@ -351,18 +435,19 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < constraintCount; i++)
         {
             ref var k = ref constraints[i];
-            if (k.Restitution == 0) continue;
-            BouncePoint(ref k, ref k.P0);
-            if (k.Count > 1) BouncePoint(ref k, ref k.P1);
+            ref var end = ref constraintEnds[i];
+            if (end.Restitution == 0) continue;
+            BouncePoint(ref k, ref k.P0, end.Restitution, end.Approach0);
+            if (k.Count > 1) BouncePoint(ref k, ref k.P1, end.Restitution, end.Approach1);
         }
     }
 
-    private void BouncePoint(ref Constraint k, ref ManifoldPoint p)
+    private void BouncePoint(ref Constraint k, ref SolverPoint p, float restitution, float approachSpeed)
     {
-        if (p.ApproachSpeed > -RestitutionThreshold || p.MaxNormalImpulse == 0) return;
+        if (approachSpeed > -RestitutionThreshold || p.MaxNormalImpulse == 0) return;
         RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
         float vn = dvx * k.Nx + dvy * k.Ny;
-        float impulse = -p.NormalMass * (vn + k.Restitution * p.ApproachSpeed);
+        float impulse = -p.NormalMass * (vn + restitution * approachSpeed);
         float total = MathF.Max(p.NormalImpulse + impulse, 0);
         impulse = total - p.NormalImpulse;
         p.NormalImpulse = total;
@@ -376,7 +461,7 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < constraintCount; i++)
         {
             ref var k = ref constraints[i];
-            ref var c = ref items[k.Contact];
+            ref var c = ref items[constraintEnds[i].Contact];
             // A fast body stopped short of the surface touched it all the same.
             if (!c.Touching && (k.P0.MaxNormalImpulse > 0 || (k.Count > 1 && k.P1.MaxNormalImpulse > 0)))
             {
