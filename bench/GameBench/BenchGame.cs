@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
-using Raylib_cs;
 using JellyRain.Desktop.Platform;
 using JellyRain.Engine;
 using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Storage;
 using JellyRain.Game;
 using JellyRain.Monkey;
+using Raylib_cs;
 
 namespace JellyRain.GameBench;
 

@@ -8,7 +8,7 @@ public static class Program
 {
     public static int Main(string[] args) => HostProgram.Run(
         args,
-        new GameDefinition { RegisterComponents = GameComponents.Register, StartScene = GameComponents.StartScene },
+        GameComponents.Definition,
         new RaylibPlatform(),
         Console.Out,
         Console.Error);

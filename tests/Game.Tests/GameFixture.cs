@@ -1,7 +1,6 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using JellyRain.Engine.Audio;
-using JellyRain.Engine.Content;
+using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Physics;
 using JellyRain.Engine.Storage;
 using JellyRain.Game;
@@ -29,25 +28,23 @@ public sealed class GameFixture : IDisposable
         Action<Services>? services = null,
         bool boot = true,
         string scene = GameComponents.StartScene,
-        PhysicsEngine physics = PhysicsEngine.SoftStep)
+        PhysicsEngine physics = PhysicsEngine.SoftStep,
+        string? readOnlyReason = null)
     {
-        ResetGameStatics();
-        var registry = new ComponentRegistry();
-        GameComponents.Register(registry);
-        Storage = new MemoryPreferencesStorage(saved);
+        Storage = new MemoryPreferencesStorage(saved) { ReadOnlyReason = readOnlyReason };
         Audio = new SilentAudioBackend();
-        World = new World(new WorldOptions
+        World = GameBoot.Start(GameComponents.Definition, new BootSettings
         {
             AssetsRoot = assetsRoot ?? RepoAssets,
+            Scene = scene,
             Seed = seed,
-            PreferencesStorage = Storage,
-            Registry = registry,
+            Preferences = Storage,
             Audio = Audio,
+            CatchComponentErrors = false,
+            CheckContent = false,
+            Services = services,
             PhysicsEngine = physics,
         });
-        World.CatchComponentErrors = false;
-        services?.Invoke(World.Services);
-        World.LoadSceneNow(scene);
         if (boot) Tick();
     }
 
@@ -91,17 +88,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>Every effect or music request the audio backend received, as clip names, in order.</summary>
     public List<string> PlayedClips() => Audio.Played.Select(p => p.Clip).ToList();
 
-    public void Dispose() => ResetGameStatics();
-
-    /// <summary>Every game type with a static test reset (the singletons) starts afresh.</summary>
-    public static void ResetGameStatics()
-    {
-        foreach (var type in typeof(GameRoot).Assembly.GetTypes())
-        {
-            var reset = type.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            reset?.Invoke(null, null);
-        }
-    }
+    public void Dispose() => GameComponents.ResetStatics();
 
     /// <summary>
     /// Up from the test's folder, and else up from this source file: builds with an artifacts folder

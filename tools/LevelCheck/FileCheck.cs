@@ -64,7 +64,8 @@ public static class FileCheck
             {
                 isolated.Unload();
             }
-        }) { IsBackground = true, Name = "level check" }).ToList();
+        })
+        { IsBackground = true, Name = "level check" }).ToList();
         foreach (var worker in workers) worker.Start();
         foreach (var worker in workers) worker.Join();
         if (failure != null) throw new WorkerException("the check stopped: " + failure.Message);

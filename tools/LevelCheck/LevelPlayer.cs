@@ -1,8 +1,7 @@
 using System.Numerics;
-using System.Reflection;
 using JellyRain.Engine;
-using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Physics;
 using JellyRain.Engine.Storage;
 using JellyRain.Engine.UI;
@@ -61,34 +60,30 @@ public static class LevelPlayer
     public static LevelRun Play(int level, int seed, Player player, LevelCheckOptions? options = null)
     {
         options ??= new LevelCheckOptions();
-        ResetGameStatics();
         try
         {
             return PlayInFreshGame(level, seed, player, options);
         }
         finally
         {
-            ResetGameStatics();
+            GameComponents.ResetStatics();
         }
     }
 
     private static LevelRun PlayInFreshGame(int level, int seed, Player player, LevelCheckOptions options)
     {
-        var registry = new ComponentRegistry();
-        GameComponents.Register(registry);
         var saved = new Dictionary<string, object>
         {
             ["NowLevel"] = level,
             ["UnlockedLevel"] = Config.maxLevel,
             ["StarsList"] = string.Join(",", Enumerable.Repeat(0, Config.maxLevel)),
         };
-        var world = new World(new WorldOptions
+        var world = GameBoot.Start(GameComponents.Definition, new BootSettings
         {
             AssetsRoot = options.AssetsRoot,
             Seed = seed,
-            PreferencesStorage = new MemoryPreferencesStorage(saved),
-            Registry = registry,
-            Audio = new SilentAudioBackend(),
+            Preferences = new MemoryPreferencesStorage(saved),
+            CheckContent = false,
         });
         float dt = options.FrameTime;
         Collider2D? ticket = null;
@@ -96,7 +91,6 @@ public static class LevelPlayer
         LevelRun Result(bool won, int stars, int fails, float seconds, int bullets, string? problem) =>
             new(level, seed, player, won, stars, fails, seconds, bullets, ticket != null && !ticket.Enabled, problem, watch?.Report());
 
-        world.LoadSceneNow(GameComponents.StartScene);
         world.Tick(dt);
         var levelManager = LevelManager.Instance;
         var root = GameRoot.Instance;
@@ -249,16 +243,4 @@ public static class LevelPlayer
         Player.Taps => new TapScript(),
         _ => throw new ArgumentOutOfRangeException(nameof(player), player, "no such player"),
     };
-
-    /// <summary>Every game type with a static reset (the singletons) starts afresh.</summary>
-    private static void ResetGameStatics()
-    {
-        foreach (var reset in StaticResets) reset.Invoke(null, null);
-    }
-
-    private static readonly MethodInfo[] StaticResets = typeof(GameRoot).Assembly.GetTypes()
-        .Select(t => t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes))
-        .Where(m => m != null)
-        .Select(m => m!)
-        .ToArray();
 }

@@ -76,7 +76,8 @@ internal static class Worker
                 {
                     lock (gate) failure ??= ex is WorkerException ? ex : new WorkerException(ex.Message);
                 }
-            }) { IsBackground = true }).ToList();
+            })
+            { IsBackground = true }).ToList();
             foreach (var thread in threads) thread.Start();
             foreach (var thread in threads) thread.Join();
         }

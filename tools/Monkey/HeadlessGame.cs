@@ -1,7 +1,4 @@
-using System.Reflection;
 using JellyRain.Engine;
-using JellyRain.Engine.Audio;
-using JellyRain.Engine.Content;
 using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Storage;
 using JellyRain.Game;
@@ -19,21 +16,15 @@ public sealed class HeadlessGame : IDisposable
 
     public HeadlessGame(string assetsRoot, int seed, IPreferencesStorage storage, Log? log = null)
     {
-        ResetGameStatics();
-        var registry = new ComponentRegistry();
-        GameComponents.Register(registry);
         Storage = storage;
-        World = new World(new WorldOptions
+        World = GameBoot.Start(GameComponents.Definition, new BootSettings
         {
             AssetsRoot = assetsRoot,
             Seed = seed,
-            PreferencesStorage = storage,
-            Registry = registry,
-            Audio = new SilentAudioBackend(),
-            Log = log,
-        });
-        World.CatchComponentErrors = false;
-        World.LoadSceneNow(GameComponents.StartScene);
+            Preferences = storage,
+            CatchComponentErrors = false,
+            CheckContent = false,
+        }, log);
     }
 
     public World World { get; }
@@ -42,17 +33,8 @@ public sealed class HeadlessGame : IDisposable
 
     public void Tick() => World.Tick(FrameTime);
 
-    public void Dispose() => ResetGameStatics();
-
-    /// <summary>The game's singletons live in statics; every game booted in this process starts from fresh ones.</summary>
-    public static void ResetGameStatics()
-    {
-        foreach (var type in typeof(GameRoot).Assembly.GetTypes())
-        {
-            var reset = type.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            reset?.Invoke(null, null);
-        }
-    }
+    /// <summary>Lets go of the game's singletons, so that the next game booted in this process starts from fresh ones.</summary>
+    public void Dispose() => GameComponents.ResetStatics();
 
     /// <summary>The repository's assets folder (or the one beside the program), or null.</summary>
     public static string? FindAssets(string? explicitDirectory = null) =>

@@ -237,7 +237,8 @@ public static class KillRun
         {
             string? line;
             while ((line = victim.StandardOutput.ReadLine()) != null) watch.Take(line);
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
 
         string describe = point == null ? $"a kill {delayMilliseconds} ms after the start" : $"a kill aimed at {point}";

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using JellyRain.Engine;
-using JellyRain.Engine.Audio;
 using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Storage;
 using JellyRain.Game;
@@ -71,10 +70,7 @@ public static class SaveChurn
             _ => file,
         };
         marking = new MarkingStorage(inner, output, dieAt);
-        var world = GameBoot.Start(
-            new GameDefinition { RegisterComponents = GameComponents.Register, StartScene = GameComponents.StartScene },
-            new BootSettings { AssetsRoot = assetsRoot, Scene = GameComponents.StartScene, Seed = seed, Preferences = marking, Audio = new SilentAudioBackend() },
-            log);
+        var world = GameBoot.Start(GameComponents.Definition, new BootSettings { AssetsRoot = assetsRoot, Seed = seed, Preferences = marking }, log);
         using var host = new ChurnHost(seed);
         return RunLoop.Run(world, host, new RunSettings { MaxSeconds = maxSeconds });
     }

@@ -75,7 +75,8 @@ internal sealed class RaylibAudioBackend : SilentAudioBackend, IDisposable
     public override void Update(float deltaTime)
     {
         base.Update(deltaTime);
-        foreach (var (source, voice) in voices.ToArray())
+        // Removing while enumerating is allowed for a dictionary, and spares a copy a frame.
+        foreach (var (source, voice) in voices)
         {
             if (source.IsDestroyed)
             {

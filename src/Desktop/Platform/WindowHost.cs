@@ -19,6 +19,7 @@ internal sealed class WindowHost : IRunHost
     private readonly Log log;
     private readonly CanvasRenderer renderer;
     private readonly DebugOverlay overlay;
+    private readonly bool fixedStep;
     private readonly PlayerSettings settings;
     private readonly WindowInput input;
     private bool iconSet;
@@ -32,6 +33,7 @@ internal sealed class WindowHost : IRunHost
     public WindowHost(HostOptions options, Log log, PlayerSettings settings)
     {
         this.log = log;
+        fixedStep = options.FixedStep;
         this.settings = settings;
         NativeChatter.RouteRaylib(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -66,7 +68,7 @@ internal sealed class WindowHost : IRunHost
 
     public float NextFrameTime()
     {
-        lastFrameTime = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        lastFrameTime = fixedStep ? HeadlessHost.FrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         return lastFrameTime;
     }
 
@@ -188,10 +190,11 @@ internal sealed class WindowHost : IRunHost
         overlay.Draw(world, box, lastFrameTime, renderer.LastItemCount);
     }
 
-    /// <summary>0 or less means "as the platform likes": 60 on a desktop.</summary>
+    /// <summary>0 or less means "as the platform likes": 60 on a desktop. A fixed-step window is never held back.</summary>
     private void SetFrameRate(int fps)
     {
         if (fps <= 0) fps = 60;
+        if (fixedStep) fps = 0;
         if (fps == targetFrameRate) return;
         targetFrameRate = fps;
         Raylib.SetTargetFPS(fps);

@@ -21,6 +21,25 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>The canvas where no picture covers it.</summary>
     private static readonly Raylib_cs.Color CanvasColor = new(236, 230, 244, 255);
 
+    /// <summary>
+    /// An image's drop shadow: its colour (a dim violet, so that it reads as the pastel scene's shade
+    /// rather than grey), and how far below the image it falls: a share of the image's height, kept
+    /// between two limits in canvas units so that small icons still show one and big panels do not float.
+    /// </summary>
+    private readonly record struct ShadowStyle(EColor Color, float DropShare, float MinDrop, float MaxDrop)
+    {
+        public float Drop(float canvasHeight) => Math.Clamp(canvasHeight * DropShare, MinDrop, MaxDrop);
+    }
+
+    /// <summary>A picture's shadow: the picture's own outline in the shadow colour, a little below it.</summary>
+    private static readonly ShadowStyle SpriteShadow = new(new EColor(0.08f, 0.05f, 0.15f, 0.28f), DropShare: 0.05f, MinDrop: 3, MaxDrop: 10);
+
+    /// <summary>A drawn shape's shadow: a soft copy blurred as wide as it drops, a touch darker than a picture's.</summary>
+    private static readonly ShadowStyle ShapeShadow = new(new EColor(0.10f, 0.06f, 0.18f, 0.30f), DropShare: 0.06f, MinDrop: 3, MaxDrop: 10);
+
+    /// <summary>The narrowest blur of a shape's shadow, in window pixels, so that it stays soft in a small window.</summary>
+    private const float MinShadowSpread = 2f;
+
     private readonly List<DrawItem> items = new();
     private readonly TextureCache textures;
     private readonly FontCache fonts;
@@ -223,8 +242,8 @@ internal sealed class CanvasRenderer : IDisposable
         float w = size.X, h = size.Y;
         if (image.Shadow)
         {
-            var down = DownInFrame(Math.Clamp(item.Size.Y * 0.05f, 3, 10) * scale, item.Rotation);
-            var shadow = Paint.Premultiplied(new EColor(0.08f, 0.05f, 0.15f, 0.28f), color.A);
+            var down = DownInFrame(SpriteShadow.Drop(item.Size.Y) * scale, item.Rotation);
+            var shadow = Paint.Premultiplied(SpriteShadow.Color, color.A);
             DrawTextureRegion(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(-w / 2 + down.X, -h / 2 + down.Y, w, h), shadow);
         }
         var tint = Paint.Premultiplied(color);
@@ -296,9 +315,10 @@ internal sealed class CanvasRenderer : IDisposable
         var shape = image.Shape;
         if (image.Shadow)
         {
-            var down = DownInFrame(Math.Clamp(item.Size.Y * 0.06f, 3, 10) * scale, item.Rotation);
-            float spread = Math.Max(2f, Math.Clamp(item.Size.Y * 0.06f, 3, 10) * scale);
-            var shade = Paint.Premultiplied(new EColor(0.10f, 0.06f, 0.18f, 0.30f), color.A);
+            float drop = ShapeShadow.Drop(item.Size.Y) * scale;
+            var down = DownInFrame(drop, item.Rotation);
+            float spread = Math.Max(MinShadowSpread, drop);
+            var shade = Paint.Premultiplied(ShapeShadow.Color, color.A);
             ShapePainter.FillSoft(shape, x + down.X, y + down.Y, w, h, radius, shade, spread);
         }
         float outline = image.OutlineWidth * scale;

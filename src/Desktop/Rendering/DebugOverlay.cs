@@ -35,7 +35,9 @@ internal sealed class DebugOverlay
         };
         const float size = 16, pad = 6;
         var font = fonts.Get(null, size, out _);
-        float width = lines.Max(l => Raylib.MeasureTextEx(font, l, size, size / 10).X);
+        // A loop, not a lambda: a captured local would cost an allocation every frame, shown or not.
+        float width = 0;
+        foreach (var line in lines) width = MathF.Max(width, Raylib.MeasureTextEx(font, line, size, size / 10).X);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawRectangleRec(new Rectangle(4, 4, width + 2 * pad, lines.Length * (size + 4) + 2 * pad), new Raylib_cs.Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)

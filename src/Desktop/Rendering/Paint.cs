@@ -1,5 +1,5 @@
-using RColor = Raylib_cs.Color;
 using EColor = JellyRain.Engine.Color;
+using RColor = Raylib_cs.Color;
 
 namespace JellyRain.Desktop.Rendering;
 

@@ -16,7 +16,8 @@ namespace JellyRain.Desktop.Rendering;
 internal sealed class TextureCache : IDisposable
 {
     /// <summary>A decoded picture waiting to become a texture; an invalid image when the file could not be read.</summary>
-    private readonly record struct Decoded(Sprite Sprite, Raylib_cs.Image Image, bool Solid);
+    /// <summary>A picture read from its file, or why it could not be (<see cref="Failure"/>, with no image).</summary>
+    private readonly record struct Decoded(Sprite Sprite, Raylib_cs.Image Image, bool Solid, string? Failure = null);
 
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly HashSet<uint> opaque = new();
@@ -48,7 +49,15 @@ internal sealed class TextureCache : IDisposable
             foreach (var sprite in sprites)
             {
                 if (token.IsCancellationRequested) return;
-                decoded.Enqueue(Decode(sprite));
+                try
+                {
+                    decoded.Enqueue(Decode(sprite));
+                }
+                catch (Exception ex)
+                {
+                    // Told on the drawing thread, which owns the log; the other pictures go on decoding.
+                    decoded.Enqueue(new Decoded(sprite, default, false, ex.Message));
+                }
             }
         });
     }
@@ -79,6 +88,11 @@ internal sealed class TextureCache : IDisposable
     private Texture2D? Upload(Decoded picture)
     {
         var sprite = picture.Sprite;
+        if (picture.Failure != null)
+        {
+            log.Error($"{sprite.Path}: the picture could not be decoded ({picture.Failure}); drawn as a plain shape");
+            return null;
+        }
         if (!Raylib.IsImageValid(picture.Image))
         {
             log.Error($"{sprite.Path}: the picture cannot be loaded; drawn as a plain shape");

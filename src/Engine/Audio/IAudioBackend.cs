@@ -34,7 +34,8 @@ public class SilentAudioBackend : IAudioBackend
 
     public virtual void Update(float deltaTime)
     {
-        foreach (var (source, voice) in voices.ToArray())
+        // Removing while enumerating is allowed for a dictionary, and spares a copy a frame.
+        foreach (var (source, voice) in voices)
         {
             if (source.IsDestroyed)
             {

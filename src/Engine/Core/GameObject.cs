@@ -16,6 +16,16 @@ public sealed class GameObject
     private Vector3 localEuler;
     private Vector3 localScale = Vector3.One;
 
+    // The world transform, worked out on the first read after a change and kept while TransformVersion
+    // stays the same: a change to an object or any of its parents counts up its version, so the draw
+    // list, the pointer and the physics read a deep object's pose without walking up the tree each time.
+    private int cachedVersion = -1;
+    private Vector3 worldPosition;
+    private float worldRotationZ;
+    private Vector3 lossyScale;
+    private float worldCos;
+    private float worldSin;
+
     public GameObject(string name)
     {
         Name = name;
@@ -259,12 +269,14 @@ public sealed class GameObject
     {
         child.parent = this;
         children.Add(child);
+        child.TouchTransform();
     }
 
     internal void DetachRaw()
     {
         parent?.children.Remove(this);
         parent = null;
+        TouchTransform();
     }
 
     // ---- transform ----
@@ -297,7 +309,11 @@ public sealed class GameObject
     /// <summary>World position; z is carried through unchanged.</summary>
     public Vector3 Position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        get
+        {
+            RefreshWorldTransform();
+            return worldPosition;
+        }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -309,17 +325,31 @@ public sealed class GameObject
     }
 
     /// <summary>World z angle, not normalised.</summary>
-    public float WorldRotationZ => (parent?.WorldRotationZ ?? 0) + localEuler.Z;
+    public float WorldRotationZ
+    {
+        get
+        {
+            RefreshWorldTransform();
+            return worldRotationZ;
+        }
+    }
 
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            RefreshWorldTransform();
+            return lossyScale;
+        }
+    }
 
     /// <summary>The object's local y axis in world space.</summary>
     public Vector2 Up
     {
         get
         {
-            float rad = WorldRotationZ * MathF.PI / 180f;
-            return new Vector2(-MathF.Sin(rad), MathF.Cos(rad));
+            RefreshWorldTransform();
+            return new Vector2(-worldSin, worldCos);
         }
     }
 
@@ -327,19 +357,41 @@ public sealed class GameObject
     {
         get
         {
-            float rad = WorldRotationZ * MathF.PI / 180f;
-            return new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+            RefreshWorldTransform();
+            return new Vector2(worldCos, worldSin);
         }
     }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scale = LossyScale;
-        float rad = WorldRotationZ * MathF.PI / 180f;
-        float c = MathF.Cos(rad), s = MathF.Sin(rad);
-        float x = local.X * scale.X, y = local.Y * scale.Y;
-        var origin = Position;
-        return new Vector3(origin.X + c * x - s * y, origin.Y + s * x + c * y, origin.Z + local.Z);
+        RefreshWorldTransform();
+        float x = local.X * lossyScale.X, y = local.Y * lossyScale.Y;
+        return new Vector3(
+            worldPosition.X + worldCos * x - worldSin * y,
+            worldPosition.Y + worldSin * x + worldCos * y,
+            worldPosition.Z + local.Z);
+    }
+
+    /// <summary>Works the world transform out again if this object or a parent changed since it was last worked out.</summary>
+    private void RefreshWorldTransform()
+    {
+        if (cachedVersion == TransformVersion) return;
+        if (parent == null)
+        {
+            worldRotationZ = 0 + localEuler.Z;
+            lossyScale = localScale;
+            worldPosition = localPosition;
+        }
+        else
+        {
+            worldRotationZ = parent.WorldRotationZ + localEuler.Z;
+            lossyScale = parent.LossyScale * localScale;
+            worldPosition = parent.TransformPoint(localPosition);
+        }
+        float rad = worldRotationZ * MathF.PI / 180f;
+        worldCos = MathF.Cos(rad);
+        worldSin = MathF.Sin(rad);
+        cachedVersion = TransformVersion;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)

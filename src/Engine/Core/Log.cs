@@ -8,10 +8,14 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>The engine log: plain and error lines, fanned out to sinks (console, file, a test's list).</summary>
-public sealed class Log
+/// <summary>
+/// The engine log: plain and error lines, fanned out to sinks (console, file, a test's list). Disposing
+/// it closes the files it opened; lines written after that go to the other sinks only.
+/// </summary>
+public sealed class Log : IDisposable
 {
     private readonly List<Action<LogLevel, string>> sinks = new();
+    private readonly List<(StreamWriter Writer, Action<LogLevel, string> Sink)> files = new();
     private readonly List<(LogLevel Level, string Text)> recent = new();
 
     /// <summary>Keeps the last lines in memory so tests and tools can read them.</summary>
@@ -51,6 +55,25 @@ public sealed class Log
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        AddSink((level, text) => writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR " : level == LogLevel.Debug ? "debug " : "")}{text}"));
+        Action<LogLevel, string> sink = (level, text) => writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR " : level == LogLevel.Debug ? "debug " : "")}{text}");
+        files.Add((writer, sink));
+        AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (writer, sink) in files)
+        {
+            sinks.Remove(sink);
+            try
+            {
+                writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last line could not be written out; the file is closed all the same.
+            }
+        }
+        files.Clear();
     }
 }

@@ -27,8 +27,8 @@ public sealed class WorldOptions
 /// One frame is one call of <see cref="Tick"/>, in this fixed order:
 /// 1 input sampling and pointer events to widgets, 2 pending component starts, 3 every-frame updates,
 /// 4 starts of components created during the updates, 5 fixed physics steps with their trigger and
-/// contact notifications, 6 tween updates, 7 delayed calls that are due, 8 end of frame: destroys,
-/// then a requested scene load.
+/// contact notifications, 6 tween updates, 7 delayed calls that are due, 8 the audio update (real
+/// time), 9 end of frame: destroys, then a requested scene load.
 /// </summary>
 public sealed class World
 {
@@ -38,6 +38,7 @@ public sealed class World
     private readonly List<Component> updatables = new();
     private readonly List<GameObject> pendingDestroy = new();
     private readonly List<ScheduledCall> scheduled = new();
+    private readonly List<ScheduledCall> dueCalls = new();
     private readonly Dictionary<Type, bool> overridesUpdate = new();
     private string? pendingScene;
     private double clock;
@@ -83,8 +84,8 @@ public sealed class World
     public IReadOnlyList<GameObject> SceneRoots => sceneRoots;
     public IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
 
-    /// <summary>Every root: the current scene's, then those that survive scene loads.</summary>
-    public IEnumerable<GameObject> AllRoots => sceneRoots.Concat(persistentRoots);
+    /// <summary>Every root: the current scene's, then those that survive scene loads. A foreach over it allocates nothing.</summary>
+    public RootList AllRoots => new(sceneRoots, persistentRoots);
 
     // ---- frame ----
 
@@ -123,7 +124,7 @@ public sealed class World
                 if (component.started || component.IsDestroyed) continue;
                 if (!component.IsActiveAndEnabled) continue; // queued again by its next enable
                 component.started = true;
-                Guard(component, "Start", component.Start);
+                Guard(component, LifeStep.Start);
             }
         }
     }
@@ -140,7 +141,7 @@ public sealed class World
         {
             var component = updatables[i];
             if (!component.started || !component.IsActiveAndEnabled) continue;
-            Guard(component, "Update", component.Update);
+            Guard(component, LifeStep.Update);
         }
     }
 
@@ -151,12 +152,21 @@ public sealed class World
         int due = 0;
         while (due < scheduled.Count && scheduled[due].Due <= clock + 1e-6) due++;
         if (due == 0) return;
-        var batch = scheduled.GetRange(0, due);
+        // Taken out first: a call may schedule others, which wait for a later frame.
+        for (int i = 0; i < due; i++) dueCalls.Add(scheduled[i]);
         scheduled.RemoveRange(0, due);
-        foreach (var call in batch)
+        try
         {
-            if (call.Owner.IsDestroyed) continue;
-            Guard(call.Owner, "delayed call", call.Method);
+            foreach (var call in dueCalls)
+            {
+                if (call.Owner.IsDestroyed) continue;
+                GuardCall(call.Owner, call.Method);
+            }
+        }
+        finally
+        {
+            // Also when a fault is let through (tests): the calls that were due are gone either way.
+            dueCalls.Clear();
         }
     }
 
@@ -176,16 +186,40 @@ public sealed class World
         }
     }
 
-    /// <summary>Runs game code so that one faulty component cannot stop the frame; the fault is logged.</summary>
-    private void Guard(Component component, string what, Action action)
+    /// <summary>The component methods the world calls; named so that a call needs no delegate.</summary>
+    private enum LifeStep { Awake, OnEnable, Start, Update, OnDisable, OnDestroy }
+
+    /// <summary>Runs one step of game code so that one faulty component cannot stop the frame; the fault is logged.</summary>
+    private void Guard(Component component, LifeStep step)
     {
         try
         {
-            action();
+            switch (step)
+            {
+                case LifeStep.Awake: component.Awake(); break;
+                case LifeStep.OnEnable: component.OnEnable(); break;
+                case LifeStep.Start: component.Start(); break;
+                case LifeStep.Update: component.Update(); break;
+                case LifeStep.OnDisable: component.OnDisable(); break;
+                case LifeStep.OnDestroy: component.OnDestroy(); break;
+            }
         }
         catch (Exception ex) when (CatchComponentErrors)
         {
-            RecordComponentError($"{component.GetType().Name} on {component.GameObject?.Path}: {what}", ex);
+            RecordComponentError($"{component.GetType().Name} on {component.GameObject?.Path}: {step}", ex);
+        }
+    }
+
+    /// <summary>A delayed call, guarded as the steps are.</summary>
+    private void GuardCall(Component owner, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex) when (CatchComponentErrors)
+        {
+            RecordComponentError($"{owner.GetType().Name} on {owner.GameObject?.Path}: delayed call", ex);
         }
     }
 
@@ -306,7 +340,7 @@ public sealed class World
         foreach (var component in obj.Components.ToArray())
         {
             if (component.IsDestroyed) continue;
-            if (component.awoken) Guard(component, "OnDestroy", component.OnDestroy);
+            if (component.awoken) Guard(component, LifeStep.OnDestroy);
             component.IsDestroyed = true;
         }
         Tweens.KillTarget(obj);
@@ -338,7 +372,8 @@ public sealed class World
     public IEnumerable<GameObject> AllObjects()
     {
         var stack = new Stack<GameObject>();
-        foreach (var root in AllRoots.Reverse()) stack.Push(root);
+        var roots = AllRoots;
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
         while (stack.Count > 0)
         {
             var obj = stack.Pop();
@@ -370,12 +405,12 @@ public sealed class World
         {
             component.awoken = true;
             if (OverridesUpdate(component.GetType())) updatables.Add(component);
-            Guard(component, "Awake", component.Awake);
+            Guard(component, LifeStep.Awake);
         }
         if (component.Enabled && !component.enabledNotified && component.GameObject.ActiveInHierarchy)
         {
             component.enabledNotified = true;
-            Guard(component, "OnEnable", component.OnEnable);
+            Guard(component, LifeStep.OnEnable);
             if (!component.started) pendingStart.Add(component);
         }
     }
@@ -389,7 +424,7 @@ public sealed class World
     {
         if (!component.enabledNotified) return;
         component.enabledNotified = false;
-        Guard(component, "OnDisable", component.OnDisable);
+        Guard(component, LifeStep.OnDisable);
     }
 
     internal void OnComponentEnabledChanged(Component component)
@@ -419,4 +454,49 @@ public sealed class World
     }
 
     private sealed record ScheduledCall(Component Owner, Action Method, double Due);
+}
+
+/// <summary>The current scene's roots, then the persistent ones, as one list that is enumerated without allocating.</summary>
+public readonly struct RootList : IReadOnlyList<GameObject>
+{
+    private readonly List<GameObject> scene;
+    private readonly List<GameObject> persistent;
+
+    internal RootList(List<GameObject> scene, List<GameObject> persistent)
+    {
+        this.scene = scene;
+        this.persistent = persistent;
+    }
+
+    public int Count => scene.Count + persistent.Count;
+
+    public GameObject this[int index] => index < scene.Count ? scene[index] : persistent[index - scene.Count];
+
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<GameObject>
+    {
+        private readonly RootList roots;
+        private int index;
+
+        internal Enumerator(RootList roots)
+        {
+            this.roots = roots;
+            index = -1;
+        }
+
+        public readonly GameObject Current => roots[index];
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext() => ++index < roots.Count;
+
+        public void Reset() => index = -1;
+
+        public readonly void Dispose() { }
+    }
 }

@@ -1,28 +1,56 @@
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Physics;
 using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
 
-/// <summary>The game a host runs: its component types and the scene it starts in.</summary>
+/// <summary>The game a host runs: its component types, the scene it starts in and how its process-wide state is made fresh.</summary>
 public sealed class GameDefinition
 {
     public required Action<ComponentRegistry> RegisterComponents { get; init; }
     public required string StartScene { get; init; }
+
+    /// <summary>
+    /// Clears what the game keeps in statics (its singletons), so that a world booted after another
+    /// in the same process (tests, tools) does not see the old one's objects. Run by every boot.
+    /// </summary>
+    public Action? ResetStatics { get; init; }
 }
 
-/// <summary>Everything a world is started from.</summary>
+/// <summary>Everything a world is started from; what a headless run does not care about has a default.</summary>
 public sealed class BootSettings
 {
     public required string AssetsRoot { get; init; }
-    public required string Scene { get; init; }
-    public required int Seed { get; init; }
-    public required IPreferencesStorage Preferences { get; init; }
-    public required IAudioBackend Audio { get; init; }
+
+    /// <summary>The first scene; null for the game's start scene.</summary>
+    public string? Scene { get; init; }
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Where preferences are kept; null keeps them in memory.</summary>
+    public IPreferencesStorage? Preferences { get; init; }
+
+    /// <summary>The sound device; null plays nothing.</summary>
+    public IAudioBackend? Audio { get; init; }
 
     /// <summary>What the command line asks of the game; handed to it as a service before its first scene.</summary>
     public HostLaunch? Launch { get; init; }
-    /// <summary>Hands the host's services to the world before its first scene is made.</summary>
+
+    /// <summary>The physics backend the world simulates with.</summary>
+    public PhysicsEngine PhysicsEngine { get; init; } = PhysicsEngine.SoftStep;
+
+    /// <summary>
+    /// Reads and checks every content file before the first scene, so that broken content stops the
+    /// start naming its file and place. The programs do; the test fixture, the monkey and the level
+    /// checker, which boot a game after another and play content with faults on purpose, do not
+    /// (the content tests check the shipped content whole).
+    /// </summary>
+    public bool CheckContent { get; init; } = true;
+
+    /// <summary>False lets a component's exception reach the caller of <see cref="World.Tick"/> (tests and tools that must stop on the first fault).</summary>
+    public bool CatchComponentErrors { get; init; } = true;
+
+    /// <summary>Hands the world more host services (a platform bridge, say) before the first scene loads.</summary>
     public Action<Services>? Services { get; init; }
 }
 
@@ -103,9 +131,13 @@ public static class GameBoot
         }
     }
 
-    /// <summary>The world with its first scene loaded. A malformed scene throws a <see cref="ContentException"/>.</summary>
-    public static World Start(GameDefinition game, BootSettings settings, Log log)
+    /// <summary>
+    /// The world with its first scene loaded, from fresh game statics: the one way every host, test,
+    /// tool and bench starts the game. A malformed scene throws a <see cref="ContentException"/>.
+    /// </summary>
+    public static World Start(GameDefinition game, BootSettings settings, Log? log = null)
     {
+        game.ResetStatics?.Invoke();
         var registry = new ComponentRegistry();
         game.RegisterComponents(registry);
         var world = new World(new WorldOptions
@@ -116,14 +148,19 @@ public static class GameBoot
             Audio = settings.Audio,
             Log = log,
             Registry = registry,
+            PhysicsEngine = settings.PhysicsEngine,
         });
+        world.CatchComponentErrors = settings.CatchComponentErrors;
         world.Services.Set(settings.Launch ?? new HostLaunch());
         world.Services.Set(new DroppedFiles());
-        // Content is checked whole before anything plays: broken content stops the start, naming its file and place.
-        world.Assets.CheckAll();
-        foreach (var check in registry.ContentChecks) check(world.Assets);
+        if (settings.CheckContent)
+        {
+            // Content is checked whole before anything plays: broken content stops the start, naming its file and place.
+            world.Assets.CheckAll();
+            foreach (var check in registry.ContentChecks) check(world.Assets);
+        }
         settings.Services?.Invoke(world.Services);
-        world.LoadSceneNow(settings.Scene);
+        world.LoadSceneNow(settings.Scene ?? game.StartScene);
         return world;
     }
 }

@@ -21,6 +21,9 @@ public sealed class HostOptions
     public const double DefaultScreenshotSeconds = 2;
 
     public bool Headless { get; private set; }
+
+    /// <summary>A window whose frames are fixed 1/60 s steps of game time, drawn as fast as they go (for scripted runs).</summary>
+    public bool FixedStep { get; private set; }
     public bool Help { get; private set; }
     public string? ScriptPath { get; private set; }
 
@@ -74,6 +77,7 @@ public sealed class HostOptions
         """
         Usage: JellyRain [options]
           --headless          run without a window or sound, in fixed 1/60 s steps, as fast as possible
+          --fixed-step        windowed, but in fixed 1/60 s steps drawn as fast as they go (scripted runs)
           --script FILE       play the commands in FILE, then exit
           --seed N            seed of the game's random numbers (default: a fresh seed, written to the log)
           --data-dir DIR      folder for preferences and log.txt (default: the per-user data folder)
@@ -133,6 +137,7 @@ public sealed class HostOptions
             {
                 case "--headless": NoValue(); options.Headless = true; break;
                 case "--help": NoValue(); options.Help = true; break;
+                case "--fixed-step": NoValue(); options.FixedStep = true; break;
                 case "--script": options.ScriptPath = Text(name, Value()); break;
                 case "--seed": options.Seed = Integer(name, Value(), int.MinValue, int.MaxValue); break;
                 case "--data-dir": options.DataDirectory = Text(name, Value()); break;

@@ -63,7 +63,7 @@ public static class HostProgram
             return 2;
         }
 
-        var log = GameBoot.CreateConsoleLog(output, errors);
+        using var log = GameBoot.CreateConsoleLog(output, errors);
         Replay? replay = null;
         if (options.ReplayPath != null)
         {

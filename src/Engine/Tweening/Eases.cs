@@ -32,10 +32,10 @@ public static class Eases
             case Ease.InBack:
                 return (s + 1) * t * t * t - s * t * t;
             case Ease.OutBack:
-            {
-                float v = t - 1;
-                return 1 + (s + 1) * v * v * v + s * v * v;
-            }
+                {
+                    float v = t - 1;
+                    return 1 + (s + 1) * v * v * v + s * v * v;
+                }
             case Ease.InOutCirc:
                 if (t < 0.5f)
                 {

@@ -62,10 +62,11 @@ public static class DrawList
 
     private sealed class Builder
     {
-        private static readonly IComparer<Layer> ByOrder = Comparer<Layer>.Create((a, b) =>
-            a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.TreeIndex.CompareTo(b.TreeIndex));
-
+        /// <summary>The pool, in the order the layers are opened, so that each keeps the list it grew for its canvas.</summary>
         private readonly List<Layer> layers = new();
+
+        /// <summary>This build's layers in drawing order.</summary>
+        private readonly List<Layer> order = new();
         private int used;
 
         public Layer Open(int sortOrder, int treeIndex)
@@ -80,14 +81,26 @@ public static class DrawList
         /// <summary>The layers' items in drawing order; the layers are emptied for the next build.</summary>
         public void MoveInto(List<DrawItem> into)
         {
-            layers.Sort(0, used, ByOrder);
+            // A stable insertion sort: a handful of layers, and unlike List.Sort it allocates nothing.
+            order.Clear();
             for (int i = 0; i < used; i++)
             {
-                into.AddRange(layers[i].Items);
-                layers[i].Items.Clear();
+                var layer = layers[i];
+                int at = order.Count;
+                while (at > 0 && Before(layer, order[at - 1])) at--;
+                order.Insert(at, layer);
             }
+            foreach (var layer in order)
+            {
+                into.AddRange(layer.Items);
+                layer.Items.Clear();
+            }
+            order.Clear();
             used = 0;
         }
+
+        private static bool Before(Layer a, Layer b) =>
+            a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.TreeIndex < b.TreeIndex;
     }
 
     public static void Build(World world, List<DrawItem> into)

@@ -7,9 +7,9 @@ namespace JellyRain.Game;
 /// Plays the music and the sound effects by name, from the clips of the asset folder "Audio".
 /// Its object carries two audio sources: the first loops the music, the second plays one effect at a
 /// time, so a new effect cuts off the one before. Names are exact and case-sensitive; a name that no
-/// clip has is ignored. When the folder holds two clips of the same name (say "Bg.wav" and
-/// "Bg.ogg", or one in a subfolder), the first in load order (path order) is used and the others are
-/// reported once in the log, so the game sounds the same whatever the folder holds.
+/// clip has is ignored. Clip names are file names without the extension, so "Bg.wav" and "Bg.ogg"
+/// (or a "Bg" in a subfolder) would collide: the one that sorts first by path wins and the log names
+/// the others once, which keeps the sound the same on every machine whatever order the disk lists.
 /// </summary>
 public sealed class AudioManager : Component
 {

@@ -3,10 +3,11 @@ namespace JellyRain.Game;
 /// <summary>
 /// The game's calls into the application that hosts it (on a phone: its Java classes and objects).
 /// Handles are opaque: whatever the bridge returns from <see cref="FindClass"/> or as an object is
-/// handed back to it unchanged. Arguments are 32-bit integers, arrays of 64-bit integers and strings;
-/// the host picks its method by name and by the kinds of the arguments in order. No result of a call
-/// is checked by the game, and every call must return normally, also on a host that cannot do what
-/// is asked. A host hands its bridge to the game through <c>World.Services</c>.
+/// handed back to it unchanged. Arguments are 32-bit integers, arrays of 64-bit integers and strings,
+/// and a host tells overloads apart by the method's name together with the argument kinds, left to
+/// right. The game never looks at what a call gives back, so a host that cannot vibrate or show an
+/// advert simply returns; throwing would break the frame that asked. A host hands its bridge to the
+/// game through <c>World.Services</c>.
 /// </summary>
 public interface IHostBridge
 {

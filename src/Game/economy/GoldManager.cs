@@ -45,8 +45,8 @@ public sealed class GoldManager : Component
     public void SubGold(int value) => ChangeGold(-(long)value, show: true);
 
     /// <summary>
-    /// Raises the price of the next gold skin by 500; at the largest price a multiple of 500 can
-    /// have in an int, it stays there.
+    /// Makes the next gold skin 500 dearer, after a purchase; the price stops at the largest multiple
+    /// of 500 an int holds rather than wrapping round.
     /// </summary>
     public void AddNeedGold(bool show = true)
     {

@@ -16,7 +16,7 @@ internal sealed class SavedSkins
 
     public int[] States { get; } = new int[Positions];
 
-    /// <summary>The skin in use: 1 to 18, or 0 for the default skin.</summary>
+    /// <summary>Which skin the cannon fires: the number of the one marked 2, or 0 (the default skin) when none is.</summary>
     public int UsedSkinIndex { get; private set; }
 
     public List<string> Repairs { get; } = new();

@@ -4,9 +4,10 @@ using JellyRain.Engine.Content;
 namespace JellyRain.Game;
 
 /// <summary>
-/// Which of the skins 1 to 18 are locked, unlocked or in use (skin 0, the default, is in use when none
-/// is), saved at every change; and the bullet template of every skin for the cannon.
-/// Skin n keeps its state at position n - 1: positions 0 to 8 are the gold skins, 9 to 17 the ticket skins.
+/// Owns the skin states (locked, unlocked, in use for skins 1 to 18; the default skin 0 fires when
+/// none is in use) and writes them to the preferences on every change. It also loads the 19 bullet
+/// templates once, so the cannon asks it which template to copy. The state list is indexed from 0, so
+/// skin n sits at n - 1: the nine gold skins first, then the nine ticket skins.
 /// </summary>
 public sealed class SkinsManager : Component
 {
@@ -74,7 +75,7 @@ public sealed class SkinsManager : Component
         UI?.ShowBottleSkins();
     }
 
-    /// <summary>Takes skin <paramref name="skinIndex"/> (1 to 18) out of use; skin 0 is then in use.</summary>
+    /// <summary>Stops using skin <paramref name="skinIndex"/> (1 to 18), which stays owned; the cannon falls back to the default skin.</summary>
     public void CancelUseSkin(int skinIndex)
     {
         if (!IsSkinNumber(skinIndex, nameof(CancelUseSkin))) return;
@@ -85,10 +86,10 @@ public sealed class SkinsManager : Component
     }
 
     /// <summary>
-    /// Unlocks skin <paramref name="skinIndex"/> (1 to 18) and puts it in use at once, in one write.
-    /// <paramref name="show"/> false leaves the skin page and the bottle to the animation that
-    /// brings the skin (<see cref="UIEvent.ShowSkinStates"/>). Returns the skin that was in use
-    /// before (0 for the default).
+    /// Gives the player skin <paramref name="skinIndex"/> (1 to 18) and switches to it straight away,
+    /// marking the previous one as merely owned, all in one write. <paramref name="show"/> false leaves
+    /// the skin page and the bottle to the animation that brings the skin
+    /// (<see cref="UIEvent.ShowSkinStates"/>). Returns the skin that was in use before (0 for the default).
     /// </summary>
     public int UnlockSkin(int skinIndex, bool show = true)
     {

@@ -1,15 +1,15 @@
 namespace JellyRain.Game;
 
-/// <summary>The game's named constants. Rules name the constant wherever one of these values governs them.</summary>
+/// <summary>The game's tuning numbers in one place; the code that a number governs names it rather than repeating its value.</summary>
 public static class Config
 {
-    /// <summary>Speed of a fired bullet along its up direction, canvas units per second.</summary>
+    /// <summary>How fast the cannon throws a bullet out along the barrel (canvas units a second).</summary>
     public const int bulletVelocity = 800;
 
-    /// <summary>Speed given to a bullet resting in a launch area while the finger is held.</summary>
+    /// <summary>The push a launch pad gives a bullet lying on it, as long as the player keeps pressing (canvas units a second).</summary>
     public const int lauchVelocity = 1000;
 
-    /// <summary>Levels per scene: level n belongs to scene (n - 1) / 16 + 1.</summary>
+    /// <summary>How many levels share one background scene; scene = (level - 1) / 16 + 1.</summary>
     public const int levelsInOneScene = 16;
 
     /// <summary>Bullet skins, templates "Skins/skin0" to "Skins/skin18".</summary>
@@ -24,19 +24,19 @@ public static class Config
     /// <summary>Tickets that open the reward boxes; also the most tickets a player can hold.</summary>
     public const int rewardNeedTickets = 3;
 
-    /// <summary>Price of the first gold skin, and the rise of the price after each purchase.</summary>
+    /// <summary>What the first gold skin costs; every purchase makes the next one dearer by the same amount.</summary>
     public const int unlockSkinGoldValue = 500;
 
-    /// <summary>Asset path prefix of the skin templates.</summary>
+    /// <summary>Where the skin templates live: this prefix and the skin's number.</summary>
     public const string skinsPath = "Skins/skin";
 
-    /// <summary>Fails that end a level; also the star base: stars = 3 - fails.</summary>
+    /// <summary>The fail that ends a level (the third); a win also earns this many stars, less one for each fail it took.</summary>
     public const int failCount = 3;
 
     /// <summary>Length of the visible success countdown, seconds.</summary>
     public const int countDownNum = 3;
 
-    /// <summary>Seconds between two shots while the finger is held.</summary>
+    /// <summary>The cannon's rate while the player presses: one burst per this many seconds.</summary>
     public const float fireTimer = 0.1f;
 
     /// <summary>Coin rush level templates, "coinLevel/CoinLevel1" to "coinLevel/CoinLevel3".</summary>
@@ -45,12 +45,12 @@ public static class Config
     /// <summary>The coin rush is due after every third won level, unless postponed.</summary>
     public const int starCoinRushLevelCount = 3;
 
-    /// <summary>A ticket pickup shows in the level that follows the 1st, 3rd, 5th ... won level of a run.</summary>
+    /// <summary>Every second win, counted from the first of the run, puts a ticket to pick up in the next level.</summary>
     public const int starCreateTicketLevelCount = 2;
 
     /// <summary>After every third won level an interstitial would be due; the game shows none.</summary>
     public const int starInterstitialAdLevelCount = 3;
 
-    /// <summary>The free skin offer follows the 2nd, 4th, 6th ... won level of a run.</summary>
+    /// <summary>Every second win of the run (the second, the fourth, ...) is followed by the free skin offer.</summary>
     public const int starGetFreeSkinLevelCount = 2;
 }

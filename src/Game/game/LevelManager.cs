@@ -45,7 +45,7 @@ public sealed class LevelManager : Component
 
     public int GetUnlockedLevel() => unlockedLevel;
 
-    /// <summary>The live star list: entry i holds the best stars of level i + 1.</summary>
+    /// <summary>The manager's own star list, not a copy (index 0 is level 1): read it only; wins change it through <see cref="SucceedLevel"/>, which saves it.</summary>
     public List<int> GetStarsList() => starsList;
 
     public int GetStarsAdd() => GetTotalAdd(starsList);

@@ -6,8 +6,10 @@ using JellyRain.Engine.Tweening;
 namespace JellyRain.Game;
 
 /// <summary>
-/// A bullet: it grows in from nothing, leaves along its up direction at the bullet speed and from
-/// then on is an ordinary body of the physics. 0.1 s after it starts it becomes a "completeBullet".
+/// A bullet: it grows in from nothing, leaves along its up direction at the bullet speed, and after
+/// that the physics alone moves it. Its tag turns to "completeBullet" 0.1 s after it starts: launch
+/// pads push only bullets with that tag, so one just leaving the cannon flies its first stretch untouched
+/// (unless it has already fallen into the fail area, whose tag it keeps).
 /// </summary>
 public sealed class BulletControl : Component
 {

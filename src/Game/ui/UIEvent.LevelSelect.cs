@@ -60,7 +60,7 @@ public sealed partial class UIEvent
         SetMainMenuActive(true);
     }
 
-    /// <summary>A level cell's button: starts that level, or first opens the reward boxes when 3 tickets are held.</summary>
+    /// <summary>What a tap on a level cell does: plays that level, unless a full set of tickets is waiting, in which case the reward boxes come first.</summary>
     public void SkipLevel(int levelIndex)
     {
         SetSelectLevelsActive(false);

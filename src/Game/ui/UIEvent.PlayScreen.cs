@@ -26,7 +26,7 @@ public sealed partial class UIEvent
 
     private void InitPlayInterfacePanel() => SetGameBg(levelManager.GetNowLevel());
 
-    /// <summary>The marks that are on count the fails still allowed.</summary>
+    /// <summary>Shows <paramref name="count"/> fails by switching off that many marks from the left; the lit ones are the fails left.</summary>
     public void SetFailCount(int count) => SetMarks(failGroup, p => p > count);
 
     public void SetCountDownAction(bool isOn) => countDown.GameObject.SetActive(isOn);

@@ -48,7 +48,7 @@ public sealed partial class UIEvent
         RefreshUnlockSkinBtn();
     }
 
-    /// <summary>Lights the first <paramref name="count"/> ticket marks of the skin page, the play screen, the succeed panel and the reward boxes.</summary>
+    /// <summary>Every ticket display (skin page, play screen, succeed panel, reward boxes) lights its first <paramref name="count"/> marks, so they all agree.</summary>
     public void SetTicketsCount(int count)
     {
         for (int i = 0; i < ticketGroup.ChildCount; i++)
@@ -98,7 +98,7 @@ public sealed partial class UIEvent
         if (newSkin > 0) SetSkinIsUnlock(newSkin, states[newSkin - 1] > 0, states[newSkin - 1] > 1);
     }
 
-    /// <summary>Fills the bottle with a random mix of the skin in use and the default skin.</summary>
+    /// <summary>Redraws the candies in the menu's bottle, each a coin toss between the chosen skin and the default one (all default when no skin is chosen).</summary>
     public void ShowBottleSkins()
     {
         int used = skinsManager.GetUsedSkinIndex();

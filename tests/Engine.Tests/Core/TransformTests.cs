@@ -26,6 +26,34 @@ public sealed class TransformTests
         AssertNear(new Vector3(60, 200, 0), child.Position);
     }
 
+    /// <summary>A grandchild's pose is kept between reads; every change above it must show in the next read.</summary>
+    public static TheoryData<string, Action<GameObject, GameObject>, Vector3, float> ChangesAbove => new()
+    {
+        { "the grandparent moves", (top, _) => top.LocalPosition = new Vector3(50, 0, 0), new Vector3(51, 10, 0), 0 },
+        { "the grandparent turns", (top, _) => top.LocalEulerAngles = new Vector3(0, 0, 90), new Vector3(-10, 1, 0), 90 },
+        { "the grandparent grows", (top, _) => top.LocalScale = new Vector3(3, 3, 1), new Vector3(3, 30, 0), 0 },
+        { "the parent is set under another parent", (_, middle) => middle.SetParent(middle.World!.CreateObject("away", null), worldPositionStays: false), new Vector3(1, 10, 0), 0 },
+        { "the parent moves in world space", (_, middle) => middle.Position = new Vector3(-5, -5, 0), new Vector3(-4, -5, 0), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void A_kept_world_pose_is_worked_out_again_after_any_change_above_it(string change, Action<GameObject, GameObject> apply, Vector3 position, float angle)
+    {
+        var world = new World();
+        var top = world.CreateObject("top");
+        var middle = world.CreateObject("middle", top);
+        middle.LocalPosition = new Vector3(0, 10, 0);
+        var leaf = world.CreateObject("leaf", middle);
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        AssertNear(new Vector3(1, 10, 0), leaf.Position);
+
+        apply(top, middle);
+
+        Assert.True(Vector3.Distance(position, leaf.Position) < 1e-3f, $"{change}: {leaf.Position}, not {position}");
+        Assert.Equal(angle, leaf.EulerAngles.Z, 3);
+    }
+
     [Theory]
     [InlineData(-90, 270)]
     [InlineData(450, 90)]

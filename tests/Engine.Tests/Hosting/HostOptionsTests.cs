@@ -11,9 +11,10 @@ public class HostOptionsTests
         {
             "--headless", "--script", "s.txt", "--seed", "-42", "--data-dir", "d", "--dump-scene", "out.json",
             "--screenshot=shot.png", "--scene", "HostDemo", "--assets", "a", "--width", "800", "--height", "600",
-            "--frames", "90", "--seconds", "2.5",
+            "--frames", "90", "--seconds", "2.5", "--fixed-step",
         });
         Assert.True(o.Headless);
+        Assert.True(o.FixedStep);
         Assert.Equal(("s.txt", -42, "d", "out.json", "shot.png"), (o.ScriptPath, o.Seed, o.DataDirectory, o.DumpScenePath, o.ScreenshotPath));
         Assert.Equal(("HostDemo", "a", 800, 600, 90L, 2.5), (o.Scene, o.AssetsDirectory, o.Width, o.Height, o.Frames, o.Seconds));
     }
@@ -23,6 +24,7 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse(Array.Empty<string>());
         Assert.False(o.Headless);
+        Assert.False(o.FixedStep);
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.Null(o.Seed);
         Assert.Null(o.EffectiveSeconds);

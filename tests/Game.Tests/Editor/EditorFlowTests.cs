@@ -16,7 +16,7 @@ public sealed class EditorFlowTests : IDisposable
 
     public void Dispose()
     {
-        GameFixture.ResetGameStatics();
+        GameComponents.ResetStatics();
         Directory.Delete(data, recursive: true);
     }
 

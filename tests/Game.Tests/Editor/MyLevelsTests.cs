@@ -14,7 +14,7 @@ public sealed class MyLevelsTests : IDisposable
 
     public void Dispose()
     {
-        GameFixture.ResetGameStatics();
+        GameComponents.ResetStatics();
         Directory.Delete(data, recursive: true);
     }
 

@@ -1,5 +1,3 @@
-using JellyRain.Engine.Audio;
-using JellyRain.Engine.Content;
 using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Storage;
 using JellyRain.Engine.UI;
@@ -23,7 +21,7 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose()
     {
         foreach (var h in held) h.Dispose();
-        GameFixture.ResetGameStatics();
+        GameComponents.ResetStatics();
         assets.Dispose();
         try
         {
@@ -36,14 +34,15 @@ public sealed class DataFolderTests : IDisposable
 
     private World Boot(Log log)
     {
-        GameFixture.ResetGameStatics();
         var storage = GameBoot.OpenDataFolder(dir, log);
         if (storage is IDisposable d) held.Add(d);
-        var registry = new ComponentRegistry();
-        GameComponents.Register(registry);
-        var world = new World(new WorldOptions { AssetsRoot = assets.Root, Seed = 1, PreferencesStorage = storage, Registry = registry, Audio = new SilentAudioBackend(), Log = log });
-        world.CatchComponentErrors = false;
-        world.LoadSceneNow(GameComponents.StartScene);
+        var world = GameBoot.Start(GameComponents.Definition, new BootSettings
+        {
+            AssetsRoot = assets.Root,
+            Preferences = storage,
+            CatchComponentErrors = false,
+            CheckContent = false,
+        }, log);
         world.Tick(GameFixture.FrameTime);
         world.Tick(GameFixture.FrameTime);
         return world;

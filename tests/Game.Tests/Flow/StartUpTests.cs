@@ -70,6 +70,22 @@ public class StartUpTests
         Assert.Null(LotteryManager.Instance);
     }
 
+    /// <summary>Every boot starts from fresh statics, even when the game before it was not disposed.</summary>
+    [Fact]
+    public void A_game_booted_after_one_that_shut_down_has_fresh_managers()
+    {
+        using var first = FlowGame.Start();
+        var oldRoot = first.Root;
+        first.Game.World.DestroyImmediate(oldRoot.GameObject);
+
+        using var second = FlowGame.Start();
+
+        Assert.NotNull(GameRoot.Instance);
+        Assert.NotSame(oldRoot, GameRoot.Instance);
+        Assert.Same(second.Game.World, LevelManager.Instance!.World);
+        Assert.Same(second.Game.World, AudioManager.Instance!.World);
+    }
+
     [Fact]
     public void Missing_level_templates_are_reported_once_and_played_with_the_nearest_one()
     {

@@ -1,5 +1,4 @@
-using JellyRain.Engine.Audio;
-using JellyRain.Engine.Content;
+using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Storage;
 using JellyRain.Engine.UI;
 
@@ -41,20 +40,14 @@ public class WriteOrderTests
 
         public RecordedGame(Dictionary<string, object>? saved)
         {
-            GameFixture.ResetGameStatics();
-            var registry = new ComponentRegistry();
-            GameComponents.Register(registry);
             Storage = new RecordingStorage(saved);
-            World = new World(new WorldOptions
+            World = GameBoot.Start(GameComponents.Definition, new BootSettings
             {
                 AssetsRoot = assets.Root,
-                Seed = 1,
-                PreferencesStorage = Storage,
-                Registry = registry,
-                Audio = new SilentAudioBackend(),
+                Preferences = Storage,
+                CatchComponentErrors = false,
+                CheckContent = false,
             });
-            World.CatchComponentErrors = false;
-            World.LoadSceneNow(GameComponents.StartScene);
             Tick();
         }
 
@@ -79,7 +72,7 @@ public class WriteOrderTests
 
         public void Dispose()
         {
-            GameFixture.ResetGameStatics();
+            GameComponents.ResetStatics();
             assets.Dispose();
         }
     }

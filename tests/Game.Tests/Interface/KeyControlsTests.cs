@@ -164,6 +164,18 @@ public sealed class KeyControlsTests
         Assert.True(GameRoot.Instance!.GetIsPlaying());
     }
 
+    [Theory]
+    [InlineData(null, QuitQuestion.SavedLine)]
+    [InlineData("another copy holds the folder", QuitQuestion.NotSavedLine)]
+    public void The_quit_question_says_progress_is_saved_only_when_it_is(string? readOnlyReason, string line)
+    {
+        using var game = new GameFixture(readOnlyReason: readOnlyReason, services: s => s.Set(new HostControl { Windowed = true }));
+        game.RunFor(4.2f);
+        Key(game, "Escape");
+        Assert.True(Shown(game, Ui + "QuitPanel"));
+        Assert.Equal(line, At(game, Ui + "QuitPanel/card/text").GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void Arrow_keys_move_a_shown_focus_through_the_level_list_and_enter_plays_the_focused_level()
     {

@@ -113,37 +113,37 @@ internal sealed partial class SoftStepBackend
         switch (s.Kind[sh])
         {
             case ShapeStore.Circle:
-            {
-                float r = s.Radius[sh];
-                area = MathF.PI * r * r;
-                cx = s.Cx[sh];
-                cy = s.Cy[sh];
-                inertia = area * (0.5f * r * r + cx * cx + cy * cy);
-                return;
-            }
+                {
+                    float r = s.Radius[sh];
+                    area = MathF.PI * r * r;
+                    cx = s.Cx[sh];
+                    cy = s.Cy[sh];
+                    inertia = area * (0.5f * r * r + cx * cx + cy * cy);
+                    return;
+                }
             case ShapeStore.Polygon:
-            {
-                int v = sh * ShapeStore.MaxVertices, n = s.VertexCount[sh];
-                area = cx = cy = inertia = 0;
-                for (int i = 0; i < n; i++)
                 {
-                    float x1 = s.Vx[v + i], y1 = s.Vy[v + i];
-                    int j = i + 1 == n ? 0 : i + 1;
-                    float x2 = s.Vx[v + j], y2 = s.Vy[v + j];
-                    float cross = x1 * y2 - x2 * y1;
-                    float triangle = 0.5f * cross;
-                    area += triangle;
-                    cx += triangle * (x1 + x2) / 3;
-                    cy += triangle * (y1 + y2) / 3;
-                    inertia += cross * (x1 * x1 + x1 * x2 + x2 * x2 + y1 * y1 + y1 * y2 + y2 * y2) / 12;
+                    int v = sh * ShapeStore.MaxVertices, n = s.VertexCount[sh];
+                    area = cx = cy = inertia = 0;
+                    for (int i = 0; i < n; i++)
+                    {
+                        float x1 = s.Vx[v + i], y1 = s.Vy[v + i];
+                        int j = i + 1 == n ? 0 : i + 1;
+                        float x2 = s.Vx[v + j], y2 = s.Vy[v + j];
+                        float cross = x1 * y2 - x2 * y1;
+                        float triangle = 0.5f * cross;
+                        area += triangle;
+                        cx += triangle * (x1 + x2) / 3;
+                        cy += triangle * (y1 + y2) / 3;
+                        inertia += cross * (x1 * x1 + x1 * x2 + x2 * x2 + y1 * y1 + y1 * y2 + y2 * y2) / 12;
+                    }
+                    if (area > 1e-12f)
+                    {
+                        cx /= area;
+                        cy /= area;
+                    }
+                    return;
                 }
-                if (area > 1e-12f)
-                {
-                    cx /= area;
-                    cy /= area;
-                }
-                return;
-            }
             default:
                 area = cx = cy = inertia = 0;
                 return;

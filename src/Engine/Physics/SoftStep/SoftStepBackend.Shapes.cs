@@ -40,49 +40,49 @@ internal sealed partial class SoftStepBackend
                 s.Radius[sh] = circle.Radius;
                 break;
             case PolygonShape polygon:
-            {
-                s.Kind[sh] = ShapeStore.Polygon;
-                var points = polygon.Vertices;
-                int n = Math.Min(points.Count, ShapeStore.MaxVertices);
-                s.VertexCount[sh] = n;
-                for (int i = 0; i < n; i++)
                 {
-                    s.Vx[v + i] = points[i].X;
-                    s.Vy[v + i] = points[i].Y;
+                    s.Kind[sh] = ShapeStore.Polygon;
+                    var points = polygon.Vertices;
+                    int n = Math.Min(points.Count, ShapeStore.MaxVertices);
+                    s.VertexCount[sh] = n;
+                    for (int i = 0; i < n; i++)
+                    {
+                        s.Vx[v + i] = points[i].X;
+                        s.Vy[v + i] = points[i].Y;
+                    }
+                    for (int i = 0; i < n; i++)
+                    {
+                        int j = i + 1 == n ? 0 : i + 1;
+                        float ex = s.Vx[v + j] - s.Vx[v + i], ey = s.Vy[v + j] - s.Vy[v + i];
+                        float len = MathF.Sqrt(ex * ex + ey * ey);
+                        s.Nx[v + i] = len > 0 ? ey / len : 0;
+                        s.Ny[v + i] = len > 0 ? -ex / len : 0;
+                    }
+                    break;
                 }
-                for (int i = 0; i < n; i++)
-                {
-                    int j = i + 1 == n ? 0 : i + 1;
-                    float ex = s.Vx[v + j] - s.Vx[v + i], ey = s.Vy[v + j] - s.Vy[v + i];
-                    float len = MathF.Sqrt(ex * ex + ey * ey);
-                    s.Nx[v + i] = len > 0 ? ey / len : 0;
-                    s.Ny[v + i] = len > 0 ? -ex / len : 0;
-                }
-                break;
-            }
             case EdgeShape edge:
-            {
-                s.Kind[sh] = ShapeStore.Edge;
-                s.VertexCount[sh] = 2;
-                s.Vx[v] = edge.Vertex1.X;
-                s.Vy[v] = edge.Vertex1.Y;
-                s.Vx[v + 1] = edge.Vertex2.X;
-                s.Vy[v + 1] = edge.Vertex2.Y;
-                s.Vx[v + 2] = edge.Vertex0.X;
-                s.Vy[v + 2] = edge.Vertex0.Y;
-                s.Vx[v + 3] = edge.Vertex3.X;
-                s.Vy[v + 3] = edge.Vertex3.Y;
-                s.HasPrev[sh] = edge.HasVertex0;
-                s.HasNext[sh] = edge.HasVertex3;
-                float ex = s.Vx[v + 1] - s.Vx[v], ey = s.Vy[v + 1] - s.Vy[v];
-                float len = MathF.Sqrt(ex * ex + ey * ey);
-                float nx = len > 0 ? ey / len : 0, ny = len > 0 ? -ex / len : 1;
-                s.Nx[v] = nx;
-                s.Ny[v] = ny;
-                s.Nx[v + 1] = -nx;
-                s.Ny[v + 1] = -ny;
-                break;
-            }
+                {
+                    s.Kind[sh] = ShapeStore.Edge;
+                    s.VertexCount[sh] = 2;
+                    s.Vx[v] = edge.Vertex1.X;
+                    s.Vy[v] = edge.Vertex1.Y;
+                    s.Vx[v + 1] = edge.Vertex2.X;
+                    s.Vy[v + 1] = edge.Vertex2.Y;
+                    s.Vx[v + 2] = edge.Vertex0.X;
+                    s.Vy[v + 2] = edge.Vertex0.Y;
+                    s.Vx[v + 3] = edge.Vertex3.X;
+                    s.Vy[v + 3] = edge.Vertex3.Y;
+                    s.HasPrev[sh] = edge.HasVertex0;
+                    s.HasNext[sh] = edge.HasVertex3;
+                    float ex = s.Vx[v + 1] - s.Vx[v], ey = s.Vy[v + 1] - s.Vy[v];
+                    float len = MathF.Sqrt(ex * ex + ey * ey);
+                    float nx = len > 0 ? ey / len : 0, ny = len > 0 ? -ex / len : 1;
+                    s.Nx[v] = nx;
+                    s.Ny[v] = ny;
+                    s.Nx[v + 1] = -nx;
+                    s.Ny[v + 1] = -ny;
+                    break;
+                }
         }
     }
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 using JellyRain.Engine.Hosting;
 using Xunit.Abstractions;
 
-namespace JellyRain.Game.Tests.Proof;
+namespace JellyRain.Proof.Tests;
 
 /// <summary>
 /// The real program in a real window on a virtual X display, played with real X11 input (xdotool):
@@ -39,7 +39,7 @@ public sealed class WindowControlsTests
         var program = DesktopProgram.Find();
         var data = At("data");
         // The buttons' places, from the scene itself.
-        var layout = DesktopProgram.Run(program, ["--headless", "--frames", "1", "--data-dir", At("layout-data"), "--dump-scene", At("layout.json"), "--assets", GameFixture.RepoAssets], folder, TimeSpan.FromSeconds(60));
+        var layout = DesktopProgram.Run(program, ["--headless", "--frames", "1", "--data-dir", At("layout-data"), "--dump-scene", At("layout.json"), "--assets", ProofPaths.RepoAssets], folder, TimeSpan.FromSeconds(60));
         Assert.True(layout.ExitCode == 0, layout.Output);
         var places = Positions(At("layout.json"));
         string levels = Pixel(places["GameRoot/UI_Canvas/MainMenuPanel/levelsBtn"]);
@@ -50,7 +50,7 @@ public sealed class WindowControlsTests
         // Every step waits for the log to name the screen it leads to: no fixed waits beyond the hold.
         File.WriteAllText(At("drive.sh"), $$"""
             set -u
-            "{{program}}" --data-dir "{{data}}" --assets "{{GameFixture.RepoAssets}}" --seed 7 --dump-scene "{{At("window.json")}}" &
+            "{{program}}" --data-dir "{{data}}" --assets "{{ProofPaths.RepoAssets}}" --seed 7 --dump-scene "{{At("window.json")}}" &
             pid=$!
             wait_for() {
               for i in $(seq 1 600); do
@@ -96,7 +96,7 @@ public sealed class WindowControlsTests
         Assert.DoesNotContain("ALSA lib", run.Output);
         Assert.DoesNotContain("ATTENTION", run.Output);
 
-        var replay = DesktopProgram.Run(program, ["--headless", "--replay", replayFile, "--data-dir", At("replayed"), "--dump-scene", At("replayed.json"), "--assets", GameFixture.RepoAssets], folder, TimeSpan.FromSeconds(60));
+        var replay = DesktopProgram.Run(program, ["--headless", "--replay", replayFile, "--data-dir", At("replayed"), "--dump-scene", At("replayed.json"), "--assets", ProofPaths.RepoAssets], folder, TimeSpan.FromSeconds(60));
         Assert.True(replay.ExitCode == 0, replay.Output);
         Assert.Equal(window, File.ReadAllText(At("replayed.json")));
         Assert.Equal(File.ReadAllText(Path.Combine(data, "prefs.json")), File.ReadAllText(Path.Combine(At("replayed"), "prefs.json")));
@@ -110,7 +110,7 @@ public sealed class WindowControlsTests
         var sizes = new[] { (400, 900), (333, 777), (541, 960), (700, 1000) };
         // One virtual display for all four windows, one after another.
         File.WriteAllText(At("sizes.sh"), "set -e\n" + string.Join("\n", sizes.Select(size =>
-            $"\"{DesktopProgram.Find()}\" --data-dir \"{At("data")}\" --assets \"{GameFixture.RepoAssets}\" --width {size.Item1} --height {size.Item2} --frames 3 --screenshot \"{At($"{size.Item1}x{size.Item2}.png")}\"")) + "\n");
+            $"\"{DesktopProgram.Find()}\" --data-dir \"{At("data")}\" --assets \"{ProofPaths.RepoAssets}\" --width {size.Item1} --height {size.Item2} --frames 3 --screenshot \"{At($"{size.Item1}x{size.Item2}.png")}\"")) + "\n");
         var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("sizes.sh")], folder, TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, run.Output);
         foreach (var (w, h) in sizes)
@@ -143,7 +143,7 @@ public sealed class WindowControlsTests
         Directory.CreateDirectory(data);
         const string Saved = "{\"NowLevel\":5,\"UnlockedLevel\":5,\"StarsList\":\"3,3,3,3,0\",\"GoldCount\":1234}";
         File.WriteAllText(Path.Combine(data, "prefs.json"), Saved);
-        var run = DesktopProgram.Run(DesktopProgram.Find(), ["--data-dir", data, "--assets", GameFixture.RepoAssets], folder, TimeSpan.FromSeconds(60),
+        var run = DesktopProgram.Run(DesktopProgram.Find(), ["--data-dir", data, "--assets", ProofPaths.RepoAssets], folder, TimeSpan.FromSeconds(60),
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}:\n{run.Output}");
         Assert.Single(run.Output.Split('\n'), l => l.StartsWith("error: ", StringComparison.Ordinal));

@@ -1,14 +1,15 @@
-using JellyRain.Game.Tests.Flow;
+using JellyRain.Game;
 using JellyRain.LevelCheck;
 
-namespace JellyRain.Game.Tests.Levels;
+namespace JellyRain.Proof.Tests;
 
 /// <summary>
 /// The guard that no change to the physics, the pieces or a level file makes a level impossible or
 /// breaks a piece: every one of the 80 levels is played headless in the real game by the level
 /// checker's two players (hold until the line is full; careful taps), the careful player must win,
 /// and every piece must do its job in both plays (springs reached and throwing, no pile at the
-/// cannon, candies kept on the screen, failed candies resting in their pit).
+/// cannon, candies kept on the screen, failed candies resting in their pit). The plays run in worker
+/// copies of the checker, side by side, so this test sits with the other proofs that run programs.
 /// </summary>
 public sealed class AllLevelsWinnableTests
 {
@@ -20,7 +21,7 @@ public sealed class AllLevelsWinnableTests
         var jobs = Enumerable.Range(1, Config.maxLevel).Select(level => (Level: level, Seed)).ToList();
 
         // The game's singletons allow one play per process, so the plays run side by side in worker copies of the checker.
-        var results = LevelCheckRun.RunAll(jobs, LevelCheckRun.DefaultWorkers, new LevelCheckOptions { AssetsRoot = GameFixture.RepoAssets });
+        var results = LevelCheckRun.RunAll(jobs, LevelCheckRun.DefaultWorkers, new LevelCheckOptions { AssetsRoot = ProofPaths.RepoAssets });
 
         Assert.Equal(jobs.Count, results.Count);
         var lost = results.Where(r => !r.Careful.Won).Select(Describe).ToList();
@@ -30,33 +31,6 @@ public sealed class AllLevelsWinnableTests
         var broken = results.Where(r => r.PieceFaults.Count > 0)
             .Select(r => $"  level {r.Level}: {string.Join("; ", r.PieceFaults)}").ToList();
         Assert.True(broken.Count == 0, $"{broken.Count} level(s) where a piece does not do its job with seed {Seed}:\n" + string.Join("\n", broken));
-    }
-
-    [Theory]
-    [InlineData(1, Player.Hold)]
-    [InlineData(80, Player.Taps)]
-    public void A_play_depends_only_on_level_player_and_seed(int level, Player player)
-    {
-        var options = new LevelCheckOptions { AssetsRoot = GameFixture.RepoAssets };
-
-        var first = LevelPlayer.Play(level, Seed, player, options);
-        var second = LevelPlayer.Play(level, Seed, player, options);
-
-        Assert.True(first.Won, first.ToString());
-        Assert.Equal(first, second);
-    }
-
-    [Fact]
-    public void A_broken_level_file_is_reported_as_a_problem_not_a_loss()
-    {
-        using var assets = new TempAssets(mirrorRepository: true);
-        assets.Write("Level/Level7.json", "{ \"name\": \"Level\", \"children\": [ { \"use\": \"Pieces/NoSuchPiece\" } ] }");
-
-        var run = LevelPlayer.Play(7, Seed, Player.Hold, new LevelCheckOptions { AssetsRoot = assets.Root });
-
-        Assert.False(run.Won);
-        Assert.NotNull(run.Problem);
-        Assert.Contains("NoSuchPiece", run.Problem);
     }
 
     private static string Describe(LevelCheckResult r)

@@ -3,12 +3,13 @@ using System.Text.Json;
 using JellyRain.Engine.Hosting;
 using Xunit.Abstractions;
 
-namespace JellyRain.Game.Tests.Proof;
+namespace JellyRain.Proof.Tests;
 
 /// <summary>
 /// The real desktop program in a real window (a virtual X display), from a fresh data folder: it
 /// waits out the loading bar, presses play, holds the finger until level 1 is won, continues to
-/// level 2, taking screenshots and scene dumps on the way.
+/// level 2, taking screenshots and scene dumps on the way. The window runs in fixed steps drawn as
+/// fast as they go, so the script's waits are game time and cost only the frames' own work.
 /// </summary>
 public sealed class WindowPlayTests
 {
@@ -47,7 +48,7 @@ public sealed class WindowPlayTests
 
         var run = DesktopProgram.Run(
             "xvfb-run",
-            ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Find(), "--data-dir", data, "--script", At("play.txt"), "--seed", "1", "--assets", GameFixture.RepoAssets],
+            ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Find(), "--fixed-step", "--data-dir", data, "--script", At("play.txt"), "--seed", "1", "--assets", ProofPaths.RepoAssets],
             folder,
             TimeSpan.FromSeconds(110));
         output.WriteLine($"the window run took {run.Took.TotalSeconds:0.0} s, exit code {run.ExitCode}; its pictures are in {folder} (kept if the test fails)");

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace JellyRain.Game.Tests.Proof;
+namespace JellyRain.Proof.Tests;
 
 /// <summary>The built desktop program (the test project builds it), and running it as a player's machine would.</summary>
 public static class DesktopProgram
 {
-    public static string RepoRoot { get; } = Path.GetDirectoryName(GameFixture.RepoAssets)!;
+    public static string RepoRoot { get; } = Path.GetDirectoryName(ProofPaths.RepoAssets)!;
 
     private static string ExecutableName => OperatingSystem.IsWindows() ? "JellyRain.exe" : "JellyRain";
 
@@ -21,13 +21,13 @@ public static class DesktopProgram
 
         var here = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
         var candidates = new List<string>();
-        string testProject = Path.Combine(RepoRoot, "tests", "Game.Tests");
+        string testProject = Path.Combine(RepoRoot, "tests", "Proof.Tests");
         if (here.StartsWith(testProject + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             candidates.Add(Path.Combine(RepoRoot, "src", "Desktop", Path.GetRelativePath(testProject, here), ExecutableName));
         }
         var sep = Path.DirectorySeparatorChar;
-        string inArtifacts = $"{sep}bin{sep}Game.Tests{sep}";
+        string inArtifacts = $"{sep}bin{sep}Proof.Tests{sep}";
         string withSep = here + sep;
         int at = withSep.LastIndexOf(inArtifacts, StringComparison.Ordinal);
         if (at >= 0)

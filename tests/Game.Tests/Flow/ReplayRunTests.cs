@@ -1,6 +1,6 @@
 using JellyRain.Engine.Hosting;
 
-namespace JellyRain.Game.Tests.Proof;
+namespace JellyRain.Game.Tests.Flow;
 
 /// <summary>
 /// The whole program headless on the real game: a scripted win recorded, then replayed into a folder
@@ -13,7 +13,7 @@ public sealed class ReplayRunTests : IDisposable
 
     public void Dispose()
     {
-        GameFixture.ResetGameStatics();
+        GameComponents.ResetStatics();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -21,11 +21,11 @@ public sealed class ReplayRunTests : IDisposable
 
     private (int Code, string Output) Run(params string[] args)
     {
-        GameFixture.ResetGameStatics();
+        GameComponents.ResetStatics();
         var output = new StringWriter();
         int code = HostProgram.Run(
             [.. args, "--assets", GameFixture.RepoAssets],
-            new GameDefinition { RegisterComponents = GameComponents.Register, StartScene = GameComponents.StartScene },
+            GameComponents.Definition,
             desktop: null, output, output, currentDirectory: folder);
         return (code, output.ToString());
     }

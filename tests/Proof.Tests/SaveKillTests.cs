@@ -2,7 +2,7 @@ using JellyRain.Engine.Storage;
 using JellyRain.Monkey;
 using Xunit.Abstractions;
 
-namespace JellyRain.Game.Tests.Proof;
+namespace JellyRain.Proof.Tests;
 
 /// <summary>
 /// The game killed (SIGKILL) inside its saves: each victim stops itself at a chosen step of a win,
@@ -26,7 +26,7 @@ public sealed class SaveKillTests
         var report = KillRun.Run(new KillOptions
         {
             Kills = 8, Seed = 5, AimedShare = 1, AimAt = ["purchase", "unlock", "box", "win"], AimSteps = AroundTheReplacement,
-            ClimbAtLeast = 1, AimedTimeoutMilliseconds = 4000, AssetsRoot = GameFixture.RepoAssets,
+            ClimbAtLeast = 1, AimedTimeoutMilliseconds = 4000, AssetsRoot = ProofPaths.RepoAssets,
         });
         output.WriteLine(report.Summary());
         Assert.True(report.Passed, report.Summary());
@@ -52,7 +52,7 @@ public sealed class SaveKillCatchesTornSavesTests
             var report = KillRun.Run(new KillOptions
             {
                 Kills = 2, Seed = 5, AimedShare = 1, AimAt = ["unlock"], AimSteps = [FilePreferencesStorage.SaveStep.Replaced],
-                Writes = ChurnWrites.KeyByKey, DataDirectory = dir, AssetsRoot = GameFixture.RepoAssets,
+                Writes = ChurnWrites.KeyByKey, DataDirectory = dir, AssetsRoot = ProofPaths.RepoAssets,
             });
             output.WriteLine(report.Summary());
             Assert.False(report.Passed, "no kill found the half-saved unlock\n" + report.Summary());

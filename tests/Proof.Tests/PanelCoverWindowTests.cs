@@ -1,12 +1,11 @@
-using JellyRain.Game.Tests.Proof;
 using Xunit.Abstractions;
 
-namespace JellyRain.Game.Tests.Interface;
+namespace JellyRain.Proof.Tests;
 
 /// <summary>
 /// A panel that interrupts a level covers it: in a real window, the reward box panel shown over two
 /// different levels (one with its tip text) gives the same picture, so nothing of what lies under
-/// it reads through.
+/// it reads through. The windows run in fixed steps, so both pictures are taken at the same game time.
 /// </summary>
 public sealed class PanelCoverWindowTests
 {
@@ -62,7 +61,7 @@ public sealed class PanelCoverWindowTests
             """);
         var result = DesktopProgram.Run(
             "xvfb-run",
-            ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Find(), "--data-dir", run, "--script", Path.Combine(run, "script.txt"), "--seed", "1", "--assets", GameFixture.RepoAssets, "--width", "360", "--height", "640"],
+            ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Find(), "--fixed-step", "--data-dir", run, "--script", Path.Combine(run, "script.txt"), "--seed", "1", "--assets", ProofPaths.RepoAssets, "--width", "360", "--height", "640"],
             run,
             TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, $"the window run for level {level} ended with {result.ExitCode}:\n{result.Output}");

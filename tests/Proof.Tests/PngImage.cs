@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace JellyRain.Game.Tests.Proof;
+namespace JellyRain.Proof.Tests;
 
 /// <summary>
 /// Reads the PNG files the window writes (8-bit RGB or RGBA, not interlaced), enough to sample
