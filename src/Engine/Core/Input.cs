@@ -3,8 +3,8 @@ using System.Numerics;
 namespace JellyRain.Engine;
 
 /// <summary>
-/// The pointer (the finger; the left mouse button on a desktop), the keys and the wheel as sampled at
-/// the start of a frame. Hosts and scripts hand in what happened as <see cref="InputEvent"/>s
+/// What the player's hands did, frozen at the top of each frame: one pointer (a touch, or the left
+/// mouse button in the window), the keys and the wheel. Hosts and scripts hand in what happened as <see cref="InputEvent"/>s
 /// (<see cref="Post"/>, or the <c>Feed</c> helpers that turn a state into events); the frame's state
 /// and edges are derived from them here, so no press is lost, however short: a press and release that
 /// arrive between two frames make a press held for one frame, then a release.
