@@ -94,12 +94,7 @@ internal sealed unsafe partial class X11Pointer : IDisposable
     public bool PointerOverWindow(out int x, out int y)
     {
         x = y = 0;
-        if (window == 0) window = FindOwnWindow(root, 0);
-        if (window == 0) return false;
-        nint r, child;
-        int rootX, rootY, winX, winY;
-        uint mask;
-        if (XQueryPointer(display, root, &r, &child, &rootX, &rootY, &winX, &winY, &mask) == 0) return false;
+        if (!QueryPointer(fromRoot: true, out var child, out _, out _)) return false;
         if (child == 0 || child != TopLevel(window)) return false;
         return PointerInWindow(out x, out y);
     }
@@ -108,17 +103,32 @@ internal sealed unsafe partial class X11Pointer : IDisposable
     public bool PointerInWindow(out int x, out int y)
     {
         x = y = 0;
-        if (window == 0) window = FindOwnWindow(root, 0);
-        if (window == 0) return false;
-        nint r, child;
-        int rootX, rootY, winX, winY;
-        uint mask;
-        if (XQueryPointer(display, window, &r, &child, &rootX, &rootY, &winX, &winY, &mask) == 0) return false;
+        if (!QueryPointer(fromRoot: false, out _, out int winX, out int winY)) return false;
         XWindowAttributes attributes;
         if (XGetWindowAttributes(display, window, &attributes) == 0) return false;
         if (winX < 0 || winY < 0 || winX >= attributes.Width || winY >= attributes.Height) return false;
         x = winX;
         y = winY;
+        return true;
+    }
+
+    /// <summary>
+    /// Where the pointer is relative to the root or to our window, and which child of that holds the
+    /// pointer; false while our window is not found yet.
+    /// </summary>
+    private bool QueryPointer(bool fromRoot, out nint child, out int winX, out int winY)
+    {
+        child = 0;
+        winX = winY = 0;
+        if (window == 0) window = FindOwnWindow(root, 0);
+        if (window == 0) return false;
+        nint r, c;
+        int rootX, rootY, wx, wy;
+        uint mask;
+        if (XQueryPointer(display, fromRoot ? root : window, &r, &c, &rootX, &rootY, &wx, &wy, &mask) == 0) return false;
+        child = c;
+        winX = wx;
+        winY = wy;
         return true;
     }
 
