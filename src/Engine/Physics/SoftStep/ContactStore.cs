@@ -27,8 +27,6 @@ internal struct Contact
     public float Friction, Restitution;
     public bool Sensor;
     public bool Touching;
-    /// <summary>The step in which the broad phase last found the pair.</summary>
-    public int Seen;
     /// <summary>Speed of a conveyor surface along the contact's tangent, for the step <see cref="BeltStep"/>.</summary>
     public float BeltSpeed;
     public int BeltStep;

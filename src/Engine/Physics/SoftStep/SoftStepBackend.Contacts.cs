@@ -20,7 +20,7 @@ internal sealed partial class SoftStepBackend
             bool awakeA = b.Awake[ba] && b.Type[ba] != BodyStore.Static;
             bool awakeB = b.Awake[bb] && b.Type[bb] != BodyStore.Static;
             if (!awakeA && !awakeB) continue; // a sleeping contact stays as it was
-            if (c.Seen != stepStamp)
+            if (!KeptBoxesOverlap(c.ShapeA, c.ShapeB))
             {
                 if (c.Touching) Tracker.Untouch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!);
                 contacts.RemoveAt(i);
