@@ -108,7 +108,8 @@ internal sealed partial class SoftStepBackend
         public int Count;
         private T[] sortedItems = new T[256];
         private ConstraintEnd[] sortedEnds = new ConstraintEnd[256];
-        private int[] keys = new int[256];
+        /// <summary>Per constraint: what <see cref="Sort"/> orders it by.</summary>
+        public int[] Keys = new int[256];
 
         public int Add(int key)
         {
@@ -116,9 +117,9 @@ internal sealed partial class SoftStepBackend
             {
                 Array.Resize(ref Items, Count * 2);
                 Array.Resize(ref Ends, Count * 2);
-                Array.Resize(ref keys, Count * 2);
+                Array.Resize(ref Keys, Count * 2);
             }
-            keys[Count] = key;
+            Keys[Count] = key;
             return Count++;
         }
 
@@ -134,11 +135,11 @@ internal sealed partial class SoftStepBackend
                 sortedEnds = new ConstraintEnd[Items.Length];
             }
             Array.Clear(counts, 0, keyCount + 1);
-            for (int i = 0; i < Count; i++) counts[keys[i] + 1]++;
+            for (int i = 0; i < Count; i++) counts[Keys[i] + 1]++;
             for (int k = 0; k < keyCount; k++) counts[k + 1] += counts[k];
             for (int i = 0; i < Count; i++)
             {
-                int to = counts[keys[i]]++;
+                int to = counts[Keys[i]]++;
                 sortedItems[to] = Items[i];
                 sortedEnds[to] = Ends[i];
             }
@@ -191,14 +192,18 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < substeps; i++)
         {
             IntegrateVelocities(maxSpeed);
-            WarmStart(pairConstraints);
-            WarmStart(pointConstraints);
-            SolveContacts(pairConstraints, inverseH, useBias: true, in springs);
-            SolveContacts(pointConstraints, inverseH, useBias: true, in springs);
+            WarmStart(pairConstraints, 0);
+            WarmStartWide();
+            WarmStart(pointConstraints, colouredCount);
+            SolveContacts(pairConstraints, 0, inverseH, useBias: true, in springs);
+            SolveWide(inverseH, useBias: true, in springs);
+            SolveContacts(pointConstraints, colouredCount, inverseH, useBias: true, in springs);
             IntegratePositions(h);
-            SolveContacts(pairConstraints, inverseH, useBias: false, in springs);
-            SolveContacts(pointConstraints, inverseH, useBias: false, in springs);
+            SolveContacts(pairConstraints, 0, inverseH, useBias: false, in springs);
+            SolveWide(inverseH, useBias: false, in springs);
+            SolveContacts(pointConstraints, colouredCount, inverseH, useBias: false, in springs);
         }
+        UnpackWide();
         ApplyRestitution(pairConstraints);
         ApplyRestitution(pointConstraints);
         StoreImpulses(pairConstraints);
@@ -295,6 +300,7 @@ internal sealed partial class SoftStepBackend
         if (sortCounts.Length < movingCount + 2) sortCounts = new int[movingCount + 2];
         pointConstraints.Sort(sortCounts, movingCount + 1);
         pairConstraints.Sort(sortCounts, movingCount + 1);
+        ColourPointConstraints();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -421,10 +427,10 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void WarmStart<T>(ConstraintList<T> list) where T : struct, ISolverConstraint
+    private void WarmStart<T>(ConstraintList<T> list, int start) where T : struct, ISolverConstraint
     {
         ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(list.Items);
-        for (int i = 0; i < list.Count; i++)
+        for (int i = start; i < list.Count; i++)
         {
             ref var constraint = ref Unsafe.Add(ref firstConstraint, i);
             ref var k = ref constraint.Head;
@@ -465,12 +471,12 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SolveContacts<T>(ConstraintList<T> list, float inverseH, bool useBias, in Springs springs) where T : struct, ISolverConstraint
+    private void SolveContacts<T>(ConstraintList<T> list, int start, float inverseH, bool useBias, in Springs springs) where T : struct, ISolverConstraint
     {
-        // The hottest loop of a step: indices were checked when the constraints were made, so no bounds checks here.
+        // Indices were checked when the constraints were made, so no bounds checks here.
         ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
         ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(list.Items);
-        for (int i = 0; i < list.Count; i++)
+        for (int i = start; i < list.Count; i++)
         {
             ref var constraint = ref Unsafe.Add(ref firstConstraint, i);
             ref var k = ref constraint.Head;
