@@ -29,7 +29,8 @@ internal sealed partial class SoftStepBackend
             Manifold m = default;
             float reach = c.Sensor ? 0 : margin[ba] + margin[bb];
             if (!c.Sensor && reach < SpeculativeDistance) reach = SpeculativeDistance;
-            Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
+            // Boxes grown by what each body can travel that do not meet: no point within reach, nothing to work out.
+            if (GrownBoxesMeet(c.ShapeA, c.ShapeB, margin[ba], margin[bb])) Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
             bool touching;
             if (c.Sensor)
             {
@@ -55,6 +56,14 @@ internal sealed partial class SoftStepBackend
                 else Tracker.Untouch(colliderA, colliderB);
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool GrownBoxesMeet(int a, int bShape, float marginA, float marginB)
+    {
+        float m = marginA + marginB;
+        return !(s.MaxX[a] + m < s.MinX[bShape] || s.MinX[a] - m > s.MaxX[bShape]
+            || s.MaxY[a] + m < s.MinY[bShape] || s.MinY[a] - m > s.MaxY[bShape]);
     }
 
     private void QueueWake(int body)

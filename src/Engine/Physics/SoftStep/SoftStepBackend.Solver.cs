@@ -100,57 +100,26 @@ internal sealed partial class SoftStepBackend
     /// <summary>No body moves farther than this in one step, metres (6,720 canvas units a second at 60 steps).</summary>
     private const float MaxTravelPerStep = 2;
 
-    /// <summary>The step's contact constraints, in the order they are solved, with what they need before and after the substeps.</summary>
+    /// <summary>The step's contact constraints, with what they need before and after the substeps.</summary>
     private sealed class ConstraintList<T> where T : struct, ISolverConstraint
     {
         public T[] Items = new T[256];
         public ConstraintEnd[] Ends = new ConstraintEnd[256];
         public int Count;
-        private T[] sortedItems = new T[256];
-        private ConstraintEnd[] sortedEnds = new ConstraintEnd[256];
-        /// <summary>Per constraint: what <see cref="Sort"/> orders it by.</summary>
-        public int[] Keys = new int[256];
 
-        public int Add(int key)
+        public int Add()
         {
             if (Count == Items.Length)
             {
                 Array.Resize(ref Items, Count * 2);
                 Array.Resize(ref Ends, Count * 2);
-                Array.Resize(ref Keys, Count * 2);
             }
-            Keys[Count] = key;
             return Count++;
-        }
-
-        /// <summary>
-        /// Orders the constraints by their key (their lower moving body's place), keeping the order among equal
-        /// keys, so that the substeps walk the bodies nearly in memory order.
-        /// </summary>
-        public void Sort(int[] counts, int keyCount)
-        {
-            if (sortedItems.Length < Items.Length)
-            {
-                sortedItems = new T[Items.Length];
-                sortedEnds = new ConstraintEnd[Items.Length];
-            }
-            Array.Clear(counts, 0, keyCount + 1);
-            for (int i = 0; i < Count; i++) counts[Keys[i] + 1]++;
-            for (int k = 0; k < keyCount; k++) counts[k + 1] += counts[k];
-            for (int i = 0; i < Count; i++)
-            {
-                int to = counts[Keys[i]]++;
-                sortedItems[to] = Items[i];
-                sortedEnds[to] = Ends[i];
-            }
-            (Items, sortedItems) = (sortedItems, Items);
-            (Ends, sortedEnds) = (sortedEnds, Ends);
         }
     }
 
     private readonly ConstraintList<PointConstraint> pointConstraints = new();
     private readonly ConstraintList<PairConstraint> pairConstraints = new();
-    private int[] sortCounts = new int[258];
 
     /// <summary>The substep's two contact springs, against a body that gives way and against one that does not.</summary>
     private float biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale;
@@ -192,16 +161,16 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < substeps; i++)
         {
             IntegrateVelocities(maxSpeed);
-            WarmStart(pairConstraints, 0);
+            WarmStart(pairConstraints);
             WarmStartWide();
-            WarmStart(pointConstraints, colouredCount);
-            SolveContacts(pairConstraints, 0, inverseH, useBias: true, in springs);
+            WarmStartLeftOver();
+            SolveContacts(pairConstraints, inverseH, useBias: true, in springs);
             SolveWide(inverseH, useBias: true, in springs);
-            SolveContacts(pointConstraints, colouredCount, inverseH, useBias: true, in springs);
+            SolveLeftOver(inverseH, useBias: true, in springs);
             IntegratePositions(h);
-            SolveContacts(pairConstraints, 0, inverseH, useBias: false, in springs);
+            SolveContacts(pairConstraints, inverseH, useBias: false, in springs);
             SolveWide(inverseH, useBias: false, in springs);
-            SolveContacts(pointConstraints, colouredCount, inverseH, useBias: false, in springs);
+            SolveLeftOver(inverseH, useBias: false, in springs);
         }
         UnpackWide();
         ApplyRestitution(pairConstraints);
@@ -292,28 +261,23 @@ internal sealed partial class SoftStepBackend
             int ba = c.BodyA, bb = c.BodyB;
             bool awakeA = b.Awake[ba] && b.Type[ba] == BodyStore.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyStore.Dynamic;
             if (!awakeA && !awakeB) continue;
-            int a = solverIndex[ba], bIndex = solverIndex[bb];
-            int key = a == 0 ? bIndex : bIndex == 0 ? a : Math.Min(a, bIndex);
-            if (c.PointCount == 1) AddConstraint(pointConstraints, ref c, i, a, bIndex, key, awakeA, awakeB);
-            else AddConstraint(pairConstraints, ref c, i, a, bIndex, key, awakeA, awakeB);
+            if (c.PointCount == 1) AddConstraint(pointConstraints, ref c, i, awakeA, awakeB);
+            else AddConstraint(pairConstraints, ref c, i, awakeA, awakeB);
         }
-        if (sortCounts.Length < movingCount + 2) sortCounts = new int[movingCount + 2];
-        pointConstraints.Sort(sortCounts, movingCount + 1);
-        pairConstraints.Sort(sortCounts, movingCount + 1);
         ColourPointConstraints();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddConstraint<T>(ConstraintList<T> list, ref Contact c, int contact, int a, int bIndex, int key, bool awakeA, bool awakeB)
+    private void AddConstraint<T>(ConstraintList<T> list, ref Contact c, int contact, bool awakeA, bool awakeB)
         where T : struct, ISolverConstraint
     {
-        int index = list.Add(key);
+        int index = list.Add();
         ref var end = ref list.Ends[index];
         ref var constraint = ref list.Items[index];
         ref var k = ref constraint.Head;
         int ba = c.BodyA, bb = c.BodyB;
-        k.A = a;
-        k.B = bIndex;
+        k.A = solverIndex[ba];
+        k.B = solverIndex[bb];
         end.Contact = contact;
         k.Nx = c.Nx;
         k.Ny = c.Ny;
@@ -427,20 +391,22 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void WarmStart<T>(ConstraintList<T> list, int start) where T : struct, ISolverConstraint
+    private void WarmStart<T>(ConstraintList<T> list) where T : struct, ISolverConstraint
     {
-        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(list.Items);
-        for (int i = start; i < list.Count; i++)
+        ref var first = ref MemoryMarshal.GetArrayDataReference(list.Items);
+        for (int i = 0; i < list.Count; i++) WarmStartOne(ref Unsafe.Add(ref first, i));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WarmStartOne<T>(ref T constraint) where T : struct, ISolverConstraint
+    {
+        ref var k = ref constraint.Head;
+        ref var p0 = ref constraint.P0;
+        Apply(ref k, ref p0, p0.NormalImpulse, p0.TangentImpulse);
+        if (T.Points > 1)
         {
-            ref var constraint = ref Unsafe.Add(ref firstConstraint, i);
-            ref var k = ref constraint.Head;
-            ref var p0 = ref constraint.P0;
-            Apply(ref k, ref p0, p0.NormalImpulse, p0.TangentImpulse);
-            if (T.Points > 1)
-            {
-                ref var p1 = ref constraint.P1;
-                Apply(ref k, ref p1, p1.NormalImpulse, p1.TangentImpulse);
-            }
+            ref var p1 = ref constraint.P1;
+            Apply(ref k, ref p1, p1.NormalImpulse, p1.TangentImpulse);
         }
     }
 
@@ -471,28 +437,30 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SolveContacts<T>(ConstraintList<T> list, int start, float inverseH, bool useBias, in Springs springs) where T : struct, ISolverConstraint
+    private void SolveContacts<T>(ConstraintList<T> list, float inverseH, bool useBias, in Springs springs) where T : struct, ISolverConstraint
+    {
+        ref var first = ref MemoryMarshal.GetArrayDataReference(list.Items);
+        for (int i = 0; i < list.Count; i++) SolveOne(ref Unsafe.Add(ref first, i), inverseH, useBias, in springs);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SolveOne<T>(ref T constraint, float inverseH, bool useBias, in Springs springs) where T : struct, ISolverConstraint
     {
         // Indices were checked when the constraints were made, so no bounds checks here.
         ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
-        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(list.Items);
-        for (int i = start; i < list.Count; i++)
-        {
-            ref var constraint = ref Unsafe.Add(ref firstConstraint, i);
-            ref var k = ref constraint.Head;
-            ref var bodyA = ref Unsafe.Add(ref firstBody, k.A);
-            ref var bodyB = ref Unsafe.Add(ref firstBody, k.B);
-            Velocities v;
-            v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
-            v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
-            float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
-            SolvePoint(ref k, ref constraint.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
-            if (T.Points > 1) SolvePoint(ref k, ref constraint.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
-            SolveFriction(ref k, ref constraint.P0, ref v);
-            if (T.Points > 1) SolveFriction(ref k, ref constraint.P1, ref v);
-            bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
-            bodyB.Vx = v.BX; bodyB.Vy = v.BY; bodyB.W = v.BW;
-        }
+        ref var k = ref constraint.Head;
+        ref var bodyA = ref Unsafe.Add(ref firstBody, k.A);
+        ref var bodyB = ref Unsafe.Add(ref firstBody, k.B);
+        Velocities v;
+        v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
+        v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
+        float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
+        SolvePoint(ref k, ref constraint.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
+        if (T.Points > 1) SolvePoint(ref k, ref constraint.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
+        SolveFriction(ref k, ref constraint.P0, ref v);
+        if (T.Points > 1) SolveFriction(ref k, ref constraint.P1, ref v);
+        bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
+        bodyB.Vx = v.BX; bodyB.Vy = v.BY; bodyB.W = v.BW;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -35,25 +35,30 @@ internal sealed partial class SoftStepBackend
     private int wideCount;
     /// <summary>Per lane of <see cref="wide"/>: the one-point constraint it holds, -1 for an empty lane.</summary>
     private int[] wideSource = new int[64 * Lanes];
-    /// <summary>The one-point constraints before this place are coloured and solved wide; the rest one by one.</summary>
-    private int colouredCount;
+    /// <summary>One-point constraints whose bodies had every colour taken: solved one by one after the wide ones.</summary>
+    private int[] leftOver = new int[64];
+    private int leftOverCount;
     private uint[] colourMask = new uint[256];
-    private int[] colourCounts = new int[MaxColours + 2];
+    private int[] colourOf = new int[256];
+    private readonly int[] colourSize = new int[MaxColours];
+    /// <summary>Per colour: its first place among the lanes of <see cref="wide"/>, then the next free one while packing.</summary>
+    private readonly int[] colourPlace = new int[MaxColours];
 
     /// <summary>
-    /// Gives each one-point constraint the first colour neither of its moving bodies has yet, orders them by colour
-    /// (keeping their order within a colour) and packs each colour into wide constraints.
+    /// Gives each one-point constraint the first colour neither of its moving bodies has yet, and packs each
+    /// colour, in the constraints' order, into wide constraints of its own.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ColourPointConstraints()
     {
         var list = pointConstraints;
-        if (colourMask.Length < movingCount + 1) colourMask = new uint[Math.Max(colourMask.Length * 2, movingCount + 1)];
-        Array.Clear(colourMask, 0, movingCount + 1);
         int count = list.Count;
         var items = list.Items;
-        var keys = list.Keys;
-        colouredCount = 0;
+        if (colourMask.Length < movingCount + 1) colourMask = new uint[Math.Max(colourMask.Length * 2, movingCount + 1)];
+        if (colourOf.Length < items.Length) colourOf = new int[items.Length];
+        Array.Clear(colourMask, 0, movingCount + 1);
+        Array.Clear(colourSize);
+        leftOverCount = 0;
         for (int i = 0; i < count; i++)
         {
             ref var k = ref items[i].H;
@@ -63,69 +68,79 @@ internal sealed partial class SoftStepBackend
             int colour = BitOperations.TrailingZeroCount(~used);
             if (colour >= MaxColours)
             {
-                keys[i] = MaxColours;
+                if (leftOverCount == leftOver.Length) Array.Resize(ref leftOver, leftOver.Length * 2);
+                leftOver[leftOverCount++] = i;
+                colourOf[i] = -1;
                 continue;
             }
             uint bit = 1u << colour;
             if (a != 0) colourMask[a] |= bit;
             if (bIndex != 0) colourMask[bIndex] |= bit;
-            keys[i] = colour;
-            colouredCount++;
+            colourOf[i] = colour;
+            colourSize[colour]++;
         }
-        list.Sort(colourCounts, MaxColours + 1);
-        items = list.Items;
 
-        // Colour boundaries are where the sort's counts ended: colourCounts[c] is now the end of colour c.
         wideCount = 0;
-        int start = 0;
         for (int colour = 0; colour < MaxColours; colour++)
         {
-            int end = colourCounts[colour];
-            for (int i = start; i < end; i += Lanes) Pack(items, i, Math.Min(end, i + Lanes));
-            start = end;
+            colourPlace[colour] = wideCount * Lanes;
+            wideCount += (colourSize[colour] + Lanes - 1) / Lanes;
+        }
+        if (wide.Length < wideCount)
+        {
+            wide = new WideConstraint[Math.Max(wide.Length * 2, wideCount)];
+            wideSource = new int[wide.Length * Lanes];
+        }
+        // Lanes left empty hold no bodies, no masses and no impulse.
+        Array.Clear(wide, 0, wideCount);
+        Array.Fill(wideSource, -1, 0, wideCount * Lanes);
+        for (int i = 0; i < count; i++)
+        {
+            int colour = colourOf[i];
+            if (colour < 0) continue;
+            int place = colourPlace[colour]++;
+            wideSource[place] = i;
+            Pack(ref wide[place / Lanes], place % Lanes, ref items[i]);
         }
     }
 
-    private void Pack(PointConstraint[] items, int from, int to)
+    private static void Pack(ref WideConstraint w, int lane, ref PointConstraint c)
     {
-        if (wideCount == wide.Length)
-        {
-            Array.Resize(ref wide, wide.Length * 2);
-            Array.Resize(ref wideSource, wide.Length * Lanes);
-        }
-        int index = wideCount++;
-        ref var w = ref wide[index];
-        w = default;
-        for (int lane = 0; lane < Lanes; lane++)
-        {
-            int source = from + lane < to ? from + lane : -1;
-            wideSource[index * Lanes + lane] = source;
-            if (source < 0) continue; // an empty lane: no bodies, no masses, no impulse
-            ref var c = ref items[source];
-            ref var k = ref c.H;
-            ref var p = ref c.Point;
-            Lane(ref w.A, lane) = k.A * BodyFloats;
-            Lane(ref w.B, lane) = k.B * BodyFloats;
-            Lane(ref w.Yielding, lane) = k.Yielding ? BitConverter.Int32BitsToSingle(-1) : 0;
-            Lane(ref w.Nx, lane) = k.Nx;
-            Lane(ref w.Ny, lane) = k.Ny;
-            Lane(ref w.Friction, lane) = k.Friction;
-            Lane(ref w.TangentSpeed, lane) = k.TangentSpeed;
-            Lane(ref w.InvMassA, lane) = k.InvMassA;
-            Lane(ref w.InvInertiaA, lane) = k.InvInertiaA;
-            Lane(ref w.InvMassB, lane) = k.InvMassB;
-            Lane(ref w.InvInertiaB, lane) = k.InvInertiaB;
-            Lane(ref w.RAx, lane) = p.RAx;
-            Lane(ref w.RAy, lane) = p.RAy;
-            Lane(ref w.RBx, lane) = p.RBx;
-            Lane(ref w.RBy, lane) = p.RBy;
-            Lane(ref w.Separation, lane) = p.Separation;
-            Lane(ref w.NormalImpulse, lane) = p.NormalImpulse;
-            Lane(ref w.TangentImpulse, lane) = p.TangentImpulse;
-            Lane(ref w.MaxNormalImpulse, lane) = p.MaxNormalImpulse;
-            Lane(ref w.NormalMass, lane) = p.NormalMass;
-            Lane(ref w.TangentMass, lane) = p.TangentMass;
-        }
+        ref var k = ref c.H;
+        ref var p = ref c.Point;
+        Lane(ref w.A, lane) = k.A * BodyFloats;
+        Lane(ref w.B, lane) = k.B * BodyFloats;
+        Lane(ref w.Yielding, lane) = k.Yielding ? BitConverter.Int32BitsToSingle(-1) : 0;
+        Lane(ref w.Nx, lane) = k.Nx;
+        Lane(ref w.Ny, lane) = k.Ny;
+        Lane(ref w.Friction, lane) = k.Friction;
+        Lane(ref w.TangentSpeed, lane) = k.TangentSpeed;
+        Lane(ref w.InvMassA, lane) = k.InvMassA;
+        Lane(ref w.InvInertiaA, lane) = k.InvInertiaA;
+        Lane(ref w.InvMassB, lane) = k.InvMassB;
+        Lane(ref w.InvInertiaB, lane) = k.InvInertiaB;
+        Lane(ref w.RAx, lane) = p.RAx;
+        Lane(ref w.RAy, lane) = p.RAy;
+        Lane(ref w.RBx, lane) = p.RBx;
+        Lane(ref w.RBy, lane) = p.RBy;
+        Lane(ref w.Separation, lane) = p.Separation;
+        Lane(ref w.NormalImpulse, lane) = p.NormalImpulse;
+        Lane(ref w.TangentImpulse, lane) = p.TangentImpulse;
+        Lane(ref w.MaxNormalImpulse, lane) = p.MaxNormalImpulse;
+        Lane(ref w.NormalMass, lane) = p.NormalMass;
+        Lane(ref w.TangentMass, lane) = p.TangentMass;
+    }
+
+    private void WarmStartLeftOver()
+    {
+        var items = pointConstraints.Items;
+        for (int i = 0; i < leftOverCount; i++) WarmStartOne(ref items[leftOver[i]]);
+    }
+
+    private void SolveLeftOver(float inverseH, bool useBias, in Springs springs)
+    {
+        var items = pointConstraints.Items;
+        for (int i = 0; i < leftOverCount; i++) SolveOne(ref items[leftOver[i]], inverseH, useBias, in springs);
     }
 
     /// <summary>The impulses worked out in the lanes, back into the one-point constraints for restitution and the contacts.</summary>
