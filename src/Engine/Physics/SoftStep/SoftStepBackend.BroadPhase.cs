@@ -14,6 +14,9 @@ internal sealed partial class SoftStepBackend
     /// </summary>
     private const float BoxRoom = 0.08f;
 
+    /// <summary>Contacts kept room for per moving shape.</summary>
+    private const int ContactsPerShape = 8;
+
     /// <summary>A shape's kept box as the pair search sees it, with what it needs of its body, in one place.</summary>
     private struct FatBox
     {
@@ -58,11 +61,13 @@ internal sealed partial class SoftStepBackend
         if (staticGridDirty) BuildStaticGrid();
 
         movedCount = 0;
+        int movingShapes = 0;
         for (int sh = 0; sh < s.Count; sh++)
         {
             if (!s.Live[sh]) continue;
             int body = s.Body[sh];
             if (b.Type[body] == BodyStore.Static) continue;
+            movingShapes++;
             ref var box = ref fat[sh];
             box.Body = body;
             box.Dynamic = b.Type[body] == BodyStore.Dynamic;
@@ -80,6 +85,8 @@ internal sealed partial class SoftStepBackend
             box.Moved = b.Awake[body];
             if (box.Moved) movedShapes[movedCount++] = sh;
         }
+        // A candy in a heap has about five neighbours within reach of its kept box.
+        contacts.Reserve(ContactsPerShape * movingShapes);
         if (movedCount == 0) return;
 
         movingGrid.Clear();

@@ -107,6 +107,14 @@ internal sealed partial class SoftStepBackend
         public ConstraintEnd[] Ends = new ConstraintEnd[256];
         public int Count;
 
+        /// <summary>Room for as many constraints as there are contacts, so that the list grows with them only.</summary>
+        public void Reserve(int capacity)
+        {
+            if (Items.Length >= capacity) return;
+            Array.Resize(ref Items, capacity);
+            Array.Resize(ref Ends, capacity);
+        }
+
         public int Add()
         {
             if (Count == Items.Length)
@@ -253,6 +261,7 @@ internal sealed partial class SoftStepBackend
         Soften(2 * ContactHertz, h, out fixedBiasRate, out fixedMassScale, out fixedImpulseScale);
 
         pointConstraints.Count = pairConstraints.Count = 0;
+        pointConstraints.Reserve(contacts.Items.Length);
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)
         {

@@ -56,6 +56,7 @@ internal sealed partial class SoftStepBackend
         var items = list.Items;
         if (colourMask.Length < movingCount + 1) colourMask = new uint[Math.Max(colourMask.Length * 2, movingCount + 1)];
         if (colourOf.Length < items.Length) colourOf = new int[items.Length];
+        if (leftOver.Length < items.Length) leftOver = new int[items.Length];
         Array.Clear(colourMask, 0, movingCount + 1);
         Array.Clear(colourSize);
         leftOverCount = 0;
@@ -88,7 +89,8 @@ internal sealed partial class SoftStepBackend
         }
         if (wide.Length < wideCount)
         {
-            wide = new WideConstraint[Math.Max(wide.Length * 2, wideCount)];
+            // As many as the constraints could need, so that these grow with the contacts only.
+            wide = new WideConstraint[Math.Max(wideCount, items.Length / Lanes + MaxColours)];
             wideSource = new int[wide.Length * Lanes];
         }
         // Lanes left empty hold no bodies, no masses and no impulse.
