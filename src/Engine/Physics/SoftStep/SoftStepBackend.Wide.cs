@@ -11,8 +11,6 @@ namespace JellyRain.Engine.Physics.SoftStep;
 internal struct WideConstraint
 {
     public Vector256<int> A, B;
-    /// <summary>All bits set in the lanes whose two bodies both give way.</summary>
-    public Vector256<float> Yielding;
     public Vector256<float> Nx, Ny, Friction, TangentSpeed;
     public Vector256<float> InvMassA, InvInertiaA, InvMassB, InvInertiaB;
     public Vector256<float> RAx, RAy, RBx, RBy, Separation;
@@ -112,7 +110,6 @@ internal sealed partial class SoftStepBackend
         ref var p = ref c.Point;
         Lane(ref w.A, lane) = k.A * BodyFloats;
         Lane(ref w.B, lane) = k.B * BodyFloats;
-        Lane(ref w.Yielding, lane) = k.Yielding ? BitConverter.Int32BitsToSingle(-1) : 0;
         Lane(ref w.Nx, lane) = k.Nx;
         Lane(ref w.Ny, lane) = k.Ny;
         Lane(ref w.Friction, lane) = k.Friction;
@@ -294,11 +291,13 @@ internal sealed partial class SoftStepBackend
             Vector256<float> bias, massScale, scale;
             if (useBias)
             {
-                var r = Vector256.ConditionalSelect(w.Yielding, rate, fixedRate);
+                // Both bodies give way: the softer spring.
+                var yielding = Vector256.GreaterThan(w.InvMassA, zero) & Vector256.GreaterThan(w.InvMassB, zero);
+                var r = Vector256.ConditionalSelect(yielding, rate, fixedRate);
                 var push = Vector256.Max(r * Vector256.Min(zero, gap + slop), maxPush);
                 bias = Vector256.ConditionalSelect(apart, closing, push);
-                massScale = Vector256.ConditionalSelect(apart, one, Vector256.ConditionalSelect(w.Yielding, mass, fixedMass));
-                scale = Vector256.ConditionalSelect(apart, zero, Vector256.ConditionalSelect(w.Yielding, impulseScale, fixedImpulseScale));
+                massScale = Vector256.ConditionalSelect(apart, one, Vector256.ConditionalSelect(yielding, mass, fixedMass));
+                scale = Vector256.ConditionalSelect(apart, zero, Vector256.ConditionalSelect(yielding, impulseScale, fixedImpulseScale));
             }
             else
             {
