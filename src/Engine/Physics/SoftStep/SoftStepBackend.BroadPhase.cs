@@ -46,8 +46,8 @@ internal sealed partial class SoftStepBackend
         float h = dt;
         for (int i = 0; i < b.Count; i++)
         {
-            if (!b.Live[i] || b.Type[i] == BodyStore.Static) continue;
-            if (!b.Awake[i])
+            if (!b.Live[i]) continue;
+            if (!b.Awake[i] || b.Type[i] == BodyStore.Static)
             {
                 margin[i] = 0;
                 continue;

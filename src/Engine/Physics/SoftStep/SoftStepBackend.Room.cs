@@ -14,8 +14,7 @@ internal sealed partial class SoftStepBackend
         roomShapes = Math.Max(s.Count, roomShapes);
         int bodies = b.Capacity, shapes = s.Capacity;
 
-        // Made anew, all zero, as the broad phase reads a static body's reach without writing it.
-        if (margin.Length < bodies) margin = new float[bodies];
+        Grow(ref margin, bodies);
         Grow(ref solverIndex, bodies);
         Grow(ref effectorSeen, bodies);
         Grow(ref islandRest, bodies);
