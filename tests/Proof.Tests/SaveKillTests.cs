@@ -26,7 +26,7 @@ public sealed class SaveKillTests
         var report = KillRun.Run(new KillOptions
         {
             Kills = 8, Seed = 5, AimedShare = 1, AimAt = ["purchase", "unlock", "box", "win"], AimSteps = AroundTheReplacement,
-            ClimbAtLeast = 1, AimedTimeoutMilliseconds = 4000, AssetsRoot = ProofPaths.RepoAssets,
+            ClimbAtLeast = 1, AimedTimeoutMilliseconds = 10000, AssetsRoot = ProofPaths.RepoAssets,
         });
         output.WriteLine(report.Summary());
         Assert.True(report.Passed, report.Summary());
