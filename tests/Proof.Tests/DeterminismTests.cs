@@ -19,11 +19,13 @@ namespace JellyRain.Proof.Tests;
 public sealed class DeterminismTests
 {
     /// <summary>
-    /// Recorded 2026-12-24 after the SoftStep physics backend and the level retuning came in (the first
-    /// recording, e1921e8e..., was made on the Aether.Physics2D backend the same day): level 1 won with
-    /// 3 stars, level 2 poured into, 90 bodies.
+    /// Recorded 2026-12-24 after the SoftStep solver began keeping pairs from step to step and solving its
+    /// one-point contacts in colours, eight at a time (which pairs exist and the order contacts are solved in
+    /// changed). Before it: d3fedaf4... after the SoftStep backend and the level retuning came in, and the first
+    /// recording, e1921e8e..., on the Aether.Physics2D backend the same day. Level 1 won with 3 stars, level 2
+    /// poured into, 90 bodies.
     /// </summary>
-    private const string RecordedHash = "d3fedaf49e2c6b0586b750979ba73aa940e41d2db2c403e22a56416d1e5ae988";
+    private const string RecordedHash = "2940e5326e9b14d9a9186032f7bec6259e15f4bc6d9c7e6f48cc4e954b89ab3e";
 
     private readonly ITestOutputHelper output;
 

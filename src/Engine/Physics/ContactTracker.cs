@@ -51,6 +51,28 @@ internal sealed class ContactTracker
 
     public int PendingEventCount => queue.Count;
 
+    /// <summary>Pairs a collider is given room for when it joins: a candy in a heap touches about six others.</summary>
+    private const int PairsPerCollider = 8;
+
+    private int collidersReserved;
+
+    /// <summary>
+    /// Room for the pairs a new collider will take part in, made as it joins, so that a heap whose candies touch
+    /// more neighbours than ever before does not allocate in the steps in which they do.
+    /// </summary>
+    public void Reserve(Collider2D collider)
+    {
+        if (collider.pairs.Capacity >= PairsPerCollider) return; // reserved when it first joined
+        collider.pairs.EnsureCapacity(PairsPerCollider);
+        collidersReserved++;
+        // Each pair is shared by two colliders.
+        int room = PairsPerCollider / 2 * collidersReserved;
+        while (pool.Count + byKey.Count < room) pool.Push(new ContactPair());
+        if (byKey.EnsureCapacity(0) < room) byKey.EnsureCapacity(room * 2);
+        active.EnsureCapacity(room);
+        queue.EnsureCapacity(room);
+    }
+
     /// <summary>A contact between the two began touching: one more touch of their pair, which begins with the first.</summary>
     public ContactPair Touch(Collider2D a, Collider2D b, bool isTrigger)
     {

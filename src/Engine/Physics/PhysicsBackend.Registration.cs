@@ -155,6 +155,7 @@ internal abstract partial class PhysicsBackend
         collider.attached = pb;
         pb.Colliders.Add(collider);
         if (collider.GameObject != pb.Owner) pb.HasChildColliders = true;
+        Tracker.Reserve(collider);
         var frame = FrameFor(collider, pb);
         if (BuildShapes(collider, frame)) CreateShapes(collider, shapeList);
         pb.RecomputeExtents();

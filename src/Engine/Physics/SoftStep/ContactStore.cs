@@ -8,10 +8,8 @@ internal struct ManifoldPoint
     public float RAx, RAy, RBx, RBy;
     /// <summary>Gap along the normal when the manifold was made (negative when overlapping).</summary>
     public float Separation;
-    public float NormalImpulse, TangentImpulse, MaxNormalImpulse;
-    public float NormalMass, TangentMass;
-    /// <summary>Approach speed at the start of the step, for restitution.</summary>
-    public float ApproachSpeed;
+    /// <summary>What the solver applied at the point last step, to start the next one from.</summary>
+    public float NormalImpulse, TangentImpulse;
     /// <summary>Which features of the two shapes made the point, to carry impulses over to the next step.</summary>
     public int Id;
 }
@@ -27,8 +25,6 @@ internal struct Contact
     public float Friction, Restitution;
     public bool Sensor;
     public bool Touching;
-    /// <summary>The step in which the broad phase last found the pair.</summary>
-    public int Seen;
     /// <summary>Speed of a conveyor surface along the contact's tangent, for the step <see cref="BeltStep"/>.</summary>
     public float BeltSpeed;
     public int BeltStep;
@@ -76,6 +72,18 @@ internal sealed class ContactStore
         Items[index] = new Contact { ShapeA = shapeA, ShapeB = shapeB };
         Insert(Key(shapeA, shapeB), index);
         return index;
+    }
+
+    /// <summary>
+    /// Room for this many contacts without growing, so that a pile that spreads out does not grow the arrays
+    /// step after step.
+    /// </summary>
+    public void Reserve(int contacts)
+    {
+        if (Items.Length < contacts) Array.Resize(ref Items, Math.Max(Items.Length * 2, contacts));
+        int size = keys.Length;
+        while (size < contacts * 4) size *= 2;
+        if (size != keys.Length) Rehash(size);
     }
 
     /// <summary>Removes a contact; the last one takes its place.</summary>

@@ -20,6 +20,8 @@ internal sealed class ShapeStore
     public byte[] Kind = Array.Empty<byte>();
     public bool[] Live = Array.Empty<bool>();
     public bool[] Sensor = Array.Empty<bool>();
+    /// <summary>The shape is new or its body changed kind: the broad phase must give it a kept box and look for its pairs.</summary>
+    public bool[] NewBox = Array.Empty<bool>();
     public float[] Friction = Array.Empty<float>(), Restitution = Array.Empty<float>();
     /// <summary>Circle centre and radius; a polygon's centroid; an edge's ghost flags in Vertices 2 and 3.</summary>
     public float[] Cx = Array.Empty<float>(), Cy = Array.Empty<float>(), Radius = Array.Empty<float>();
@@ -40,6 +42,7 @@ internal sealed class ShapeStore
             slot = Count++;
         }
         Live[slot] = true;
+        NewBox[slot] = true;
         NextInBody[slot] = -1;
         VertexCount[slot] = 0;
         HasPrev[slot] = HasNext[slot] = false;
@@ -63,6 +66,7 @@ internal sealed class ShapeStore
         Array.Resize(ref Kind, capacity);
         Array.Resize(ref Live, capacity);
         Array.Resize(ref Sensor, capacity);
+        Array.Resize(ref NewBox, capacity);
         Array.Resize(ref Friction, capacity);
         Array.Resize(ref Restitution, capacity);
         Array.Resize(ref Cx, capacity);

@@ -41,6 +41,7 @@ internal sealed partial class SoftStepBackend
         WakeGroup(slot);
         b.Type[slot] = type;
         b.Awake[slot] = type != BodyStore.Static;
+        for (int sh = b.FirstShape[slot]; sh >= 0; sh = s.NextInBody[sh]) s.NewBox[sh] = true;
         if (type == BodyStore.Static)
         {
             b.Vx[slot] = b.Vy[slot] = b.W[slot] = 0;

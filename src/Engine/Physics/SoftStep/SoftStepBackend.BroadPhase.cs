@@ -8,22 +8,41 @@ internal sealed partial class SoftStepBackend
     /// <summary>Per body: how far its shapes reach beyond their boxes in this step (speculative distance plus travel).</summary>
     private float[] margin = Array.Empty<float>();
 
-    /// <summary>A moving shape as the pair search sees it: its grown box and what it needs of its body, in one place.</summary>
+    /// <summary>
+    /// Room a moving shape's kept box has around the box it needs in a step, metres. A shape looks for new pairs
+    /// only in steps in which what it needs leaves its kept box, so a pile that creeps costs little.
+    /// </summary>
+    private const float BoxRoom = 0.08f;
+
+    /// <summary>Contacts kept room for per moving shape.</summary>
+    private const int ContactsPerShape = 8;
+
+    /// <summary>A shape's kept box as the pair search sees it, with what it needs of its body, in one place.</summary>
     private struct FatBox
     {
         public float MinX, MinY, MaxX, MaxY;
         public int Body;
-        public bool Awake, Dynamic;
+        /// <summary>The box was made anew in this step, so the shape looks for pairs itself.</summary>
+        public bool Moved;
+        public bool Dynamic;
     }
 
-    /// <summary>Per shape of a body that is not static: the grown box the broad phase used.</summary>
+    /// <summary>
+    /// Per shape: its kept box, holding its box grown by what its body can travel in a step plus
+    /// <see cref="BoxRoom"/>; for a static shape, its box. A pair exists for as long as the two kept boxes overlap.
+    /// </summary>
     private FatBox[] fat = Array.Empty<FatBox>();
+
+    /// <summary>Shapes that made a new kept box in this step, in shape order.</summary>
+    private int[] movedShapes = new int[256];
+    private int movedCount;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         if (margin.Length < b.Capacity) margin = new float[b.Capacity];
-        if (fat.Length < s.Capacity) fat = new FatBox[s.Capacity];
+        if (fat.Length < s.Capacity) Array.Resize(ref fat, s.Capacity);
+        if (movedShapes.Length < s.Capacity) movedShapes = new int[s.Capacity];
         float h = dt;
         for (int i = 0; i < b.Count; i++)
         {
@@ -37,37 +56,63 @@ internal sealed partial class SoftStepBackend
             margin[i] = SpeculativeDistance + speed * h;
         }
 
+        // Static shapes that moved or changed: every awake shape looks again, as no kept box tells of it.
+        bool all = staticGridDirty;
         if (staticGridDirty) BuildStaticGrid();
 
-        movingGrid.Clear();
+        movedCount = 0;
+        int movingShapes = 0;
         for (int sh = 0; sh < s.Count; sh++)
         {
             if (!s.Live[sh]) continue;
             int body = s.Body[sh];
             if (b.Type[body] == BodyStore.Static) continue;
-            bool awake = b.Awake[body];
-            if (awake) UpdateBox(sh);
-            float m = margin[body];
+            movingShapes++;
             ref var box = ref fat[sh];
-            box.MinX = s.MinX[sh] - m;
-            box.MinY = s.MinY[sh] - m;
-            box.MaxX = s.MaxX[sh] + m;
-            box.MaxY = s.MaxY[sh] + m;
             box.Body = body;
-            box.Awake = awake;
             box.Dynamic = b.Type[body] == BodyStore.Dynamic;
-            movingGrid.Add(sh, awake, box.MinX, box.MinY, box.MaxX, box.MaxY);
+            box.Moved = false;
+            if (!b.Awake[body] && !s.NewBox[sh]) continue; // a sleeping shape keeps its box where it lies
+            UpdateBox(sh);
+            float m = margin[body];
+            float minX = s.MinX[sh] - m, minY = s.MinY[sh] - m, maxX = s.MaxX[sh] + m, maxY = s.MaxY[sh] + m;
+            if (!all && !s.NewBox[sh] && minX >= box.MinX && minY >= box.MinY && maxX <= box.MaxX && maxY <= box.MaxY) continue;
+            s.NewBox[sh] = false;
+            box.MinX = minX - BoxRoom;
+            box.MinY = minY - BoxRoom;
+            box.MaxX = maxX + BoxRoom;
+            box.MaxY = maxY + BoxRoom;
+            box.Moved = b.Awake[body];
+            if (box.Moved) movedShapes[movedCount++] = sh;
+        }
+        // A candy in a heap has about five neighbours within reach of its kept box.
+        contacts.Reserve(ContactsPerShape * movingShapes);
+        if (movedCount == 0) return;
+
+        movingGrid.Clear();
+        for (int sh = 0; sh < s.Count; sh++)
+        {
+            if (!s.Live[sh] || b.Type[s.Body[sh]] == BodyStore.Static) continue;
+            ref var box = ref fat[sh];
+            movingGrid.Add(sh, box.Moved, box.MinX, box.MinY, box.MaxX, box.MaxY);
         }
         movingGrid.Build();
 
-        for (int sh = 0; sh < s.Count; sh++)
+        for (int i = 0; i < movedCount; i++)
         {
-            if (!s.Live[sh]) continue;
-            int body = s.Body[sh];
-            if (b.Type[body] == BodyStore.Static || !b.Awake[body]) continue;
-            QueryMoving(sh, body);
-            if (b.Type[body] == BodyStore.Dynamic) QueryStatic(sh);
+            int sh = movedShapes[i];
+            QueryMoving(sh, s.Body[sh]);
+            if (fat[sh].Dynamic) QueryStatic(sh);
         }
+    }
+
+    /// <summary>Whether the kept boxes of two shapes overlap: their pair stays for as long as they do.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool KeptBoxesOverlap(int a, int bShape)
+    {
+        ref var p = ref fat[a];
+        ref var q = ref fat[bShape];
+        return !(p.MaxX < q.MinX || p.MinX > q.MaxX || p.MaxY < q.MinY || p.MinY > q.MaxY);
     }
 
     private void BuildStaticGrid()
@@ -78,6 +123,13 @@ internal sealed partial class SoftStepBackend
         {
             if (!s.Live[sh] || b.Type[s.Body[sh]] != BodyStore.Static) continue;
             UpdateBox(sh);
+            ref var box = ref fat[sh];
+            box.MinX = s.MinX[sh];
+            box.MinY = s.MinY[sh];
+            box.MaxX = s.MaxX[sh];
+            box.MaxY = s.MaxY[sh];
+            box.Body = s.Body[sh];
+            box.Moved = box.Dynamic = false;
             staticGrid.Add(sh, false, s.MinX[sh], s.MinY[sh], s.MaxX[sh], s.MaxY[sh]);
         }
         staticGrid.Build();
@@ -116,7 +168,7 @@ internal sealed partial class SoftStepBackend
                 {
                     if (entry.CellX != x || entry.CellY != y) continue;
                     int t = entry.Item;
-                    // The entry's flag is its body's being awake: the pair of two awake shapes is the lower one's to take.
+                    // The entry's flag is the shape's looking for pairs itself in this step: then the lower shape takes the pair.
                     if (entry.Flag && t < sh) continue;
                     ref var other = ref Unsafe.Add(ref firstFat, t);
                     if (!Pairs(sh, body, dynamic, t, ref other, minX, minY, maxX, maxY)) continue;
@@ -140,8 +192,8 @@ internal sealed partial class SoftStepBackend
     private static bool Pairs(int sh, int body, bool dynamic, int t, ref FatBox other, float minX, float minY, float maxX, float maxY)
     {
         if (t == sh || other.Body == body) return false;
-        // Two awake bodies both look: the lower shape takes the pair.
-        if (other.Awake && t < sh) return false;
+        // Both look in this step: the lower shape takes the pair.
+        if (other.Moved && t < sh) return false;
         if (!dynamic && !other.Dynamic) return false;
         return !(other.MaxX < minX || other.MinX > maxX || other.MaxY < minY || other.MinY > maxY);
     }
@@ -183,7 +235,7 @@ internal sealed partial class SoftStepBackend
         Pair(sh, t);
     }
 
-    /// <summary>The pair's contact, made if new, marked as found in this step.</summary>
+    /// <summary>The pair's contact, made if new.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Pair(int sh, int t)
     {
@@ -197,6 +249,5 @@ internal sealed partial class SoftStepBackend
             made.BodyB = s.Body[hi];
             made.Sensor = s.Sensor[lo] || s.Sensor[hi];
         }
-        contacts.Items[index].Seen = stepStamp;
     }
 }

@@ -20,7 +20,7 @@ internal sealed partial class SoftStepBackend
             bool awakeA = b.Awake[ba] && b.Type[ba] != BodyStore.Static;
             bool awakeB = b.Awake[bb] && b.Type[bb] != BodyStore.Static;
             if (!awakeA && !awakeB) continue; // a sleeping contact stays as it was
-            if (c.Seen != stepStamp)
+            if (!KeptBoxesOverlap(c.ShapeA, c.ShapeB))
             {
                 if (c.Touching) Tracker.Untouch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!);
                 contacts.RemoveAt(i);
@@ -29,7 +29,8 @@ internal sealed partial class SoftStepBackend
             Manifold m = default;
             float reach = c.Sensor ? 0 : margin[ba] + margin[bb];
             if (!c.Sensor && reach < SpeculativeDistance) reach = SpeculativeDistance;
-            Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
+            // Boxes grown by what each body can travel that do not meet: no point within reach, nothing to work out.
+            if (GrownBoxesMeet(c.ShapeA, c.ShapeB, margin[ba], margin[bb])) Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
             bool touching;
             if (c.Sensor)
             {
@@ -55,6 +56,14 @@ internal sealed partial class SoftStepBackend
                 else Tracker.Untouch(colliderA, colliderB);
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool GrownBoxesMeet(int a, int bShape, float marginA, float marginB)
+    {
+        float m = marginA + marginB;
+        return !(s.MaxX[a] + m < s.MinX[bShape] || s.MinX[a] - m > s.MaxX[bShape]
+            || s.MaxY[a] + m < s.MinY[bShape] || s.MinY[a] - m > s.MaxY[bShape]);
     }
 
     private void QueueWake(int body)
@@ -126,22 +135,38 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Store(ref Contact c, ref Manifold m)
     {
-        var old0 = c.P0;
-        var old1 = c.P1;
         int oldCount = c.PointCount;
         c.PointCount = m.Count;
+        if (m.Count == 0) return; // the rest is read only while the contact has points
         c.Nx = m.Nx;
         c.Ny = m.Ny;
         c.Friction = MathF.Sqrt(s.Friction[c.ShapeA] * s.Friction[c.ShapeB]);
         c.Restitution = MathF.Max(s.Restitution[c.ShapeA], s.Restitution[c.ShapeB]);
-        if (m.Count == 0) return;
+        var old = new Carried(oldCount, ref c.P0, ref c.P1);
         int ba = c.BodyA, bb = c.BodyB;
-        SetPoint(ref c.P0, m.X0, m.Y0, m.S0, m.Id0, ba, bb, ref old0, ref old1, oldCount);
-        if (m.Count > 1) SetPoint(ref c.P1, m.X1, m.Y1, m.S1, m.Id1, ba, bb, ref old0, ref old1, oldCount);
+        SetPoint(ref c.P0, m.X0, m.Y0, m.S0, m.Id0, ba, bb, in old);
+        if (m.Count > 1) SetPoint(ref c.P1, m.X1, m.Y1, m.S1, m.Id1, ba, bb, in old);
     }
 
-    private void SetPoint(ref ManifoldPoint p, float x, float y, float separation, int id, int ba, int bb,
-        ref ManifoldPoint old0, ref ManifoldPoint old1, int oldCount)
+    /// <summary>What last step's points hand on to the new ones: their features and impulses.</summary>
+    private readonly struct Carried
+    {
+        public readonly int Count, Id0, Id1;
+        public readonly float Normal0, Tangent0, Normal1, Tangent1;
+
+        public Carried(int count, ref ManifoldPoint p0, ref ManifoldPoint p1)
+        {
+            Count = count;
+            Id0 = p0.Id;
+            Normal0 = p0.NormalImpulse;
+            Tangent0 = p0.TangentImpulse;
+            Id1 = p1.Id;
+            Normal1 = p1.NormalImpulse;
+            Tangent1 = p1.TangentImpulse;
+        }
+    }
+
+    private void SetPoint(ref ManifoldPoint p, float x, float y, float separation, int id, int ba, int bb, in Carried old)
     {
         p.RAx = x - b.X[ba];
         p.RAy = y - b.Y[ba];
@@ -150,15 +175,15 @@ internal sealed partial class SoftStepBackend
         p.Separation = separation;
         p.Id = id;
         p.NormalImpulse = p.TangentImpulse = 0;
-        if (oldCount > 0 && old0.Id == id)
+        if (old.Count > 0 && old.Id0 == id)
         {
-            p.NormalImpulse = old0.NormalImpulse;
-            p.TangentImpulse = old0.TangentImpulse;
+            p.NormalImpulse = old.Normal0;
+            p.TangentImpulse = old.Tangent0;
         }
-        else if (oldCount > 1 && old1.Id == id)
+        else if (old.Count > 1 && old.Id1 == id)
         {
-            p.NormalImpulse = old1.NormalImpulse;
-            p.TangentImpulse = old1.TangentImpulse;
+            p.NormalImpulse = old.Normal1;
+            p.TangentImpulse = old.Tangent1;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 namespace JellyRain.Engine.Physics.SoftStep;
@@ -14,21 +15,52 @@ internal struct SolverBody
     public float Dx, Dy, DAngle;
 }
 
-/// <summary>
-/// A contact as the solver sees it in one step; A and B are places in the solver's bodies. Only what the substeps
-/// read is here (two cache lines), so that a pass over a large pile streams as little memory as it can.
-/// </summary>
-internal struct Constraint
+/// <summary>What a contact constraint holds besides its points; A and B are places in the solver's bodies.</summary>
+internal struct ConstraintHead
 {
     public int A, B;
-    public byte Count;
     /// <summary>Both bodies give way: the softer of the two springs.</summary>
     public bool Yielding;
     public float Nx, Ny, Friction;
     public float InvMassA, InvInertiaA, InvMassB, InvInertiaB;
     /// <summary>Relative speed along the tangent that friction holds (a conveyor's), else 0.</summary>
     public float TangentSpeed;
-    public SolverPoint P0, P1;
+}
+
+/// <summary>A contact constraint as the substeps see it, of one point or of two.</summary>
+internal interface ISolverConstraint
+{
+    /// <summary>How many points every constraint of the kind has.</summary>
+    static abstract int Points { get; }
+    [UnscopedRef] ref ConstraintHead Head { get; }
+    [UnscopedRef] ref SolverPoint P0 { get; }
+    /// <summary>The second point; only read when <see cref="Points"/> is 2.</summary>
+    [UnscopedRef] ref SolverPoint P1 { get; }
+}
+
+/// <summary>
+/// A contact of one point (every contact of a circle): the most common kind by far in a pile, so it is kept as
+/// small as the substeps allow, and a pass over a large pile streams as little memory as it can.
+/// </summary>
+internal struct PointConstraint : ISolverConstraint
+{
+    public ConstraintHead H;
+    public SolverPoint Point;
+    public static int Points => 1;
+    [UnscopedRef] public ref ConstraintHead Head => ref H;
+    [UnscopedRef] public ref SolverPoint P0 => ref Point;
+    [UnscopedRef] public ref SolverPoint P1 => ref Point;
+}
+
+/// <summary>A contact of two points (two outlines side by side).</summary>
+internal struct PairConstraint : ISolverConstraint
+{
+    public ConstraintHead H;
+    public SolverPoint First, Second;
+    public static int Points => 2;
+    [UnscopedRef] public ref ConstraintHead Head => ref H;
+    [UnscopedRef] public ref SolverPoint P0 => ref First;
+    [UnscopedRef] public ref SolverPoint P1 => ref Second;
 }
 
 /// <summary>A contact point as the substeps see it.</summary>
@@ -68,12 +100,37 @@ internal sealed partial class SoftStepBackend
     /// <summary>No body moves farther than this in one step, metres (6,720 canvas units a second at 60 steps).</summary>
     private const float MaxTravelPerStep = 2;
 
-    private Constraint[] constraints = new Constraint[256];
-    private ConstraintEnd[] constraintEnds = new ConstraintEnd[256];
+    /// <summary>The step's contact constraints, with what they need before and after the substeps.</summary>
+    private sealed class ConstraintList<T> where T : struct, ISolverConstraint
+    {
+        public T[] Items = new T[256];
+        public ConstraintEnd[] Ends = new ConstraintEnd[256];
+        public int Count;
+
+        /// <summary>Room for as many constraints as there are contacts, so that the list grows with them only.</summary>
+        public void Reserve(int capacity)
+        {
+            if (Items.Length >= capacity) return;
+            Array.Resize(ref Items, capacity);
+            Array.Resize(ref Ends, capacity);
+        }
+
+        public int Add()
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref Ends, Count * 2);
+            }
+            return Count++;
+        }
+    }
+
+    private readonly ConstraintList<PointConstraint> pointConstraints = new();
+    private readonly ConstraintList<PairConstraint> pairConstraints = new();
 
     /// <summary>The substep's two contact springs, against a body that gives way and against one that does not.</summary>
     private float biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale;
-    private int constraintCount;
     private int[] moving = new int[256];
     private int movingCount;
     private SolverBody[] solverBodies = new SolverBody[257];
@@ -93,6 +150,12 @@ internal sealed partial class SoftStepBackend
     /// <summary>Per body slot: its place in <see cref="solverBodies"/>, 0 when it does not move this step.</summary>
     private int[] solverIndex = Array.Empty<int>();
 
+    /// <summary>Side of the squares by which the moving bodies are ordered for the solver, metres.</summary>
+    private const float OrderCell = 0.5f;
+    private int[] orderKeys = new int[256];
+    private int[] orderCounts = new int[258];
+    private int[] orderScratch = new int[256];
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Solve()
     {
@@ -102,31 +165,81 @@ internal sealed partial class SoftStepBackend
         var g = PhysicsUnits.ToMetres(settings.Gravity);
         float maxSpeed = MaxTravelPerStep / dt;
         PrepareDrifts(h, g.X, g.Y);
+        var springs = new Springs(biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale);
         for (int i = 0; i < substeps; i++)
         {
             IntegrateVelocities(maxSpeed);
-            WarmStart();
-            SolveContacts(inverseH, useBias: true);
+            WarmStart(pairConstraints);
+            WarmStartWide();
+            WarmStartLeftOver();
+            SolveContacts(pairConstraints, inverseH, useBias: true, in springs);
+            SolveWide(inverseH, useBias: true, in springs);
+            SolveLeftOver(inverseH, useBias: true, in springs);
             IntegratePositions(h);
-            SolveContacts(inverseH, useBias: false);
+            SolveContacts(pairConstraints, inverseH, useBias: false, in springs);
+            SolveWide(inverseH, useBias: false, in springs);
+            SolveLeftOver(inverseH, useBias: false, in springs);
         }
-        ApplyRestitution();
-        StoreImpulses();
+        UnpackWide();
+        ApplyRestitution(pairConstraints);
+        ApplyRestitution(pointConstraints);
+        StoreImpulses(pairConstraints);
+        StoreImpulses(pointConstraints);
         FinishBodies();
     }
 
+    /// <summary>
+    /// The awake bodies that move, ordered by the row and column of the square their centre lies in, so that
+    /// bodies side by side sit side by side in the solver's memory.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Prepare(float h)
+    private void GatherMoving()
     {
         movingCount = 0;
         if (solverIndex.Length < b.Capacity) solverIndex = new int[b.Capacity];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < b.Count; i++)
         {
             solverIndex[i] = 0;
             if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyStore.Static) continue;
             if (movingCount == moving.Length) Array.Resize(ref moving, moving.Length * 2);
             moving[movingCount++] = i;
+            minX = MathF.Min(minX, b.X[i]);
+            maxX = MathF.Max(maxX, b.X[i]);
+            minY = MathF.Min(minY, b.Y[i]);
+            maxY = MathF.Max(maxY, b.Y[i]);
         }
+        if (movingCount < 2) return;
+        // Squares enough for about two bodies each, the far ones clamped to the last row and column.
+        float inverse = 1 / OrderCell;
+        int columns = Math.Clamp((int)((maxX - minX) * inverse) + 1, 1, 1 << 12);
+        int rows = Math.Clamp((int)((maxY - minY) * inverse) + 1, 1, Math.Max(1, 2 * movingCount / columns + 1));
+        int squares = rows * columns;
+        if (orderKeys.Length < movingCount)
+        {
+            orderKeys = new int[moving.Length];
+            orderScratch = new int[moving.Length];
+        }
+        if (orderCounts.Length < squares + 1) orderCounts = new int[squares + 1];
+        Array.Clear(orderCounts, 0, squares + 1);
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            int column = Math.Clamp((int)((b.X[m] - minX) * inverse), 0, columns - 1);
+            int row = Math.Clamp((int)((b.Y[m] - minY) * inverse), 0, rows - 1);
+            int key = row * columns + column;
+            orderKeys[i] = key;
+            orderCounts[key + 1]++;
+        }
+        for (int k = 0; k < squares; k++) orderCounts[k + 1] += orderCounts[k];
+        for (int i = 0; i < movingCount; i++) orderScratch[orderCounts[orderKeys[i]]++] = moving[i];
+        (moving, orderScratch) = (orderScratch, moving);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Prepare(float h)
+    {
+        GatherMoving();
         if (solverBodies.Length < movingCount + 1) solverBodies = new SolverBody[Math.Max(solverBodies.Length * 2, movingCount + 1)];
         solverBodies[0] = default;
         for (int i = 0; i < movingCount; i++)
@@ -147,7 +260,8 @@ internal sealed partial class SoftStepBackend
         // Against something that does not give way, twice as stiff.
         Soften(2 * ContactHertz, h, out fixedBiasRate, out fixedMassScale, out fixedImpulseScale);
 
-        constraintCount = 0;
+        pointConstraints.Count = pairConstraints.Count = 0;
+        pointConstraints.Reserve(contacts.Items.Length);
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)
         {
@@ -156,32 +270,37 @@ internal sealed partial class SoftStepBackend
             int ba = c.BodyA, bb = c.BodyB;
             bool awakeA = b.Awake[ba] && b.Type[ba] == BodyStore.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyStore.Dynamic;
             if (!awakeA && !awakeB) continue;
-            if (constraintCount == constraints.Length)
-            {
-                Array.Resize(ref constraints, constraints.Length * 2);
-                Array.Resize(ref constraintEnds, constraints.Length);
-            }
-            ref var end = ref constraintEnds[constraintCount];
-            ref var k = ref constraints[constraintCount++];
-            k.A = solverIndex[ba];
-            k.B = solverIndex[bb];
-            end.Contact = i;
-            k.Count = (byte)c.PointCount;
-            k.Nx = c.Nx;
-            k.Ny = c.Ny;
-            k.Friction = c.Friction;
-            end.Restitution = c.Restitution;
-            k.TangentSpeed = c.BeltStep == stepStamp ? c.BeltSpeed : 0;
-            k.InvMassA = awakeA ? b.InvMass[ba] : 0;
-            k.InvInertiaA = awakeA ? b.InvInertia[ba] : 0;
-            k.InvMassB = awakeB ? b.InvMass[bb] : 0;
-            k.InvInertiaB = awakeB ? b.InvInertia[bb] : 0;
-            k.Yielding = k.InvMassA > 0 && k.InvMassB > 0;
-            end.Approach0 = PreparePoint(ref k, ref k.P0, ref c.P0);
-            if (k.Count > 1) end.Approach1 = PreparePoint(ref k, ref k.P1, ref c.P1);
+            if (c.PointCount == 1) AddConstraint(pointConstraints, ref c, i, awakeA, awakeB);
+            else AddConstraint(pairConstraints, ref c, i, awakeA, awakeB);
         }
+        ColourPointConstraints();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddConstraint<T>(ConstraintList<T> list, ref Contact c, int contact, bool awakeA, bool awakeB)
+        where T : struct, ISolverConstraint
+    {
+        int index = list.Add();
+        ref var end = ref list.Ends[index];
+        ref var constraint = ref list.Items[index];
+        ref var k = ref constraint.Head;
+        int ba = c.BodyA, bb = c.BodyB;
+        k.A = solverIndex[ba];
+        k.B = solverIndex[bb];
+        end.Contact = contact;
+        k.Nx = c.Nx;
+        k.Ny = c.Ny;
+        k.Friction = c.Friction;
+        end.Restitution = c.Restitution;
+        k.TangentSpeed = c.BeltStep == stepStamp ? c.BeltSpeed : 0;
+        k.InvMassA = awakeA ? b.InvMass[ba] : 0;
+        k.InvInertiaA = awakeA ? b.InvInertia[ba] : 0;
+        k.InvMassB = awakeB ? b.InvMass[bb] : 0;
+        k.InvInertiaB = awakeB ? b.InvInertia[bb] : 0;
+        k.Yielding = k.InvMassA > 0 && k.InvMassB > 0;
+        end.Approach0 = PreparePoint(ref k, ref constraint.P0, ref c.P0);
+        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref c.P1);
+    }
     /// <summary>A spring of the given frequency and <see cref="ContactDampingRatio"/>, as bias and scales of a substep of length h.</summary>
     private static void Soften(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
     {
@@ -196,7 +315,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>The solver's copy of a contact point, with its masses; returns the approach speed at the start of the step.</summary>
-    private float PreparePoint(ref Constraint k, ref SolverPoint p, ref ManifoldPoint from)
+    private float PreparePoint(ref ConstraintHead k, ref SolverPoint p, ref ManifoldPoint from)
     {
         p.RAx = from.RAx;
         p.RAy = from.RAy;
@@ -281,19 +400,27 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void WarmStart()
+    private void WarmStart<T>(ConstraintList<T> list) where T : struct, ISolverConstraint
     {
-        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
-        for (int i = 0; i < constraintCount; i++)
+        ref var first = ref MemoryMarshal.GetArrayDataReference(list.Items);
+        for (int i = 0; i < list.Count; i++) WarmStartOne(ref Unsafe.Add(ref first, i));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WarmStartOne<T>(ref T constraint) where T : struct, ISolverConstraint
+    {
+        ref var k = ref constraint.Head;
+        ref var p0 = ref constraint.P0;
+        Apply(ref k, ref p0, p0.NormalImpulse, p0.TangentImpulse);
+        if (T.Points > 1)
         {
-            ref var k = ref Unsafe.Add(ref firstConstraint, i);
-            Apply(ref k, ref k.P0, k.P0.NormalImpulse, k.P0.TangentImpulse);
-            if (k.Count > 1) Apply(ref k, ref k.P1, k.P1.NormalImpulse, k.P1.TangentImpulse);
+            ref var p1 = ref constraint.P1;
+            Apply(ref k, ref p1, p1.NormalImpulse, p1.TangentImpulse);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Apply(ref Constraint k, ref SolverPoint p, float normalImpulse, float tangentImpulse)
+    private void Apply(ref ConstraintHead k, ref SolverPoint p, float normalImpulse, float tangentImpulse)
     {
         float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
         float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
@@ -319,32 +446,34 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SolveContacts(float inverseH, bool useBias)
+    private void SolveContacts<T>(ConstraintList<T> list, float inverseH, bool useBias, in Springs springs) where T : struct, ISolverConstraint
     {
-        // The hottest loop of a step: indices were checked when the constraints were made, so no bounds checks here.
-        ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
-        ref var firstConstraint = ref MemoryMarshal.GetArrayDataReference(constraints);
-        var springs = new Springs(biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale);
-        for (int i = 0; i < constraintCount; i++)
-        {
-            ref var k = ref Unsafe.Add(ref firstConstraint, i);
-            ref var bodyA = ref Unsafe.Add(ref firstBody, k.A);
-            ref var bodyB = ref Unsafe.Add(ref firstBody, k.B);
-            Velocities v;
-            v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
-            v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
-            float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
-            SolvePoint(ref k, ref k.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
-            if (k.Count > 1) SolvePoint(ref k, ref k.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
-            SolveFriction(ref k, ref k.P0, ref v);
-            if (k.Count > 1) SolveFriction(ref k, ref k.P1, ref v);
-            bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
-            bodyB.Vx = v.BX; bodyB.Vy = v.BY; bodyB.W = v.BW;
-        }
+        ref var first = ref MemoryMarshal.GetArrayDataReference(list.Items);
+        for (int i = 0; i < list.Count; i++) SolveOne(ref Unsafe.Add(ref first, i), inverseH, useBias, in springs);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolvePoint(ref Constraint k, ref SolverPoint p, ref Velocities v,
+    private void SolveOne<T>(ref T constraint, float inverseH, bool useBias, in Springs springs) where T : struct, ISolverConstraint
+    {
+        // Indices were checked when the constraints were made, so no bounds checks here.
+        ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
+        ref var k = ref constraint.Head;
+        ref var bodyA = ref Unsafe.Add(ref firstBody, k.A);
+        ref var bodyB = ref Unsafe.Add(ref firstBody, k.B);
+        Velocities v;
+        v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
+        v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
+        float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
+        SolvePoint(ref k, ref constraint.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
+        if (T.Points > 1) SolvePoint(ref k, ref constraint.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
+        SolveFriction(ref k, ref constraint.P0, ref v);
+        if (T.Points > 1) SolveFriction(ref k, ref constraint.P1, ref v);
+        bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
+        bodyB.Vx = v.BX; bodyB.Vy = v.BY; bodyB.W = v.BW;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolvePoint(ref ConstraintHead k, ref SolverPoint p, ref Velocities v,
         float dax, float day, float daa, float dbx, float dby, float dba, float inverseH, bool useBias, in Springs springs)
     {
         // The gap now: as made, plus how far the anchors moved along the normal in this step.
@@ -385,7 +514,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveFriction(ref Constraint k, ref SolverPoint p, ref Velocities v)
+    private static void SolveFriction(ref ConstraintHead k, ref SolverPoint p, ref Velocities v)
     {
         float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
         float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
@@ -400,7 +529,7 @@ internal sealed partial class SoftStepBackend
 
     /// <summary>The same as <see cref="Apply"/>, on velocities held aside.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyTo(ref Constraint k, ref SolverPoint p, ref Velocities v, float normalImpulse, float tangentImpulse)
+    private static void ApplyTo(ref ConstraintHead k, ref SolverPoint p, ref Velocities v, float normalImpulse, float tangentImpulse)
     {
         float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
         float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
@@ -430,19 +559,19 @@ internal sealed partial class SoftStepBackend
 
     /// <summary>Bounces, once per step: an approach faster than the threshold leaves at the restitution's share of its speed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ApplyRestitution()
+    private void ApplyRestitution<T>(ConstraintList<T> list) where T : struct, ISolverConstraint
     {
-        for (int i = 0; i < constraintCount; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            ref var k = ref constraints[i];
-            ref var end = ref constraintEnds[i];
+            ref var end = ref list.Ends[i];
             if (end.Restitution == 0) continue;
-            BouncePoint(ref k, ref k.P0, end.Restitution, end.Approach0);
-            if (k.Count > 1) BouncePoint(ref k, ref k.P1, end.Restitution, end.Approach1);
+            ref var constraint = ref list.Items[i];
+            BouncePoint(ref constraint.Head, ref constraint.P0, end.Restitution, end.Approach0);
+            if (T.Points > 1) BouncePoint(ref constraint.Head, ref constraint.P1, end.Restitution, end.Approach1);
         }
     }
 
-    private void BouncePoint(ref Constraint k, ref SolverPoint p, float restitution, float approachSpeed)
+    private void BouncePoint(ref ConstraintHead k, ref SolverPoint p, float restitution, float approachSpeed)
     {
         if (approachSpeed > -RestitutionThreshold || p.MaxNormalImpulse == 0) return;
         RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
@@ -455,25 +584,26 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void StoreImpulses()
+    private void StoreImpulses<T>(ConstraintList<T> list) where T : struct, ISolverConstraint
     {
         var items = contacts.Items;
-        for (int i = 0; i < constraintCount; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            ref var k = ref constraints[i];
-            ref var c = ref items[constraintEnds[i].Contact];
+            ref var constraint = ref list.Items[i];
+            ref var c = ref items[list.Ends[i].Contact];
+            ref var p0 = ref constraint.P0;
             // A fast body stopped short of the surface touched it all the same.
-            if (!c.Touching && (k.P0.MaxNormalImpulse > 0 || (k.Count > 1 && k.P1.MaxNormalImpulse > 0)))
+            if (!c.Touching && (p0.MaxNormalImpulse > 0 || (T.Points > 1 && constraint.P1.MaxNormalImpulse > 0)))
             {
                 c.Touching = true;
                 Tracker.Touch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!, false);
             }
-            c.P0.NormalImpulse = k.P0.NormalImpulse;
-            c.P0.TangentImpulse = k.P0.TangentImpulse;
-            if (k.Count > 1)
+            c.P0.NormalImpulse = p0.NormalImpulse;
+            c.P0.TangentImpulse = p0.TangentImpulse;
+            if (T.Points > 1)
             {
-                c.P1.NormalImpulse = k.P1.NormalImpulse;
-                c.P1.TangentImpulse = k.P1.TangentImpulse;
+                c.P1.NormalImpulse = constraint.P1.NormalImpulse;
+                c.P1.TangentImpulse = constraint.P1.TangentImpulse;
             }
         }
     }

@@ -1,0 +1,330 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+namespace JellyRain.Engine.Physics.SoftStep;
+
+/// <summary>
+/// Eight one-point constraints that share no moving body, field by field, so that the substeps solve them
+/// together in the lanes of wide registers. A and B are offsets of the bodies' first floats in the solver's bodies.
+/// </summary>
+internal struct WideConstraint
+{
+    public Vector256<int> A, B;
+    public Vector256<float> Nx, Ny, Friction, TangentSpeed;
+    public Vector256<float> InvMassA, InvInertiaA, InvMassB, InvInertiaB;
+    public Vector256<float> RAx, RAy, RBx, RBy, Separation;
+    public Vector256<float> NormalImpulse, TangentImpulse, MaxNormalImpulse, NormalMass, TangentMass;
+}
+
+// Wide solving: the one-point constraints are coloured so that no two of a colour share a moving body; each colour
+// is solved eight at a time, which gives the same result as solving them one after another in that order.
+internal sealed partial class SoftStepBackend
+{
+    private const int Lanes = 8;
+
+    /// <summary>Colours tried per constraint; one that finds them all taken by its bodies is solved on its own.</summary>
+    private const int MaxColours = 32;
+
+    /// <summary>Floats per <see cref="SolverBody"/>, and the places of its fields among them.</summary>
+    private const int BodyFloats = 9, FieldVx = 0, FieldVy = 1, FieldW = 2, FieldDx = 6, FieldDy = 7, FieldDAngle = 8;
+
+    private WideConstraint[] wide = new WideConstraint[64];
+    private int wideCount;
+    /// <summary>Per lane of <see cref="wide"/>: the one-point constraint it holds, -1 for an empty lane.</summary>
+    private int[] wideSource = new int[64 * Lanes];
+    /// <summary>One-point constraints whose bodies had every colour taken: solved one by one after the wide ones.</summary>
+    private int[] leftOver = new int[64];
+    private int leftOverCount;
+    private uint[] colourMask = new uint[256];
+    private int[] colourOf = new int[256];
+    private readonly int[] colourSize = new int[MaxColours];
+    /// <summary>Per colour: its first place among the lanes of <see cref="wide"/>, then the next free one while packing.</summary>
+    private readonly int[] colourPlace = new int[MaxColours];
+
+    /// <summary>
+    /// Gives each one-point constraint the first colour neither of its moving bodies has yet, and packs each
+    /// colour, in the constraints' order, into wide constraints of its own.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ColourPointConstraints()
+    {
+        var list = pointConstraints;
+        int count = list.Count;
+        var items = list.Items;
+        if (colourMask.Length < movingCount + 1) colourMask = new uint[Math.Max(colourMask.Length * 2, movingCount + 1)];
+        if (colourOf.Length < items.Length) colourOf = new int[items.Length];
+        if (leftOver.Length < items.Length) leftOver = new int[items.Length];
+        Array.Clear(colourMask, 0, movingCount + 1);
+        Array.Clear(colourSize);
+        leftOverCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var k = ref items[i].H;
+            int a = k.A, bIndex = k.B;
+            // Place 0 (what does not move) is shared freely.
+            uint used = (a != 0 ? colourMask[a] : 0) | (bIndex != 0 ? colourMask[bIndex] : 0);
+            int colour = BitOperations.TrailingZeroCount(~used);
+            if (colour >= MaxColours)
+            {
+                if (leftOverCount == leftOver.Length) Array.Resize(ref leftOver, leftOver.Length * 2);
+                leftOver[leftOverCount++] = i;
+                colourOf[i] = -1;
+                continue;
+            }
+            uint bit = 1u << colour;
+            if (a != 0) colourMask[a] |= bit;
+            if (bIndex != 0) colourMask[bIndex] |= bit;
+            colourOf[i] = colour;
+            colourSize[colour]++;
+        }
+
+        wideCount = 0;
+        for (int colour = 0; colour < MaxColours; colour++)
+        {
+            colourPlace[colour] = wideCount * Lanes;
+            wideCount += (colourSize[colour] + Lanes - 1) / Lanes;
+        }
+        if (wide.Length < wideCount)
+        {
+            // As many as the constraints could need, so that these grow with the contacts only.
+            wide = new WideConstraint[Math.Max(wideCount, items.Length / Lanes + MaxColours)];
+            wideSource = new int[wide.Length * Lanes];
+        }
+        // Lanes left empty hold no bodies, no masses and no impulse.
+        Array.Clear(wide, 0, wideCount);
+        Array.Fill(wideSource, -1, 0, wideCount * Lanes);
+        for (int i = 0; i < count; i++)
+        {
+            int colour = colourOf[i];
+            if (colour < 0) continue;
+            int place = colourPlace[colour]++;
+            wideSource[place] = i;
+            Pack(ref wide[place / Lanes], place % Lanes, ref items[i]);
+        }
+    }
+
+    private static void Pack(ref WideConstraint w, int lane, ref PointConstraint c)
+    {
+        ref var k = ref c.H;
+        ref var p = ref c.Point;
+        Lane(ref w.A, lane) = k.A * BodyFloats;
+        Lane(ref w.B, lane) = k.B * BodyFloats;
+        Lane(ref w.Nx, lane) = k.Nx;
+        Lane(ref w.Ny, lane) = k.Ny;
+        Lane(ref w.Friction, lane) = k.Friction;
+        Lane(ref w.TangentSpeed, lane) = k.TangentSpeed;
+        Lane(ref w.InvMassA, lane) = k.InvMassA;
+        Lane(ref w.InvInertiaA, lane) = k.InvInertiaA;
+        Lane(ref w.InvMassB, lane) = k.InvMassB;
+        Lane(ref w.InvInertiaB, lane) = k.InvInertiaB;
+        Lane(ref w.RAx, lane) = p.RAx;
+        Lane(ref w.RAy, lane) = p.RAy;
+        Lane(ref w.RBx, lane) = p.RBx;
+        Lane(ref w.RBy, lane) = p.RBy;
+        Lane(ref w.Separation, lane) = p.Separation;
+        Lane(ref w.NormalImpulse, lane) = p.NormalImpulse;
+        Lane(ref w.TangentImpulse, lane) = p.TangentImpulse;
+        Lane(ref w.MaxNormalImpulse, lane) = p.MaxNormalImpulse;
+        Lane(ref w.NormalMass, lane) = p.NormalMass;
+        Lane(ref w.TangentMass, lane) = p.TangentMass;
+    }
+
+    private void WarmStartLeftOver()
+    {
+        var items = pointConstraints.Items;
+        for (int i = 0; i < leftOverCount; i++) WarmStartOne(ref items[leftOver[i]]);
+    }
+
+    private void SolveLeftOver(float inverseH, bool useBias, in Springs springs)
+    {
+        var items = pointConstraints.Items;
+        for (int i = 0; i < leftOverCount; i++) SolveOne(ref items[leftOver[i]], inverseH, useBias, in springs);
+    }
+
+    /// <summary>The impulses worked out in the lanes, back into the one-point constraints for restitution and the contacts.</summary>
+    private void UnpackWide()
+    {
+        var items = pointConstraints.Items;
+        for (int index = 0; index < wideCount; index++)
+        {
+            ref var w = ref wide[index];
+            for (int lane = 0; lane < Lanes; lane++)
+            {
+                int source = wideSource[index * Lanes + lane];
+                if (source < 0) continue;
+                ref var p = ref items[source].Point;
+                p.NormalImpulse = Lane(ref w.NormalImpulse, lane);
+                p.TangentImpulse = Lane(ref w.TangentImpulse, lane);
+                p.MaxNormalImpulse = Lane(ref w.MaxNormalImpulse, lane);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref T Lane<T>(ref Vector256<T> vector, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector256<T>, T>(ref vector), lane);
+
+    /// <summary>One field of the eight bodies at the given offsets.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Gather(ref float bodies, ref Vector256<int> at, int field)
+    {
+        ref int i = ref Unsafe.As<Vector256<int>, int>(ref at);
+        return Vector256.Create(
+            Unsafe.Add(ref bodies, i + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 1) + field),
+            Unsafe.Add(ref bodies, Unsafe.Add(ref i, 2) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 3) + field),
+            Unsafe.Add(ref bodies, Unsafe.Add(ref i, 4) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 5) + field),
+            Unsafe.Add(ref bodies, Unsafe.Add(ref i, 6) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 7) + field));
+    }
+
+    /// <summary>Writes one field of the eight bodies at the given offsets; the lanes of place 0 write back the zeros they read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Scatter(ref float bodies, ref Vector256<int> at, int field, Vector256<float> value)
+    {
+        ref int i = ref Unsafe.As<Vector256<int>, int>(ref at);
+        Unsafe.Add(ref bodies, i + field) = value.GetElement(0);
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 1) + field) = value.GetElement(1);
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 2) + field) = value.GetElement(2);
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 3) + field) = value.GetElement(3);
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 4) + field) = value.GetElement(4);
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 5) + field) = value.GetElement(5);
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 6) + field) = value.GetElement(6);
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 7) + field) = value.GetElement(7);
+    }
+
+    /// <summary>The eight pairs of bodies' velocities, held in registers while a wide constraint is solved.</summary>
+    private struct WideVelocities
+    {
+        public Vector256<float> AX, AY, AW, BX, BY, BW;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static WideVelocities Load(ref float bodies, ref WideConstraint w) => new()
+        {
+            AX = Gather(ref bodies, ref w.A, FieldVx),
+            AY = Gather(ref bodies, ref w.A, FieldVy),
+            AW = Gather(ref bodies, ref w.A, FieldW),
+            BX = Gather(ref bodies, ref w.B, FieldVx),
+            BY = Gather(ref bodies, ref w.B, FieldVy),
+            BW = Gather(ref bodies, ref w.B, FieldW),
+        };
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly void Store(ref float bodies, ref WideConstraint w)
+        {
+            Scatter(ref bodies, ref w.A, FieldVx, AX);
+            Scatter(ref bodies, ref w.A, FieldVy, AY);
+            Scatter(ref bodies, ref w.A, FieldW, AW);
+            Scatter(ref bodies, ref w.B, FieldVx, BX);
+            Scatter(ref bodies, ref w.B, FieldVy, BY);
+            Scatter(ref bodies, ref w.B, FieldW, BW);
+        }
+
+        /// <summary>An impulse along (px, py) at the lanes' points: from A, onto B.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Apply(ref WideConstraint w, Vector256<float> px, Vector256<float> py)
+        {
+            AX -= w.InvMassA * px;
+            AY -= w.InvMassA * py;
+            AW -= w.InvInertiaA * (w.RAx * py - w.RAy * px);
+            BX += w.InvMassB * px;
+            BY += w.InvMassB * py;
+            BW += w.InvInertiaB * (w.RBx * py - w.RBy * px);
+        }
+
+        /// <summary>Relative velocity of B's point against A's.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly void Relative(ref WideConstraint w, out Vector256<float> dvx, out Vector256<float> dvy)
+        {
+            dvx = BX - BW * w.RBy - (AX - AW * w.RAy);
+            dvy = BY + BW * w.RBx - (AY + AW * w.RAx);
+        }
+    }
+
+    private ref float FirstBodyFloat => ref Unsafe.As<SolverBody, float>(ref MemoryMarshal.GetArrayDataReference(solverBodies));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void WarmStartWide()
+    {
+        ref float bodies = ref FirstBodyFloat;
+        for (int i = 0; i < wideCount; i++)
+        {
+            ref var w = ref wide[i];
+            var v = WideVelocities.Load(ref bodies, ref w);
+            var px = w.Nx * w.NormalImpulse + w.Ny * w.TangentImpulse;
+            var py = w.Ny * w.NormalImpulse - w.Nx * w.TangentImpulse;
+            v.Apply(ref w, px, py);
+            v.Store(ref bodies, ref w);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SolveWide(float inverseH, bool useBias, in Springs springs)
+    {
+        ref float bodies = ref FirstBodyFloat;
+        var zero = Vector256<float>.Zero;
+        var one = Vector256<float>.One;
+        var invH = Vector256.Create(inverseH);
+        var slop = Vector256.Create(LinearSlop);
+        var maxPush = Vector256.Create(-MaxPushOut);
+        var rate = Vector256.Create(springs.BiasRate);
+        var fixedRate = Vector256.Create(springs.FixedBiasRate);
+        var mass = Vector256.Create(springs.MassScale);
+        var fixedMass = Vector256.Create(springs.FixedMassScale);
+        var impulseScale = Vector256.Create(springs.ImpulseScale);
+        var fixedImpulseScale = Vector256.Create(springs.FixedImpulseScale);
+        for (int i = 0; i < wideCount; i++)
+        {
+            ref var w = ref wide[i];
+            var v = WideVelocities.Load(ref bodies, ref w);
+            var nx = w.Nx;
+            var ny = w.Ny;
+
+            // The gap now: as made, plus how far the anchors moved along the normal in this step.
+            var daa = Gather(ref bodies, ref w.A, FieldDAngle);
+            var dba = Gather(ref bodies, ref w.B, FieldDAngle);
+            var ax = Gather(ref bodies, ref w.A, FieldDx) - daa * w.RAy;
+            var ay = Gather(ref bodies, ref w.A, FieldDy) + daa * w.RAx;
+            var bx = Gather(ref bodies, ref w.B, FieldDx) - dba * w.RBy;
+            var by = Gather(ref bodies, ref w.B, FieldDy) + dba * w.RBx;
+            var gap = w.Separation + (bx - ax) * nx + (by - ay) * ny;
+            var apart = Vector256.GreaterThan(gap, zero);
+            var closing = gap * invH; // not touching yet: close in no faster than the gap allows
+            Vector256<float> bias, massScale, scale;
+            if (useBias)
+            {
+                // Both bodies give way: the softer spring.
+                var yielding = Vector256.GreaterThan(w.InvMassA, zero) & Vector256.GreaterThan(w.InvMassB, zero);
+                var r = Vector256.ConditionalSelect(yielding, rate, fixedRate);
+                var push = Vector256.Max(r * Vector256.Min(zero, gap + slop), maxPush);
+                bias = Vector256.ConditionalSelect(apart, closing, push);
+                massScale = Vector256.ConditionalSelect(apart, one, Vector256.ConditionalSelect(yielding, mass, fixedMass));
+                scale = Vector256.ConditionalSelect(apart, zero, Vector256.ConditionalSelect(yielding, impulseScale, fixedImpulseScale));
+            }
+            else
+            {
+                bias = Vector256.ConditionalSelect(apart, closing, zero);
+                massScale = one;
+                scale = zero;
+            }
+            v.Relative(ref w, out var dvx, out var dvy);
+            var vn = dvx * nx + dvy * ny;
+            var old = w.NormalImpulse;
+            var impulse = -w.NormalMass * massScale * (vn + bias) - scale * old;
+            var total = Vector256.Max(old + impulse, zero);
+            impulse = total - old;
+            w.NormalImpulse = total;
+            w.MaxNormalImpulse = Vector256.Max(w.MaxNormalImpulse, impulse);
+            v.Apply(ref w, nx * impulse, ny * impulse);
+
+            // Friction, held to the friction share of the normal impulse.
+            v.Relative(ref w, out dvx, out dvy);
+            var vt = dvx * ny - dvy * nx - w.TangentSpeed;
+            var oldTangent = w.TangentImpulse;
+            var limit = w.Friction * total;
+            var tangentTotal = Vector256.Min(Vector256.Max(oldTangent - w.TangentMass * vt, -limit), limit);
+            var tangent = tangentTotal - oldTangent;
+            w.TangentImpulse = tangentTotal;
+            v.Apply(ref w, ny * tangent, -nx * tangent);
+            v.Store(ref bodies, ref w);
+        }
+    }
+}
