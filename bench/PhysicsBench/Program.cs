@@ -136,7 +136,7 @@ public static class Program
         Console.WriteLine($"  poses after each phase (a hash of every bullet's position and velocity bits): settled {settledPoses:x16}, firing {firingPoses:x16}, awake {awakePoses:x16}");
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"N={n} engine={engine} settled={settled.Mean:0.000}/{settled.P99:0.000} firing={firing.Mean:0.000}/{firing.P99:0.000} awake={awake.Mean:0.000}/{awake.P99:0.000} step_bytes={settled.AllocatedPerStep:0}/{firing.AllocatedPerStep:0}/{awake.AllocatedPerStep:0} firing_bench_bytes={firing.BenchBytesPerStep:0} managed_mb={managedMb:0.0}");
+            $"N={n} engine={engine} settled={settled.Mean:0.000}/{settled.P99:0.000} firing={firing.Mean:0.000}/{firing.P99:0.000} awake={awake.Mean:0.000}/{awake.P99:0.000} step_bytes={settled.AllocatedPerStep:0}/{firing.AllocatedPerStep:0}/{awake.AllocatedPerStep:0} simulation_bytes={settled.SimulationBytesPerStep:0}/{firing.SimulationBytesPerStep:0}/{awake.SimulationBytesPerStep:0} firing_bench_bytes={firing.BenchBytesPerStep:0} managed_mb={managedMb:0.0}");
     }
 
     private static StepStats Measure(World world, int steps, Action? beforeFrame = null)
@@ -146,7 +146,8 @@ public static class Program
         double collide = 0, solve = 0, toi = 0, ours = 0;
         // Bytes are counted apart: those allocated inside the step (the simulation's) and those of the bench's
         // own firing (new bullet objects and their components), made before the step.
-        long stepBytes = 0, benchBytes = 0;
+        // Of the step's, the physics' own: taking in new colliders (a joining bullet's records) and the simulation.
+        long stepBytes = 0, benchBytes = 0, joinBytes = 0, simulationBytes = 0;
         int gcBefore = GC.CollectionCount(0);
         int awake = 0;
         for (int i = 0; i < steps; i++)
@@ -160,6 +161,8 @@ public static class Program
             stepBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
             benchBytes += a1 - a0;
             var t = physics.LastStepTimings;
+            joinBytes += t.SyncBytes;
+            simulationBytes += t.SimulationBytes;
             collide += t.CollideMs;
             solve += t.SolveMs;
             toi += t.ContinuousMs;
@@ -177,6 +180,8 @@ public static class Program
             OursMs: ours / steps,
             AllocatedPerStep: stepBytes / (double)steps,
             BenchBytesPerStep: benchBytes / (double)steps,
+            JoinBytesPerStep: joinBytes / (double)steps,
+            SimulationBytesPerStep: simulationBytes / (double)steps,
             Gen0: GC.CollectionCount(0) - gcBefore,
             Awake: awake / (double)steps,
             Contacts: physics.LibraryContactCount,
@@ -184,9 +189,9 @@ public static class Program
     }
 
     private readonly record struct StepStats(double Mean, double P99, double Max, double CollideMs, double SolveMs, double ContinuousMs, double OursMs,
-        double AllocatedPerStep, double BenchBytesPerStep, int Gen0, double Awake, int Contacts, int Pairs)
+        double AllocatedPerStep, double BenchBytesPerStep, double JoinBytesPerStep, double SimulationBytesPerStep, int Gen0, double Awake, int Contacts, int Pairs)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"mean {Mean:0.000} ms, p99 {P99:0.000} ms, max {Max:0.000} ms | collide {CollideMs:0.000}, solve {SolveMs:0.000}, toi {ContinuousMs:0.000}, engine {OursMs:0.000} ms | awake {Awake:0}, contacts {Contacts}, touching pairs {Pairs} | {AllocatedPerStep:0} B/step in the step, {BenchBytesPerStep:0} B/step by the bench's firing, {Gen0} gen0 GCs");
+            $"mean {Mean:0.000} ms, p99 {P99:0.000} ms, max {Max:0.000} ms | collide {CollideMs:0.000}, solve {SolveMs:0.000}, toi {ContinuousMs:0.000}, engine {OursMs:0.000} ms | awake {Awake:0}, contacts {Contacts}, touching pairs {Pairs} | {AllocatedPerStep:0} B/step in the step (simulation {SimulationBytesPerStep:0}, taking in colliders {JoinBytesPerStep:0}), {BenchBytesPerStep:0} B/step by the bench's firing, {Gen0} gen0 GCs");
     }
 }

@@ -19,13 +19,13 @@ namespace JellyRain.Proof.Tests;
 public sealed class DeterminismTests
 {
     /// <summary>
-    /// Recorded 2026-12-24 after the SoftStep solver began keeping pairs from step to step and solving its
-    /// one-point contacts in colours, eight at a time (which pairs exist and the order contacts are solved in
-    /// changed). Before it: d3fedaf4... after the SoftStep backend and the level retuning came in, and the first
-    /// recording, e1921e8e..., on the Aether.Physics2D backend the same day. Level 1 won with 3 stars, level 2
-    /// poured into, 90 bodies.
+    /// Recorded 2026-12-24 after levels 1 and 2 got shallower jars, so their pours are shorter (fewer candies
+    /// fired, the jars' floors higher). Before it: 2940e532... after the SoftStep solver began keeping pairs
+    /// from step to step and solving its one-point contacts in colours, eight at a time; d3fedaf4... after the
+    /// SoftStep backend and the level retuning came in, and the first recording, e1921e8e..., on the
+    /// Aether.Physics2D backend the same day. Level 1 won with 3 stars, level 2 poured into, 88 bodies.
     /// </summary>
-    private const string RecordedHash = "2940e5326e9b14d9a9186032f7bec6259e15f4bc6d9c7e6f48cc4e954b89ab3e";
+    private const string RecordedHash = "7d96a6ddc4085caf7a0d274b7dae8a0d709b39b9bcff6f9cac317871987240b2";
 
     private readonly ITestOutputHelper output;
 

@@ -91,7 +91,10 @@ public abstract class Collider2D : Component
     internal readonly List<Fixture> fixtures = new();
     /// <summary>The shapes of the engine's own simulation, by slot.</summary>
     internal readonly List<int> shapeSlots = new();
-    internal readonly List<ContactPair> pairs = new();
+    /// <summary>The ends of the chain of pairs this collider is in, in the order they began.</summary>
+    internal ContactPair? firstPair, lastPair;
+    internal bool pairRoomMade;
+    internal PairChain Pairs => new(this);
     internal ShapeFrame builtFrame;
     internal int seenPoseVersion;
     internal float CoreRadius = float.MaxValue;

@@ -7,8 +7,11 @@ internal sealed class ContactPair
     public Collider2D A = null!;
     public Collider2D B = null!;
     public long Key;
-    /// <summary>Where the pair sits in <see cref="A"/>'s and <see cref="B"/>'s lists of pairs.</summary>
-    public int IndexInA, IndexInB;
+    /// <summary>
+    /// The pair's neighbours in <see cref="A"/>'s and in <see cref="B"/>'s chain of pairs: the chains run through
+    /// the pairs themselves, so that a wall under a growing pile never grows a list of its own in a step.
+    /// </summary>
+    public ContactPair? PrevInA, NextInA, PrevInB, NextInB;
     public bool IsTrigger;
     public bool Active;
     /// <summary>The simulation's touching contacts between the two (a polygon split in pieces or a chain has several).</summary>
@@ -62,8 +65,8 @@ internal sealed class ContactTracker
     /// </summary>
     public void Reserve(Collider2D collider)
     {
-        if (collider.pairs.Capacity >= PairsPerCollider) return; // reserved when it first joined
-        collider.pairs.EnsureCapacity(PairsPerCollider);
+        if (collider.pairRoomMade) return; // made when it first joined
+        collider.pairRoomMade = true;
         collidersReserved++;
         // Each pair is shared by two colliders.
         int room = PairsPerCollider / 2 * collidersReserved;
@@ -88,10 +91,8 @@ internal sealed class ContactTracker
             pair.Active = true;
             pair.Touches = 0;
             byKey.Add(key, pair);
-            pair.IndexInA = a.pairs.Count;
-            a.pairs.Add(pair);
-            pair.IndexInB = b.pairs.Count;
-            b.pairs.Add(pair);
+            Link(a, pair);
+            Link(b, pair);
             active.Add(pair);
             Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.CollisionEnter, a, b);
         }
@@ -109,35 +110,59 @@ internal sealed class ContactTracker
     /// <summary>Ends whatever the simulation did not end itself when the collider's shapes went away.</summary>
     public void EndAllOf(Collider2D collider)
     {
-        while (collider.pairs.Count > 0) End(collider.pairs[^1]);
+        while (collider.lastPair != null) End(collider.lastPair);
     }
 
     private void End(ContactPair pair)
     {
         byKey.Remove(pair.Key);
-        Unlist(pair.A, pair.IndexInA);
-        Unlist(pair.B, pair.IndexInB);
+        Unlink(pair.A, pair);
+        Unlink(pair.B, pair);
         pair.Active = false;
         pair.Touches = 0;
         Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B);
     }
 
-    /// <summary>
-    /// Takes a pair out of a collider's list by moving the list's last pair into its place: a wall or a
-    /// trigger under a pile holds hundreds of pairs, and pairs end by the hundred in a step.
-    /// </summary>
-    private static void Unlist(Collider2D collider, int index)
+    /// <summary>Adds the pair at the end of the collider's chain.</summary>
+    private static void Link(Collider2D collider, ContactPair pair)
     {
-        var list = collider.pairs;
-        int last = list.Count - 1;
-        if (index != last)
+        var last = collider.lastPair;
+        if (pair.A == collider)
         {
-            var moved = list[last];
-            list[index] = moved;
-            if (moved.A == collider) moved.IndexInA = index;
-            else moved.IndexInB = index;
+            pair.PrevInA = last;
+            pair.NextInA = null;
         }
-        list.RemoveAt(last);
+        else
+        {
+            pair.PrevInB = last;
+            pair.NextInB = null;
+        }
+        if (last == null) collider.firstPair = pair;
+        else if (last.A == collider) last.NextInA = pair;
+        else last.NextInB = pair;
+        collider.lastPair = pair;
+    }
+
+    /// <summary>Takes the pair out of the collider's chain; pairs end by the hundred in a step, each at once.</summary>
+    private static void Unlink(Collider2D collider, ContactPair pair)
+    {
+        ContactPair? prev, next;
+        if (pair.A == collider)
+        {
+            (prev, next) = (pair.PrevInA, pair.NextInA);
+            pair.PrevInA = pair.NextInA = null;
+        }
+        else
+        {
+            (prev, next) = (pair.PrevInB, pair.NextInB);
+            pair.PrevInB = pair.NextInB = null;
+        }
+        if (prev == null) collider.firstPair = next;
+        else if (prev.A == collider) prev.NextInA = next;
+        else prev.NextInB = next;
+        if (next == null) collider.lastPair = prev;
+        else if (next.A == collider) next.PrevInA = prev;
+        else next.PrevInB = prev;
     }
 
     private void Enqueue(PhysicsEventKind kind, Collider2D a, Collider2D b)
@@ -284,6 +309,27 @@ internal sealed class ContactTracker
             {
                 world.RecordComponentError($"{component.GetType().Name} on {obj.Path}: {CallNames[(int)call]}", ex);
             }
+        }
+    }
+}
+
+/// <summary>The pairs a collider is in, walked through the pairs' own links, without allocating.</summary>
+internal readonly struct PairChain(Collider2D collider)
+{
+    public Enumerator GetEnumerator() => new(collider);
+
+    public struct Enumerator(Collider2D collider)
+    {
+        private ContactPair? next = collider.firstPair;
+
+        public ContactPair Current { get; private set; } = null!;
+
+        public bool MoveNext()
+        {
+            if (next == null) return false;
+            Current = next;
+            next = next.A == collider ? next.NextInA : next.NextInB;
+            return true;
         }
     }
 }

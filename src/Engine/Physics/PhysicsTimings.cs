@@ -5,7 +5,9 @@ namespace JellyRain.Engine.Physics;
 /// phases: on the engine's own solver the broad phase with the contact update, the solver with sleep, and 0 (it
 /// needs no separate time-of-impact pass); on Aether its contact update, its island solver with the broad-phase
 /// pair search, and its time-of-impact pass. Sync, WriteBack and Notify are the work before the step, after it,
-/// and in the game's physics notifications.
+/// and in the game's physics notifications. SyncBytes and SimulationBytes are what the step allocated on its thread:
+/// taking in new and changed colliders (a body joining gets its records there), and everything after that up to
+/// the notifications (the simulation itself, with the poses written back).
 /// </summary>
 public readonly record struct PhysicsTimings(
     double SyncMs,
@@ -14,4 +16,6 @@ public readonly record struct PhysicsTimings(
     double ContinuousMs,
     double WriteBackMs,
     double NotifyMs,
-    double TotalMs);
+    double TotalMs,
+    long SyncBytes = 0,
+    long SimulationBytes = 0);

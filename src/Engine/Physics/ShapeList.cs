@@ -34,9 +34,17 @@ internal sealed class ShapeList
 
     private readonly Vertices scratch = new();
 
+    /// <summary>
+    /// Circles made before, handed out again after <see cref="Clear"/>: the backends copy what they need from the
+    /// list, so a candy that grows in, rebuilt every step, builds its circle without allocating.
+    /// </summary>
+    private readonly List<CircleShape> circles = new();
+    private int circlesUsed;
+
     public void Clear()
     {
         Shapes.Clear();
+        circlesUsed = 0;
         CoreRadius = float.MaxValue;
         Reach = 0;
         Problem = null;
@@ -50,7 +58,19 @@ internal sealed class ShapeList
             Problem = "has a centre that is not a number";
             return;
         }
-        var circle = new CircleShape(radius, 1f) { Position = centre };
+        CircleShape circle;
+        if (circlesUsed < circles.Count)
+        {
+            circle = circles[circlesUsed];
+            circle.Radius = radius;
+            circle.Position = centre;
+        }
+        else
+        {
+            circle = new CircleShape(radius, 1f) { Position = centre };
+            circles.Add(circle);
+        }
+        circlesUsed++;
         Shapes.Add(circle);
         CoreRadius = MathF.Min(CoreRadius, radius);
         Reach = MathF.Max(Reach, centre.Length() + radius);

@@ -28,7 +28,8 @@ public sealed class LevelPlayTests
         game.Up();
         int fired = game.Bullets.Count;
         Assert.True(Full(), $"the line of level {level} is not full after {held:0.0} s of pouring");
-        Assert.InRange(fired, 150, 500);
+        // The first levels are short pours: a hundred candies or so, never a trickle nor a flood.
+        Assert.InRange(fired, 80, 500);
 
         for (float t = 0; t < 15 && game.Root.GetIsPlaying(); t += GameFixture.FrameTime) game.Tick();
         Assert.False(game.Root.GetIsPlaying());

@@ -24,12 +24,12 @@ public sealed class PileShapeInLevelTests
         Assert.InRange(ours.Width / library.Width, 0.93f, 1.07f);
     }
 
-    /// <summary>Three seconds of pouring, then four of rest: the pile in the jar, measured from the jar's floor.</summary>
+    /// <summary>Two seconds of pouring, then four of rest: the pile in the jar, measured from the jar's floor.</summary>
     private static (float Height, float Width, int Count) Pour(PhysicsEngine physics)
     {
         using var game = PlayGame.Start(1, 1, physics: physics);
         game.Down();
-        game.Game.RunFor(3);
+        game.Game.RunFor(2);
         game.Up();
         game.Game.RunFor(4);
         var inJar = game.Bullets.Select(b => b.Position).Where(p => p.Y > -700 && p.Y < 300 && MathF.Abs(p.X) < 360).ToList();

@@ -91,7 +91,7 @@ internal sealed partial class AetherBackend
             }
             foreach (var collider in pb.Colliders)
             {
-                foreach (var pair in collider.pairs)
+                foreach (var pair in collider.Pairs)
                 {
                     if (pair.IsTrigger) continue;
                     var other = (pair.A == collider ? pair.B : pair.A).attached;

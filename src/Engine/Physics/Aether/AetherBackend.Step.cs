@@ -77,7 +77,7 @@ internal sealed partial class AetherBackend
             for (int c = 0; c < components.Count; c++)
             {
                 if (components[c] is not Collider2D surface || surface.IsTrigger || surface.attached == null) continue;
-                foreach (var pair in surface.pairs)
+                foreach (var pair in surface.Pairs)
                 {
                     if (pair.IsTrigger) continue;
                     var other = pair.A == surface ? pair.B : pair.A;

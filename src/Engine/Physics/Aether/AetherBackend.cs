@@ -100,7 +100,9 @@ internal sealed partial class AetherBackend : PhysicsBackend
         }
         iterations.VelocityIterations = settings.VelocityIterations;
         iterations.PositionIterations = settings.PositionIterations;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         SyncBeforeStep();
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         long t1 = Stopwatch.GetTimestamp();
         // The contact filters only serve the time-of-impact pass; without a fast body they would be called for
         // every contact for nothing, and the pass itself would only walk every body and contact to find nothing.
@@ -119,6 +121,7 @@ internal sealed partial class AetherBackend : PhysicsBackend
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();
         PutRestingIslandsToSleep();
+        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         long t3 = Stopwatch.GetTimestamp();
         Tracker.Deliver();
         long t4 = Stopwatch.GetTimestamp();
@@ -129,7 +132,9 @@ internal sealed partial class AetherBackend : PhysicsBackend
             ContinuousMs: LibraryMs(aether.ContinuousPhysicsTime),
             WriteBackMs: Ms(t3 - t2),
             NotifyMs: Ms(t4 - t3),
-            TotalMs: Ms(t4 - t0));
+            TotalMs: Ms(t4 - t0),
+            SyncBytes: bytes1 - bytes0,
+            SimulationBytes: bytes2 - bytes1);
     }
 
     // The library's switch for its time-of-impact pass is one for the whole process, and worlds may step on several

@@ -83,6 +83,24 @@ internal sealed class CellGrid
         }
     }
 
+    /// <summary>Room for the boxes of this many shapes, each over up to four cells, made ahead of the steps.</summary>
+    public void Reserve(int shapes)
+    {
+        int size = 4 * shapes;
+        if (pendingItem.Length < size)
+        {
+            Array.Resize(ref pendingItem, size);
+            Array.Resize(ref pendingFlag, size);
+            Array.Resize(ref pendingCellX, size);
+            Array.Resize(ref pendingCellY, size);
+        }
+        if (entries.Length < size) entries = new Entry[size];
+        if (Large.Length < shapes) Array.Resize(ref Large, shapes);
+        int buckets = 256;
+        while (buckets < size * 2) buckets *= 2;
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+    }
+
     /// <summary>Sorts the added boxes into their buckets; queries see them from now on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build()

@@ -46,8 +46,8 @@ internal sealed partial class SoftStepBackend
         float h = dt;
         for (int i = 0; i < b.Count; i++)
         {
-            if (!b.Live[i] || b.Type[i] == BodyStore.Static) continue;
-            if (!b.Awake[i])
+            if (!b.Live[i]) continue;
+            if (!b.Awake[i] || b.Type[i] == BodyStore.Static)
             {
                 margin[i] = 0;
                 continue;
@@ -61,13 +61,11 @@ internal sealed partial class SoftStepBackend
         if (staticGridDirty) BuildStaticGrid();
 
         movedCount = 0;
-        int movingShapes = 0;
         for (int sh = 0; sh < s.Count; sh++)
         {
             if (!s.Live[sh]) continue;
             int body = s.Body[sh];
             if (b.Type[body] == BodyStore.Static) continue;
-            movingShapes++;
             ref var box = ref fat[sh];
             box.Body = body;
             box.Dynamic = b.Type[body] == BodyStore.Dynamic;
@@ -85,8 +83,6 @@ internal sealed partial class SoftStepBackend
             box.Moved = b.Awake[body];
             if (box.Moved) movedShapes[movedCount++] = sh;
         }
-        // A candy in a heap has about five neighbours within reach of its kept box.
-        contacts.Reserve(ContactsPerShape * movingShapes);
         if (movedCount == 0) return;
 
         movingGrid.Clear();

@@ -21,7 +21,7 @@ internal sealed partial class SoftStepBackend
             for (int ci = 0; ci < components.Count; ci++)
             {
                 if (components[ci] is not Collider2D surface || surface.IsTrigger || surface.attached == null) continue;
-                foreach (var pair in surface.pairs)
+                foreach (var pair in surface.Pairs)
                 {
                     if (pair.IsTrigger) continue;
                     var other = pair.A == surface ? pair.B : pair.A;

@@ -152,6 +152,8 @@ internal sealed partial class SoftStepBackend
 
     /// <summary>Side of the squares by which the moving bodies are ordered for the solver, metres.</summary>
     private const float OrderCell = 0.5f;
+    /// <summary>The most columns of squares the bodies are ordered by.</summary>
+    private const int OrderColumns = 1 << 12;
     private int[] orderKeys = new int[256];
     private int[] orderCounts = new int[258];
     private int[] orderScratch = new int[256];
@@ -212,7 +214,7 @@ internal sealed partial class SoftStepBackend
         if (movingCount < 2) return;
         // Squares enough for about two bodies each, the far ones clamped to the last row and column.
         float inverse = 1 / OrderCell;
-        int columns = Math.Clamp((int)((maxX - minX) * inverse) + 1, 1, 1 << 12);
+        int columns = Math.Clamp((int)((maxX - minX) * inverse) + 1, 1, OrderColumns);
         int rows = Math.Clamp((int)((maxY - minY) * inverse) + 1, 1, Math.Max(1, 2 * movingCount / columns + 1));
         int squares = rows * columns;
         if (orderKeys.Length < movingCount)

@@ -67,7 +67,6 @@ internal sealed partial class SoftStepBackend
             int colour = BitOperations.TrailingZeroCount(~used);
             if (colour >= MaxColours)
             {
-                if (leftOverCount == leftOver.Length) Array.Resize(ref leftOver, leftOver.Length * 2);
                 leftOver[leftOverCount++] = i;
                 colourOf[i] = -1;
                 continue;

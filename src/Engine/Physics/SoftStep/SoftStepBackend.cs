@@ -73,9 +73,12 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
     public override void Step(long stepIndex)
     {
         long t0 = Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         stepStamp++;
         SyncRegistrations();
         RemoveDeadContacts();
+        MakeStepRoom();
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         long t1 = Stopwatch.GetTimestamp();
         bool anyAwake = AnyAwake();
         if (anyAwake)
@@ -93,6 +96,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
         }
         long t3 = Stopwatch.GetTimestamp();
         if (anyAwake) WriteBack(); // nothing moved otherwise
+        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         long t4 = Stopwatch.GetTimestamp();
         Tracker.Deliver();
         long t5 = Stopwatch.GetTimestamp();
@@ -103,7 +107,9 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             ContinuousMs: 0,
             WriteBackMs: Ms(t4 - t3),
             NotifyMs: Ms(t5 - t4),
-            TotalMs: Ms(t5 - t0));
+            TotalMs: Ms(t5 - t0),
+            SyncBytes: bytes1 - bytes0,
+            SimulationBytes: bytes2 - bytes1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -25,8 +25,8 @@ RUNS = [
     ("win level 1", "win-level1.txt", 1, None, "win", None),
     ("lose level 5 by three fails", "lose-level5.txt", 1,
      {"NowLevel": 5, "UnlockedLevel": 5, "StarsList": "3,3,3,3,0"}, "lose", None),
-    ("coin rush of 50", "coinrush.txt", 30, None, "coinrush", 50),
-    ("coin rush of 150", "coinrush.txt", 323, None, "coinrush", 150),
+    ("coin rush of 50", "coinrush.txt", 35, None, "coinrush", 50),
+    ("coin rush of 150", "coinrush.txt", 40, None, "coinrush", 150),
 ]
 
 
