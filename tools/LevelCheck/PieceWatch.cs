@@ -97,6 +97,7 @@ public sealed class PieceWatch
         mouth = new Vector2(muzzle.X, muzzle.Y);
         springs = new List<GameObject>();
         Collect<LauchControl>(level, springs);
+        Collect<BulletLauchControl>(level, springs);
         Collect<JudgeAreaControl>(level, pits);
         reached = new bool[springs.Count];
     }

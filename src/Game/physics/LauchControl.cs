@@ -21,9 +21,16 @@ public sealed class LauchControl : Component
     {
         gameRoot ??= GameRoot.Instance;
         if (gameRoot == null || !gameRoot.GetIsMouseDown()) return;
+        Fling(GameObject, other);
+    }
+
+    /// <summary>Flings <paramref name="other"/> along the up direction of <paramref name="area"/> when it is a settled bullet.</summary>
+    internal static bool Fling(GameObject area, Collider2D other)
+    {
         var body = other.AttachedRigidbody;
-        if (body == null || body.GameObject.Tag != BulletTag.Complete) return;
-        var up = GameObject.Up;
+        if (body == null || body.GameObject.Tag != BulletTag.Complete) return false;
+        var up = area.Up;
         body.Velocity = new Vector2(up.X, up.Y) * Config.lauchVelocity;
+        return true;
     }
 }

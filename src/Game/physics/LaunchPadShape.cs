@@ -8,8 +8,9 @@ namespace JellyRain.Game;
 /// <summary>
 /// Lays out a launch area from its object's size (the trigger area above the pad): a row of springy
 /// pads with their up arrows under the area, and the solid child "pad" that candies rest on. While
-/// the player fires, the springs bounce. Optional children "wallL" and "wallR" become the walls of a
-/// cup around the area, parallel to its up direction, so they hold candies without blocking the fling.
+/// the player fires (an orange area: while it throws), the springs bounce. Optional children "wallL" and
+/// "wallR" become the walls of a cup around the area, parallel to its up direction, so they hold candies
+/// without blocking the fling.
 /// </summary>
 public sealed class LaunchPadShape : Component
 {
@@ -21,12 +22,16 @@ public sealed class LaunchPadShape : Component
     private const float PictureBottom = 122f / 128f;
     private const float PadWidth = 100f / 128f;
 
+    /// <summary>The picture of one spring.</summary>
+    public string sprite = "Sprites/ui/spring";
+
     /// <summary>Thickness of the cup walls.</summary>
     public float wallThickness = 16f;
 
     private readonly List<GameObject> springs = new();
     private float bounceTime;
     private float springSize;
+    private BulletLauchControl? loadDriven;
 
     protected override void Awake()
     {
@@ -36,14 +41,14 @@ public sealed class LaunchPadShape : Component
         springSize = cell / PadWidth;
         float padTop = -area.Y / 2;
         float centreY = padTop + (PadTop - 0.5f) * springSize;
-        var sprite = Assets.Load<Sprite>("Sprites/ui/spring");
+        var picture = Assets.Load<Sprite>(sprite);
         for (int i = 0; i < count; i++)
         {
             var spring = World.CreateObject("spring", GameObject);
             spring.LocalPosition = new Vector3(-area.X / 2 + cell * (i + 0.5f), centreY, 0);
             spring.Size = new Vector2(springSize, springSize);
             var image = spring.AddComponent<Image>();
-            image.Sprite = sprite;
+            image.Sprite = picture;
             image.RaycastTarget = false;
             springs.Add(spring);
         }
@@ -64,10 +69,20 @@ public sealed class LaunchPadShape : Component
         }
     }
 
+    protected override void Start()
+    {
+        loadDriven = GetComponent<BulletLauchControl>();
+    }
+
     protected override void Update()
     {
-        var root = GameRoot.Instance;
-        bool firing = root != null && root.GetIsMouseDown();
+        bool firing;
+        if (loadDriven != null) firing = loadDriven.IsThrowing;
+        else
+        {
+            var root = GameRoot.Instance;
+            firing = root != null && root.GetIsMouseDown();
+        }
         bounceTime = firing ? bounceTime + Time.DeltaTime : 0;
         float squash = firing ? 1 - 0.07f * MathF.Abs(MathF.Sin(bounceTime * MathF.PI * 5)) : 1;
         foreach (var spring in springs) spring.LocalScale = new Vector3(1 / MathF.Sqrt(squash), squash, 1);

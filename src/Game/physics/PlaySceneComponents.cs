@@ -12,6 +12,7 @@ internal static class PlaySceneComponents
         registry.Register<BatteryControl>();
         registry.Register<BulletControl>();
         registry.Register<LauchControl>();
+        registry.Register<BulletLauchControl>();
 
         // level pieces
         registry.Register<DetectionLineControl>();

@@ -233,4 +233,36 @@ public sealed class PieceTests
         Assert.Equal(Vector2.Zero, young.GetComponent<Rigidbody2D>()!.Velocity);
         Assert.Equal(Vector2.Zero, coin.GetComponent<Rigidbody2D>()!.Velocity);
     }
+    [Fact]
+    public void An_orange_launch_area_flings_settled_bullets_without_the_finger_and_its_springs_bounce_only_while_it_throws()
+    {
+        using var game = PlayGame.Start();
+        var pad = game.Place("Pieces/BulletLaunchPad", rotation: -30);
+        game.Tick();
+        var spring = pad.Find("spring")!;
+        var up = pad.Up;
+        Assert.Equal(Vector3.One, spring.LocalScale);
+
+        var young = game.Probe(PlayGame.Bench);
+        var coin = game.Probe(PlayGame.Bench + new Vector2(-30, 0), CoinRushCount.CoinTag);
+        var settled = game.Probe(PlayGame.Bench + new Vector2(30, 0), BulletTag.Complete);
+        game.Tick(2);
+        Assert.False(game.Root.GetIsMouseDown());
+        var flung = settled.GetComponent<Rigidbody2D>()!.Velocity;
+        Assert.Equal(Config.lauchVelocity, flung.Length(), 0);
+        Assert.Equal(1, Vector2.Dot(Vector2.Normalize(flung), up), 3);
+        Assert.Equal(Vector2.Zero, young.GetComponent<Rigidbody2D>()!.Velocity);
+        Assert.Equal(Vector2.Zero, coin.GetComponent<Rigidbody2D>()!.Velocity);
+        Assert.True(pad.GetComponent<BulletLauchControl>()!.IsThrowing);
+        game.Tick();
+        Assert.NotEqual(Vector3.One, spring.LocalScale);
+
+        // Empty again, it stops; the springs come to rest with it.
+        PlayGame.MoveTo(settled, PlayGame.Bench + new Vector2(0, 400));
+        PlayGame.MoveTo(young, PlayGame.Bench + new Vector2(60, 400));
+        PlayGame.MoveTo(coin, PlayGame.Bench + new Vector2(120, 400));
+        game.Tick(30);
+        Assert.False(pad.GetComponent<BulletLauchControl>()!.IsThrowing);
+        Assert.Equal(Vector3.One, spring.LocalScale);
+    }
 }
