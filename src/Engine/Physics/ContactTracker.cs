@@ -38,7 +38,8 @@ internal sealed class ContactTracker
 {
     private readonly World world;
     private readonly Dictionary<long, ContactPair> byKey = new();
-    private readonly List<ContactPair> active = new();
+    /// <summary>Trigger pairs in the order their overlaps began, for the stays; collision pairs have no stays and are in no list.</summary>
+    private readonly List<ContactPair> activeTriggers = new();
     private readonly Stack<ContactPair> pool = new();
     private readonly List<PhysicsEvent> queue = new();
     private readonly Collision2D collisionForA = new(null!, null!);
@@ -71,8 +72,9 @@ internal sealed class ContactTracker
         // Each pair is shared by two colliders.
         int room = PairsPerCollider / 2 * collidersReserved;
         while (pool.Count + byKey.Count < room) pool.Push(new ContactPair());
+        pool.EnsureCapacity(room);
         if (byKey.EnsureCapacity(0) < room) byKey.EnsureCapacity(room * 2);
-        active.EnsureCapacity(room);
+        activeTriggers.EnsureCapacity(room);
         queue.EnsureCapacity(room);
     }
 
@@ -93,7 +95,7 @@ internal sealed class ContactTracker
             byKey.Add(key, pair);
             Link(a, pair);
             Link(b, pair);
-            active.Add(pair);
+            if (isTrigger) activeTriggers.Add(pair);
             Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.CollisionEnter, a, b);
         }
         pair.Touches++;
@@ -121,6 +123,8 @@ internal sealed class ContactTracker
         pair.Active = false;
         pair.Touches = 0;
         Enqueue(pair.IsTrigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B);
+        // Nothing holds a collision pair now; a trigger pair goes back when the stays pass it by.
+        if (!pair.IsTrigger) pool.Push(pair);
     }
 
     /// <summary>Adds the pair at the end of the collider's chain.</summary>
@@ -187,26 +191,24 @@ internal sealed class ContactTracker
     {
         Drain();
 
-        int count = active.Count, kept = 0;
+        int count = activeTriggers.Count, kept = 0;
         for (int i = 0; i < count; i++)
         {
-            var pair = active[i];
+            var pair = activeTriggers[i];
             if (!pair.Active)
             {
                 pool.Push(pair);
                 continue;
             }
-            active[kept++] = pair;
-            if (pair.IsTrigger) Stay(pair);
+            activeTriggers[kept++] = pair;
+            Stay(pair);
         }
-        for (int i = count; i < active.Count; i++) active[kept++] = active[i];
-        active.RemoveRange(kept, active.Count - kept);
+        for (int i = count; i < activeTriggers.Count; i++) activeTriggers[kept++] = activeTriggers[i];
+        activeTriggers.RemoveRange(kept, activeTriggers.Count - kept);
 
         Drain();
     }
 
-    /// <summary>Pairs in the order they began; for the debug overlay and tests.</summary>
-    public IEnumerable<ContactPair> ActivePairs => active.Where(p => p.Active);
 
     private void Drain()
     {
