@@ -45,7 +45,7 @@ internal sealed partial class SoftStepBackend
         Grow(ref leftOver, contactRoom);
         if (wide.Length < contactRoom / Lanes + MaxColours)
         {
-            wide = new WideConstraint[contactRoom / Lanes + MaxColours];
+            wide = new AlignedArray<WideConstraint>(contactRoom / Lanes + MaxColours);
             wideSource = new int[wide.Length * Lanes];
         }
     }

@@ -29,7 +29,7 @@ internal sealed partial class SoftStepBackend
     /// <summary>Floats per <see cref="SolverBody"/>, and the places of its fields among them.</summary>
     private const int BodyFloats = 9, FieldVx = 0, FieldVy = 1, FieldW = 2, FieldDx = 6, FieldDy = 7, FieldDAngle = 8;
 
-    private WideConstraint[] wide = new WideConstraint[64];
+    private AlignedArray<WideConstraint> wide = new(64);
     private int wideCount;
     /// <summary>Per lane of <see cref="wide"/>: the one-point constraint it holds, -1 for an empty lane.</summary>
     private int[] wideSource = new int[64 * Lanes];
@@ -87,11 +87,11 @@ internal sealed partial class SoftStepBackend
         if (wide.Length < wideCount)
         {
             // As many as the constraints could need, so that these grow with the contacts only.
-            wide = new WideConstraint[Math.Max(wideCount, items.Length / Lanes + MaxColours)];
+            wide = new AlignedArray<WideConstraint>(Math.Max(wideCount, items.Length / Lanes + MaxColours));
             wideSource = new int[wide.Length * Lanes];
         }
         // Lanes left empty hold no bodies, no masses and no impulse.
-        Array.Clear(wide, 0, wideCount);
+        wide.Clear(0, wideCount);
         Array.Fill(wideSource, -1, 0, wideCount * Lanes);
         for (int i = 0; i < count; i++)
         {
