@@ -126,7 +126,7 @@ public sealed partial class LevelEditor : Component
             var kind = PieceCatalog.Palette[i];
             var obj = Instantiate(cell, palette);
             obj.Name = kind.Label.ToLowerInvariant().Replace(' ', '-');
-            obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 375 - (i / 2) * 150, 0);
+            obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 384 - (i / 2) * 128, 0);
             var label = obj.Find("label")?.GetComponent<Text>();
             if (label != null) label.Value = kind.Label;
             var picture = obj.Find("picture")!;
@@ -135,8 +135,11 @@ public sealed partial class LevelEditor : Component
                 var piece = new LevelPiece { Use = kind.Use, Size = kind.Settings.Count == 0 ? null : kind.Size };
                 if (kind.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
                 var preview = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), picture);
-                preview.LocalPosition = Vector3.Zero;
-                PiecePreview.FitInto(preview, LevelProblems.SizeOf(piece), picture.Size);
+                // A spring's pad and coils hang below its area by about the area's height: fit and centre the whole picture.
+                var size = LevelProblems.SizeOf(piece);
+                float below = kind.Use.EndsWith("LaunchPad", StringComparison.Ordinal) ? size.Y : 0;
+                PiecePreview.FitInto(preview, size + new Vector2(0, below), picture.Size);
+                preview.LocalPosition = new Vector3(0, below / 2 * preview.LocalScale.Y, 0);
             }
             catch (ContentException ex)
             {

@@ -57,6 +57,7 @@ public static class PieceCatalog
         new("Orange belt", "Pieces/BulletConveyor", new(260, 26), Belt),
         new("Trapdoor", "Pieces/DropPlank", new(200, 22), Block),
         new("Spring", "Pieces/LaunchPad", new(120, 60), Block),
+        new("Orange spring", "Pieces/BulletLaunchPad", new(120, 60), Block),
         new("Peg", "Pieces/CirclePeg", new(44, 44), [PieceSetting.Diameter]),
         new("Spikes", "Pieces/FailArea", new(240, 60), Block),
         new("Ticket", Ticket, new(64, 64), []),
