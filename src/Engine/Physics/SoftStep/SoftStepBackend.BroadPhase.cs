@@ -40,9 +40,6 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
-        if (margin.Length < b.Capacity) margin = new float[b.Capacity];
-        if (fat.Length < s.Capacity) Array.Resize(ref fat, s.Capacity);
-        if (movedShapes.Length < s.Capacity) movedShapes = new int[s.Capacity];
         float h = dt;
         for (int i = 0; i < b.Count; i++)
         {

@@ -9,7 +9,6 @@ internal sealed partial class SoftStepBackend
     private void ApplyEffectors()
     {
         if (effectors.Count == 0) return;
-        if (effectorSeen.Length < b.Capacity) Array.Resize(ref effectorSeen, b.Capacity);
         foreach (var effector in effectors)
         {
             if (!effector.IsActiveAndEnabled) continue;

@@ -2,6 +2,8 @@ namespace JellyRain.Engine.Physics.SoftStep;
 
 // Room for a step, made while bodies and shapes join rather than in the middle of a step, so that the simulation
 // itself never allocates: the scratch arrays of the broad phase, the solver and sleep follow the stores' sizes.
+// The per-body and per-shape arrays are sized here only; those that follow the contacts are checked again in the
+// step as well, since more contacts than their room can be found in one.
 internal sealed partial class SoftStepBackend
 {
     private int roomBodies = -1, roomShapes = -1;

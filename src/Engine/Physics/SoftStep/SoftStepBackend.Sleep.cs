@@ -20,11 +20,6 @@ internal sealed partial class SoftStepBackend
     private void PutRestingIslandsToSleep()
     {
         if (!settings.AllowSleep) return;
-        if (islandRest.Length < b.Capacity)
-        {
-            islandRest = new float[b.Capacity];
-            islandFirst = new int[b.Capacity];
-        }
         float step = dt;
         bool anyRested = false;
         for (int i = 0; i < movingCount; i++)

@@ -198,13 +198,11 @@ internal sealed partial class SoftStepBackend
     private void GatherMoving()
     {
         movingCount = 0;
-        if (solverIndex.Length < b.Capacity) solverIndex = new int[b.Capacity];
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < b.Count; i++)
         {
             solverIndex[i] = 0;
             if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyStore.Static) continue;
-            if (movingCount == moving.Length) Array.Resize(ref moving, moving.Length * 2);
             moving[movingCount++] = i;
             minX = MathF.Min(minX, b.X[i]);
             maxX = MathF.Max(maxX, b.X[i]);
@@ -217,12 +215,6 @@ internal sealed partial class SoftStepBackend
         int columns = Math.Clamp((int)((maxX - minX) * inverse) + 1, 1, OrderColumns);
         int rows = Math.Clamp((int)((maxY - minY) * inverse) + 1, 1, Math.Max(1, 2 * movingCount / columns + 1));
         int squares = rows * columns;
-        if (orderKeys.Length < movingCount)
-        {
-            orderKeys = new int[moving.Length];
-            orderScratch = new int[moving.Length];
-        }
-        if (orderCounts.Length < squares + 1) orderCounts = new int[squares + 1];
         Array.Clear(orderCounts, 0, squares + 1);
         for (int i = 0; i < movingCount; i++)
         {
@@ -242,7 +234,6 @@ internal sealed partial class SoftStepBackend
     private void Prepare(float h)
     {
         GatherMoving();
-        if (solverBodies.Length < movingCount + 1) solverBodies = new SolverBody[Math.Max(solverBodies.Length * 2, movingCount + 1)];
         solverBodies[0] = default;
         for (int i = 0; i < movingCount; i++)
         {
@@ -352,7 +343,6 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareDrifts(float h, float gx, float gy)
     {
-        if (drifts.Length < movingCount) drifts = new Drift[Math.Max(drifts.Length * 2, movingCount)];
         for (int i = 0; i < movingCount; i++)
         {
             int m = moving[i];

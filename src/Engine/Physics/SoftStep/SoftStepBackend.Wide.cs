@@ -52,7 +52,6 @@ internal sealed partial class SoftStepBackend
         var list = pointConstraints;
         int count = list.Count;
         var items = list.Items;
-        if (colourMask.Length < movingCount + 1) colourMask = new uint[Math.Max(colourMask.Length * 2, movingCount + 1)];
         if (colourOf.Length < items.Length) colourOf = new int[items.Length];
         if (leftOver.Length < items.Length) leftOver = new int[items.Length];
         Array.Clear(colourMask, 0, movingCount + 1);
