@@ -8,7 +8,7 @@ namespace JellyRain.PhysicsBench;
 
 /// <summary>
 /// Pours N bullets (circles of radius 14 canvas units, the game's bullet) into a level-like container, lets
-/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--iterations velocity,position] [--library radius-in-metres] [--engine SoftStep,Aether].
+/// them settle, then times physics steps. Usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--series path-prefix] [--repeat runs] [--iterations velocity,position] [--library radius-in-metres] [--engine SoftStep,Aether].
 /// </summary>
 public static class Program
 {
@@ -22,6 +22,7 @@ public static class Program
         var engines = new List<PhysicsEngine> { PhysicsEngine.SoftStep, PhysicsEngine.Aether };
         iterations = null;
         trace = false;
+        int repeat = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,6 +31,8 @@ public static class Program
                 case "--steps" when i + 1 < args.Length: steps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--tall": tall = true; break;
                 case "--trace": trace = true; break;
+                case "--repeat" when i + 1 < args.Length: repeat = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--series" when i + 1 < args.Length: seriesPath = args[++i]; break;
                 case "--iterations" when i + 1 < args.Length:
                     var parts = args[++i].Split(',');
                     iterations = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
@@ -42,7 +45,7 @@ public static class Program
                 default:
                     if (!int.TryParse(args[i], out int n) || n <= 0)
                     {
-                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--iterations velocity,position] [--library radius-in-metres] [--engine SoftStep,Aether]");
+                        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: PhysicsBench [N ...] [--settle seconds] [--steps count] [--tall] [--trace] [--series path-prefix] [--repeat runs] [--iterations velocity,position] [--library radius-in-metres] [--engine SoftStep,Aether]");
                         return 2;
                     }
                     counts.Add(n);
@@ -57,10 +60,20 @@ public static class Program
         }
 
         Console.WriteLine($"physics bench: {(tall ? "tall container 680 wide" : "level-shaped container")}, bullets of radius 14, 60 Hz steps, settle up to {settleSeconds} s, {steps} timed steps");
+        WarmUp(engines, tall);
         var results = new List<string>();
         foreach (int n in counts)
         {
-            foreach (var engine in engines) results.Add(Run(n, settleSeconds, steps, tall, engine));
+            foreach (var engine in engines)
+            {
+                var runs = new List<RunResult>();
+                for (int r = 0; r < repeat; r++)
+                {
+                    runs.Add(Run(n, settleSeconds, steps, tall, engine));
+                    results.Add(runs[^1].Line);
+                }
+                if (repeat > 1) results.Add(Floor(n, engine, runs));
+            }
         }
         Console.WriteLine();
         foreach (var line in results) Console.WriteLine(line);
@@ -68,9 +81,75 @@ public static class Program
     }
 
     private static bool trace;
+    private static string? seriesPath;
     private static (int Velocity, int Position)? iterations;
 
-    private static string Run(int n, float settleSeconds, int steps, bool tall, PhysicsEngine engine)
+    /// <summary>
+    /// A small pile taken through every phase, untimed, so that the first measured run does not pay for compiling
+    /// what only firing reaches (bodies joining a running world, growing colliders, arrays doubling). Without it
+    /// the first firing steps of a process cost a few milliseconds more than the same steps of any later run.
+    /// </summary>
+    private static void WarmUp(List<PhysicsEngine> engines, bool tall)
+    {
+        var output = Console.Out;
+        string? series = seriesPath;
+        Console.SetOut(TextWriter.Null);
+        seriesPath = null;
+        try
+        {
+            foreach (var engine in engines) Run(300, 10, 120, tall, engine);
+        }
+        finally
+        {
+            Console.SetOut(output);
+            seriesPath = series;
+        }
+    }
+
+    private sealed record RunResult(string Line, StepStats Settled, StepStats Firing, StepStats Awake, string Poses);
+
+    /// <summary>
+    /// The runs of one size and engine are the same simulation step for step (the world is deterministic), so
+    /// the fastest time each step took in any run is what that step's own work costs with the machine's drift
+    /// taken out: this virtual machine changes speed by up to half for a second or more at a time, which in a
+    /// single run puts slow stretches into the p99 that are not the solver's. Both figures are printed.
+    /// </summary>
+    private static string Floor(int n, PhysicsEngine engine, List<RunResult> runs)
+    {
+        bool same = runs.All(r => r.Poses == runs[0].Poses);
+        string Phase(Func<RunResult, StepStats> pick)
+        {
+            var per = runs.Select(pick).ToList();
+            int steps = per[0].Times.Length;
+            var floor = new double[steps];
+            for (int i = 0; i < steps; i++) floor[i] = per.Min(p => p.Times[i]);
+            double mean = floor.Average();
+            double p99 = Percentile99(floor);
+            double medianMean = Median(per.Select(p => p.Mean));
+            double medianP99 = Median(per.Select(p => p.P99));
+            double medianRatio = Median(per.Select(p => p.P99 / p.Mean));
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{mean:0.000}/{p99:0.000} (x{p99 / mean:0.00}; runs' median {medianMean:0.000}/{medianP99:0.000}, x{medianRatio:0.00})");
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"N={n} engine={engine} floor of {runs.Count} runs{(same ? "" : " (RUNS DIFFER: not one simulation)")}: settled={Phase(r => r.Settled)} firing={Phase(r => r.Firing)} awake={Phase(r => r.Awake)}");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        int m = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[m] : (sorted[m - 1] + sorted[m]) / 2;
+    }
+
+    private static double Percentile99(double[] times)
+    {
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+    }
+
+    private static RunResult Run(int n, float settleSeconds, int steps, bool tall, PhysicsEngine engine)
     {
         var world = new World(new WorldOptions { Seed = 1, PhysicsEngine = engine });
         var bench = Container.Build(world, n, tall);
@@ -116,14 +195,14 @@ public static class Program
         double managedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
 
         // The player fires into the settled pile: bullets in flight, landing, and the pile awake again.
-        var firing = Measure(world, Math.Min(steps, 300), () => bench.FireFrame(world));
+        var firing = Measure(world, Math.Min(steps, 300), () => bench.FireFrame(world), seriesPath is null ? null : $"{seriesPath}-{n}-{engine}-firing.csv");
         int fired = physics.BodyCount - n;
         ulong firingPoses = bench.PoseHash();
 
         // The pile kept awake without firing, as if it never came to rest.
         physics.AllowSleep = false;
         for (int i = 0; i < 60; i++) world.Tick(1f / 60f);
-        var awake = Measure(world, Math.Min(steps, 300));
+        var awake = Measure(world, Math.Min(steps, 300), series: seriesPath is null ? null : $"{seriesPath}-{n}-{engine}-awake.csv");
         ulong awakePoses = bench.PoseHash();
 
         Console.WriteLine();
@@ -135,12 +214,14 @@ public static class Program
         Console.WriteLine($"  marks covered: {bench.CoveredMarks}/{bench.MarkCount}, bullets inside the container: {bench.CountInside()} of {physics.BodyCount}, managed heap {managedMb:0.0} MB (after settling)");
         Console.WriteLine($"  poses after each phase (a hash of every bullet's position and velocity bits): settled {settledPoses:x16}, firing {firingPoses:x16}, awake {awakePoses:x16}");
 
-        return string.Create(CultureInfo.InvariantCulture,
+        string line = string.Create(CultureInfo.InvariantCulture,
             $"N={n} engine={engine} settled={settled.Mean:0.000}/{settled.P99:0.000} firing={firing.Mean:0.000}/{firing.P99:0.000} awake={awake.Mean:0.000}/{awake.P99:0.000} step_bytes={settled.AllocatedPerStep:0}/{firing.AllocatedPerStep:0}/{awake.AllocatedPerStep:0} simulation_bytes={settled.SimulationBytesPerStep:0}/{firing.SimulationBytesPerStep:0}/{awake.SimulationBytesPerStep:0} firing_bench_bytes={firing.BenchBytesPerStep:0} managed_mb={managedMb:0.0}");
+        return new RunResult(line, settled, firing, awake, $"{settledPoses:x16}{firingPoses:x16}{awakePoses:x16}");
     }
 
-    private static StepStats Measure(World world, int steps, Action? beforeFrame = null)
+    private static StepStats Measure(World world, int steps, Action? beforeFrame = null, string? series = null)
     {
+        var rows = series is null ? null : new System.Text.StringBuilder("step,ms,sync,collide,solve,toi,writeback,notify,join_bytes,awake,contacts,pairs\n");
         var physics = world.Physics;
         var times = new double[steps];
         double collide = 0, solve = 0, toi = 0, ours = 0;
@@ -168,12 +249,15 @@ public static class Program
             toi += t.ContinuousMs;
             ours += t.SyncMs + t.WriteBackMs + t.NotifyMs;
             awake += physics.AwakeBodyCount;
+            rows?.Append(string.Create(CultureInfo.InvariantCulture,
+                $"{i},{times[i]:0.0000},{t.SyncMs:0.0000},{t.CollideMs:0.0000},{t.SolveMs:0.0000},{t.ContinuousMs:0.0000},{t.WriteBackMs:0.0000},{t.NotifyMs:0.0000},{t.SyncBytes},{physics.AwakeBodyCount},{physics.LibraryContactCount},{physics.ContactPairCount}\n"));
         }
-        Array.Sort(times);
+        if (rows is not null) File.WriteAllText(series!, rows.ToString());
         return new StepStats(
+            Times: times,
             Mean: times.Average(),
-            P99: times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)],
-            Max: times[^1],
+            P99: Percentile99(times),
+            Max: times.Max(),
             CollideMs: collide / steps,
             SolveMs: solve / steps,
             ContinuousMs: toi / steps,
@@ -188,7 +272,7 @@ public static class Program
             Pairs: physics.ContactPairCount);
     }
 
-    private readonly record struct StepStats(double Mean, double P99, double Max, double CollideMs, double SolveMs, double ContinuousMs, double OursMs,
+    private readonly record struct StepStats(double[] Times, double Mean, double P99, double Max, double CollideMs, double SolveMs, double ContinuousMs, double OursMs,
         double AllocatedPerStep, double BenchBytesPerStep, double JoinBytesPerStep, double SimulationBytesPerStep, int Gen0, double Awake, int Contacts, int Pairs)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,

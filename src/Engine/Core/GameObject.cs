@@ -300,6 +300,18 @@ public sealed class GameObject
         set { localScale = value; TouchTransform(); }
     }
 
+    /// <summary>
+    /// The physics' write-back: a new local x and y, z angle, or both, counted as one change of the transform
+    /// (the two property setters would each walk the children). The other two angles are normalised as the
+    /// <see cref="LocalEulerAngles"/> setter would leave them.
+    /// </summary>
+    internal void SetLocalPose2D(bool moved, float x, float y, bool turned, float degrees)
+    {
+        if (moved) localPosition = new Vector3(x, y, localPosition.Z);
+        if (turned) localEuler = new Vector3(NormalizeAngle(localEuler.X), NormalizeAngle(localEuler.Y), degrees);
+        TouchTransform();
+    }
+
     private void TouchTransform()
     {
         TransformVersion++;

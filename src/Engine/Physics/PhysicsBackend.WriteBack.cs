@@ -50,12 +50,7 @@ internal abstract partial class PhysicsBackend
         var parent = obj.Parent;
         if (parent == null)
         {
-            if (moved) obj.LocalPosition = new Vector3(x, y, obj.LocalPosition.Z);
-            if (turned)
-            {
-                var euler = obj.LocalEulerAngles;
-                obj.LocalEulerAngles = new Vector3(euler.X, euler.Y, degrees);
-            }
+            obj.SetLocalPose2D(moved, x, y, turned, degrees);
             return;
         }
         if (parent != writeParent || parent.TransformVersion != writeParentVersion)
@@ -71,19 +66,15 @@ internal abstract partial class PhysicsBackend
             var scale = parent.LossyScale;
             writeParentScale = new Vector2(scale.X, scale.Y);
         }
+        float lx = 0, ly = 0;
         if (moved)
         {
             float dx = x - writeParentPosition.X, dy = y - writeParentPosition.Y;
-            float lx = writeParentCos * dx - writeParentSin * dy;
-            float ly = writeParentSin * dx + writeParentCos * dy;
+            lx = writeParentCos * dx - writeParentSin * dy;
+            ly = writeParentSin * dx + writeParentCos * dy;
             lx = writeParentScale.X == 0 ? 0 : lx / writeParentScale.X;
             ly = writeParentScale.Y == 0 ? 0 : ly / writeParentScale.Y;
-            obj.LocalPosition = new Vector3(lx, ly, obj.LocalPosition.Z);
         }
-        if (turned)
-        {
-            var euler = obj.LocalEulerAngles;
-            obj.LocalEulerAngles = new Vector3(euler.X, euler.Y, degrees - writeParentRotation);
-        }
+        obj.SetLocalPose2D(moved, lx, ly, turned, degrees - writeParentRotation);
     }
 }
