@@ -111,28 +111,38 @@ public static class Program
     /// <summary>
     /// The runs of one size and engine are the same simulation step for step (the world is deterministic), so
     /// the fastest time each step took in any run is what that step's own work costs with the machine's drift
-    /// taken out: this virtual machine changes speed by up to half for a second or more at a time, which in a
+    /// taken out: this virtual machine changes speed by up to half for stretches of a tenth of a second and more, which in a
     /// single run puts slow stretches into the p99 that are not the solver's. Both figures are printed.
     /// </summary>
     private static string Floor(int n, PhysicsEngine engine, List<RunResult> runs)
     {
         bool same = runs.All(r => r.Poses == runs[0].Poses);
-        string Phase(Func<RunResult, StepStats> pick)
+        string Phase(string name, Func<RunResult, StepStats> pick)
         {
             var per = runs.Select(pick).ToList();
             int steps = per[0].Times.Length;
             var floor = new double[steps];
-            for (int i = 0; i < steps; i++) floor[i] = per.Min(p => p.Times[i]);
+            var spread = new double[steps];
+            for (int i = 0; i < steps; i++)
+            {
+                floor[i] = per.Min(p => p.Times[i]);
+                spread[i] = per.Max(p => p.Times[i]) / floor[i];
+            }
+            if (seriesPath is not null)
+            {
+                File.WriteAllLines($"{seriesPath}-{n}-{engine}-{name}-floor.csv",
+                    new[] { "step,fastest_ms,slowest_over_fastest" }.Concat(floor.Select((f, i) => string.Create(CultureInfo.InvariantCulture, $"{i},{f:0.0000},{spread[i]:0.000}"))));
+            }
             double mean = floor.Average();
             double p99 = Percentile99(floor);
             double medianMean = Median(per.Select(p => p.Mean));
             double medianP99 = Median(per.Select(p => p.P99));
             double medianRatio = Median(per.Select(p => p.P99 / p.Mean));
             return string.Create(CultureInfo.InvariantCulture,
-                $"{mean:0.000}/{p99:0.000} (x{p99 / mean:0.00}; runs' median {medianMean:0.000}/{medianP99:0.000}, x{medianRatio:0.00})");
+                $"{mean:0.000}/{p99:0.000} (x{p99 / mean:0.00}; runs' median {medianMean:0.000}/{medianP99:0.000}, x{medianRatio:0.00}; one step's slowest run over its fastest, median over the steps x{Median(spread):0.00})");
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"N={n} engine={engine} floor of {runs.Count} runs{(same ? "" : " (RUNS DIFFER: not one simulation)")}: settled={Phase(r => r.Settled)} firing={Phase(r => r.Firing)} awake={Phase(r => r.Awake)}");
+            $"N={n} engine={engine} floor of {runs.Count} runs{(same ? "" : " (RUNS DIFFER: not one simulation)")}: settled={Phase("settled", r => r.Settled)} firing={Phase("firing", r => r.Firing)} awake={Phase("awake", r => r.Awake)}");
     }
 
     private static double Median(IEnumerable<double> values)
