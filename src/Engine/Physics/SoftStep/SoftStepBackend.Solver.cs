@@ -129,8 +129,6 @@ internal sealed partial class SoftStepBackend
     private readonly ConstraintList<PointConstraint> pointConstraints = new();
     private readonly ConstraintList<PairConstraint> pairConstraints = new();
 
-    /// <summary>The substep's two contact springs, against a body that gives way and against one that does not.</summary>
-    private float biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale;
     private int[] moving = new int[256];
     private int movingCount;
     private SolverBody[] solverBodies = new SolverBody[257];
@@ -163,11 +161,11 @@ internal sealed partial class SoftStepBackend
     {
         int substeps = Substeps;
         float h = dt / substeps, inverseH = 1 / h;
-        Prepare(h);
+        Prepare();
         var g = PhysicsUnits.ToMetres(settings.Gravity);
         float maxSpeed = MaxTravelPerStep / dt;
         PrepareDrifts(h, g.X, g.Y);
-        var springs = new Springs(biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale);
+        var springs = Springs.ForSubstep(h);
         for (int i = 0; i < substeps; i++)
         {
             IntegrateVelocities(maxSpeed);
@@ -231,7 +229,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Prepare(float h)
+    private void Prepare()
     {
         GatherMoving();
         solverBodies[0] = default;
@@ -248,10 +246,6 @@ internal sealed partial class SoftStepBackend
             body.Angle = b.Angle[m];
             body.Dx = body.Dy = body.DAngle = 0;
         }
-
-        Soften(ContactHertz, h, out biasRate, out massScale, out impulseScale);
-        // Against something that does not give way, twice as stiff.
-        Soften(2 * ContactHertz, h, out fixedBiasRate, out fixedMassScale, out fixedImpulseScale);
 
         pointConstraints.Count = pairConstraints.Count = 0;
         pointConstraints.Reserve(contacts.Items.Length);
@@ -427,9 +421,18 @@ internal sealed partial class SoftStepBackend
         bb.W += k.InvInertiaB * (p.RBx * py - p.RBy * px);
     }
 
-    /// <summary>The substep's springs, held aside for the contact loop.</summary>
+    /// <summary>The substep's two contact springs, against a body that gives way and against one that does not.</summary>
     private readonly record struct Springs(float BiasRate, float MassScale, float ImpulseScale,
-        float FixedBiasRate, float FixedMassScale, float FixedImpulseScale);
+        float FixedBiasRate, float FixedMassScale, float FixedImpulseScale)
+    {
+        public static Springs ForSubstep(float h)
+        {
+            Soften(ContactHertz, h, out float biasRate, out float massScale, out float impulseScale);
+            // Against something that does not give way, twice as stiff.
+            Soften(2 * ContactHertz, h, out float fixedBiasRate, out float fixedMassScale, out float fixedImpulseScale);
+            return new Springs(biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale);
+        }
+    }
 
     /// <summary>The two bodies' velocities while one contact is solved, held in registers rather than in the arrays.</summary>
     private struct Velocities
