@@ -43,7 +43,7 @@ public static class FileCheck
             var isolated = new IsolatedGame(folder);
             try
             {
-                var play = isolated.StaticMethod("LevelCheck", typeof(FileCheck).FullName!, nameof(PlayOneJson));
+                var play = isolated.StaticMethod(typeof(FileCheck).Assembly.GetName().Name!, typeof(FileCheck).FullName!, nameof(PlayOneJson));
                 while (!cancel.IsCancellationRequested)
                 {
                     int mine = Interlocked.Increment(ref next) - 1;
