@@ -58,13 +58,8 @@ public sealed class LevelEditModel
     public LevelPiece Add(PieceKind kind, Vector2 at, bool free = false)
     {
         Record();
-        var piece = new LevelPiece
-        {
-            Use = kind.Use,
-            Pos = free ? at : SnapPoint(at),
-            Size = kind.Settings.Count == 0 ? null : kind.Size,
-        };
-        if (kind.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+        var piece = kind.NewPiece();
+        piece.Pos = free ? at : SnapPoint(at);
         if (kind.Settings.Contains(PieceSetting.Speed)) piece.SetSetting("SurfaceEffector2D", "speed", 380);
         Document.Pieces.Add(piece);
         Selected = Document.Pieces.Count - 1;

@@ -132,8 +132,7 @@ public sealed partial class LevelEditor : Component
             var picture = obj.Find("picture")!;
             try
             {
-                var piece = new LevelPiece { Use = kind.Use, Size = kind.Settings.Count == 0 ? null : kind.Size };
-                if (kind.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+                var piece = kind.NewPiece();
                 var preview = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), picture);
                 // A spring's pad and coils hang below its area by about the area's height: fit and centre the whole picture.
                 var size = LevelProblems.SizeOf(piece);
@@ -294,8 +293,7 @@ public sealed partial class LevelEditor : Component
         {
             try
             {
-                var piece = new LevelPiece { Use = carried!.Use, Size = carried.Settings.Count == 0 ? null : carried.Size };
-                if (carried.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+                var piece = carried!.NewPiece();
                 ghost = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), dragLayer);
                 ghost.LocalScale = new Vector3(ViewScale, ViewScale, 1);
             }
