@@ -125,7 +125,7 @@ public sealed partial class LevelEditor : Component
         {
             var kind = PieceCatalog.Palette[i];
             var obj = Instantiate(cell, palette);
-            obj.Name = kind.Label.ToLowerInvariant().Replace(' ', '-');
+            obj.Name = kind.CellName;
             obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 384 - (i / 2) * 128, 0);
             var label = obj.Find("label")?.GetComponent<Text>();
             if (label != null) label.Value = kind.Label;
@@ -196,7 +196,7 @@ public sealed partial class LevelEditor : Component
         var hit = World.UI.HitTest(p);
         if (hit != null && hit.Parent?.Name == "palette")
         {
-            carried = PieceCatalog.Palette.FirstOrDefault(k => k.Label.ToLowerInvariant().Replace(' ', '-') == hit.Name);
+            carried = PieceCatalog.Palette.FirstOrDefault(k => k.CellName == hit.Name);
             if (carried != null)
             {
                 gesture = Gesture.Carry;
