@@ -15,10 +15,11 @@ public sealed partial class LevelEditor
         if (model.Version != shownVersion)
         {
             shownVersion = model.Version;
+            var problems = LevelProblems.Find(model.Document);
             ShowPieces();
-            ShowSelection();
+            ShowSelection(problems);
             ShowSettings();
-            ShowProblems();
+            ShowProblems(problems);
             SetInteractable("toolbar/undoBtn", model.CanUndo);
             SetInteractable("toolbar/redoBtn", model.CanRedo);
             SetInteractable("toolbar/copyBtn", model.SelectedPiece != null);
@@ -65,11 +66,10 @@ public sealed partial class LevelEditor
         }
     }
 
-    private void ShowSelection()
+    private void ShowSelection(List<LevelProblem> problems)
     {
         foreach (var mark in marks) Destroy(mark);
         marks.Clear();
-        var problems = LevelProblems.Find(Model.Document);
         foreach (var index in problems.Where(p => p.Piece >= 0).Select(p => p.Piece).Distinct())
         {
             if (index != Model.Selected) Outline(Model.Document.Pieces[index], ProblemColor, "problem");
@@ -167,9 +167,8 @@ public sealed partial class LevelEditor
         _ => setting.ToString(),
     };
 
-    private void ShowProblems()
+    private void ShowProblems(List<LevelProblem> problems)
     {
-        var problems = LevelProblems.Find(Model.Document);
         var group = GameObject.Find("problems")!;
         for (int i = 1; i <= 3; i++)
         {
