@@ -96,11 +96,7 @@ public sealed class LevelEditModel
         if (gesture == null) return;
         var before = gesture;
         gesture = null;
-        if (before.Json == Document.ToJson()) return;
-        Push(undo, before);
-        redo.Clear();
-        Dirty = true;
-        Version++;
+        Commit(before);
     }
 
     public bool InGesture => gesture != null;
@@ -234,14 +230,20 @@ public sealed class LevelEditModel
         {
             var before = Capture();
             change();
-            if (before.Json == Document.ToJson()) return;
-            Push(undo, before);
-            redo.Clear();
-            Changed();
+            Commit(before);
             return;
         }
         change();
         Version++;
+    }
+
+    /// <summary>One step of history back to <paramref name="before"/>, if the level differs from it.</summary>
+    private void Commit(Snapshot before)
+    {
+        if (before.Json == Document.ToJson()) return;
+        Push(undo, before);
+        redo.Clear();
+        Changed();
     }
 
     private void Record()
