@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
@@ -210,7 +209,7 @@ public sealed partial class LevelEditor
             bool current = session.Verdict != null;
             verdictText.Value = $"{(v.Winnable ? "Winnable" : "NOT winnable")}: won {v.Won}/{v.Runs}{(current ? "" : " (changed since)")}";
             verdictText.Color = v.Winnable ? new Color(0.7f, 1f, 0.75f, 1f) : new Color(1f, 0.7f, 0.76f, 1f);
-            detail.Value = v.Problems.Count > 0 ? v.Problems[0] : $"{v.Stars:0.#} stars, {(v.Seconds is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "-")}, {v.LostCandies:0.#} lost";
+            detail.Value = v.Problems.Count > 0 ? v.Problems[0] : $"{v.Stars:0.#} stars, {v.SecondsText()}, {v.LostCandies:0.#} lost";
         }
         else
         {
