@@ -174,7 +174,7 @@ public sealed partial class LevelEditor
             var text = group.Find($"line{i}")!.GetComponent<Text>()!;
             if (i == 3 && problems.Count > 3) text.Value = $"... and {problems.Count - 2} more";
             else text.Value = i - 1 < problems.Count ? "! " + problems[i - 1].Text : (i == 1 ? "No problems found" : "");
-            text.Color = problems.Count == 0 ? new Color(0.7f, 1f, 0.75f, 1f) : new Color(1f, 0.7f, 0.76f, 1f);
+            text.Color = problems.Count == 0 ? GoodTextColor : BadTextColor;
         }
     }
 
@@ -208,7 +208,7 @@ public sealed partial class LevelEditor
         {
             bool current = session.Verdict != null;
             verdictText.Value = $"{(v.Winnable ? "Winnable" : "NOT winnable")}: won {v.Won}/{v.Runs}{(current ? "" : " (changed since)")}";
-            verdictText.Color = v.Winnable ? new Color(0.7f, 1f, 0.75f, 1f) : new Color(1f, 0.7f, 0.76f, 1f);
+            verdictText.Color = v.Winnable ? GoodTextColor : BadTextColor;
             detail.Value = v.Problems.Count > 0 ? v.Problems[0] : $"{v.Stars:0.#} stars, {v.SecondsText()}, {v.LostCandies:0.#} lost";
         }
         else

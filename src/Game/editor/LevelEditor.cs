@@ -21,6 +21,8 @@ public sealed partial class LevelEditor : Component
 
     private static readonly Color SelectionColor = new(1f, 0.84f, 0.2f, 1f);
     private static readonly Color ProblemColor = new(1f, 0.3f, 0.4f, 0.9f);
+    private static readonly Color GoodTextColor = new(0.7f, 1f, 0.75f, 1f);
+    private static readonly Color BadTextColor = new(1f, 0.7f, 0.76f, 1f);
 
     private LevelEditorSession session = null!;
     private GameObject view = null!;
