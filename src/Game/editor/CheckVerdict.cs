@@ -54,7 +54,8 @@ public sealed record CheckVerdict
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
-            return JsonSerializer.Deserialize<CheckVerdict>(text, Json);
+            // A damaged record may say "Problems": null, which the summary cannot show.
+            return JsonSerializer.Deserialize<CheckVerdict>(text, Json) is { Problems: not null } verdict ? verdict : null;
         }
         catch (JsonException)
         {
