@@ -253,9 +253,7 @@ public sealed partial class LevelEditor : Component
             case Gesture.Resize when Model.SelectedPiece is { } piece:
                 {
                     var local = Rotate(at - piece.Pos, -piece.Rot);
-                    var size = 2 * Vector2.Abs(local);
-                    if (piece.Use == PieceCatalog.Jar) size -= new Vector2(36, 18);
-                    Model.Resize(size, Free);
+                    Model.Resize(2 * Vector2.Abs(local) - LevelProblems.WallsOf(piece), Free);
                     break;
                 }
             case Gesture.Rotate when Model.SelectedPiece is { } piece:

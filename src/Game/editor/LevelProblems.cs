@@ -74,12 +74,15 @@ public static class LevelProblems
     public static Vector2 SizeOf(LevelPiece piece)
     {
         var size = piece.Size ?? PieceCatalog.KindOf(piece.Use).Size;
-        if (piece.Use == PieceCatalog.Jar)
-        {
-            float wall = piece.GetSetting("ContainerShape", "wall") ?? 18;
-            size += new Vector2(2 * wall, wall);
-        }
-        return size;
+        return size + WallsOf(piece);
+    }
+
+    /// <summary>What a jar's walls and floor add to its inside size (nothing for other pieces).</summary>
+    public static Vector2 WallsOf(LevelPiece piece)
+    {
+        if (piece.Use != PieceCatalog.Jar) return Vector2.Zero;
+        float wall = piece.GetSetting("ContainerShape", "wall") ?? 18;
+        return new Vector2(2 * wall, wall);
     }
 
     /// <summary>Whether the line lies across the inside of an unturned jar.</summary>

@@ -145,6 +145,21 @@ public sealed class EditorFlowTests : IDisposable
         Assert.Equal(new Vector2(300, 70), session.Model.SelectedPiece!.Size);
     }
 
+    [Theory]
+    [InlineData(18, 300, 200)]
+    [InlineData(30, 270, 190)]
+    public void A_jar_s_size_handle_sets_its_inside_to_where_the_handle_is_less_its_own_walls(int wall, float width, float height)
+    {
+        using var game = Boot();
+        var session = LevelEditorSession.Instance!;
+        Play(game, Place(game, "jar", 0, 0));
+        var jar = session.Model!.SelectedPiece!;
+        jar.SetSetting("ContainerShape", "wall", wall);
+
+        Play(game, Drag(game, "resizeHandle", 165, 109));
+        Assert.Equal(new Vector2(width, height), jar.Size);
+    }
+
     /// <summary>Drags a handle of the selection to a level point.</summary>
     private static string Drag(GameFixture game, string handle, float x, float y)
     {
