@@ -29,7 +29,7 @@ public sealed class SettingsPanel : Component
         (motionText, motionImage) = Switch("card/motion", () => settings.ReducedMotion = !settings.ReducedMotion);
         GameObject.Find("card/doneBtn")?.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
-            Click();
+            ButtonSound.Play();
             GameObject.SetActive(false);
         });
         // The full screen switch stays in a run without a window too, where it does nothing, so that a
@@ -47,7 +47,7 @@ public sealed class SettingsPanel : Component
         if (obj == null) return null;
         void Step(float by)
         {
-            Click();
+            ButtonSound.Play();
             set(MathF.Round((get() + by) / VolumeStep) * VolumeStep);
             settings.Save();
         }
@@ -61,7 +61,7 @@ public sealed class SettingsPanel : Component
         var button = GameObject.Find(row + "/switchBtn");
         button?.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
-            Click();
+            ButtonSound.Play();
             flip();
             settings.Save();
         });
@@ -84,6 +84,4 @@ public sealed class SettingsPanel : Component
         if (text != null) text.Value = on ? "On" : "Off";
         if (image != null) image.Color = on ? OnColor : OffColor;
     }
-
-    private static void Click() => AudioManager.Instance?.PlayAudioEffect("Btn_OnClick");
 }

@@ -16,7 +16,6 @@ namespace JellyRain.Game;
 /// </summary>
 public sealed partial class UIEvent : Component
 {
-    private const string ClickSound = "Btn_OnClick";
     private const string Music = "Bg";
     private const float SpinSeconds = 3f;
     private static readonly Vector3 SpinChange = new(0, 0, -180);
@@ -312,7 +311,7 @@ public sealed partial class UIEvent : Component
     private void AfterThreeSeconds(Action then) =>
         Tweens.Float(0, 3, 3, _ => { }).SetEase(Ease.Linear).OnComplete(then);
 
-    private void Click() => audioManager?.PlayAudioEffect(ClickSound);
+    private void Click() => audioManager?.PlayAudioEffect(ButtonSound.Click);
 
     private Sprite? LoadSprite(string path) => Assets.Load<Sprite>(path);
 
