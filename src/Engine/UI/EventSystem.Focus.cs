@@ -121,13 +121,16 @@ public sealed partial class EventSystem
         return result;
     }
 
-    private static bool InVerticalList(GameObject obj)
+    private static bool InVerticalList(GameObject obj) => EnclosingScrollView(obj)?.Vertical ?? false;
+
+    /// <summary>The nearest enabled scroll view above the object; null when it is in none.</summary>
+    private static ScrollView? EnclosingScrollView(GameObject obj)
     {
         for (var node = obj.Parent; node != null; node = node.Parent)
         {
-            if (node.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled) return view.Vertical;
+            if (node.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled) return view;
         }
-        return false;
+        return null;
     }
 
     private static bool IsUnder(GameObject obj, GameObject scope)
@@ -145,15 +148,5 @@ public sealed partial class EventSystem
         return new Vector2(p.X, p.Y);
     }
 
-    private static void ScrollIntoView(GameObject target)
-    {
-        for (var node = target.Parent; node != null; node = node.Parent)
-        {
-            if (node.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled)
-            {
-                view.ScrollIntoView(target);
-                return;
-            }
-        }
-    }
+    private static void ScrollIntoView(GameObject target) => EnclosingScrollView(target)?.ScrollIntoView(target);
 }
