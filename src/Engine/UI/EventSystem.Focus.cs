@@ -26,9 +26,6 @@ public sealed partial class EventSystem
         if (Focus != null) ScrollIntoView(Focus.GameObject);
     }
 
-    /// <summary>Hides the focus (the player took the mouse again).</summary>
-    public void HideFocus() => FocusShown = false;
-
     /// <summary>
     /// Moves the focus one step along <paramref name="direction"/> (canvas axes, y up) among the usable
     /// widgets under <paramref name="scope"/>. A hidden focus is shown where it is first; with none, the
