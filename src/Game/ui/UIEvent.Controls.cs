@@ -127,10 +127,8 @@ public sealed partial class UIEvent
 
     private Button? CurrentLevelCell()
     {
-        int index = (levelManager?.GetNowLevel() ?? 1) - 1;
-        int scene = index / Config.levelsInOneScene, cell = index % Config.levelsInOneScene;
-        if (index < 0 || scene >= levelsGroup.Count || cell >= levelsGroup[scene].ChildCount) return null;
-        return levelsGroup[scene].GetChild(cell).GetComponent<Button>() ?? levelsGroup[scene].GetChild(cell).Find("Button")?.GetComponent<Button>();
+        var cell = LevelCellOrNull(levelManager?.GetNowLevel() ?? 1);
+        return cell?.GetComponent<Button>() ?? cell?.Find("Button")?.GetComponent<Button>();
     }
 
     private void AskToQuit()
