@@ -20,8 +20,9 @@ public sealed class SettingsPanel : Component
 
     protected override void Awake()
     {
-        settings = World.Services.Get<PlayerSettings>() ?? PlayerSettings.InMemory();
-        if (World.Services.Get<PlayerSettings>() == null) World.Services.Set(settings);
+        var shared = World.Services.Get<PlayerSettings>();
+        if (shared == null) World.Services.Set(shared = PlayerSettings.InMemory());
+        settings = shared;
         musicBar = Wire("card/music", v => settings.MusicVolume = v, () => settings.MusicVolume);
         soundBar = Wire("card/sound", v => settings.SoundVolume = v, () => settings.SoundVolume);
         (muteText, muteImage) = Switch("card/mute", () => settings.Muted = !settings.Muted);
