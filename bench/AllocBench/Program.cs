@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using JellyRain.Desktop.Platform;
 using JellyRain.Engine;
 using JellyRain.Engine.Hosting;
@@ -109,7 +108,6 @@ public sealed class Figures
 /// <summary>Frames of the game, each with its draw list, and the bytes each one allocated.</summary>
 public sealed class FrameMeter
 {
-    private static readonly Vector2 PourPoint = new(0, -60);
     private readonly HeadlessGame game;
     private readonly List<DrawItem> drawItems = new();
     private readonly IRunHost? window;
@@ -127,7 +125,7 @@ public sealed class FrameMeter
 
     public void Frame()
     {
-        game.World.Input.Feed(Held, PourPoint);
+        game.World.Input.Feed(Held, HeadlessGame.PourPoint);
         game.Tick();
         long start = GC.GetAllocatedBytesForCurrentThread();
         if (window != null) window.Present(game.World);
@@ -142,12 +140,7 @@ public sealed class FrameMeter
 
     public void Tap(string path)
     {
-        var target = game.World.FindPath(path) ?? throw new InvalidOperationException($"no {path}");
-        var at = new Vector2(target.Position.X, target.Position.Y);
-        game.World.Input.Feed(true, at);
-        game.Tick();
-        game.World.Input.Feed(false, at);
-        game.Tick();
+        game.Tap(game.World.FindPath(path) ?? throw new InvalidOperationException($"no {path}"));
     }
 
     public Figures Measure(int frames, int warmUp, bool separateBursts = false, AllocationTypes? types = null)

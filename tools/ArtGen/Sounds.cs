@@ -14,6 +14,9 @@ public static class Sounds
     /// </summary>
     public const double EffectLoudnessDb = -21, MusicLoudnessDb = -26, CeilingDb = -1;
 
+    /// <summary>-50 dBFS: quieter samples at a clip's ends count as silence when its loudness is measured.</summary>
+    private static readonly double SilenceGate = Math.Pow(10, -50 / 20.0);
+
     public static void Generate(Output o)
     {
         o.Wav("Audio/Bg.wav", Music(), MusicRate);
@@ -53,24 +56,24 @@ public static class Sounds
         float max = buf.Max(MathF.Abs);
         if (max <= 0) return;
         double target = Math.Pow(10, loudnessDb / 20), ceiling = Math.Pow(10, CeilingDb / 20);
-        // The silence gate is at -50 dBFS of the result, so the gain is found in two passes.
+        // The silence gate is at -50 dBFS of the result, which depends on the gain: a few rounds settle it.
         double g = 1;
         for (int pass = 0; pass < 3; pass++)
         {
-            double rms = SoundingRms(buf, (float)(Math.Pow(10, -50 / 20.0) / g));
+            double rms = SoundingRms(buf, (float)(SilenceGate / g));
             if (rms <= 0) return;
             g = target / rms;
         }
         if (max * g > ceiling)
         {
             g = ceiling / max;
-            Console.Error.WriteLine($"a clip reaches the ceiling: it sits {20 * Math.Log10(g * SoundingRms(buf, (float)(Math.Pow(10, -50 / 20.0) / g))) - loudnessDb:0.0} dB off its loudness");
+            Console.Error.WriteLine($"a clip reaches the ceiling: it sits {20 * Math.Log10(g * SoundingRms(buf, (float)(SilenceGate / g))) - loudnessDb:0.0} dB off its loudness");
         }
         for (int i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] * g);
     }
 
     /// <summary>The RMS of the clip from its first to its last sample above <paramref name="gate"/>.</summary>
-    public static double SoundingRms(float[] buf, float gate)
+    private static double SoundingRms(float[] buf, float gate)
     {
         int first = Array.FindIndex(buf, x => MathF.Abs(x) > gate), last = Array.FindLastIndex(buf, x => MathF.Abs(x) > gate);
         if (first < 0) return 0;

@@ -13,9 +13,6 @@ public static class FileCheck
     /// <summary>Seeds of a file check when none are asked for: enough for the 9-in-10 bar.</summary>
     public const int DefaultRuns = 10;
 
-    /// <summary>Threads of a check run from the game: it leaves the game a core or two.</summary>
-    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
-
     /// <summary>The verdict over <paramref name="runs"/> seeds from <paramref name="firstSeed"/>; <paramref name="progress"/> hears (done, total).</summary>
     public static CheckVerdict Check(string file, string assetsRoot, int runs, int firstSeed, int threads, Action<int, int>? progress, CancellationToken cancel)
     {
@@ -46,7 +43,7 @@ public static class FileCheck
             var isolated = new IsolatedGame(folder);
             try
             {
-                var play = isolated.StaticMethod("LevelCheck", typeof(FileCheck).FullName!, nameof(PlayOneJson));
+                var play = isolated.StaticMethod(typeof(FileCheck).Assembly.GetName().Name!, typeof(FileCheck).FullName!, nameof(PlayOneJson));
                 while (!cancel.IsCancellationRequested)
                 {
                     int mine = Interlocked.Increment(ref next) - 1;

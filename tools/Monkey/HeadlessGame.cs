@@ -1,3 +1,4 @@
+using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Hosting;
 using JellyRain.Engine.Storage;
@@ -13,6 +14,9 @@ namespace JellyRain.Monkey;
 public sealed class HeadlessGame : IDisposable
 {
     public const float FrameTime = 1 / 60f;
+
+    /// <summary>Where the finger pours: the open middle of the play screen, clear of its buttons.</summary>
+    public static readonly Vector2 PourPoint = new(0, -60);
 
     public HeadlessGame(string assetsRoot, int seed, IPreferencesStorage storage, Log? log = null)
     {
@@ -32,6 +36,16 @@ public sealed class HeadlessGame : IDisposable
     public IPreferencesStorage Storage { get; }
 
     public void Tick() => World.Tick(FrameTime);
+
+    /// <summary>A tap on <paramref name="target"/>: the finger down on its position for one frame, then up for one.</summary>
+    public void Tap(GameObject target)
+    {
+        var at = new Vector2(target.Position.X, target.Position.Y);
+        World.Input.Feed(true, at);
+        Tick();
+        World.Input.Feed(false, at);
+        Tick();
+    }
 
     /// <summary>Lets go of the game's singletons, so that the next game booted in this process starts from fresh ones.</summary>
     public void Dispose() => GameComponents.ResetStatics();

@@ -274,7 +274,7 @@ public static class SaveChurn
                 // The coin rush: keep the finger down, the cannon firing coins, for a while.
                 if (heldFor++ < 300)
                 {
-                    world.Input.Feed(true, new Vector2(0, -60));
+                    world.Input.Feed(true, HeadlessGame.PourPoint);
                     return;
                 }
             }
@@ -304,7 +304,7 @@ public static class SaveChurn
                 return;
             }
             heldFor = 0;
-            world.Input.Feed(false, new Vector2(0, -60));
+            world.Input.Feed(false, HeadlessGame.PourPoint);
             if (frame % 4 != 0) return;
             var reachable = Widgets.Reachable(world).Where(w => !w.IsScrollView).ToList();
             if (reachable.Count == 0) return;

@@ -19,9 +19,6 @@ public static class ScriptedRun
 {
     public const int Seed = 20261224;
 
-    /// <summary>Where the finger pours: the open middle of the play screen, clear of its buttons.</summary>
-    private static readonly System.Numerics.Vector2 PourPoint = new(0, -60);
-
     public sealed record Result(string Hash, int Bodies, long Frames, string State);
 
     public static Result Run(string assetsRoot)
@@ -33,7 +30,7 @@ public static class ScriptedRun
         {
             for (int i = 0; i < count; i++)
             {
-                game.World.Input.Feed(held, PourPoint);
+                game.World.Input.Feed(held, HeadlessGame.PourPoint);
                 game.Tick();
                 frames++;
             }
@@ -41,11 +38,7 @@ public static class ScriptedRun
         void Tap(string path)
         {
             var target = game.World.FindPath(path) ?? throw new InvalidOperationException($"the scripted run found no {path} at frame {frames}");
-            var at = new System.Numerics.Vector2(target.Position.X, target.Position.Y);
-            game.World.Input.Feed(true, at);
-            game.Tick();
-            game.World.Input.Feed(false, at);
-            game.Tick();
+            game.Tap(target);
             frames += 2;
         }
 

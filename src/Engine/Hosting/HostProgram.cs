@@ -114,9 +114,9 @@ public static class HostProgram
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new HostUsageException($"{option} {path}: the folder {folder} does not exist");
     }
 
-    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, Storage.IPreferencesStorage preferences, string dataDirectory, string currentDirectory, Replay? replay)
+    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, IPreferencesStorage preferences, string dataDirectory, string currentDirectory, Replay? replay)
     {
-        if (preferences is Storage.FilePreferencesStorage { HeldByAnotherCopy: true } && (options.Headless || desktop == null))
+        if (preferences is FilePreferencesStorage { HeldByAnotherCopy: true } && (options.Headless || desktop == null))
         {
             log.Error($"another copy of JellyRain is running on the data folder {dataDirectory}; this one stops without touching it (give it its own --data-dir)");
             return 1;
@@ -202,7 +202,7 @@ public static class HostProgram
                     Launch = new HostLaunch
                     {
                         // A read-only run (another copy holds the folder, or it cannot be written) writes nothing there.
-                        DataDirectory = preferences is MemoryPreferencesStorage || preferences.ReadOnlyReason != null ? null : dataDirectory,
+                        DataDirectory = folderWritable ? dataDirectory : null,
                         OpenEditor = start.Editor,
                         EditorFile = start.EditorFile,
                     },

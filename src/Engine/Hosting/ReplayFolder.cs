@@ -15,8 +15,6 @@ public static class ReplayFolder
     /// <summary>The file that says a folder belongs to replays, so that a replay may write over its progress.</summary>
     public const string Marker = "replay-folder.txt";
 
-    private const string PreferencesFile = "prefs.json";
-
     /// <summary>Moves the last run's replay aside and gives the path for this run's.</summary>
     public static string StartLastRun(string dataDirectory)
     {
@@ -55,9 +53,9 @@ public static class ReplayFolder
         try
         {
             Directory.CreateDirectory(directory);
-            var prefs = Path.Combine(directory, PreferencesFile);
+            var prefs = Path.Combine(directory, FilePreferencesStorage.FileName);
             var marker = Path.Combine(directory, Marker);
-            if (!File.Exists(marker) && Directory.EnumerateFileSystemEntries(directory).Any(e => Path.GetFileName(e) is PreferencesFile or PlayerSettings.FileName))
+            if (!File.Exists(marker) && Directory.EnumerateFileSystemEntries(directory).Any(e => Path.GetFileName(e) is FilePreferencesStorage.FileName or PlayerSettings.FileName))
                 return $"{directory} holds saved progress that is not a replay's; a replay plays in a folder of its own (name a new one with --data-dir)";
             File.WriteAllText(marker, "This folder is where a JellyRain replay plays; its progress is written over by the next replay.\n");
             if (start.Preferences != null) File.WriteAllText(prefs, start.Preferences);

@@ -209,7 +209,6 @@ internal sealed class ContactTracker
         Drain();
     }
 
-
     private void Drain()
     {
         // Handlers may end more contacts (switching colliders off): those are queued and delivered in this pass.

@@ -153,7 +153,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
         }
     }
 
-    /// <summary>Reads the top-level object; returns what had to be changed to read it, one phrase each.</summary>
+    /// <summary>Reads the top-level object into the empty <paramref name="result"/>; returns what had to be changed to read it, one phrase each.</summary>
     private static List<string> Parse(byte[] bytes, Dictionary<string, object> result)
     {
         var notes = new List<string>();
@@ -161,13 +161,12 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
         if (span.StartsWith("\uFEFF"u8)) span = span[3..];
         var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file is not a JSON object");
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         var repeated = new Dictionary<string, int>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             string key = reader.GetString()!;
             if (!reader.Read()) throw new JsonException($"no value for {SavedText.Show(key)}");
-            if (!seen.Add(key)) repeated[key] = repeated.GetValueOrDefault(key, 1) + 1;
+            if (result.ContainsKey(key)) repeated[key] = repeated.GetValueOrDefault(key, 1) + 1;
             result[key] = ReadValue(ref reader, key, notes);
         }
         if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file is not a JSON object");

@@ -35,7 +35,7 @@ public sealed class Preferences
     private readonly Log log;
     private int openChanges;
     private bool unsaved;
-    private bool readOnly;
+    private readonly bool readOnly;
     private bool lastSaveFailed;
 
     public Preferences(IPreferencesStorage storage, Log log)
@@ -45,11 +45,8 @@ public sealed class Preferences
         values = storage.Load(out var problem);
         if (problem != null) log.Error(problem);
         var reason = storage.ReadOnlyReason;
-        if (reason != null)
-        {
-            readOnly = true;
-            SayNotKept(reason);
-        }
+        readOnly = reason != null;
+        if (reason != null) SayNotKept(reason);
     }
 
     /// <summary>

@@ -40,19 +40,7 @@ internal sealed class SavedSkins
         var pieces = text.Split(',');
         if (pieces.Length > Positions) Repairs.Add($"{SkinsListKey} had {pieces.Length} entries, the ones after the {Positions}th dropped");
 
-        for (int i = 0; i < Math.Min(pieces.Length, Positions); i++)
-        {
-            int skin = i + 1;
-            if (!SavedData.TryParseInteger(pieces[i], out int value))
-            {
-                Repairs.Add($"{SkinsListKey} skin {skin} {SavedData.Quote(pieces[i])} is not a number -> 0");
-                continue;
-            }
-            int state = Math.Clamp(value, 0, 2);
-            if (state != value) Repairs.Add($"{SkinsListKey} skin {skin} {value} -> {state}");
-            else if (pieces[i] != value.ToString(System.Globalization.CultureInfo.InvariantCulture)) Repairs.Add($"{SkinsListKey} skin {skin} {SavedData.Quote(pieces[i])} read as {value}");
-            States[i] = state;
-        }
+        for (int i = 0; i < Math.Min(pieces.Length, Positions); i++) States[i] = SavedData.ReadListEntry(pieces[i], $"{SkinsListKey} skin {i + 1}", 2, Repairs);
 
         // Only one skin can be in use: the last one marked so wins, as it always has on reading.
         for (int i = 0; i < Positions; i++)

@@ -36,10 +36,13 @@ public sealed record CheckVerdict
         get
         {
             var text = string.Create(CultureInfo.InvariantCulture,
-                $"Won {Won}/{Runs} · {Stars:0.#} stars · {(Seconds is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "-")} · {LostCandies:0.#} lost");
+                $"Won {Won}/{Runs} · {Stars:0.#} stars · {SecondsText()} · {LostCandies:0.#} lost");
             return Problems.Count == 0 ? text : text + " · " + Problems[0];
         }
     }
+
+    /// <summary>The median time to a win, "6.2 s", or "-" when no run was won.</summary>
+    internal string SecondsText() => Seconds is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "-";
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
@@ -51,7 +54,8 @@ public sealed record CheckVerdict
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
-            return JsonSerializer.Deserialize<CheckVerdict>(text, Json);
+            // A damaged record may say "Problems": null, which the summary cannot show.
+            return JsonSerializer.Deserialize<CheckVerdict>(text, Json) is { Problems: not null } verdict ? verdict : null;
         }
         catch (JsonException)
         {

@@ -15,6 +15,12 @@ public sealed class LevelEditModel
     /// <summary>Angle step of turns, in degrees.</summary>
     public const float AngleStep = 15;
 
+    /// <summary>A belt's speed in its template: what it is placed with, and what it runs at when the level sets none.</summary>
+    public const float BeltSpeed = 380;
+
+    /// <summary>A funnel's opening in its template, used when the level sets none.</summary>
+    public const float FunnelOpening = 80;
+
     public const float SpeedStep = 40;
     public const float MaxSpeed = 1200;
     public const float OpeningStep = 10;
@@ -58,14 +64,9 @@ public sealed class LevelEditModel
     public LevelPiece Add(PieceKind kind, Vector2 at, bool free = false)
     {
         Record();
-        var piece = new LevelPiece
-        {
-            Use = kind.Use,
-            Pos = free ? at : SnapPoint(at),
-            Size = kind.Settings.Count == 0 ? null : kind.Size,
-        };
-        if (kind.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
-        if (kind.Settings.Contains(PieceSetting.Speed)) piece.SetSetting("SurfaceEffector2D", "speed", 380);
+        var piece = kind.NewPiece();
+        piece.Pos = free ? at : SnapPoint(at);
+        if (kind.Settings.Contains(PieceSetting.Speed)) piece.SetSetting("SurfaceEffector2D", "speed", BeltSpeed);
         Document.Pieces.Add(piece);
         Selected = Document.Pieces.Count - 1;
         Changed();
@@ -101,11 +102,7 @@ public sealed class LevelEditModel
         if (gesture == null) return;
         var before = gesture;
         gesture = null;
-        if (before.Json == Document.ToJson()) return;
-        Push(undo, before);
-        redo.Clear();
-        Dirty = true;
-        Version++;
+        Commit(before);
     }
 
     public bool InGesture => gesture != null;
@@ -163,21 +160,21 @@ public sealed class LevelEditModel
                 break;
             case PieceSetting.Speed:
                 {
-                    float speed = piece.GetSetting("SurfaceEffector2D", "speed") ?? 380;
+                    float speed = SpeedOf(piece);
                     float magnitude = Math.Clamp(MathF.Abs(speed) + direction * SpeedStep, SpeedStep, MaxSpeed);
                     Edit(() => piece.SetSetting("SurfaceEffector2D", "speed", MathF.Sign(speed == 0 ? 1 : speed) * magnitude));
                     break;
                 }
             case PieceSetting.Direction:
                 {
-                    float speed = piece.GetSetting("SurfaceEffector2D", "speed") ?? 380;
+                    float speed = SpeedOf(piece);
                     float wanted = direction > 0 ? MathF.Abs(speed) : -MathF.Abs(speed);
                     if (wanted != speed) Edit(() => piece.SetSetting("SurfaceEffector2D", "speed", wanted));
                     break;
                 }
             case PieceSetting.Opening:
                 {
-                    float opening = piece.GetSetting("FunnelShape", "opening") ?? 80;
+                    float opening = OpeningOf(piece);
                     float wanted = Math.Clamp(opening + direction * OpeningStep, 30, MathF.Max(40, size.X - 40));
                     if (wanted != opening) Edit(() => piece.SetSetting("FunnelShape", "opening", wanted));
                     break;
@@ -197,7 +194,7 @@ public sealed class LevelEditModel
     {
         if (SelectedPiece is not { } piece) return "";
         var size = piece.Size ?? PieceCatalog.KindOf(piece.Use).Size;
-        float speed = piece.GetSetting("SurfaceEffector2D", "speed") ?? 380;
+        float speed = SpeedOf(piece);
         return setting switch
         {
             PieceSetting.Width or PieceSetting.Length or PieceSetting.Diameter => LevelDocument.Number(size.X),
@@ -205,7 +202,7 @@ public sealed class LevelEditModel
             PieceSetting.Angle => LevelDocument.Number(piece.Rot) + "°",
             PieceSetting.Speed => LevelDocument.Number(MathF.Abs(speed)),
             PieceSetting.Direction => speed < 0 ? "left" : "right",
-            PieceSetting.Opening => LevelDocument.Number(piece.GetSetting("FunnelShape", "opening") ?? 80),
+            PieceSetting.Opening => LevelDocument.Number(OpeningOf(piece)),
             PieceSetting.Dots => PieceCatalog.DotsOf(piece.Use).ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => "",
         };
@@ -216,6 +213,10 @@ public sealed class LevelEditModel
     public void Redo() => Travel(redo, undo);
 
     public static Vector2 SnapPoint(Vector2 p) => new(MathF.Round(p.X / Grid) * Grid, MathF.Round(p.Y / Grid) * Grid);
+
+    private static float SpeedOf(LevelPiece piece) => piece.GetSetting("SurfaceEffector2D", "speed") ?? BeltSpeed;
+
+    private static float OpeningOf(LevelPiece piece) => piece.GetSetting("FunnelShape", "opening") ?? FunnelOpening;
 
     private static float SnapLength(float length) => MathF.Max(Grid, MathF.Round(length / Grid) * Grid);
 
@@ -239,14 +240,20 @@ public sealed class LevelEditModel
         {
             var before = Capture();
             change();
-            if (before.Json == Document.ToJson()) return;
-            Push(undo, before);
-            redo.Clear();
-            Changed();
+            Commit(before);
             return;
         }
         change();
         Version++;
+    }
+
+    /// <summary>One step of history back to <paramref name="before"/>, if the level differs from it.</summary>
+    private void Commit(Snapshot before)
+    {
+        if (before.Json == Document.ToJson()) return;
+        Push(undo, before);
+        redo.Clear();
+        Changed();
     }
 
     private void Record()

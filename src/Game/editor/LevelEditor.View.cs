@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
@@ -15,10 +14,11 @@ public sealed partial class LevelEditor
         if (model.Version != shownVersion)
         {
             shownVersion = model.Version;
+            var problems = LevelProblems.Find(model.Document);
             ShowPieces();
-            ShowSelection();
+            ShowSelection(problems);
             ShowSettings();
-            ShowProblems();
+            ShowProblems(problems);
             SetInteractable("toolbar/undoBtn", model.CanUndo);
             SetInteractable("toolbar/redoBtn", model.CanRedo);
             SetInteractable("toolbar/copyBtn", model.SelectedPiece != null);
@@ -65,11 +65,10 @@ public sealed partial class LevelEditor
         }
     }
 
-    private void ShowSelection()
+    private void ShowSelection(List<LevelProblem> problems)
     {
         foreach (var mark in marks) Destroy(mark);
         marks.Clear();
-        var problems = LevelProblems.Find(Model.Document);
         foreach (var index in problems.Where(p => p.Piece >= 0).Select(p => p.Piece).Distinct())
         {
             if (index != Model.Selected) Outline(Model.Document.Pieces[index], ProblemColor, "problem");
@@ -167,16 +166,15 @@ public sealed partial class LevelEditor
         _ => setting.ToString(),
     };
 
-    private void ShowProblems()
+    private void ShowProblems(List<LevelProblem> problems)
     {
-        var problems = LevelProblems.Find(Model.Document);
         var group = GameObject.Find("problems")!;
         for (int i = 1; i <= 3; i++)
         {
             var text = group.Find($"line{i}")!.GetComponent<Text>()!;
             if (i == 3 && problems.Count > 3) text.Value = $"... and {problems.Count - 2} more";
             else text.Value = i - 1 < problems.Count ? "! " + problems[i - 1].Text : (i == 1 ? "No problems found" : "");
-            text.Color = problems.Count == 0 ? new Color(0.7f, 1f, 0.75f, 1f) : new Color(1f, 0.7f, 0.76f, 1f);
+            text.Color = problems.Count == 0 ? GoodTextColor : BadTextColor;
         }
     }
 
@@ -210,8 +208,8 @@ public sealed partial class LevelEditor
         {
             bool current = session.Verdict != null;
             verdictText.Value = $"{(v.Winnable ? "Winnable" : "NOT winnable")}: won {v.Won}/{v.Runs}{(current ? "" : " (changed since)")}";
-            verdictText.Color = v.Winnable ? new Color(0.7f, 1f, 0.75f, 1f) : new Color(1f, 0.7f, 0.76f, 1f);
-            detail.Value = v.Problems.Count > 0 ? v.Problems[0] : $"{v.Stars:0.#} stars, {(v.Seconds is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "-")}, {v.LostCandies:0.#} lost";
+            verdictText.Color = v.Winnable ? GoodTextColor : BadTextColor;
+            detail.Value = v.Problems.Count > 0 ? v.Problems[0] : $"{v.Stars:0.#} stars, {v.SecondsText()}, {v.LostCandies:0.#} lost";
         }
         else
         {

@@ -21,6 +21,8 @@ public sealed partial class LevelEditor : Component
 
     private static readonly Color SelectionColor = new(1f, 0.84f, 0.2f, 1f);
     private static readonly Color ProblemColor = new(1f, 0.3f, 0.4f, 0.9f);
+    private static readonly Color GoodTextColor = new(0.7f, 1f, 0.75f, 1f);
+    private static readonly Color BadTextColor = new(1f, 0.7f, 0.76f, 1f);
 
     private LevelEditorSession session = null!;
     private GameObject view = null!;
@@ -125,15 +127,14 @@ public sealed partial class LevelEditor : Component
         {
             var kind = PieceCatalog.Palette[i];
             var obj = Instantiate(cell, palette);
-            obj.Name = kind.Label.ToLowerInvariant().Replace(' ', '-');
+            obj.Name = kind.CellName;
             obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 384 - (i / 2) * 128, 0);
             var label = obj.Find("label")?.GetComponent<Text>();
             if (label != null) label.Value = kind.Label;
             var picture = obj.Find("picture")!;
             try
             {
-                var piece = new LevelPiece { Use = kind.Use, Size = kind.Settings.Count == 0 ? null : kind.Size };
-                if (kind.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+                var piece = kind.NewPiece();
                 var preview = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), picture);
                 // A spring's pad and coils hang below its area by about the area's height: fit and centre the whole picture.
                 var size = LevelProblems.SizeOf(piece);
@@ -197,7 +198,7 @@ public sealed partial class LevelEditor : Component
         var hit = World.UI.HitTest(p);
         if (hit != null && hit.Parent?.Name == "palette")
         {
-            carried = PieceCatalog.Palette.FirstOrDefault(k => k.Label.ToLowerInvariant().Replace(' ', '-') == hit.Name);
+            carried = PieceCatalog.Palette.FirstOrDefault(k => k.CellName == hit.Name);
             if (carried != null)
             {
                 gesture = Gesture.Carry;
@@ -294,8 +295,7 @@ public sealed partial class LevelEditor : Component
         {
             try
             {
-                var piece = new LevelPiece { Use = carried!.Use, Size = carried.Settings.Count == 0 ? null : carried.Size };
-                if (carried.Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+                var piece = carried!.NewPiece();
                 ghost = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), dragLayer);
                 ghost.LocalScale = new Vector3(ViewScale, ViewScale, 1);
             }

@@ -88,7 +88,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             if (!File.Exists(full)) throw new LevelFileException($"{path}: no such level file");
             var text = File.ReadAllText(full);
             var doc = LevelDocument.Parse(text, Path.GetFileName(full));
-            bool inFolder = Levels != null && Path.GetDirectoryName(full) == Levels.Folder && PlayerLevels.IsPlainName(Path.GetFileName(full));
+            bool inFolder = Levels != null && Levels.PathOf(Path.GetFileName(full)) == full;
             Open(doc, inFolder ? Path.GetFileName(full) : null);
             Say(inFolder ? $"Opened {FileName}" : $"Opened {Path.GetFileName(full)}: Save keeps a copy in your levels");
             return true;

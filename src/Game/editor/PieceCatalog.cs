@@ -29,6 +29,17 @@ public sealed record PieceKind(string Label, string Use, Vector2 Size, IReadOnly
     public bool Round => Settings.Contains(PieceSetting.Diameter);
 
     public bool Turnable => Settings.Contains(PieceSetting.Angle);
+
+    /// <summary>The name of its cell in the palette ("Blue belt" is "blue-belt").</summary>
+    public string CellName => Label.ToLowerInvariant().Replace(' ', '-');
+
+    /// <summary>A piece of this kind as it is first placed, at the origin: its size when it has one to change, a funnel's opening.</summary>
+    public LevelPiece NewPiece()
+    {
+        var piece = new LevelPiece { Use = Use, Size = Settings.Count == 0 ? null : Size };
+        if (Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+        return piece;
+    }
 }
 
 /// <summary>The pieces a level is built from, as the editor offers them.</summary>

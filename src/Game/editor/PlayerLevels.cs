@@ -51,7 +51,7 @@ public sealed class PlayerLevels
             {
                 string text = ReadLevelText(path);
                 var doc = LevelDocument.Parse(text, name);
-                var verdict = record?["hash"]?.GetValue<string>() == Hash(text) ? CheckVerdict.FromJson(record?["verdict"]?.ToJsonString()) : null;
+                var verdict = HashOf(record) == Hash(text) ? CheckVerdict.FromJson(record?["verdict"]?.ToJsonString()) : null;
                 levels.Add(new PlayerLevel(name, doc, null, verdict, StarsOf(record)));
             }
             catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException)
@@ -183,6 +183,9 @@ public sealed class PlayerLevels
         if (info.Length > LargestFile) throw new LevelFileException($"{info.Name}: {info.Length / 1024} KB is too big for a level");
         return File.ReadAllText(path);
     }
+
+    private static string? HashOf(JsonObject? record) =>
+        record?["hash"] is JsonValue v && v.TryGetValue(out string? hash) ? hash : null;
 
     private static int StarsOf(JsonObject? record) =>
         record?["stars"] is JsonValue v && v.TryGetValue(out int stars) ? Math.Clamp(stars, 0, 3) : 0;

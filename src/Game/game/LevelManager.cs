@@ -65,11 +65,7 @@ public sealed class LevelManager : Component
     public void SkipCustomLevel(Template template, ICustomPlayOwner owner)
     {
         customPlay = new CustomPlay(template, owner);
-        UI?.SetLevelText(nowLevel);
-        UI?.SetGameBg(nowLevel);
-        GetComponent<FailManager>()?.InitFail();
-        gameRoot?.SetIsPlaying(true);
-        LoadScene(GameRoot.PlayScene);
+        StartPlay();
     }
 
     /// <summary>The custom level played again from its start (the fail panel's restart).</summary>
@@ -193,6 +189,12 @@ public sealed class LevelManager : Component
         customPlay = null;
         nowLevel = allowed;
         Prefs.SetInt(SavedProgress.NowLevelKey, nowLevel);
+        StartPlay();
+    }
+
+    /// <summary>Shows the current level's number and background, resets the fails and reloads the play scene.</summary>
+    private void StartPlay()
+    {
         UI?.SetLevelText(nowLevel);
         UI?.SetGameBg(nowLevel);
         GetComponent<FailManager>()?.InitFail();

@@ -90,6 +90,24 @@ internal static class SavedData
         if (!same) prefs.SetString(key, text);
     }
 
+    /// <summary>
+    /// One entry of a saved list of small numbers (a level's stars, a skin's state), brought into 0 to
+    /// <paramref name="max"/>; text that is no number reads as 0. What had to change goes to
+    /// <paramref name="repairs"/>, named by <paramref name="entry"/> ("StarsList level 3").
+    /// </summary>
+    public static int ReadListEntry(string piece, string entry, int max, List<string> repairs)
+    {
+        if (!TryParseInteger(piece, out int value))
+        {
+            repairs.Add($"{entry} {Quote(piece)} is not a number -> 0");
+            return 0;
+        }
+        int clamped = Math.Clamp(value, 0, max);
+        if (clamped != value) repairs.Add($"{entry} {value} -> {clamped}");
+        else if (piece != value.ToString(CultureInfo.InvariantCulture)) repairs.Add($"{entry} {Quote(piece)} read as {value}");
+        return clamped;
+    }
+
     /// <summary>The most repairs one log line names; the rest are counted.</summary>
     public const int MaxRepairsNamed = 12;
 

@@ -93,7 +93,7 @@ internal sealed class SavedProgress
         {
             if (storedAsNumber) Repairs.Add($"{StarsListKey} held a number instead of a text");
             // Entries beyond the unlocked levels are dropped below, so they are not read.
-            for (int i = 0; i < Math.Min(pieces.Length, UnlockedLevel); i++) Stars.Add(ReadStar(pieces[i], i + 1));
+            for (int i = 0; i < Math.Min(pieces.Length, UnlockedLevel); i++) Stars.Add(SavedData.ReadListEntry(pieces[i], $"{StarsListKey} level {i + 1}", MaxStars, Repairs));
         }
 
         if (Stars.Count < UnlockedLevel)
@@ -105,18 +105,5 @@ internal sealed class SavedProgress
         {
             Repairs.Add($"{StarsListKey} had {pieces.Length} entries for {UnlockedLevel} unlocked levels, the extra ones dropped");
         }
-    }
-
-    private int ReadStar(string piece, int levelNumber)
-    {
-        if (!SavedData.TryParseInteger(piece, out int value))
-        {
-            Repairs.Add($"{StarsListKey} level {levelNumber} {SavedData.Quote(piece)} is not a number -> 0");
-            return 0;
-        }
-        int stars = Math.Clamp(value, 0, MaxStars);
-        if (stars != value) Repairs.Add($"{StarsListKey} level {levelNumber} {value} -> {stars}");
-        else if (piece != value.ToString(System.Globalization.CultureInfo.InvariantCulture)) Repairs.Add($"{StarsListKey} level {levelNumber} {SavedData.Quote(piece)} read as {value}");
-        return stars;
     }
 }

@@ -136,4 +136,36 @@ public sealed class MyLevelsTests : IDisposable
         if (plain) Assert.Equal(Path.Combine(levels.Folder, name), path);
         else Assert.Null(path);
     }
+
+    [Theory]
+    [InlineData("{ \"first.json\": { \"hash\": 5, \"stars\": 2 } }", 2)]
+    [InlineData("{ \"first.json\": { \"hash\": [], \"verdict\": 3 } }", 0)]
+    [InlineData("{ \"first.json\": \"junk\" }", 0)]
+    [InlineData("not json", 0)]
+    public void A_damaged_record_file_loses_only_stars_and_verdicts(string records, int stars)
+    {
+        Directory.CreateDirectory(LevelsFolder);
+        File.Copy(Shipped(1), Path.Combine(LevelsFolder, "first.json"));
+        File.WriteAllText(Path.Combine(LevelsFolder, PlayerLevels.RecordsFile), records);
+        var level = Assert.Single(new PlayerLevels(LevelsFolder).List());
+        Assert.Equal("First pour", level.Title);
+        Assert.Null(level.Verdict);
+        Assert.Equal(stars, level.Stars);
+    }
+
+    [Fact]
+    public void A_kept_verdict_damaged_in_the_record_file_is_dropped_not_shown()
+    {
+        Directory.CreateDirectory(LevelsFolder);
+        File.Copy(Shipped(1), Path.Combine(LevelsFolder, "first.json"));
+        var levels = new PlayerLevels(LevelsFolder);
+        levels.RecordVerdict("first.json", new CheckVerdict { Runs = 1, Won = 1 });
+        Assert.NotNull(Assert.Single(levels.List()).Verdict);
+
+        var path = Path.Combine(LevelsFolder, PlayerLevels.RecordsFile);
+        var records = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        records["first.json"]!["verdict"]!["Problems"] = null;
+        File.WriteAllText(path, records.ToJsonString());
+        Assert.Null(Assert.Single(levels.List()).Verdict);
+    }
 }

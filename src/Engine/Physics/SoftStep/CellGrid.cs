@@ -15,12 +15,10 @@ internal sealed class CellGrid
     private readonly float inverseCell;
 
     // Boxes being added, before the sort.
-    private int[] pendingItem = new int[256];
-    private bool[] pendingFlag = new bool[256];
-    private int[] pendingCellX = new int[256], pendingCellY = new int[256];
+    private Entry[] pending = new Entry[256];
     private int pendingCount;
 
-    /// <summary>One box listed in one cell, after the sort: the cell and the box side by side, read together by a query.</summary>
+    /// <summary>One box listed in one cell: the cell and the box side by side, read together by a query.</summary>
     public struct Entry
     {
         public int CellX, CellY, Item;
@@ -62,23 +60,16 @@ internal sealed class CellGrid
             Large[LargeCount++] = id;
             return;
         }
-        if (pendingCount + cells > pendingItem.Length)
-        {
-            int size = Math.Max(pendingItem.Length * 2, pendingCount + (int)cells);
-            Array.Resize(ref pendingItem, size);
-            Array.Resize(ref pendingFlag, size);
-            Array.Resize(ref pendingCellX, size);
-            Array.Resize(ref pendingCellY, size);
-        }
+        if (pendingCount + cells > pending.Length) Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingCount + (int)cells));
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                pendingItem[pendingCount] = id;
-                pendingFlag[pendingCount] = flag;
-                pendingCellX[pendingCount] = x;
-                pendingCellY[pendingCount] = y;
-                pendingCount++;
+                ref var entry = ref pending[pendingCount++];
+                entry.CellX = x;
+                entry.CellY = y;
+                entry.Item = id;
+                entry.Flag = flag;
             }
         }
     }
@@ -87,41 +78,36 @@ internal sealed class CellGrid
     public void Reserve(int shapes)
     {
         int size = 4 * shapes;
-        if (pendingItem.Length < size)
-        {
-            Array.Resize(ref pendingItem, size);
-            Array.Resize(ref pendingFlag, size);
-            Array.Resize(ref pendingCellX, size);
-            Array.Resize(ref pendingCellY, size);
-        }
+        if (pending.Length < size) Array.Resize(ref pending, size);
         if (entries.Length < size) entries = new Entry[size];
         if (Large.Length < shapes) Array.Resize(ref Large, shapes);
+        ReserveBuckets(size);
+    }
+
+    /// <summary>Buckets for this many entries, at least twice as many, a power of two; returns how many.</summary>
+    private int ReserveBuckets(int entryCount)
+    {
         int buckets = 256;
-        while (buckets < size * 2) buckets *= 2;
+        while (buckets < entryCount * 2) buckets *= 2;
         if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        return buckets;
     }
 
     /// <summary>Sorts the added boxes into their buckets; queries see them from now on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build()
     {
-        int buckets = 256;
-        while (buckets < pendingCount * 2) buckets *= 2;
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        int buckets = ReserveBuckets(pendingCount);
         bucketMask = buckets - 1;
         if (entries.Length < pendingCount) entries = new Entry[Math.Max(entries.Length * 2, pendingCount)];
         Array.Clear(bucketStart, 0, buckets + 1);
-        for (int i = 0; i < pendingCount; i++) bucketStart[BucketOf(pendingCellX[i], pendingCellY[i]) + 1]++;
+        for (int i = 0; i < pendingCount; i++) bucketStart[BucketOf(pending[i].CellX, pending[i].CellY) + 1]++;
         for (int b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
         // Scatter, using bucketStart[b] as the next free place of bucket b, then shift back.
         for (int i = 0; i < pendingCount; i++)
         {
-            int b = BucketOf(pendingCellX[i], pendingCellY[i]);
-            ref var entry = ref entries[bucketStart[b]++];
-            entry.Item = pendingItem[i];
-            entry.Flag = pendingFlag[i];
-            entry.CellX = pendingCellX[i];
-            entry.CellY = pendingCellY[i];
+            ref var entry = ref pending[i];
+            entries[bucketStart[BucketOf(entry.CellX, entry.CellY)]++] = entry;
         }
         for (int b = buckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
         bucketStart[0] = 0;

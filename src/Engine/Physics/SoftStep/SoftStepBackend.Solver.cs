@@ -129,8 +129,6 @@ internal sealed partial class SoftStepBackend
     private readonly ConstraintList<PointConstraint> pointConstraints = new();
     private readonly ConstraintList<PairConstraint> pairConstraints = new();
 
-    /// <summary>The substep's two contact springs, against a body that gives way and against one that does not.</summary>
-    private float biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale;
     private int[] moving = new int[256];
     private int movingCount;
     private SolverBody[] solverBodies = new SolverBody[257];
@@ -163,11 +161,11 @@ internal sealed partial class SoftStepBackend
     {
         int substeps = Substeps;
         float h = dt / substeps, inverseH = 1 / h;
-        Prepare(h);
+        Prepare();
         var g = PhysicsUnits.ToMetres(settings.Gravity);
         float maxSpeed = MaxTravelPerStep / dt;
         PrepareDrifts(h, g.X, g.Y);
-        var springs = new Springs(biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale);
+        var springs = Springs.ForSubstep(h);
         for (int i = 0; i < substeps; i++)
         {
             IntegrateVelocities(maxSpeed);
@@ -231,7 +229,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Prepare(float h)
+    private void Prepare()
     {
         GatherMoving();
         solverBodies[0] = default;
@@ -248,10 +246,6 @@ internal sealed partial class SoftStepBackend
             body.Angle = b.Angle[m];
             body.Dx = body.Dy = body.DAngle = 0;
         }
-
-        Soften(ContactHertz, h, out biasRate, out massScale, out impulseScale);
-        // Against something that does not give way, twice as stiff.
-        Soften(2 * ContactHertz, h, out fixedBiasRate, out fixedMassScale, out fixedImpulseScale);
 
         pointConstraints.Count = pairConstraints.Count = 0;
         pointConstraints.Reserve(contacts.Items.Length);
@@ -325,19 +319,13 @@ internal sealed partial class SoftStepBackend
         float tangent = k.InvMassA + k.InvMassB + k.InvInertiaA * rtA * rtA + k.InvInertiaB * rtB * rtB;
         p.TangentMass = tangent > 0 ? 1 / tangent : 0;
         p.MaxNormalImpulse = 0;
-        RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
+        Velocities.Load(ref SolverBodyAt(k.A), ref SolverBodyAt(k.B)).Relative(ref p, out float dvx, out float dvy);
         return dvx * nx + dvy * ny;
     }
 
+    /// <summary>A place in the solver's bodies; places were checked when the constraints were made, so no bounds check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RelativeVelocity(int a, int bb, ref SolverPoint p, out float dvx, out float dvy)
-    {
-        ref var ba = ref solverBodies[a];
-        ref var bbody = ref solverBodies[bb];
-        float wa = ba.W, wb = bbody.W;
-        dvx = bbody.Vx - wb * p.RBy - (ba.Vx - wa * p.RAy);
-        dvy = bbody.Vy + wb * p.RBx - (ba.Vy + wa * p.RAx);
-    }
+    private ref SolverBody SolverBodyAt(int place) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(solverBodies), place);
 
     /// <summary>Gravity and damping of every moving body for a substep of length h, worked out once per step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -402,39 +390,80 @@ internal sealed partial class SoftStepBackend
     private void WarmStartOne<T>(ref T constraint) where T : struct, ISolverConstraint
     {
         ref var k = ref constraint.Head;
+        ref var bodyA = ref SolverBodyAt(k.A);
+        ref var bodyB = ref SolverBodyAt(k.B);
+        var v = Velocities.Load(ref bodyA, ref bodyB);
         ref var p0 = ref constraint.P0;
-        Apply(ref k, ref p0, p0.NormalImpulse, p0.TangentImpulse);
+        v.Apply(ref k, ref p0, p0.NormalImpulse, p0.TangentImpulse);
         if (T.Points > 1)
         {
             ref var p1 = ref constraint.P1;
-            Apply(ref k, ref p1, p1.NormalImpulse, p1.TangentImpulse);
+            v.Apply(ref k, ref p1, p1.NormalImpulse, p1.TangentImpulse);
+        }
+        v.Store(ref bodyA, ref bodyB);
+    }
+
+    /// <summary>The substep's two contact springs, against a body that gives way and against one that does not.</summary>
+    private readonly record struct Springs(float BiasRate, float MassScale, float ImpulseScale,
+        float FixedBiasRate, float FixedMassScale, float FixedImpulseScale)
+    {
+        public static Springs ForSubstep(float h)
+        {
+            Soften(ContactHertz, h, out float biasRate, out float massScale, out float impulseScale);
+            // Against something that does not give way, twice as stiff.
+            Soften(2 * ContactHertz, h, out float fixedBiasRate, out float fixedMassScale, out float fixedImpulseScale);
+            return new Springs(biasRate, massScale, impulseScale, fixedBiasRate, fixedMassScale, fixedImpulseScale);
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Apply(ref ConstraintHead k, ref SolverPoint p, float normalImpulse, float tangentImpulse)
-    {
-        float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
-        float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
-        ref var first = ref MemoryMarshal.GetArrayDataReference(solverBodies);
-        ref var a = ref Unsafe.Add(ref first, k.A);
-        ref var bb = ref Unsafe.Add(ref first, k.B);
-        a.Vx -= k.InvMassA * px;
-        a.Vy -= k.InvMassA * py;
-        a.W -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
-        bb.Vx += k.InvMassB * px;
-        bb.Vy += k.InvMassB * py;
-        bb.W += k.InvInertiaB * (p.RBx * py - p.RBy * px);
-    }
-
-    /// <summary>The substep's springs, held aside for the contact loop.</summary>
-    private readonly record struct Springs(float BiasRate, float MassScale, float ImpulseScale,
-        float FixedBiasRate, float FixedMassScale, float FixedImpulseScale);
-
-    /// <summary>The two bodies' velocities while one contact is solved, held in registers rather than in the arrays.</summary>
+    /// <summary>The two bodies' velocities while one contact is worked on, held in registers rather than in the bodies.</summary>
     private struct Velocities
     {
         public float AX, AY, AW, BX, BY, BW;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static Velocities Load(ref SolverBody a, ref SolverBody b) => new()
+        {
+            AX = a.Vx,
+            AY = a.Vy,
+            AW = a.W,
+            BX = b.Vx,
+            BY = b.Vy,
+            BW = b.W,
+        };
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly void Store(ref SolverBody a, ref SolverBody b)
+        {
+            a.Vx = AX;
+            a.Vy = AY;
+            a.W = AW;
+            b.Vx = BX;
+            b.Vy = BY;
+            b.W = BW;
+        }
+
+        /// <summary>An impulse at the point, along the normal and the tangent: from A, onto B.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Apply(ref ConstraintHead k, ref SolverPoint p, float normalImpulse, float tangentImpulse)
+        {
+            float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
+            float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
+            AX -= k.InvMassA * px;
+            AY -= k.InvMassA * py;
+            AW -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
+            BX += k.InvMassB * px;
+            BY += k.InvMassB * py;
+            BW += k.InvInertiaB * (p.RBx * py - p.RBy * px);
+        }
+
+        /// <summary>Relative velocity of B's point against A's.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly void Relative(ref SolverPoint p, out float dvx, out float dvy)
+        {
+            dvx = BX - BW * p.RBy - (AX - AW * p.RAy);
+            dvy = BY + BW * p.RBx - (AY + AW * p.RAx);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -447,21 +476,16 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SolveOne<T>(ref T constraint, float inverseH, bool useBias, in Springs springs) where T : struct, ISolverConstraint
     {
-        // Indices were checked when the constraints were made, so no bounds checks here.
-        ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
         ref var k = ref constraint.Head;
-        ref var bodyA = ref Unsafe.Add(ref firstBody, k.A);
-        ref var bodyB = ref Unsafe.Add(ref firstBody, k.B);
-        Velocities v;
-        v.AX = bodyA.Vx; v.AY = bodyA.Vy; v.AW = bodyA.W;
-        v.BX = bodyB.Vx; v.BY = bodyB.Vy; v.BW = bodyB.W;
+        ref var bodyA = ref SolverBodyAt(k.A);
+        ref var bodyB = ref SolverBodyAt(k.B);
+        var v = Velocities.Load(ref bodyA, ref bodyB);
         float dax = bodyA.Dx, day = bodyA.Dy, daa = bodyA.DAngle, dbx = bodyB.Dx, dby = bodyB.Dy, dba = bodyB.DAngle;
         SolvePoint(ref k, ref constraint.P0, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
         if (T.Points > 1) SolvePoint(ref k, ref constraint.P1, ref v, dax, day, daa, dbx, dby, dba, inverseH, useBias, in springs);
         SolveFriction(ref k, ref constraint.P0, ref v);
         if (T.Points > 1) SolveFriction(ref k, ref constraint.P1, ref v);
-        bodyA.Vx = v.AX; bodyA.Vy = v.AY; bodyA.W = v.AW;
-        bodyB.Vx = v.BX; bodyB.Vy = v.BY; bodyB.W = v.BW;
+        v.Store(ref bodyA, ref bodyB);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -494,43 +518,27 @@ internal sealed partial class SoftStepBackend
             }
             bias = MathF.Max(rate * MathF.Min(0, gap + LinearSlop), -MaxPushOut);
         }
-        float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
-        float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
+        v.Relative(ref p, out float dvx, out float dvy);
         float vn = dvx * k.Nx + dvy * k.Ny;
         float impulse = -p.NormalMass * massScale * (vn + bias) - impulseScale * p.NormalImpulse;
         float total = MathF.Max(p.NormalImpulse + impulse, 0);
         impulse = total - p.NormalImpulse;
         p.NormalImpulse = total;
         p.MaxNormalImpulse = MathF.Max(p.MaxNormalImpulse, impulse);
-        ApplyTo(ref k, ref p, ref v, impulse, 0);
+        v.Apply(ref k, ref p, impulse, 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SolveFriction(ref ConstraintHead k, ref SolverPoint p, ref Velocities v)
     {
-        float dvx = v.BX - v.BW * p.RBy - (v.AX - v.AW * p.RAy);
-        float dvy = v.BY + v.BW * p.RBx - (v.AY + v.AW * p.RAx);
+        v.Relative(ref p, out float dvx, out float dvy);
         float vt = dvx * k.Ny - dvy * k.Nx - k.TangentSpeed;
         float impulse = -p.TangentMass * vt;
         float limit = k.Friction * p.NormalImpulse;
         float total = Math.Clamp(p.TangentImpulse + impulse, -limit, limit);
         impulse = total - p.TangentImpulse;
         p.TangentImpulse = total;
-        ApplyTo(ref k, ref p, ref v, 0, impulse);
-    }
-
-    /// <summary>The same as <see cref="Apply"/>, on velocities held aside.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyTo(ref ConstraintHead k, ref SolverPoint p, ref Velocities v, float normalImpulse, float tangentImpulse)
-    {
-        float px = k.Nx * normalImpulse + k.Ny * tangentImpulse;
-        float py = k.Ny * normalImpulse - k.Nx * tangentImpulse;
-        v.AX -= k.InvMassA * px;
-        v.AY -= k.InvMassA * py;
-        v.AW -= k.InvInertiaA * (p.RAx * py - p.RAy * px);
-        v.BX += k.InvMassB * px;
-        v.BY += k.InvMassB * py;
-        v.BW += k.InvInertiaB * (p.RBx * py - p.RBy * px);
+        v.Apply(ref k, ref p, 0, impulse);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -566,13 +574,17 @@ internal sealed partial class SoftStepBackend
     private void BouncePoint(ref ConstraintHead k, ref SolverPoint p, float restitution, float approachSpeed)
     {
         if (approachSpeed > -RestitutionThreshold || p.MaxNormalImpulse == 0) return;
-        RelativeVelocity(k.A, k.B, ref p, out float dvx, out float dvy);
+        ref var bodyA = ref SolverBodyAt(k.A);
+        ref var bodyB = ref SolverBodyAt(k.B);
+        var v = Velocities.Load(ref bodyA, ref bodyB);
+        v.Relative(ref p, out float dvx, out float dvy);
         float vn = dvx * k.Nx + dvy * k.Ny;
         float impulse = -p.NormalMass * (vn + restitution * approachSpeed);
         float total = MathF.Max(p.NormalImpulse + impulse, 0);
         impulse = total - p.NormalImpulse;
         p.NormalImpulse = total;
-        Apply(ref k, ref p, impulse, 0);
+        v.Apply(ref k, ref p, impulse, 0);
+        v.Store(ref bodyA, ref bodyB);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
