@@ -58,7 +58,12 @@ internal sealed class ContactTracker
     /// <summary>Pairs a collider is given room for when it joins: a candy in a heap touches about six others.</summary>
     private const int PairsPerCollider = 8;
 
+    /// <summary>Colliders in the world that hold room for their pairs: counted down as they leave, so that a long
+    /// session of levels loaded one after another keeps room for what is in the world, not for all that ever was.</summary>
     private int collidersReserved;
+
+    /// <summary>Pair records made and not in use, ready for pairs to come.</summary>
+    internal int PooledPairs => pool.Count;
 
     /// <summary>
     /// Room for the pairs a new collider will take part in, made as it joins, so that a heap whose candies touch
@@ -76,6 +81,14 @@ internal sealed class ContactTracker
         if (byKey.EnsureCapacity(0) < room) byKey.EnsureCapacity(room * 2);
         activeTriggers.EnsureCapacity(room);
         queue.EnsureCapacity(room);
+    }
+
+    /// <summary>A collider left the world: it no longer counts toward the room kept, and gets room again if it comes back.</summary>
+    public void Release(Collider2D collider)
+    {
+        if (!collider.pairRoomMade) return;
+        collider.pairRoomMade = false;
+        collidersReserved--;
     }
 
     /// <summary>A contact between the two began touching: one more touch of their pair, which begins with the first.</summary>

@@ -127,6 +127,7 @@ internal abstract partial class PhysicsBackend
     {
         if (!collider.registered) return;
         DetachCollider(collider);
+        Tracker.Release(collider);
         collider.registered = false;
         pendingColliders.Remove(collider);
         changedColliders.Remove(collider);

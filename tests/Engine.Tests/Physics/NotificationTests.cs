@@ -290,6 +290,27 @@ public class NotificationTests
         Assert.Equal(order.Select(b => $"zone:leave:{b.Name}"), leaves);
     }
 
+    [Fact]
+    public void Pair_room_follows_the_colliders_in_the_world_not_all_that_ever_joined()
+    {
+        var world = NewWorld();
+        Box(world, "floor", 0, -100, 2000, 40);
+        var tracker = world.Physics.Backend.Tracker;
+        int afterFirstRound = 0;
+        for (int round = 0; round < 10; round++)
+        {
+            var pile = new List<GameObject>();
+            for (int i = 0; i < 50; i++) pile.Add(Ball(world, $"candy{round}-{i}", (i % 10) * 30 - 150, (i / 10) * 30));
+            Run(world, 0.5f);
+            foreach (var candy in pile) world.Destroy(candy);
+            Run(world, 0.1f);
+            if (round == 0) afterFirstRound = tracker.PooledPairs;
+        }
+
+        Assert.Equal(0, world.Physics.ContactPairCount);
+        Assert.Equal(afterFirstRound, tracker.PooledPairs);
+    }
+
     private sealed class ThrowsOnEnter : Component
     {
         protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
