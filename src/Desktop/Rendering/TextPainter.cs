@@ -26,12 +26,8 @@ internal sealed class TextPainter
         if (string.IsNullOrEmpty(text.Value) || scale <= 0) return;
         var color = Paint.Multiply(text.Color, tint);
         if (color.A <= 0) return;
-        var (shown, size) = TextFit.Choose(text, sizePx.X / scale, (s, canvasSize) =>
-        {
-            float p = canvasSize * scale;
-            var f = fonts.Get(text.Font ?? fallbackFont, p, out bool b);
-            return Measure(f, s, p, b ? p / 10f : 0f) / scale;
-        });
+        var (shown, size) = TextFit.Choose(text, sizePx.X / scale, (Painter: this, Font: text.Font ?? fallbackFont, Scale: scale),
+            static (at, s, canvasSize) => at.Painter.MeasureCanvas(at.Font, s, canvasSize, at.Scale));
         float px = size * scale;
         if (px < 1) return;
         var font = fonts.Get(text.Font ?? fallbackFont, px, out bool builtIn);
@@ -105,6 +101,14 @@ internal sealed class TextPainter
         }
         layouts[key] = lines;
         return lines;
+    }
+
+    /// <summary>The width of a string at a font size, both in canvas units, drawn at <paramref name="scale"/> pixels a unit.</summary>
+    private float MeasureCanvas(FontAsset? asset, string text, float canvasSize, float scale)
+    {
+        float px = canvasSize * scale;
+        var font = fonts.Get(asset, px, out bool builtIn);
+        return Measure(font, text, px, builtIn ? px / 10f : 0f) / scale;
     }
 
     private static float Measure(Font font, string text, float px, float spacing) =>

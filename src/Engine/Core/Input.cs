@@ -105,13 +105,6 @@ public sealed class Input
     /// <summary>The key is held in this frame (a press shorter than a frame counts for the frame it began in).</summary>
     public bool GetKey(string key) => keysHeldThisFrame.Contains(key);
 
-    /// <summary>A key's held state as the host polls it (the modifier keys): turned into its down or up event when it changed.</summary>
-    public void FeedKeyHeld(string key, bool held)
-    {
-        if (held == keysHeld.Contains(key)) return;
-        Post(new InputEvent(held ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key: key));
-    }
-
     /// <summary>The key was held in the last frame and is not in this one.</summary>
     public bool GetKeyUp(string key) => keysHeldLastFrame.Contains(key) && !keysHeldThisFrame.Contains(key);
 

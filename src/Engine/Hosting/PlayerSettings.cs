@@ -104,8 +104,7 @@ public sealed class PlayerSettings
     {
         var node = root[name];
         if (node == null) return fallback;
-        float value = node.GetValue<float>();
-        return float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
+        return Volume(node.GetValue<float>(), fallback);
     }
 
     private static bool Flag(JsonObject root, string name) => root[name]?.GetValue<bool>() ?? false;

@@ -26,9 +26,6 @@ public sealed partial class EventSystem
         if (Focus != null) ScrollIntoView(Focus.GameObject);
     }
 
-    /// <summary>Hides the focus (the player took the mouse again).</summary>
-    public void HideFocus() => FocusShown = false;
-
     /// <summary>
     /// Moves the focus one step along <paramref name="direction"/> (canvas axes, y up) among the usable
     /// widgets under <paramref name="scope"/>. A hidden focus is shown where it is first; with none, the
@@ -121,13 +118,16 @@ public sealed partial class EventSystem
         return result;
     }
 
-    private static bool InVerticalList(GameObject obj)
+    private static bool InVerticalList(GameObject obj) => EnclosingScrollView(obj)?.Vertical ?? false;
+
+    /// <summary>The nearest enabled scroll view above the object; null when it is in none.</summary>
+    private static ScrollView? EnclosingScrollView(GameObject obj)
     {
         for (var node = obj.Parent; node != null; node = node.Parent)
         {
-            if (node.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled) return view.Vertical;
+            if (node.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled) return view;
         }
-        return false;
+        return null;
     }
 
     private static bool IsUnder(GameObject obj, GameObject scope)
@@ -145,15 +145,5 @@ public sealed partial class EventSystem
         return new Vector2(p.X, p.Y);
     }
 
-    private static void ScrollIntoView(GameObject target)
-    {
-        for (var node = target.Parent; node != null; node = node.Parent)
-        {
-            if (node.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled)
-            {
-                view.ScrollIntoView(target);
-                return;
-            }
-        }
-    }
+    private static void ScrollIntoView(GameObject target) => EnclosingScrollView(target)?.ScrollIntoView(target);
 }

@@ -52,19 +52,26 @@ public static class TextFit
     /// The string and font size (canvas units) to draw <paramref name="text"/> with in a rectangle
     /// <paramref name="boxWidth"/> wide; <paramref name="measure"/> gives the width of a string at a size.
     /// </summary>
-    public static (string Shown, float Size) Choose(Text text, float boxWidth, Func<string, float, float> measure)
+    public static (string Shown, float Size) Choose(Text text, float boxWidth, Func<string, float, float> measure) =>
+        Choose(text, boxWidth, measure, static (m, s, size) => m(s, size));
+
+    /// <summary>
+    /// The same, with what <paramref name="measure"/> needs handed to it as <paramref name="state"/>, so that
+    /// a painter that fits every text of every frame does not allocate a closure for each.
+    /// </summary>
+    public static (string Shown, float Size) Choose<TState>(Text text, float boxWidth, TState state, Func<TState, string, float, float> measure)
     {
         string shown = text.Shown;
         float size = text.FontSize;
         if (text.MinFontSize <= 0 || boxWidth <= 0 || shown.Contains('\n')) return (shown, size);
         float min = Math.Min(text.MinFontSize, size);
-        float width = measure(shown, size);
+        float width = measure(state, shown, size);
         if (width <= boxWidth) return (shown, size);
         float fitted = size * boxWidth / width;
         if (fitted >= min) return (shown, fitted);
         if (string.IsNullOrEmpty(text.ShortValue)) return (shown, min);
         string shorter = text.Apply(text.ShortValue);
-        float shortWidth = measure(shorter, size);
+        float shortWidth = measure(state, shorter, size);
         if (shortWidth <= boxWidth) return (shorter, size);
         return (shorter, Math.Max(min, size * boxWidth / shortWidth));
     }

@@ -175,19 +175,15 @@ public sealed class HintSpot : Component
             {
                 var h = obj.Size / 2;
                 var motion = obj.GetComponent<IdleMotion>();
-                var scale = obj.LossyScale;
-                var centre = Corner(obj, 0, 0);
-                if (motion != null && (motion.spin != 0 || motion.pulse != 0))
+                bool moves = motion != null && (motion.spin != 0 || motion.pulse != 0);
+                if (moves || image is { Sprite: null, Shape: ImageShape.Circle })
                 {
-                    // Spinning or breathing (a glow, a light): the round picture at its largest.
-                    float r = MathF.Max(h.X, h.Y) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * (1 + MathF.Abs(motion.pulse));
-                    outlines.Add(Box(centre, new Vector2(r)));
-                }
-                else if (image is { Sprite: null, Shape: ImageShape.Circle })
-                {
-                    // A round piece looks the same however it turns.
+                    // Spinning or breathing (a glow, a light), at its largest; or a round piece, which
+                    // looks the same however it turns: the round picture's square.
+                    var scale = obj.LossyScale;
                     float r = MathF.Max(h.X, h.Y) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-                    outlines.Add(Box(centre, new Vector2(r)));
+                    if (moves) r *= 1 + MathF.Abs(motion!.pulse);
+                    outlines.Add(Box(Corner(obj, 0, 0), new Vector2(r)));
                 }
                 else
                 {

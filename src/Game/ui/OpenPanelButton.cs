@@ -12,7 +12,7 @@ public sealed class OpenPanelButton : Component
     {
         GetComponent<Button>()?.OnClick.AddListener(() =>
         {
-            AudioManager.Instance?.PlayAudioEffect("Btn_OnClick");
+            ButtonSound.Play();
             panel?.SetActive(true);
         });
     }

@@ -26,7 +26,7 @@ public sealed class QuitQuestion : Component
 
     private void Quit()
     {
-        AudioManager.Instance?.PlayAudioEffect("Btn_OnClick");
+        ButtonSound.Play();
         var control = World.Services.Get<HostControl>();
         if (control == null)
         {
@@ -40,7 +40,7 @@ public sealed class QuitQuestion : Component
 
     private void Stay()
     {
-        AudioManager.Instance?.PlayAudioEffect("Btn_OnClick");
+        ButtonSound.Play();
         GameObject.SetActive(false);
     }
 }

@@ -20,8 +20,9 @@ public sealed class SettingsPanel : Component
 
     protected override void Awake()
     {
-        settings = World.Services.Get<PlayerSettings>() ?? PlayerSettings.InMemory();
-        if (World.Services.Get<PlayerSettings>() == null) World.Services.Set(settings);
+        var shared = World.Services.Get<PlayerSettings>();
+        if (shared == null) World.Services.Set(shared = PlayerSettings.InMemory());
+        settings = shared;
         musicBar = Wire("card/music", v => settings.MusicVolume = v, () => settings.MusicVolume);
         soundBar = Wire("card/sound", v => settings.SoundVolume = v, () => settings.SoundVolume);
         (muteText, muteImage) = Switch("card/mute", () => settings.Muted = !settings.Muted);
@@ -29,7 +30,7 @@ public sealed class SettingsPanel : Component
         (motionText, motionImage) = Switch("card/motion", () => settings.ReducedMotion = !settings.ReducedMotion);
         GameObject.Find("card/doneBtn")?.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
-            Click();
+            ButtonSound.Play();
             GameObject.SetActive(false);
         });
         // The full screen switch stays in a run without a window too, where it does nothing, so that a
@@ -47,7 +48,7 @@ public sealed class SettingsPanel : Component
         if (obj == null) return null;
         void Step(float by)
         {
-            Click();
+            ButtonSound.Play();
             set(MathF.Round((get() + by) / VolumeStep) * VolumeStep);
             settings.Save();
         }
@@ -61,7 +62,7 @@ public sealed class SettingsPanel : Component
         var button = GameObject.Find(row + "/switchBtn");
         button?.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
-            Click();
+            ButtonSound.Play();
             flip();
             settings.Save();
         });
@@ -84,6 +85,4 @@ public sealed class SettingsPanel : Component
         if (text != null) text.Value = on ? "On" : "Off";
         if (image != null) image.Color = on ? OnColor : OffColor;
     }
-
-    private static void Click() => AudioManager.Instance?.PlayAudioEffect("Btn_OnClick");
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using JellyRain.Engine;
-using JellyRain.Engine.Hosting;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game;
@@ -23,16 +22,15 @@ public sealed partial class UIEvent
 
     /// <summary>A screen as the keys see it: its panel, its way back and its main button (either may be missing or unusable).</summary>
     /// <param name="First">Where the focus starts when a direction is first pressed; else the top-left widget.</param>
-    private sealed record KeyScreen(GameObject Panel, Func<Button?> Back, Func<Button?> Main, Action? BackAction = null, bool Pours = false, Func<Component?>? First = null);
+    private sealed record KeyScreen(GameObject Panel, Func<Button?> Back, Func<Button?> Main, Action? BackAction = null, bool Pours = false, Func<Button?>? First = null);
 
     private List<KeyScreen>? keyScreens;
     private GameObject? quitPanel;
     private bool myLevelsLooked;
     private KeyScreen? shownScreen;
-    private bool keyPourArmed;
 
     /// <summary>A pour key went down on the play screen and is still held.</summary>
-    public bool KeyPourHeld => keyPourArmed;
+    public bool KeyPourHeld { get; private set; }
 
     protected override void Update()
     {
@@ -64,11 +62,11 @@ public sealed partial class UIEvent
             pourHeld |= Input.GetKey(key);
             pourPressed |= Input.GetKeyDown(key);
         }
-        if (!pourHeld) keyPourArmed = false;
+        if (!pourHeld) KeyPourHeld = false;
         if (screen == null) return;
         // The coin rush pours until its result shows its buttons.
         bool pours = screen.Pours && Usable(screen.Main()) == null;
-        if (pours && pourPressed) keyPourArmed = true;
+        if (pours && pourPressed) KeyPourHeld = true;
 
         if (Input.GetKeyDown("Escape") || Input.GetKeyDown("PadB"))
         {
@@ -85,7 +83,7 @@ public sealed partial class UIEvent
         foreach (var (key, direction) in Directions)
         {
             if (!Input.GetKeyDown(key)) continue;
-            if (World.UI.Focus == null && Usable(screen.First?.Invoke() as Button) is { } start)
+            if (World.UI.Focus == null && Usable(screen.First?.Invoke()) is { } start)
             {
                 World.UI.SetFocus(start);
                 break;
@@ -129,10 +127,8 @@ public sealed partial class UIEvent
 
     private Button? CurrentLevelCell()
     {
-        int index = (levelManager?.GetNowLevel() ?? 1) - 1;
-        int scene = index / Config.levelsInOneScene, cell = index % Config.levelsInOneScene;
-        if (index < 0 || scene >= levelsGroup.Count || cell >= levelsGroup[scene].ChildCount) return null;
-        return levelsGroup[scene].GetChild(cell).GetComponent<Button>() ?? levelsGroup[scene].GetChild(cell).Find("Button")?.GetComponent<Button>();
+        var cell = LevelCellOrNull(levelManager?.GetNowLevel() ?? 1);
+        return cell?.GetComponent<Button>() ?? cell?.Find("Button")?.GetComponent<Button>();
     }
 
     private void AskToQuit()

@@ -143,7 +143,7 @@ public sealed partial class UIEvent
         Tweens.Scale(unlockNote, Vector3.One, 0.25f).SetEase(Ease.OutBack);
         if (shakeUnlockButton) Shake(unlockSkinBtn.GameObject, 0.4f, new Vector3(0.12f, 0.12f, 0));
         int shown = ++noteShown;
-        Tweens.Float(0, 1, NoteSeconds, _ => { }).SetEase(Ease.Linear).OnComplete(() =>
+        After(NoteSeconds, () =>
         {
             if (shown == noteShown) unlockNote.SetActive(false);
         });

@@ -75,16 +75,20 @@ public sealed partial class UIEvent
         levelManager.SkipLevel(levelIndex);
     }
 
-    /// <summary>Level n is cell (n - 1) mod 16 of scene block (n - 1) / 16.</summary>
+    /// <summary>The cell of a level the caller expects to exist; a missing one is logged.</summary>
     private GameObject? LevelCell(int levelIndex, string caller)
+    {
+        var cell = LevelCellOrNull(levelIndex);
+        if (cell == null) Log.Error($"{caller}: there is no level {levelIndex}");
+        return cell;
+    }
+
+    /// <summary>Level n is cell (n - 1) mod 16 of scene block (n - 1) / 16; null when there is no such cell.</summary>
+    private GameObject? LevelCellOrNull(int levelIndex)
     {
         int block = (levelIndex - 1) / Config.levelsInOneScene;
         int position = (levelIndex - 1) % Config.levelsInOneScene;
-        if (levelIndex < 1 || block >= levelsGroup.Count || position >= levelsGroup[block].ChildCount)
-        {
-            Log.Error($"{caller}: there is no level {levelIndex}");
-            return null;
-        }
+        if (levelIndex < 1 || block >= levelsGroup.Count || position >= levelsGroup[block].ChildCount) return null;
         return levelsGroup[block].GetChild(position);
     }
 

@@ -113,7 +113,7 @@ public sealed partial class UIEvent
             .OnComplete(() =>
             {
                 resultGoldText.Value = amountText;
-                Tweens.Float(0, 0.5f, 0.5f, _ => { }).SetEase(Ease.Linear).OnComplete(() =>
+                After(0.5f, () =>
                 {
                     resultGoldText.GameObject.SetActive(false);
                     Tweens.Scale(resultGoldIcon, 0.3f, 1f).SetEase(Ease.OutQuad);

@@ -16,7 +16,6 @@ namespace JellyRain.Game;
 /// </summary>
 public sealed partial class UIEvent : Component
 {
-    private const string ClickSound = "Btn_OnClick";
     private const string Music = "Bg";
     private const float SpinSeconds = 3f;
     private static readonly Vector3 SpinChange = new(0, 0, -180);
@@ -308,11 +307,13 @@ public sealed partial class UIEvent : Component
     private Tween Spin(GameObject target) =>
         Tweens.LocalRotate(target, SpinChange, SpinSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
 
-    /// <summary>The 3-second wait: a throw-away value whose completion does the work.</summary>
-    private void AfterThreeSeconds(Action then) =>
-        Tweens.Float(0, 3, 3, _ => { }).SetEase(Ease.Linear).OnComplete(then);
+    /// <summary>A wait: a throw-away value whose completion, <paramref name="seconds"/> later, does the work.</summary>
+    private void After(float seconds, Action then) =>
+        Tweens.Float(0, seconds, seconds, _ => { }).SetEase(Ease.Linear).OnComplete(then);
 
-    private void Click() => audioManager?.PlayAudioEffect(ClickSound);
+    private void AfterThreeSeconds(Action then) => After(3, then);
+
+    private void Click() => audioManager?.PlayAudioEffect(ButtonSound.Click);
 
     private Sprite? LoadSprite(string path) => Assets.Load<Sprite>(path);
 
