@@ -4,9 +4,6 @@ using System.Text.Json;
 
 namespace JellyRain.LevelCheck;
 
-/// <summary>A worker process died or answered nonsense.</summary>
-public sealed class WorkerException(string message) : Exception(message);
-
 /// <summary>
 /// Side-by-side checking. The game keeps its managers in statics, so one process plays one level
 /// at a time; the checker therefore starts copies of itself with "--worker" and hands each a
