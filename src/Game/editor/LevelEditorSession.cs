@@ -65,7 +65,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>Runs per check (seeds 1 to N).</summary>
     public int CheckRuns { get; set; } = 10;
 
-    /// <summary>The folder LevelCheck.dll is installed in (the program's, by default).</summary>
+    /// <summary>The folder JellyRain.Checking.dll is installed in (the program's, by default).</summary>
     public string CheckerFolder { get; set; } = AppContext.BaseDirectory;
 
     public void Say(string message) => Message = message;
