@@ -11,9 +11,10 @@ public sealed partial class LevelEditor
     private void Refresh()
     {
         var model = Model;
-        if (model.Version != shownVersion)
+        if (model.Version != shownVersion || model != shownModel)
         {
             shownVersion = model.Version;
+            shownModel = model;
             var problems = LevelProblems.Find(model.Document);
             ShowPieces();
             ShowSelection(problems);

@@ -32,6 +32,7 @@ public sealed partial class LevelEditor : Component
     private readonly Dictionary<LevelPiece, (string Key, GameObject Object)> previews = new();
     private readonly List<GameObject> marks = new();
     private int shownVersion = -1;
+    private LevelEditModel? shownModel;
     private GameObject? ghost;
     private PieceKind? carried;
 
@@ -84,11 +85,7 @@ public sealed partial class LevelEditor : Component
         Refresh();
     }
 
-    private void NewLevel()
-    {
-        session.NewLevel();
-        shownVersion = -1;
-    }
+    private void NewLevel() => session.AskNewLevel();
 
     private void Wire(string path, Action action)
     {
@@ -158,8 +155,16 @@ public sealed partial class LevelEditor : Component
     protected override void Update()
     {
         if (session.Model == null) return;
-        HandleKeys();
-        HandlePointer();
+        // While a question is up (or was answered in this frame) the keys and presses are its own.
+        if (session.Question?.Blocking != true)
+        {
+            HandleKeys();
+            HandlePointer();
+        }
+        else if (gesture != Gesture.None)
+        {
+            Release(Input.PointerPosition);
+        }
         Refresh();
     }
 
@@ -171,7 +176,13 @@ public sealed partial class LevelEditor : Component
         if (Input.GetKeyDown("D") && Command) Model.Duplicate();
         if (Input.GetKeyDown("S") && Command) session.Save();
         if (Input.GetKeyDown("Delete") || Input.GetKeyDown("Backspace")) Model.Delete();
-        if (Input.GetKeyDown("Escape")) Model.Select(-1);
+        if (Input.GetKeyDown("Escape"))
+        {
+            // Escape lets go of the selection first, then leaves the editor as Back does.
+            if (Model.Selected >= 0) Model.Select(-1);
+            else session.CloseEditor();
+            return;
+        }
         if (Input.GetKeyDown("Q")) Model.Step(PieceSetting.Angle, +1);
         if (Input.GetKeyDown("E")) Model.Step(PieceSetting.Angle, -1);
         var nudge = Vector2.Zero;
