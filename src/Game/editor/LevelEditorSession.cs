@@ -303,12 +303,13 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         if (custom)
         {
             numberSize ??= number.FontSize;
-            label.Value = "MY";
-            number.Value = "LEVEL";
+            label.Key = "play.myLevelTop";
+            number.Key = "play.myLevelBottom";
             number.FontSize = numberSize.Value * 0.62f;
             return;
         }
-        label.Value = "LEVEL";
+        label.Key = "play.level";
+        number.Key = "";
         if (numberSize is { } size) number.FontSize = size;
         var levels = LevelManager.Instance;
         if (levels != null) UIEvent.Instance?.SetLevelText(levels.GetNowLevel());
