@@ -68,7 +68,11 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>The folder JellyRain.Checking.dll is installed in (the program's, by default).</summary>
     public string CheckerFolder { get; set; } = AppContext.BaseDirectory;
 
-    public void Say(string message) => Message = message;
+    public void Say(string message)
+    {
+        Message = message;
+        if (message.Length > 0) Log.Info($"Level editor: {message}");
+    }
 
     /// <summary>The editor with the level being edited, or a new one.</summary>
     public void OpenEditor()
@@ -84,13 +88,12 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     public void NewLevel()
     {
         KeepUnsaved();
-        Check?.Cancel();
         string title = Levels?.FreshTitle() ?? "My level";
         var doc = new LevelDocument { Comment = { $"Level \"{title}\": made in the level editor." } };
         doc.Pieces.Add(new LevelPiece { Use = PieceCatalog.TipText, Pos = new(0, -475), Size = new(620, 64) });
         model = new LevelEditModel(doc);
         FileName = null;
-        checkedJson = null;
+        ForgetCheck();
         Say($"New level \"{title}\"");
     }
 
@@ -138,10 +141,18 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     private void Open(LevelDocument doc, string? fileName)
     {
         KeepUnsaved();
-        Check?.Cancel();
         model = new LevelEditModel(doc);
         FileName = fileName;
+        ForgetCheck();
+    }
+
+    /// <summary>A check belongs to the level it checked: it goes when that level is replaced.</summary>
+    private void ForgetCheck()
+    {
+        Check?.Cancel();
+        Check = null;
         checkedJson = null;
+        DeleteCheckFile();
     }
 
     /// <summary>Writes the level into the levels folder (under a fresh name the first time).</summary>
@@ -199,8 +210,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>Throws the unsaved changes away: the level goes back to its file, or is gone when it has none.</summary>
     public void Discard()
     {
-        Check?.Cancel();
-        checkedJson = null;
+        ForgetCheck();
         DeleteRecovery();
         if (FileName != null && Levels != null)
         {
@@ -293,12 +303,13 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         if (custom)
         {
             numberSize ??= number.FontSize;
-            label.Value = "MY";
-            number.Value = "LEVEL";
+            label.Key = "play.myLevelTop";
+            number.Key = "play.myLevelBottom";
             number.FontSize = numberSize.Value * 0.62f;
             return;
         }
-        label.Value = "LEVEL";
+        label.Key = "play.level";
+        number.Key = "";
         if (numberSize is { } size) number.FontSize = size;
         var levels = LevelManager.Instance;
         if (levels != null) UIEvent.Instance?.SetLevelText(levels.GetNowLevel());
