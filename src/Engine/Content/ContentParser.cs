@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Content;
@@ -33,7 +34,7 @@ internal sealed class ContentParser
         this.registry = registry;
     }
 
-    public static JsonDocument ReadJson(string file, string displayName, Log? log)
+    public static JsonDocument ReadJson(string file, string displayName, Log? log = null)
     {
         string text;
         try
@@ -48,7 +49,7 @@ internal sealed class ContentParser
     }
 
     /// <summary>The text as JSON; a key given twice in one object counts once, the last time, and the log says so.</summary>
-    public static JsonDocument ParseJson(string text, string displayName, Log? log)
+    public static JsonDocument ParseJson(string text, string displayName, Log? log = null)
     {
         try
         {
@@ -201,6 +202,8 @@ internal sealed class ContentParser
         }
         var constant = Convert(value, type, place);
         CheckFieldRange(member, constant, place);
+        if (member.IsTextKey && constant is string { Length: > 0 } key && Strings.Tables.English != null && !Strings.Has(key))
+            throw Error(place, $"'{key}' is not a key of {Strings.Tables.English.File}");
         return new FieldInit { Member = member, Kind = FieldKind.Constant, Constant = constant, File = file, Place = place };
     }
 

@@ -10,7 +10,7 @@ namespace JellyRain.Game.Editor;
 /// </summary>
 public sealed class BackgroundCheck
 {
-    public const string CheckerAssembly = "LevelCheck";
+    public const string CheckerAssembly = "JellyRain.Checking";
     public const string CheckerType = "JellyRain.LevelCheck.FileCheck";
 
     private readonly CancellationTokenSource cancel = new();
@@ -37,7 +37,7 @@ public sealed class BackgroundCheck
 
     /// <summary>
     /// Checks <paramref name="levelFile"/> with the checker found in <paramref name="programFolder"/>
-    /// (LevelCheck.dll, installed beside the game). The file must stay until the check has finished.
+    /// (JellyRain.Checking.dll, installed beside the game). The file must stay until the check has finished.
     /// </summary>
     public static BackgroundCheck Start(string levelFile, string assetsRoot, string programFolder, int runs, int threads)
     {
