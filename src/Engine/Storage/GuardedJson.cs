@@ -36,9 +36,9 @@ public static class GuardedJson
         var document = JsonDocument.Parse(text, Options);
         repeated = new List<string>();
         if (!HasRepeats(document.RootElement)) return document;
-        var node = ToNode(document.RootElement, "$", repeated);
-        document.Dispose();
-        return JsonDocument.Parse(node?.ToJsonString() ?? "null");
+        string once;
+        using (document) once = ToNode(document.RootElement, "$", repeated)?.ToJsonString() ?? "null";
+        return JsonDocument.Parse(once);
     }
 
     /// <summary>One phrase for a log line: "$.muted" given twice, the last one counts.</summary>

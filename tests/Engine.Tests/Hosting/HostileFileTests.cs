@@ -10,6 +10,7 @@ namespace JellyRain.Engine.Tests.Hosting;
 /// open, links planted where it writes. It never waits, never runs out of memory, says what it found
 /// in one line and loses nothing.
 /// </summary>
+[Collection(nameof(JellyRain.Engine.Language.Strings))]
 public sealed class HostileFileTests : IDisposable
 {
     private readonly TempAssets assets = new();
