@@ -61,6 +61,30 @@ public sealed record LevelFigures(int Level, IReadOnlyList<LevelCheckResult> Run
 
     public string? Problem => Runs.Select(r => r.Problem).FirstOrDefault(p => p != null);
 
+    /// <summary>The habits played (in a full check), by name, in the order they were played.</summary>
+    public IReadOnlyList<string> HabitNames => Runs.Count == 0 ? [] : Runs[0].Habits.Select(h => h.Name).ToList();
+
+    /// <summary>Runs in which the named habit won with all 3 stars.</summary>
+    public int HabitPerfect(string name) => Runs.Count(r => r.Habits.Any(h => h.Name == name && h.Perfect));
+
+    /// <summary>The named habit wins with 3 stars in at least half the runs: the level does not beat that habit.</summary>
+    public bool HabitWins(string name) => HabitPerfect(name) * 2 >= Runs.Count;
+
+    /// <summary>The level was played with its solution (a full check).</summary>
+    public bool HasSolution => Runs.Any(r => r.Others != null);
+
+    public int SolutionWon => Runs.Count(r => r.Solution?.Won == true);
+
+    public int SolutionPerfect => Runs.Count(r => r.Solution?.Perfect == true);
+
+    public double SolutionSeconds => Median(Runs.Where(r => r.Solution?.Won == true).Select(r => (double)r.Solution!.Seconds));
+
+    /// <summary>Why the solution could not be played (none written, or written wrong), if so.</summary>
+    public string? SolutionProblem => Runs.Select(r => r.Solution?.Problem).FirstOrDefault(p => p != null && !p.StartsWith(LevelPlayer.TimeLimitNote, StringComparison.Ordinal));
+
+    /// <summary>The solution wins with 3 stars in at least 7 runs of 10 (with fewer runs: every run).</summary>
+    public bool SolutionHolds => !HasSolution || (Runs.Count >= 10 ? SolutionPerfect * 10 >= Runs.Count * 7 : SolutionPerfect == Runs.Count);
+
     public string? PieceFault => Runs.SelectMany(r => r.PieceFaults).FirstOrDefault();
 
     public static double Median(IEnumerable<double> values)
@@ -108,6 +132,24 @@ public sealed record SceneFigures(int Scene, IReadOnlyList<LevelFigures> Levels)
 
     public int PieceFaultLevels => Levels.Count(l => l.PieceFaultRuns > 0);
 
+    /// <summary>Most levels of the scene that any single habit wins with 3 stars (in half its runs or more), and that habit.</summary>
+    public (int Levels, string Habit) BestHabit
+    {
+        get
+        {
+            var names = Levels.SelectMany(l => l.HabitNames).Distinct().ToList();
+            if (names.Count == 0) return (0, "");
+            return names.Select(n => (Levels.Count(l => l.HabitWins(n)), n)).OrderByDescending(x => x.Item1).First();
+        }
+    }
+
+    /// <summary>Share of the scene's levels that one habit may win with 3 stars: 70% in scene 2, half in scenes 3 to 5.</summary>
+    public double HabitLimit => Scene <= 1 ? 1 : Scene == 2 ? 0.7 : 0.5;
+
+    public bool HabitsBeaten => BestHabit.Levels <= Levels.Count * HabitLimit;
+
+    public int SolutionLevelsHeld => Levels.Count(l => l.HasSolution && l.SolutionHolds);
+
     private double Share(int count) => RunCount == 0 ? 0 : (double)count / RunCount;
 }
 
@@ -132,6 +174,40 @@ public sealed class CheckReport
     public IReadOnlyList<SceneFigures> Scenes { get; }
 
     public List<int> LevelsBelowBar() => Levels.Where(l => !l.MeetsBar).Select(l => l.Level).ToList();
+
+    /// <summary>Levels whose solution (in a full check) keeps 3 stars in fewer than 7 runs of 10, or cannot be played.</summary>
+    public List<int> SolutionsShort() => Levels.Where(l => !l.SolutionHolds).Select(l => l.Level).ToList();
+
+    /// <summary>Scenes where one habit wins more of the levels with 3 stars than the scene allows.</summary>
+    public List<int> ScenesWonByHabit() => Scenes.Where(s => !s.HabitsBeaten).Select(s => s.Scene).ToList();
+
+    /// <summary>The full check's table: the solution and the 3-star runs of every habit, per level and per scene.</summary>
+    public void WriteHabits(TextWriter output)
+    {
+        if (!Levels.Any(l => l.HasSolution)) return;
+        int n = RunsPerLevel;
+        var names = Levels.SelectMany(l => l.HabitNames).Distinct().ToList();
+        output.WriteLine("Level   Solution: won  3-star  seconds   Habits, runs with 3 stars: " + string.Join("  ", names.Select(Short)));
+        foreach (var l in Levels)
+        {
+            string habits = string.Join("  ", names.Select(name => $"{Of(l.HabitPerfect(name), n) + (l.HabitWins(name) ? "!" : " "),-7}".PadLeft(Short(name).Length)));
+            string note = l.SolutionProblem ?? (l.SolutionHolds ? "" : "SOLUTION SHORT");
+            output.WriteLine($"{l.Level,5}   {"",9}{Of(l.SolutionWon, n),5}  {Of(l.SolutionPerfect, n),6}  {F(l.SolutionSeconds),7}   {"",27}{habits}  {note}");
+        }
+        output.WriteLine();
+        output.WriteLine("Scene      solutions held   most levels one habit wins with 3 stars (limit)");
+        foreach (var s in Scenes)
+        {
+            var (count, habit) = s.BestHabit;
+            output.WriteLine($"{s.Scene} {s.Colour,-8}  {s.SolutionLevelsHeld,6} of {s.Levels.Count,-2}   {count,6} of {s.Levels.Count} ({(int)Math.Floor(s.Levels.Count * s.HabitLimit)}) {habit}{(s.HabitsBeaten ? "" : "  TOO MANY")}");
+        }
+        output.WriteLine();
+        output.WriteLine("Habits: hold (pours while a mark is white), fill (holds until the line is full, once), rhythm TAP/PERIOD (blind");
+        output.WriteLine("taps that stop only while the line is full). ! = 3 stars in half the runs or more: the level does not beat it.");
+        output.WriteLine("A solution is held when it keeps 3 stars in 7 runs of 10 or more.");
+    }
+
+    private static string Short(string name) => name.Replace("rhythm ", "r", StringComparison.Ordinal);
 
     /// <summary>Levels where a piece did not do its job in some run.</summary>
     public List<int> LevelsWithPieceFaults() => Levels.Where(l => l.PieceFaultRuns > 0).Select(l => l.Level).ToList();
@@ -168,12 +244,12 @@ public sealed class CheckReport
         writer.WriteLine("level,seed,player,won,stars,fails,seconds,bullets,ticket,springs,springs_reached,spring_dwell,cannon_crowd,off_screen,fails_astray,problem");
         foreach (var r in results)
         {
-            foreach (var run in new[] { r.Hold, r.Taps })
+            foreach (var run in new[] { r.Hold, r.Taps }.Concat(r.Others ?? []))
             {
                 if (run == null) continue;
                 string problem = run.Problem == null ? "" : "\"" + run.Problem.Replace("\"", "\"\"") + "\"";
                 var p = run.Pieces ?? new PieceReport(0, 0, 0, 0, run.Bullets, 0, 0);
-                writer.WriteLine(string.Join(",", run.Level, run.Seed, run.Player, run.Won ? 1 : 0, run.Stars, run.Fails,
+                writer.WriteLine(string.Join(",", run.Level, run.Seed, run.Name, run.Won ? 1 : 0, run.Stars, run.Fails,
                     run.Seconds.ToString("0.00", CultureInfo.InvariantCulture), run.Bullets, run.Ticket ? 1 : 0,
                     p.Springs, p.SpringsReached, p.SpringDwell.ToString("0.00", CultureInfo.InvariantCulture), p.CannonCrowd, p.OffScreen, p.FailsAstray, problem));
             }

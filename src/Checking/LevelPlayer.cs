@@ -43,15 +43,41 @@ public static class LevelPlayer
 
     private const float LoadingLimit = 8f;
 
-    /// <summary>The check of one level and seed: the hold player, then the careful (tap) player with the same seed.</summary>
-    public static LevelCheckResult Check(int level, int seed, LevelCheckOptions? options = null)
+    /// <summary>The rhythms of the blind tap players of a full check: (tap, period) in seconds, from quick dabs to long pours.</summary>
+    public static readonly IReadOnlyList<(float Tap, float Period)> Rhythms = [(0.1f, 0.5f), (0.15f, 0.75f), (0.2f, 1f), (0.3f, 0.6f), (0.5f, 1.5f), (1f, 2f)];
+
+    /// <summary>
+    /// The check of one level and seed: the hold player, then the careful (tap) player with the same
+    /// seed; with <paramref name="everyone"/>, also the fill player, every rhythm and the level's solution.
+    /// </summary>
+    public static LevelCheckResult Check(int level, int seed, LevelCheckOptions? options = null, bool everyone = false)
     {
         options ??= new LevelCheckOptions();
         var hold = Play(level, seed, Player.Hold, options);
         // A broken level is reported as it is; a level that plays at all is played by both.
         bool broken = hold.Problem != null && !hold.Problem.StartsWith(TimeLimitNote, StringComparison.Ordinal);
         if (broken) return new LevelCheckResult(hold, null);
-        return new LevelCheckResult(hold, Play(level, seed, Player.Taps, options));
+        var taps = Play(level, seed, Player.Taps, options);
+        if (!everyone) return new LevelCheckResult(hold, taps);
+        var others = new List<LevelRun> { Play(level, seed, Player.Fill, options) };
+        foreach (var (tap, period) in Rhythms) others.Add(PlayRhythm(level, seed, tap, period, options));
+        others.Add(Play(level, seed, Player.Solution, options));
+        return new LevelCheckResult(hold, taps, others);
+    }
+
+    /// <summary>One play by a blind rhythm: taps of <paramref name="tap"/> seconds every <paramref name="period"/> seconds.</summary>
+    public static LevelRun PlayRhythm(int level, int seed, float tap, float period, LevelCheckOptions? options = null)
+    {
+        options ??= new LevelCheckOptions();
+        string style = FormattableString.Invariant($"{tap:0.##}/{period:0.##}");
+        try
+        {
+            return PlayInFreshGame(level, seed, Player.Rhythm, options, new RhythmScript(tap, period)) with { Style = style };
+        }
+        finally
+        {
+            GameComponents.ResetStatics();
+        }
     }
 
     internal const string TimeLimitNote = "not over after";
@@ -60,9 +86,10 @@ public static class LevelPlayer
     public static LevelRun Play(int level, int seed, Player player, LevelCheckOptions? options = null)
     {
         options ??= new LevelCheckOptions();
+        if (player == Player.Rhythm) return PlayRhythm(level, seed, Rhythms[1].Tap, Rhythms[1].Period, options);
         try
         {
-            return PlayInFreshGame(level, seed, player, options);
+            return PlayInFreshGame(level, seed, player, options, null);
         }
         finally
         {
@@ -70,7 +97,7 @@ public static class LevelPlayer
         }
     }
 
-    private static LevelRun PlayInFreshGame(int level, int seed, Player player, LevelCheckOptions options)
+    private static LevelRun PlayInFreshGame(int level, int seed, Player player, LevelCheckOptions options, PlayerScript? given)
     {
         var saved = new Dictionary<string, object>
         {
@@ -136,9 +163,17 @@ public static class LevelPlayer
         pickup.SetActive(true);
         ticket = pickup.GetComponent<Collider2D>();
 
+        PlayerScript script;
+        if (given != null) script = given;
+        else if (player != Player.Solution) script = ScriptFor(player);
+        else
+        {
+            var (solution, solutionFault) = SolutionOf(options.LevelFile ?? Path.Combine(options.AssetsRoot, LevelManager.LevelPath + level + ".json"));
+            if (solution == null) return Result(false, 0, 0, 0, 0, solutionFault);
+            script = solution.NewPlayer();
+        }
         var levelObject = world.FindPath($"Game_Canvas/Level{level}");
         if (levelObject != null) watch = new PieceWatch(world, levelObject);
-        var script = ScriptFor(player);
         int faultsBefore = world.ComponentErrors;
         int nextLevel = level == Config.maxLevel ? 1 : level + 1;
         float time = 0;
@@ -231,6 +266,24 @@ public static class LevelPlayer
         }
     }
 
+    /// <summary>The solution written in a level file, or why there is none to play.</summary>
+    public static (SolutionScript? Solution, string? Fault) SolutionOf(string file)
+    {
+        try
+        {
+            var solution = SolutionScript.FromLevelText(File.ReadAllText(file));
+            return solution == null ? (null, $"{Path.GetFileName(file)} has no \"{SolutionScript.Prefix}\" line") : (solution, null);
+        }
+        catch (FormatException ex)
+        {
+            return (null, $"{Path.GetFileName(file)}: solution {ex.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"{file} cannot be read: {ex.Message}");
+        }
+    }
+
     private static string FirstLine(string text)
     {
         int end = text.IndexOf('\n');
@@ -241,6 +294,7 @@ public static class LevelPlayer
     {
         Player.Hold => new HoldScript(),
         Player.Taps => new TapScript(),
+        Player.Fill => new FillScript(),
         _ => throw new ArgumentOutOfRangeException(nameof(player), player, "no such player"),
     };
 }

@@ -8,6 +8,15 @@ public enum Player
 
     /// <summary>Pours in short taps and waits for each to settle, with shorter taps once the pile reaches the line.</summary>
     Taps,
+
+    /// <summary>A habit: holds until the line is full, lets go and never pours again.</summary>
+    Fill,
+
+    /// <summary>A habit that ignores the level: taps of a fixed length at a fixed period, stopping only while the line is full.</summary>
+    Rhythm,
+
+    /// <summary>The level's solution as its designer wrote it in the level file.</summary>
+    Solution,
 }
 
 /// <summary>How one play of one level ended.</summary>
@@ -22,8 +31,12 @@ public enum Player
 /// <param name="Ticket">The stream reached the ticket pickup, which the checker shows in every play.</param>
 /// <param name="Problem">What went wrong beyond losing: a broken level file, a component fault, the time limit.</param>
 /// <param name="Pieces">What the level's pieces did during the play (springs, the cannon's mouth, candies lost from view).</param>
-public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int Stars, int Fails, float Seconds, int Bullets, bool Ticket, string? Problem, PieceReport? Pieces = null)
+/// <param name="Style">The rhythm of a <see cref="Player.Rhythm"/> player ("0.15/0.75": tap and period in seconds).</param>
+public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int Stars, int Fails, float Seconds, int Bullets, bool Ticket, string? Problem, PieceReport? Pieces = null, string? Style = null)
 {
+    /// <summary>The player as the tables name it: "hold", "taps", "fill", "rhythm 0.15/0.75", "solution".</summary>
+    public string Name => Player == Player.Rhythm ? $"rhythm {Style}" : Player.ToString().ToLowerInvariant();
+
     public bool Lost => !Won;
 
     /// <summary>A won play that kept every star.</summary>
@@ -32,10 +45,17 @@ public sealed record LevelRun(int Level, int Seed, Player Player, bool Won, int 
 
 /// <summary>
 /// One check of one level with one seed: the hold player and the careful (tap) player with the same
-/// seed. Taps is missing only when the level could not be played at all.
+/// seed, and in a full check the other habits and the level's solution (<paramref name="Others"/>).
+/// Taps is missing only when the level could not be played at all.
 /// </summary>
-public sealed record LevelCheckResult(LevelRun Hold, LevelRun? Taps)
+public sealed record LevelCheckResult(LevelRun Hold, LevelRun? Taps, IReadOnlyList<LevelRun>? Others = null)
 {
+    /// <summary>The players that ignore what the level asks: the hold player, and in a full check the fill player and the rhythms.</summary>
+    public IEnumerable<LevelRun> Habits => Others == null ? [Hold] : [Hold, .. Others.Where(r => r.Player != Player.Solution)];
+
+    /// <summary>The level's solution played, in a full check of a level that has one.</summary>
+    public LevelRun? Solution => Others?.FirstOrDefault(r => r.Player == Player.Solution);
+
     public int Level => Hold.Level;
 
     public int Seed => Hold.Seed;
@@ -52,7 +72,7 @@ public sealed record LevelCheckResult(LevelRun Hold, LevelRun? Taps)
     /// <summary>A level file or game fault, as opposed to a level that is merely hard.</summary>
     public string? Problem => Hold.Problem ?? Taps?.Problem;
 
-    /// <summary>The piece faults of either play, each once.</summary>
+    /// <summary>The piece faults of the hold, careful and solution plays, each once.</summary>
     public IReadOnlyList<string> PieceFaults =>
-        new[] { Hold, Taps }.SelectMany(r => r?.Pieces?.Faults() ?? []).Select(f => f).Distinct().ToList();
+        new[] { Hold, Taps, Solution }.SelectMany(r => r?.Pieces?.Faults() ?? []).Distinct().ToList();
 }

@@ -1,7 +1,7 @@
 namespace JellyRain.LevelCheck;
 
 /// <summary>A scripted finger: once a frame, from what a player sees of the detection line, hold or lift.</summary>
-internal abstract class PlayerScript
+public abstract class PlayerScript
 {
     /// <summary>Whether the finger is down for the next frame; <paramref name="covered"/> of <paramref name="marks"/> marks are red now.</summary>
     public abstract bool Decide(float dt, int covered, int marks);
@@ -80,6 +80,50 @@ internal sealed class TapScript : PlayerScript
             phase = 0;
             phaseLength = covered > 0 ? NearPour : FarPour;
         }
+        return held;
+    }
+}
+
+/// <summary>
+/// A habit: holds until the whole line is red (seen <see cref="HoldScript.Reaction"/> late), lets go
+/// and never pours again, whatever the line does afterwards.
+/// </summary>
+internal sealed class FillScript : PlayerScript
+{
+    private bool done;
+    private float fullFor;
+
+    public override bool Decide(float dt, int covered, int marks)
+    {
+        if (done) return false;
+        fullFor = covered == marks ? fullFor + dt : 0;
+        if (fullFor >= HoldScript.Reaction) done = true;
+        return !done;
+    }
+}
+
+/// <summary>
+/// A habit that ignores the level: taps of a fixed length at a fixed period, from the first frame,
+/// whatever the pieces do. It looks only at the line: once the line is full (seen
+/// <see cref="HoldScript.Reaction"/> late) it stops, and it starts again should the line break.
+/// </summary>
+internal sealed class RhythmScript(float tap, float period) : PlayerScript
+{
+    private float clock;
+    private float fullFor;
+
+    public override bool Decide(float dt, int covered, int marks)
+    {
+        fullFor = covered == marks ? fullFor + dt : 0;
+        if (fullFor >= HoldScript.Reaction)
+        {
+            // Starts the rhythm afresh when it pours again.
+            clock = 0;
+            return false;
+        }
+        bool held = clock < tap;
+        clock += dt;
+        if (clock >= period) clock -= period;
         return held;
     }
 }

@@ -365,7 +365,8 @@ public static class Icons
             using var dark = G.Fill(Col.Dark(col, 0.25f));
             switch (kind)
             {
-                case 0: case 1: // a paper strip, half of it turned away from the light
+                case 0:
+                case 1: // a paper strip, half of it turned away from the light
                     float squash = rng.Range(0.35f, 1);
                     c.DrawRoundRect(new SKRect(-size * 0.5f, -size * 0.28f * squash, size * 0.5f, size * 0.28f * squash), 2, 2, p);
                     c.DrawRoundRect(new SKRect(0, -size * 0.28f * squash, size * 0.5f, size * 0.28f * squash), 2, 2, dark);

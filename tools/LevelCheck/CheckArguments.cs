@@ -7,14 +7,15 @@ namespace JellyRain.LevelCheck;
 public sealed record CheckArguments
 {
     public const string Usage =
-        "usage: LevelCheck [LEVELS | FILE] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR]\n" +
+        "usage: LevelCheck [LEVELS | FILE] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR] [--habits]\n" +
         "  LEVELS     levels to check: 1-80 (the default), 5,7,9 or 1-16,33\n" +
         "  FILE       a level file anywhere (one made in the editor): checked with 10 seeds unless --runs says\n" +
         "  --seed N   first seed of the game's random numbers (default 1)\n" +
         "  --runs K   seeds per level: N, N+1, ... N+K-1 (default 1)\n" +
         "  --jobs J   worker processes playing side by side (default: one per core, at most 8; 1 plays in this process)\n" +
         "  --csv FILE also write every run to FILE\n" +
-        "  --assets DIR the game's assets folder (default: found above the current folder)";
+        "  --assets DIR the game's assets folder (default: found above the current folder)\n" +
+        "  --habits   also play every habit (hold to full once, blind rhythms) and each level's solution";
 
     public IReadOnlyList<int> Levels { get; init; } = Enumerable.Range(1, Config.maxLevel).ToList();
     public int Seed { get; init; } = 1;
@@ -23,6 +24,9 @@ public sealed record CheckArguments
     public string? Csv { get; init; }
     public string? Assets { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Play the habits and the level's solution too, not only the hold and careful players.</summary>
+    public bool Habits { get; init; }
 
     /// <summary>A level file to check instead of the game's levels.</summary>
     public string? File { get; init; }
@@ -53,6 +57,7 @@ public sealed record CheckArguments
                 case "--jobs": parsed = parsed with { Jobs = Number(arg, Value(), 1) }; break;
                 case "--csv": parsed = parsed with { Csv = Value() }; break;
                 case "--assets": parsed = parsed with { Assets = Value() }; break;
+                case "--habits": parsed = parsed with { Habits = true }; break;
                 case "--worker": parsed = parsed with { Worker = true }; break;
                 case "-h" or "--help": parsed = parsed with { Help = true }; break;
                 default:

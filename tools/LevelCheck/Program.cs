@@ -37,7 +37,7 @@ List<LevelCheckResult> results;
 int workers = Math.Clamp(parsed.Jobs, 1, jobs.Count);
 try
 {
-    results = LevelCheckRun.RunAll(jobs, workers, options, progress);
+    results = LevelCheckRun.RunAll(jobs, workers, options, progress, parsed.Habits);
 }
 catch (Exception ex) when (ex is WorkerException or IOException)
 {
@@ -51,6 +51,11 @@ clock.Stop();
 var report = new CheckReport(results, parsed.Runs);
 report.Write(Console.Out);
 Console.WriteLine();
+if (parsed.Habits)
+{
+    report.WriteHabits(Console.Out);
+    Console.WriteLine();
+}
 Console.WriteLine($"{results.Count} runs ({parsed.Levels.Count} levels x {parsed.Runs} seeds from {parsed.Seed}) in {clock.Elapsed.TotalSeconds:0.0} s with {workers} worker{(workers == 1 ? "" : "s")}.");
 if (parsed.Csv != null)
 {
@@ -68,7 +73,17 @@ if (belowBar.Count > 0)
 {
     Console.WriteLine($"BELOW BAR: level{(belowBar.Count == 1 ? "" : "s")} {string.Join(", ", belowBar)}: the careful player wins fewer than 9 in 10 or keeps 3 stars in fewer than 7 in 10.");
 }
-return belowBar.Count > 0 || pieceFaults.Count > 0 ? 1 : 0;
+var solutionsShort = report.SolutionsShort();
+if (solutionsShort.Count > 0)
+{
+    Console.WriteLine($"SOLUTIONS SHORT: level{(solutionsShort.Count == 1 ? "" : "s")} {string.Join(", ", solutionsShort)}: the solution keeps 3 stars in fewer than 7 in 10, or cannot be played.");
+}
+var habitScenes = report.ScenesWonByHabit();
+if (habitScenes.Count > 0)
+{
+    Console.WriteLine($"HABITS WIN: scene{(habitScenes.Count == 1 ? "" : "s")} {string.Join(", ", habitScenes)}: one habit earns 3 stars on more of the levels than the scene allows.");
+}
+return belowBar.Count > 0 || pieceFaults.Count > 0 || solutionsShort.Count > 0 || habitScenes.Count > 0 ? 1 : 0;
 
 
 static int CheckFile(CheckArguments parsed, LevelCheckOptions options)

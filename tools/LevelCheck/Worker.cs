@@ -7,7 +7,7 @@ namespace JellyRain.LevelCheck;
 /// <summary>
 /// Side-by-side checking. The game keeps its managers in statics, so one process plays one level
 /// at a time; the checker therefore starts copies of itself with "--worker" and hands each a
-/// level and seed ("7 3") on its standard input whenever it has answered the last one with a line
+/// level and seed ("7 3", or "7 3 all" for a full check with every player) on its standard input whenever it has answered the last one with a line
 /// of JSON on its standard output.
 /// </summary>
 internal static class Worker
@@ -21,14 +21,15 @@ internal static class Worker
         while ((line = input.ReadLine()) != null)
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 2
+            bool everyone = parts.Length == 3 && parts[2] == "all";
+            if ((parts.Length != 2 && !everyone)
                 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
                 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
             {
-                Console.Error.WriteLine($"LevelCheck worker: \"{line}\" is not \"LEVEL SEED\"");
+                Console.Error.WriteLine($"LevelCheck worker: \"{line}\" is not \"LEVEL SEED\" or \"LEVEL SEED all\"");
                 return 2;
             }
-            var result = LevelPlayer.Check(level, seed, options);
+            var result = LevelPlayer.Check(level, seed, options, everyone);
             output.WriteLine(JsonSerializer.Serialize(result, Json));
             output.Flush();
         }
@@ -36,7 +37,7 @@ internal static class Worker
     }
 
     /// <summary>The parent's side: every job over <paramref name="count"/> workers; results in the order of the jobs.</summary>
-    public static List<LevelCheckResult> RunAll(IReadOnlyList<(int Level, int Seed)> jobs, int count, LevelCheckOptions options, ProgressBar? progress)
+    public static List<LevelCheckResult> RunAll(IReadOnlyList<(int Level, int Seed)> jobs, int count, LevelCheckOptions options, ProgressBar? progress, bool everyone = false)
     {
         var results = new LevelCheckResult?[jobs.Count];
         int next = 0;
@@ -60,7 +61,7 @@ internal static class Worker
                         }
                         var (level, seed) = jobs[mine];
                         progress?.Working($"level {level} seed {seed}");
-                        process.StandardInput.WriteLine($"{level} {seed}");
+                        process.StandardInput.WriteLine(everyone ? $"{level} {seed} all" : $"{level} {seed}");
                         process.StandardInput.Flush();
                         string answer = process.StandardOutput.ReadLine()
                             ?? throw new WorkerException($"a worker stopped while checking level {level} seed {seed}: {ErrorsOf(process)}");

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using JellyRain.Engine;
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Hosting;
@@ -6,112 +8,95 @@ using Raylib_cs;
 namespace JellyRain.Desktop.Platform;
 
 /// <summary>
-/// Sound through Raylib music streams (one per audio source), so a clip can start part-way in and
-/// loop. The silent backend underneath keeps the state the game reads when a clip cannot be decoded.
-/// The player's settings set the volumes: a looping source is the music, the others are sounds.
+/// Sound through one Raylib audio stream that the engine's <see cref="Mixer"/> fills on the device's
+/// thread: every source is a voice of the mix, so sounds overlap, fade out instead of stopping dead
+/// and change pitch. Clips are decoded by Raylib (WAV, OGG, ...) when they first play and kept.
+/// The player's settings set the two gains: a looping source is the music, the others are sounds.
 /// </summary>
-internal sealed class RaylibAudioBackend : SilentAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudioBackend : SilentAudioBackend, IDisposable
 {
-    private readonly Dictionary<AudioSource, Voice> voices = new();
-    private readonly HashSet<string> reportedClips = new();
+    /// <summary>The backend whose mixer the device pulls; its callback carries no state of its own.</summary>
+    private static volatile RaylibAudioBackend? pulling;
+
+    private readonly Dictionary<string, ClipSamples?> decoded = new();
     private readonly Log log;
     private readonly PlayerSettings? settings;
+    private AudioStream stream;
 
     public RaylibAudioBackend(Log log, PlayerSettings? settings)
     {
         this.log = log;
         this.settings = settings;
         if (settings != null) settings.Changed += ApplyVolumes;
+        ApplyVolumes();
+        // Small device buffers keep a press and its sound within a frame of each other.
+        Raylib.SetAudioStreamBufferSizeDefault(1024);
+        stream = Raylib.LoadAudioStream(Mixer.Rate, 32, 2);
+        pulling = this;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
     }
 
-    private sealed class Voice
-    {
-        public required AudioClip Clip;
-        public Music Music;
-        public bool Started;
-        public float Volume = 1;
-        public bool Loop;
-    }
-
-    private float VolumeOf(Voice voice) =>
-        Math.Clamp(voice.Volume, 0f, 1f) * (settings == null ? 1 : voice.Loop ? settings.EffectiveMusicVolume : settings.EffectiveSoundVolume);
+    protected override bool TimesItself => false;
 
     private void ApplyVolumes()
     {
-        foreach (var voice in voices.Values) Raylib.SetMusicVolume(voice.Music, VolumeOf(voice));
+        Mixer.MusicGain = settings?.EffectiveMusicVolume ?? 1;
+        Mixer.SoundGain = settings?.EffectiveSoundVolume ?? 1;
     }
 
-    public override void Play(AudioSource source, AudioClip clip, float fromSeconds, bool loop, float volume)
+    protected override ClipSamples? SamplesFor(AudioClip clip)
     {
-        base.Play(source, clip, fromSeconds, loop, volume);
-        var voice = VoiceFor(source, clip);
-        if (voice == null) return;
-        voice.Music.Looping = loop;
-        voice.Volume = volume;
-        voice.Loop = loop;
-        Raylib.StopMusicStream(voice.Music);
-        Raylib.SetMusicVolume(voice.Music, VolumeOf(voice));
-        Raylib.PlayMusicStream(voice.Music);
-        if (fromSeconds > 0) Raylib.SeekMusicStream(voice.Music, Math.Min(fromSeconds, Math.Max(0, clip.Length - 0.01f)));
-        voice.Started = true;
+        if (decoded.TryGetValue(clip.FilePath, out var known)) return known;
+        var samples = Decode(clip.FilePath);
+        if (samples == null) log.Error($"{clip.Path}: the sound cannot be decoded; it stays silent");
+        decoded[clip.FilePath] = samples;
+        return samples;
     }
 
-    public override void Stop(AudioSource source)
+    private static ClipSamples? Decode(string file)
     {
-        base.Stop(source);
-        if (voices.TryGetValue(source, out var voice))
+        var wave = Raylib.LoadWave(file);
+        try
         {
-            Raylib.StopMusicStream(voice.Music);
-            voice.Started = false;
+            if (!Raylib.IsWaveValid(wave)) return null;
+            if (wave.Channels > 2) Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, 2);
+            float* raw = Raylib.LoadWaveSamples(wave);
+            if (raw == null) return null;
+            // Raylib names the count of frames (samples per channel) SampleCount.
+            var data = new float[checked((int)(wave.SampleCount * wave.Channels))];
+            new ReadOnlySpan<float>(raw, data.Length).CopyTo(data);
+            Raylib.UnloadWaveSamples(raw);
+            return new ClipSamples(data, (int)wave.Channels, (int)wave.SampleRate);
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
         }
     }
 
-    public override bool IsPlaying(AudioSource source) =>
-        voices.TryGetValue(source, out var voice) ? voice.Started && Raylib.IsMusicStreamPlaying(voice.Music) : base.IsPlaying(source);
-
-    public override float GetTime(AudioSource source) =>
-        voices.TryGetValue(source, out var voice) && voice.Started ? Raylib.GetMusicTimePlayed(voice.Music) : base.GetTime(source);
-
-    public override void Update(float deltaTime)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        base.Update(deltaTime);
-        // Removing while enumerating is allowed for a dictionary, and spares a copy a frame.
-        foreach (var (source, voice) in voices)
+        var span = new Span<float>(buffer, (int)frames * 2);
+        try
         {
-            if (source.IsDestroyed)
-            {
-                Raylib.UnloadMusicStream(voice.Music);
-                voices.Remove(source);
-                continue;
-            }
-            if (voice.Started) Raylib.UpdateMusicStream(voice.Music);
+            if (pulling is { } backend) backend.Mixer.Render(span);
+            else span.Clear();
         }
-    }
-
-    private Voice? VoiceFor(AudioSource source, AudioClip clip)
-    {
-        if (voices.TryGetValue(source, out var voice))
+        catch (Exception)
         {
-            if (voice.Clip == clip) return voice;
-            Raylib.UnloadMusicStream(voice.Music);
-            voices.Remove(source);
+            // An exception must not cross into the device's thread: this buffer stays silent.
+            span.Clear();
         }
-        var music = Raylib.LoadMusicStream(clip.FilePath);
-        if (!Raylib.IsMusicValid(music))
-        {
-            if (reportedClips.Add(clip.Path)) log.Error($"{clip.Path}: the sound cannot be decoded; it stays silent");
-            return null;
-        }
-        voice = new Voice { Clip = clip, Music = music };
-        voices[source] = voice;
-        return voice;
     }
 
     public void Dispose()
     {
         if (settings != null) settings.Changed -= ApplyVolumes;
-        foreach (var voice in voices.Values) Raylib.UnloadMusicStream(voice.Music);
-        voices.Clear();
+        pulling = null;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }
 }

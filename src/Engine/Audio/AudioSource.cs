@@ -13,6 +13,15 @@ public sealed class AudioSource : Component
 
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Playback speed and pitch: 1 as recorded, 2 an octave up.</summary>
+    public float Pitch { get; set; } = 1f;
+
+    /// <summary>
+    /// Seconds over which a new clip on this source fades in while the one it replaces fades out;
+    /// 0 for the short fade that only keeps the cut from clicking.
+    /// </summary>
+    public float Crossfade { get; set; }
+
     /// <summary>Playback position in seconds. Set before <see cref="Play"/> to start part-way in.</summary>
     public float PlaybackTime
     {
@@ -20,7 +29,7 @@ public sealed class AudioSource : Component
         set
         {
             startTime = Math.Max(0, value);
-            if (IsPlaying && Clip != null) World.Audio.Play(this, Clip, startTime, Loop, Volume);
+            if (IsPlaying && Clip != null) World.Audio.Play(this, Clip, startTime);
         }
     }
 
@@ -29,7 +38,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip == null) return;
-        World.Audio.Play(this, Clip, startTime, Loop, Volume);
+        World.Audio.Play(this, Clip, startTime);
         startTime = 0;
     }
 

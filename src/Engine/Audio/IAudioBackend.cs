@@ -3,7 +3,8 @@ namespace JellyRain.Engine.Audio;
 /// <summary>What the engine needs from a sound device. Implementations never throw for a missing device.</summary>
 public interface IAudioBackend
 {
-    void Play(AudioSource source, AudioClip clip, float fromSeconds, bool loop, float volume);
+    /// <summary>Plays <paramref name="clip"/> on the source, with the source's loop, volume, pitch and crossfade.</summary>
+    void Play(AudioSource source, AudioClip clip, float fromSeconds);
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
     float GetTime(AudioSource source);
@@ -12,54 +13,43 @@ public interface IAudioBackend
     void Update(float deltaTime);
 }
 
-/// <summary>No speakers: keeps each source's clip and position so that the game and tests see real state.</summary>
+/// <summary>
+/// No speakers: a <see cref="Mixer"/> that only times the sounds, so that the game and tests see real
+/// state and the mixer's record tells what played when. A backend with a device gives the mixer
+/// samples and lets the device pull the mix.
+/// </summary>
 public class SilentAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<AudioSource, Voice> voices = new();
+    /// <summary>The request log keeps this many of the latest requests.</summary>
+    private const int PlayedLimit = 4096;
+
+    public Mixer Mixer { get; } = new();
 
     /// <summary>Every play request in order: which source, which clip, from where.</summary>
     public List<(AudioSource Source, string Clip, float From)> Played { get; } = new();
 
-    public virtual void Play(AudioSource source, AudioClip clip, float fromSeconds, bool loop, float volume)
+    /// <summary>The clip's samples for the mixer; none when nothing is heard.</summary>
+    protected virtual ClipSamples? SamplesFor(AudioClip clip) => null;
+
+    /// <summary>Whether <see cref="Update"/> moves the mixer's clock; a device that pulls the mix moves it itself.</summary>
+    protected virtual bool TimesItself => true;
+
+    public void Play(AudioSource source, AudioClip clip, float fromSeconds)
     {
-        voices[source] = new Voice(clip, fromSeconds, loop);
+        if (Played.Count >= PlayedLimit) Played.RemoveRange(0, PlayedLimit / 4);
         Played.Add((source, clip.Name, fromSeconds));
+        Mixer.Play(source, clip, SamplesFor(clip), fromSeconds);
     }
 
-    public virtual void Stop(AudioSource source) => voices.Remove(source);
+    public void Stop(AudioSource source) => Mixer.Stop(source);
 
-    public virtual bool IsPlaying(AudioSource source) => voices.ContainsKey(source);
+    public bool IsPlaying(AudioSource source) => Mixer.IsPlaying(source);
 
-    public virtual float GetTime(AudioSource source) => voices.TryGetValue(source, out var v) ? v.Position : 0;
+    public float GetTime(AudioSource source) => Mixer.Position(source);
 
     public virtual void Update(float deltaTime)
     {
-        // Removing while enumerating is allowed for a dictionary, and spares a copy a frame.
-        foreach (var (source, voice) in voices)
-        {
-            if (source.IsDestroyed)
-            {
-                voices.Remove(source);
-                continue;
-            }
-            voice.Position += deltaTime;
-            if (voice.Clip.Length <= 0 || voice.Position < voice.Clip.Length) continue;
-            if (voice.Loop) voice.Position %= voice.Clip.Length;
-            else voices.Remove(source);
-        }
-    }
-
-    private sealed class Voice
-    {
-        public Voice(AudioClip clip, float position, bool loop)
-        {
-            Clip = clip;
-            Position = position;
-            Loop = loop;
-        }
-
-        public AudioClip Clip { get; }
-        public float Position { get; set; }
-        public bool Loop { get; }
+        Mixer.StopDestroyed();
+        if (TimesItself) Mixer.Advance(deltaTime);
     }
 }

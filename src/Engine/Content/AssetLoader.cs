@@ -105,6 +105,8 @@ public sealed class AssetLoader
         foreach (var relative in files)
         {
             var assetPath = relative[..^".json".Length];
+            // The language tables are not templates; booting reads and checks them before any content.
+            if (assetPath.StartsWith(Language.StringTables.Folder + "/", StringComparison.Ordinal)) continue;
             if (assetPath.StartsWith("Scenes/", StringComparison.Ordinal)) LoadScene(assetPath["Scenes/".Length..]);
             else Load<Template>(assetPath);
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using JellyRain.Engine.Language;
 
 namespace JellyRain.Engine.Content;
 
@@ -201,6 +202,8 @@ internal sealed class ContentParser
         }
         var constant = Convert(value, type, place);
         CheckFieldRange(member, constant, place);
+        if (member.IsTextKey && constant is string { Length: > 0 } key && Strings.Tables.English != null && !Strings.Has(key))
+            throw Error(place, $"'{key}' is not a key of {Strings.Tables.English.File}");
         return new FieldInit { Member = member, Kind = FieldKind.Constant, Constant = constant, File = file, Place = place };
     }
 

@@ -3,11 +3,38 @@ namespace JellyRain.Engine.Hosting;
 /// <summary>What the game may ask of the program that runs it: to end the run, as the player asked.</summary>
 public sealed class HostControl
 {
+    /// <summary>
+    /// The key event a closed window becomes while <see cref="MayQuit"/> holds the run open, so the
+    /// game asks its question in the frame the player closed it (and a replay asks it again).
+    /// </summary>
+    public const string CloseKey = "WindowClose";
+
     /// <summary>True when a window shows the game (a player is there to answer questions).</summary>
     public bool Windowed { get; init; }
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Ends the run after the frame in progress; the run ends as when the window is closed.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>
+    /// Asked before the run ends at the player's wish (the window closed, "Quit"): false while the game
+    /// has something to ask first (unsaved work); it asks on <see cref="QuitHeld"/> and then ends the
+    /// run itself with <see cref="EndRun"/>, or goes on.
+    /// </summary>
+    public Func<bool>? MayQuit { get; set; }
+
+    /// <summary>A quit was asked for and held back by <see cref="MayQuit"/>.</summary>
+    public event Action? QuitHeld;
+
+    /// <summary>The player wants to stop: the run ends after the frame in progress, unless <see cref="MayQuit"/> says no.</summary>
+    public void RequestQuit()
+    {
+        if (MayQuit?.Invoke() == false)
+        {
+            QuitHeld?.Invoke();
+            return;
+        }
+        QuitRequested = true;
+    }
+
+    /// <summary>Ends the run after the frame in progress, whatever <see cref="MayQuit"/> says.</summary>
+    public void EndRun() => QuitRequested = true;
 }

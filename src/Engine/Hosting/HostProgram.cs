@@ -1,5 +1,6 @@
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
@@ -127,6 +128,22 @@ public static class HostProgram
             return 1;
         }
 
+        StringTables strings;
+        try
+        {
+            strings = StringTables.Load(assets);
+        }
+        catch (ContentException ex)
+        {
+            log.Error(ex.Message);
+            return 1;
+        }
+        if (options.Language != null && strings.Find(options.Language) == null)
+        {
+            log.Error($"--language {options.Language}: there is no text table for it (the game speaks {string.Join(", ", strings.Languages.Select(t => t.Code))})");
+            return 2;
+        }
+
         Script? script = null;
         if (options.ScriptPath != null)
         {
@@ -194,6 +211,10 @@ public static class HostProgram
                     Seed = seed,
                     Preferences = preferences,
                     Audio = audio,
+                    Strings = strings,
+                    Language = options.Language ?? settings.Language,
+                    // A headless run has nobody to read it: it speaks the player's choice or English, the same on every machine.
+                    SystemLanguage = options.Headless ? null : SystemLanguage.Current(),
                     Services = services =>
                     {
                         services.Set(settings);

@@ -44,6 +44,9 @@ public sealed class PlayerSettings
     /// <summary>No shaking and fewer particles.</summary>
     public bool ReducedMotion { get; set; }
 
+    /// <summary>The language the player chose in the settings, by its table's code ("de"); null follows the system's language.</summary>
+    public string? Language { get; set; }
+
     /// <summary>The window's last place when it was not full screen; null until a window has closed once.</summary>
     public WindowPlace? Window { get; set; }
 
@@ -78,6 +81,7 @@ public sealed class PlayerSettings
             settings.Muted = Flag(root, "muted");
             settings.Fullscreen = Flag(root, "fullscreen");
             settings.ReducedMotion = Flag(root, "reducedMotion");
+            settings.Language = LanguageCode(root["language"]?.GetValue<string>());
             if (root["window"] is JsonObject w)
             {
                 int x = Whole(w, "x"), y = Whole(w, "y"), width = Whole(w, "width"), height = Whole(w, "height");
@@ -107,6 +111,10 @@ public sealed class PlayerSettings
         return Volume(node.GetValue<float>(), fallback);
     }
 
+    /// <summary>A language code as the settings keep it; anything else (a path, a sentence) is no choice at all.</summary>
+    private static string? LanguageCode(string? code) =>
+        code is { Length: > 0 and <= 16 } && code.All(c => char.IsAsciiLetterOrDigit(c) || c == '-') ? code : null;
+
     private static bool Flag(JsonObject root, string name) => root[name]?.GetValue<bool>() ?? false;
 
     private static int Whole(JsonObject root, string name) => root[name]?.GetValue<int>() ?? throw new FormatException($"the window lacks {name}");
@@ -128,6 +136,7 @@ public sealed class PlayerSettings
             ["fullscreen"] = Fullscreen,
             ["reducedMotion"] = ReducedMotion,
         };
+        if (Language != null) root["language"] = Language;
         if (Window is { } w) root["window"] = new JsonObject { ["x"] = w.X, ["y"] = w.Y, ["width"] = w.Width, ["height"] = w.Height };
         var temp = file + ".new";
         try

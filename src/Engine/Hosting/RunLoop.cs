@@ -42,8 +42,17 @@ public static class RunLoop
             {
                 if (host.CloseRequested)
                 {
-                    if (runner != null && !runner.IsFinished) log.Info($"window closed before the script ended (at line {runner.CurrentLine})");
-                    break;
+                    // The game may hold the window open to ask about unsaved work first: it hears of the
+                    // close as a key, so that a replay of the run asks again.
+                    if (settings.Control?.MayQuit?.Invoke() == false)
+                    {
+                        world.Input.FeedKeyDown(HostControl.CloseKey);
+                    }
+                    else
+                    {
+                        if (runner != null && !runner.IsFinished) log.Info($"window closed before the script ended (at line {runner.CurrentLine})");
+                        break;
+                    }
                 }
                 if (settings.MaxFrames is { } maxFrames && frames >= maxFrames) { LimitReached(log, runner, $"{maxFrames} frames"); break; }
                 if (settings.MaxSeconds is { } maxSeconds && seconds >= maxSeconds - 1e-9) { LimitReached(log, runner, $"{maxSeconds:0.###} s"); break; }

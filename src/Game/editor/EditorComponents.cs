@@ -10,5 +10,6 @@ internal static class EditorComponents
         registry.Register<LevelEditorSession>();
         registry.Register<LevelEditor>();
         registry.Register<MyLevelsPage>();
+        registry.Register<EditorQuestion>();
     }
 }

@@ -49,10 +49,16 @@ public sealed class LevelEditModel
     /// <summary>Counts every change, undo and redo, so a view knows when to rebuild.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts the changes of the level itself (a step of history, an undo, a redo), not of the selection or of a drag in progress.</summary>
+    public int Edits { get; private set; }
+
     public bool CanUndo => undo.Count > 0;
     public bool CanRedo => redo.Count > 0;
 
     public void MarkSaved() => Dirty = false;
+
+    /// <summary>The level differs from its file (it came back from the recovery file, say).</summary>
+    public void MarkUnsaved() => Changed();
 
     public void Select(int index)
     {
@@ -229,8 +235,7 @@ public sealed class LevelEditModel
         Push(to, Capture());
         Document = target.Document.Clone();
         Selected = target.Selected < Document.Pieces.Count ? target.Selected : -1;
-        Dirty = true;
-        Version++;
+        Changed();
     }
 
     /// <summary>A change inside a drag goes into the drag's one step; outside one it is a step of its own.</summary>
@@ -267,6 +272,7 @@ public sealed class LevelEditModel
     {
         Dirty = true;
         Version++;
+        Edits++;
     }
 
     private Snapshot Capture() => new(Document.Clone(), Selected, Document.ToJson());

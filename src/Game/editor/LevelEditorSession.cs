@@ -26,6 +26,9 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     private bool launchPending;
     private string? launchFile;
     private string? playingMyLevel;
+    private int recoveredEdits = -1;
+    private bool recoveryWritten;
+    private bool recoveryOffered;
 
     public static LevelEditorSession? Instance => _instance;
 
@@ -50,13 +53,26 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     public MyLevelsPage? MyLevels { get; private set; }
 
+    /// <summary>The editor's questions (unsaved changes, a level recovered after a crash), over every screen.</summary>
+    public EditorQuestion? Question { get; private set; }
+
+    /// <summary>Where the level being edited is kept at every change; null when the game has no data folder.</summary>
+    public EditorRecovery? Recovery { get; private set; }
+
+    /// <summary>The level being edited has changes that are in no level file.</summary>
+    public bool HasUnsaved => model is { Dirty: true };
+
     /// <summary>Runs per check (seeds 1 to N).</summary>
     public int CheckRuns { get; set; } = 10;
 
     /// <summary>The folder JellyRain.Checking.dll is installed in (the program's, by default).</summary>
     public string CheckerFolder { get; set; } = AppContext.BaseDirectory;
 
-    public void Say(string message) => Message = message;
+    public void Say(string message)
+    {
+        Message = message;
+        if (message.Length > 0) Log.Info($"Level editor: {message}");
+    }
 
     /// <summary>The editor with the level being edited, or a new one.</summary>
     public void OpenEditor()
@@ -65,17 +81,19 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         ShowEditorScene();
     }
 
+    /// <summary>A new, empty level (its title the next free "My level N"); unsaved changes are asked about first.</summary>
+    public void AskNewLevel() => AskUnsaved(NewLevel);
+
     /// <summary>A new, empty level (its title the next free "My level N").</summary>
     public void NewLevel()
     {
         KeepUnsaved();
-        Check?.Cancel();
         string title = Levels?.FreshTitle() ?? "My level";
         var doc = new LevelDocument { Comment = { $"Level \"{title}\": made in the level editor." } };
         doc.Pieces.Add(new LevelPiece { Use = PieceCatalog.TipText, Pos = new(0, -475), Size = new(620, 64) });
         model = new LevelEditModel(doc);
         FileName = null;
-        checkedJson = null;
+        ForgetCheck();
         Say($"New level \"{title}\"");
     }
 
@@ -102,8 +120,10 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         }
     }
 
-    /// <summary>Opens one of the player's levels in the editor.</summary>
-    public void EditMyLevel(string name)
+    /// <summary>Opens one of the player's levels in the editor (unsaved changes of another are asked about first).</summary>
+    public void EditMyLevel(string name) => AskUnsaved(() => OpenMyLevel(name));
+
+    private void OpenMyLevel(string name)
     {
         if (Levels == null) return;
         try
@@ -121,10 +141,18 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     private void Open(LevelDocument doc, string? fileName)
     {
         KeepUnsaved();
-        Check?.Cancel();
         model = new LevelEditModel(doc);
         FileName = fileName;
+        ForgetCheck();
+    }
+
+    /// <summary>A check belongs to the level it checked: it goes when that level is replaced.</summary>
+    private void ForgetCheck()
+    {
+        Check?.Cancel();
+        Check = null;
         checkedJson = null;
+        DeleteCheckFile();
     }
 
     /// <summary>Writes the level into the levels folder (under a fresh name the first time).</summary>
@@ -152,7 +180,59 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         }
     }
 
-    /// <summary>Before the level being edited is left or replaced, its unsaved changes go into the levels folder.</summary>
+    /// <summary>
+    /// What every way of leaving or replacing the level goes through: with unsaved changes it asks
+    /// Save, Discard or Cancel, and does <paramref name="then"/> after Save (when it worked) or Discard.
+    /// </summary>
+    public void AskUnsaved(Action then)
+    {
+        if (!HasUnsaved || Question == null)
+        {
+            then();
+            return;
+        }
+        Question.Ask(
+            "Unsaved changes",
+            $"\"{model!.Document.Title}\" has changes that are not saved yet. Save them?",
+            2,
+            new EditorAnswer("Save", () =>
+            {
+                if (Save()) then();
+            }),
+            new EditorAnswer("Discard", () =>
+            {
+                Discard();
+                then();
+            }),
+            new EditorAnswer("Cancel", () => { }));
+    }
+
+    /// <summary>Throws the unsaved changes away: the level goes back to its file, or is gone when it has none.</summary>
+    public void Discard()
+    {
+        ForgetCheck();
+        DeleteRecovery();
+        if (FileName != null && Levels != null)
+        {
+            try
+            {
+                model = new LevelEditModel(Levels.Open(FileName));
+                Say($"Changes to {FileName} discarded");
+                return;
+            }
+            catch (LevelFileException ex)
+            {
+                Log.Error($"Level editor: {ex.Message}");
+            }
+        }
+        model = null;
+        FileName = null;
+    }
+
+    /// <summary>
+    /// A last resort for a level replaced without being asked about (a scripted open): its unsaved
+    /// changes go into the levels folder rather than being lost.
+    /// </summary>
     private void KeepUnsaved()
     {
         if (model is { Dirty: true } && Levels != null) Save();
@@ -223,12 +303,13 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         if (custom)
         {
             numberSize ??= number.FontSize;
-            label.Value = "MY";
-            number.Value = "LEVEL";
+            label.Key = "play.myLevelTop";
+            number.Key = "play.myLevelBottom";
             number.FontSize = numberSize.Value * 0.62f;
             return;
         }
-        label.Value = "LEVEL";
+        label.Key = "play.level";
+        number.Key = "";
         if (numberSize is { } size) number.FontSize = size;
         var levels = LevelManager.Instance;
         if (levels != null) UIEvent.Instance?.SetLevelText(levels.GetNowLevel());
@@ -259,13 +340,12 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     private static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
-    /// <summary>Leaves the editor for the level select; unsaved changes are saved first, and the level stays for the next visit.</summary>
-    public void CloseEditor()
+    /// <summary>Leaves the editor for the level select, asking about unsaved changes first; the level stays for the next visit.</summary>
+    public void CloseEditor() => AskUnsaved(() =>
     {
-        KeepUnsaved();
         LoadScene(GameRoot.PlayScene);
         UIEvent.Instance?.SetSelectLevelsActive(true);
-    }
+    });
 
     public void OpenMyLevels()
     {
@@ -323,7 +403,21 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     protected override void Start()
     {
         var launch = World.Services.Get<HostLaunch>();
-        if (launch?.DataDirectory != null) Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName));
+        if (launch?.DataDirectory != null)
+        {
+            Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName));
+            Recovery = new EditorRecovery(launch.DataDirectory);
+        }
+        if (Templates.TryLoad(Assets, Log, EditorQuestion.Template) is { } question)
+        {
+            Question = Instantiate(question, GameObject).GetComponent<EditorQuestion>();
+        }
+        if (World.Services.Get<HostControl>() is { } control)
+        {
+            // Closing the window or quitting with unsaved changes asks first.
+            control.MayQuit = () => !HasUnsaved;
+            control.QuitHeld += () => AskUnsaved(control.EndRun);
+        }
         launchPending = launch?.OpenEditor == true;
         launchFile = launch?.EditorFile;
         var canvas = World.FindPath("GameRoot/UI_Canvas");
@@ -338,12 +432,20 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     protected override void Update()
     {
-        if (launchPending && World.FindPath("GameRoot/UI_Canvas/LoadingPanel") is not { ActiveSelf: true })
+        bool loaded = World.FindPath("GameRoot/UI_Canvas/LoadingPanel") is not { ActiveSelf: true };
+        if (launchPending && loaded)
         {
             launchPending = false;
             if (launchFile != null) OpenFile(launchFile);
             OpenEditor();
         }
+        if (loaded && !recoveryOffered)
+        {
+            recoveryOffered = true;
+            OfferRecovery();
+        }
+        if (Input.GetKeyDown(HostControl.CloseKey)) World.Services.Get<HostControl>()?.RequestQuit();
+        KeepRecovery();
         TakeDroppedFiles();
         if (TestPlaying && Input.GetKeyDown(PlayKey) && World.FindPath("GameRoot/UI_Canvas/SucceedPanel") is not { ActiveSelf: true })
         {
@@ -358,6 +460,86 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
                 Say("Check done");
                 if (FileName != null && model is { Dirty: false } && Levels != null) Levels.RecordVerdict(FileName, check.Verdict);
             }
+        }
+    }
+
+    /// <summary>Writes the level to the recovery file at every change, and removes the file once nothing is unsaved.</summary>
+    private void KeepRecovery()
+    {
+        if (Recovery == null) return;
+        if (model is { Dirty: true } m)
+        {
+            if (m.Edits == recoveredEdits && recoveryWritten) return;
+            try
+            {
+                Recovery.Write(m.Document, FileName);
+                recoveryWritten = true;
+                recoveredEdits = m.Edits;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (recoveredEdits != m.Edits) Log.Error($"Level editor: the recovery file was not written: {ex.Message}");
+                recoveredEdits = m.Edits;
+            }
+            return;
+        }
+        if (recoveryWritten) DeleteRecovery();
+    }
+
+    private void DeleteRecovery()
+    {
+        Recovery?.Delete();
+        recoveryWritten = false;
+        recoveredEdits = -1;
+    }
+
+    /// <summary>At start-up: a level left in the recovery file by a run that ended without saving it is offered back.</summary>
+    private void OfferRecovery()
+    {
+        if (Recovery is not { Exists: true } recovery || Question == null) return;
+        RecoveredLevel? found;
+        try
+        {
+            found = recovery.Read();
+        }
+        catch (LevelFileException ex)
+        {
+            Log.Error($"Level editor: {ex.Message}");
+            Say(ex.Message);
+            return;
+        }
+        if (found == null) return;
+        string? file = found.FileName is { } f && Levels?.PathOf(f) is { } path && File.Exists(path) ? f : null;
+        string title = found.Document.Title.Length > 0 ? found.Document.Title : "A level";
+        Question.Ask(
+            "Unsaved level found",
+            $"\"{title}\" had changes that were not saved when the game last closed.",
+            1,
+            new EditorAnswer("Open it", () =>
+            {
+                Open(found.Document, file);
+                model!.MarkUnsaved();
+                Say("Recovered the unsaved level from last time");
+                ShowEditorScene();
+            }),
+            new EditorAnswer("Keep", () => KeepRecovered(found.Document)),
+            new EditorAnswer("Discard", recovery.Delete));
+    }
+
+    /// <summary>The recovered level goes into My levels as a file of its own, beside the one it came from.</summary>
+    private void KeepRecovered(LevelDocument doc)
+    {
+        if (Levels == null) return;
+        try
+        {
+            var name = Levels.Save(doc, null);
+            Recovery?.Delete();
+            Say($"The recovered level is in My levels as {name}");
+            MyLevels?.Refresh();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelFileException)
+        {
+            Log.Error($"Level editor: the recovered level was not kept: {ex.Message}");
         }
     }
 

@@ -1,8 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
-using JellyRain.Engine.Hosting;
 using JellyRain.Game.Editor;
+using static JellyRain.Game.Tests.Editor.EditorDriver;
 
 namespace JellyRain.Game.Tests.Editor;
 
@@ -20,39 +19,7 @@ public sealed class EditorFlowTests : IDisposable
         Directory.Delete(data, recursive: true);
     }
 
-    private GameFixture Boot(string? file = null)
-    {
-        var game = new GameFixture(services: s => s.Set(new HostLaunch { DataDirectory = data, OpenEditor = true, EditorFile = file }));
-        game.RunFor(4.5f);
-        Assert.Equal(LevelEditorSession.EditorScene, game.World.CurrentSceneName);
-        return game;
-    }
-
-    /// <summary>Script coordinates (top-left origin, y down) of a level point in the editor's view.</summary>
-    private static string At(float x, float y)
-    {
-        var canvas = new Vector2(-104, 92) + (new Vector2(x, y) - new Vector2(0, 120)) * LevelEditor.ViewScale;
-        return string.Create(CultureInfo.InvariantCulture, $"{canvas.X + 360:0} {640 - canvas.Y:0}");
-    }
-
-    /// <summary>Drags a piece from its palette cell to a level point.</summary>
-    private static string Place(GameFixture game, string cell, float x, float y)
-    {
-        var obj = game.World.FindPath("EditorCanvas/palette/" + cell) ?? throw new Xunit.Sdk.XunitException($"no palette cell {cell}");
-        var from = string.Create(CultureInfo.InvariantCulture, $"{obj.Position.X + 360:0} {640 - obj.Position.Y:0}");
-        return $"down {from}\nmove {At(x, y + 30)}\nmove {At(x, y)}\nup\n";
-    }
-
-    private static void Play(GameFixture game, string text)
-    {
-        var runner = new ScriptRunner(Script.Parse(text, "editor-test.txt"), game.World, new HeadlessHost(game.Log));
-        while (true)
-        {
-            runner.BeforeFrame();
-            if (runner.IsFinished) return;
-            game.Tick();
-        }
-    }
+    private GameFixture Boot(string? file = null) => EditorDriver.Boot(data, file);
 
     [Fact]
     public void A_level_built_from_nothing_is_test_played_to_a_win_saved_and_reopened()
@@ -70,7 +37,7 @@ public sealed class EditorFlowTests : IDisposable
             // A stray peg, then undo it, redo it and delete it with the toolbar.
             script.Append(Place(game, "peg", -200, 0));
             script.Append("click EditorCanvas/toolbar/undoBtn\nclick EditorCanvas/toolbar/redoBtn\nclick EditorCanvas/toolbar/deleteBtn\n");
-            Play(game, script.ToString());
+            Drive(game, script.ToString());
 
             var doc = session.Model!.Document;
             Assert.Equal(
@@ -81,18 +48,18 @@ public sealed class EditorFlowTests : IDisposable
 
             // Test-play: pour until the line is full, then let go and wait for the judge.
             var progressBefore = game.Saved.ToDictionary(kv => kv.Key, kv => kv.Value);
-            Play(game, "click EditorCanvas/toolbar/playBtn\nwait 0.5\nhold 3.5 360 700\nwait 6\n");
+            Drive(game, "click EditorCanvas/toolbar/playBtn\nwait 0.5\nhold 3.5 360 700\nwait 6\n");
             Assert.Equal(GameRoot.PlayScene, game.World.CurrentSceneName);
             Assert.StartsWith("Test-play won with", session.Message);
             Assert.True(game.Find("SucceedPanel").ActiveSelf);
             Assert.Equal(progressBefore, game.Saved.ToDictionary(kv => kv.Key, kv => kv.Value));
 
             // Continue leads back to the editor, where the level is as it was.
-            Play(game, "wait 1.2\nclick GameRoot/UI_Canvas/SucceedPanel/continueBtn\nwait 0.2\n");
+            Drive(game, "wait 1.2\nclick GameRoot/UI_Canvas/SucceedPanel/continueBtn\nwait 0.2\n");
             Assert.Equal(LevelEditorSession.EditorScene, game.World.CurrentSceneName);
             builtJson = session.Model!.Document.ToJson();
 
-            Play(game, "click EditorCanvas/toolbar/saveBtn\n");
+            Drive(game, "click EditorCanvas/toolbar/saveBtn\n");
             Assert.NotNull(session.FileName);
             saved = Path.Combine(data, PlayerLevels.FolderName, session.FileName!);
             Assert.True(File.Exists(saved));
@@ -112,10 +79,10 @@ public sealed class EditorFlowTests : IDisposable
     {
         using var game = Boot();
         var session = LevelEditorSession.Instance!;
-        Play(game, Place(game, "plank", 0, 0) + "key Tab\nwait 0.3\n");
+        Drive(game, Place(game, "plank", 0, 0) + "key Tab\nwait 0.3\n");
         Assert.True(session.TestPlaying);
         Assert.Equal(GameRoot.PlayScene, game.World.CurrentSceneName);
-        Play(game, "key Tab\nwait 0.2\n");
+        Drive(game, "key Tab\nwait 0.2\n");
         Assert.False(session.TestPlaying);
         Assert.Equal(LevelEditorSession.EditorScene, game.World.CurrentSceneName);
         Assert.Equal(new Vector2(0, 0), session.Model!.Document.Pieces[^1].Pos);
@@ -128,19 +95,19 @@ public sealed class EditorFlowTests : IDisposable
     {
         using var game = Boot();
         var session = LevelEditorSession.Instance!;
-        Play(game, Place(game, "plank", 0, 0));
+        Drive(game, Place(game, "plank", 0, 0));
         var plank = session.Model!.SelectedPiece!;
         Assert.Equal(new Vector2(240, 22), plank.Size);
 
-        Play(game, Drag(game, "resizeHandle", 152, 33));
+        Drive(game, Drag(game, "resizeHandle", 152, 33));
         Assert.Equal(new Vector2(300, 70), plank.Size);
 
-        Play(game, Drag(game, "rotateHandle", -100, 8));
+        Drive(game, Drag(game, "rotateHandle", -100, 8));
         Assert.Equal(90, plank.Rot);
 
-        Play(game, "click EditorCanvas/settings/slot3/plus\n");
+        Drive(game, "click EditorCanvas/settings/slot3/plus\n");
         Assert.Equal(105, plank.Rot);
-        Play(game, "click EditorCanvas/toolbar/undoBtn\nclick EditorCanvas/toolbar/undoBtn\n");
+        Drive(game, "click EditorCanvas/toolbar/undoBtn\nclick EditorCanvas/toolbar/undoBtn\n");
         Assert.Equal(0, session.Model.SelectedPiece!.Rot);
         Assert.Equal(new Vector2(300, 70), session.Model.SelectedPiece!.Size);
     }
@@ -152,36 +119,11 @@ public sealed class EditorFlowTests : IDisposable
     {
         using var game = Boot();
         var session = LevelEditorSession.Instance!;
-        Play(game, Place(game, "jar", 0, 0));
+        Drive(game, Place(game, "jar", 0, 0));
         var jar = session.Model!.SelectedPiece!;
         jar.SetSetting("ContainerShape", "wall", wall);
 
-        Play(game, Drag(game, "resizeHandle", 165, 109));
+        Drive(game, Drag(game, "resizeHandle", 165, 109));
         Assert.Equal(new Vector2(width, height), jar.Size);
-    }
-
-    /// <summary>Drags a handle of the selection to a level point.</summary>
-    private static string Drag(GameFixture game, string handle, float x, float y)
-    {
-        var obj = game.World.FindPath("EditorCanvas/view/overlay/" + handle) ?? throw new Xunit.Sdk.XunitException($"no {handle}");
-        var from = string.Create(CultureInfo.InvariantCulture, $"{obj.Position.X + 360:0.#} {640 - obj.Position.Y:0.#}");
-        return $"down {from}\nmove {At(x * 0.5f, y * 0.5f)}\nmove {At(x, y)}\nup\n";
-    }
-
-    [Fact]
-    public void New_and_back_keep_unsaved_changes_in_the_levels_folder()
-    {
-        using var game = Boot();
-        var session = LevelEditorSession.Instance!;
-        Play(game, Place(game, "wall", 0, 0) + "click EditorCanvas/toolbar/newBtn\n");
-        var kept = Assert.Single(session.Levels!.List());
-        Assert.Contains(kept.Document!.Pieces, p => p.Use == "Pieces/Wall");
-        Assert.Null(session.FileName);
-        Assert.False(session.Model!.Dirty);
-
-        Play(game, Place(game, "peg", 0, 0) + "click EditorCanvas/toolbar/backBtn\nwait 0.2\n");
-        Assert.Equal(GameRoot.PlayScene, game.World.CurrentSceneName);
-        Assert.Equal(2, session.Levels.List().Count);
-        Assert.True(game.Find("SelectLevelsPanel").ActiveSelf);
     }
 }

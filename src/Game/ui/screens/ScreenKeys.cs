@@ -11,7 +11,7 @@ namespace JellyRain.Game;
 /// the pad's directions) move a visible focus through the screen's buttons. On the play screen Space,
 /// Enter or A held pour, as the finger does.
 /// </summary>
-public sealed partial class UIEvent
+internal sealed class ScreenKeys(ScreenKit kit)
 {
     private static readonly string[] PourKeys = { "Space", "Enter", "PadA" };
     private static readonly (string Key, Vector2 Direction)[] Directions =
@@ -29,18 +29,22 @@ public sealed partial class UIEvent
     private bool myLevelsLooked;
     private KeyScreen? shownScreen;
 
+    private UIWidgets w => kit.w;
+
     /// <summary>A pour key went down on the play screen and is still held.</summary>
     public bool KeyPourHeld { get; private set; }
 
-    protected override void Update()
+    public void Update()
     {
+        var world = kit.World;
+        var input = world.Input;
         keyScreens ??= BuildKeyScreens();
         // The player's own levels come as a page made at start-up, over the level select.
-        if (!myLevelsLooked && Time.FrameCount > 1)
+        if (!myLevelsLooked && world.Time.FrameCount > 1)
         {
             myLevelsLooked = true;
-            if (uiCanvas.Find("MyLevelsPanel") is { } page)
-                keyScreens.Insert(keyScreens.FindIndex(k => k.Panel == selectLevelsPanel), new KeyScreen(page, () => page.Find("returnBtn")?.GetComponent<Button>(), () => null));
+            if (w.uiCanvas.Find("MyLevelsPanel") is { } page)
+                keyScreens.Insert(keyScreens.FindIndex(k => k.Panel == w.selectLevelsPanel), new KeyScreen(page, () => page.Find("returnBtn")?.GetComponent<Button>(), () => null));
         }
         KeyScreen? screen = null;
         foreach (var candidate in keyScreens)
@@ -52,15 +56,15 @@ public sealed partial class UIEvent
         if (screen != shownScreen)
         {
             shownScreen = screen;
-            Log.Debug($"screen: {screen?.Panel.Name ?? "none"}");
+            kit.Log.Debug($"screen: {screen?.Panel.Name ?? "none"}");
         }
-        World.UI.KeepFocusIn(screen?.Panel);
+        world.UI.KeepFocusIn(screen?.Panel);
 
         bool pourHeld = false, pourPressed = false;
         foreach (var key in PourKeys)
         {
-            pourHeld |= Input.GetKey(key);
-            pourPressed |= Input.GetKeyDown(key);
+            pourHeld |= input.GetKey(key);
+            pourPressed |= input.GetKeyDown(key);
         }
         if (!pourHeld) KeyPourHeld = false;
         if (screen == null) return;
@@ -68,38 +72,38 @@ public sealed partial class UIEvent
         bool pours = screen.Pours && Usable(screen.Main()) == null;
         if (pours && pourPressed) KeyPourHeld = true;
 
-        if (Input.GetKeyDown("Escape") || Input.GetKeyDown("PadB"))
+        if (input.GetKeyDown("Escape") || input.GetKeyDown("PadB"))
         {
             if (screen.BackAction != null) screen.BackAction();
             else Usable(screen.Back())?.Press();
             return;
         }
-        if (!pours && (Input.GetKeyDown("Enter") || Input.GetKeyDown("PadA")))
+        if (!pours && (input.GetKeyDown("Enter") || input.GetKeyDown("PadA")))
         {
-            if (!(World.UI.FocusShown && World.UI.SubmitFocus(screen.Panel))) Usable(screen.Main())?.Press();
+            if (!(world.UI.FocusShown && world.UI.SubmitFocus(screen.Panel))) Usable(screen.Main())?.Press();
             return;
         }
         if (pours) return;
         foreach (var (key, direction) in Directions)
         {
-            if (!Input.GetKeyDown(key)) continue;
-            if (World.UI.Focus == null && Usable(screen.First?.Invoke()) is { } start)
+            if (!input.GetKeyDown(key)) continue;
+            if (world.UI.Focus == null && Usable(screen.First?.Invoke()) is { } start)
             {
-                World.UI.SetFocus(start);
+                world.UI.SetFocus(start);
                 break;
             }
-            if (!World.UI.MoveFocus(direction, screen.Panel) && screen.Panel == selectSkinsPanel) TurnSkinPage(direction.X);
+            if (!world.UI.MoveFocus(direction, screen.Panel) && screen.Panel == w.selectSkinsPanel) kit.SkinSelect.TurnSkinPage(direction.X);
             break;
         }
     }
 
-    private static Button? Usable(Button? button) => button is { Interactable: true, IsActiveAndEnabled: true } ? button : null;
+    public static Button? Usable(Button? button) => button is { Interactable: true, IsActiveAndEnabled: true } ? button : null;
 
     /// <summary>Top-most first: the first one shown is the screen the keys act on.</summary>
     private List<KeyScreen> BuildKeyScreens()
     {
-        quitPanel = uiCanvas.Find("QuitPanel");
-        var settingsPanel = uiCanvas.Find("SettingsPanel");
+        quitPanel = w.uiCanvas.Find("QuitPanel");
+        var settingsPanel = w.uiCanvas.Find("SettingsPanel");
         var screens = new List<KeyScreen>();
         if (quitPanel != null)
         {
@@ -107,41 +111,24 @@ public sealed partial class UIEvent
             screens.Add(new KeyScreen(quitPanel, Stay, () => quitPanel.Find("card/quitBtn")?.GetComponent<Button>(), First: Stay));
         }
         if (settingsPanel != null) screens.Add(new KeyScreen(settingsPanel, () => settingsPanel.Find("card/doneBtn")?.GetComponent<Button>(), () => null));
-        screens.Add(new KeyScreen(lotteryPanel, () => noThanksBtn, FirstClosedBox));
-        screens.Add(new KeyScreen(freeSkinRewardPanel, () => freeNoThanksBtn, () => freeUnlockBtn));
-        screens.Add(new KeyScreen(failPanel, () => null, () => restartBtn));
-        screens.Add(new KeyScreen(succeedPanel, () => null, () => continueBtn));
+        screens.Add(new KeyScreen(w.lotteryPanel, () => w.noThanksBtn, kit.RewardBox.FirstClosedBox));
+        screens.Add(new KeyScreen(w.freeSkinRewardPanel, () => w.freeNoThanksBtn, () => w.freeUnlockBtn));
+        screens.Add(new KeyScreen(w.failPanel, () => null, () => w.restartBtn));
+        screens.Add(new KeyScreen(w.succeedPanel, () => null, () => w.continueBtn));
         // While the coins pour, the play screen's home button under the coin rush is the way back.
-        screens.Add(new KeyScreen(coinRushPanel, () => Usable(coinNoThanksBtn) ?? homeBtn, () => coinTripleBtn, Pours: true));
-        screens.Add(new KeyScreen(selectLevelsPanel, () => returnBtn1, () => null, First: CurrentLevelCell));
-        screens.Add(new KeyScreen(selectSkinsPanel, () => returnBtn2, () => null));
-        screens.Add(new KeyScreen(playInterfacePanel, () => homeBtn, () => null, Pours: true));
-        screens.Add(new KeyScreen(mainMenuPanel, () => null, () => playBtn, BackAction: AskToQuit, First: () => playBtn));
-        screens.Add(new KeyScreen(loadingPanel, () => null, () => null));
+        screens.Add(new KeyScreen(w.coinRushPanel, () => Usable(w.coinNoThanksBtn) ?? w.homeBtn, () => w.coinTripleBtn, Pours: true));
+        screens.Add(new KeyScreen(w.selectLevelsPanel, () => w.returnBtn1, () => null, First: kit.LevelSelect.CurrentLevelCell));
+        screens.Add(new KeyScreen(w.selectSkinsPanel, () => w.returnBtn2, () => null));
+        screens.Add(new KeyScreen(w.playInterfacePanel, () => w.homeBtn, () => null, Pours: true));
+        screens.Add(new KeyScreen(w.mainMenuPanel, () => null, () => w.playBtn, BackAction: AskToQuit, First: () => w.playBtn));
+        screens.Add(new KeyScreen(w.loadingPanel, () => null, () => null));
         return screens;
-    }
-
-    /// <summary>The reward boxes' main button: the first box still to open, else the ticket offer.</summary>
-    private Button? FirstClosedBox() =>
-        boxBtnContent.Children.Select(b => b.GetComponent<Button>()).FirstOrDefault(b => Usable(b) != null) ?? getChanceBtn;
-
-    private Button? CurrentLevelCell()
-    {
-        var cell = LevelCellOrNull(levelManager?.GetNowLevel() ?? 1);
-        return cell?.GetComponent<Button>() ?? cell?.Find("Button")?.GetComponent<Button>();
     }
 
     private void AskToQuit()
     {
         if (quitPanel == null) return;
-        Click();
+        kit.Click();
         quitPanel.SetActive(true);
-    }
-
-    private void TurnSkinPage(float towards)
-    {
-        if (!scrollRect.Enabled) return;
-        if (towards > 0 && goldPage.IsOn) SnapTo(ticketPage, TicketPageX);
-        else if (towards < 0 && ticketPage.IsOn) SnapTo(goldPage, 0f);
     }
 }

@@ -1,51 +1,60 @@
-using JellyRain.Engine;
+using System.Globalization;
+using JellyRain.Engine.Tweening;
 
 namespace JellyRain.Game;
 
 /// <summary>The coin rush panel: its backdrop while coins fall, then its result look with the triple and no-thanks buttons.</summary>
-public sealed partial class UIEvent
+internal sealed class CoinRushScreen(ScreenKit kit)
 {
-    public void SetCoinRushPanelActive(bool isOn) => coinRushPanel.SetActive(isOn);
+    private Tween? rotTweener3;
+    private bool isLoadRewardAds;
+
+    private UIWidgets w => kit.w;
+
+    public void Wire()
+    {
+        w.coinTripleBtn.OnClick.AddListener(CoinTripleBtn_OnClick);
+        w.coinNoThanksBtn.OnClick.AddListener(CoinNoThanksBtn_OnClick);
+    }
 
     /// <summary>0: the backdrop of the running coin rush; 1: the result look, no-thanks shown 3 s later.</summary>
     public void SetCoinRushBg(int bgStyle)
     {
-        coinRushBg1.SetActive(bgStyle == 0);
-        coinRushBg2.SetActive(bgStyle == 1);
+        w.coinRushBg1.SetActive(bgStyle == 0);
+        w.coinRushBg2.SetActive(bgStyle == 1);
         if (bgStyle != 1) return;
-        coinNoThanksBtn.GameObject.SetActive(false);
+        w.coinNoThanksBtn.GameObject.SetActive(false);
         // One spin at a time: a spin left over from an abandoned coin rush would double the speed.
         rotTweener3?.Kill();
-        rotTweener3 = Spin(lightImg);
+        rotTweener3 = kit.Spin(w.lightImg);
         ShowCoinRushResult(false);
-        AfterThreeSeconds(() => coinNoThanksBtn.GameObject.SetActive(true));
+        kit.AfterThreeSeconds(() => w.coinNoThanksBtn.GameObject.SetActive(true));
     }
 
-    public void SetCoinTripleBtnIsClick(bool isOn) => coinTripleBtn.Interactable = isOn;
+    public void SetCoinTripleBtnIsClick(bool isOn) => w.coinTripleBtn.Interactable = isOn;
 
     private void CoinTripleBtn_OnClick()
     {
-        Click();
-        coinTripleBtn.Interactable = false;
-        goldManager.AddGold(2 * coinRushManager.GetRewardCoinCount());
+        kit.Click();
+        w.coinTripleBtn.Interactable = false;
+        kit.goldManager.AddGold(2 * kit.coinRushManager.GetRewardCoinCount());
         ShowCoinRushResult(true);
     }
 
     private void CoinNoThanksBtn_OnClick()
     {
-        Click();
+        kit.Click();
         if (rotTweener3 != null)
         {
             rotTweener3.Pause();
             rotTweener3.Kill();
         }
-        SetCoinRushPanelActive(false);
-        levelManager.SkipLevel(levelManager.GetNowLevel());
+        kit.UI.SetCoinRushPanelActive(false);
+        kit.levelManager.SkipLevel(kit.levelManager.GetNowLevel());
     }
 
     public void SetIsLoadRewardAds(bool isOn) => isLoadRewardAds = isOn;
 
-    /// <summary>Whether a rewarded advertisement was reported loaded; nothing in the game asks.</summary>
     public bool GetIsLoadRewardAds() => isLoadRewardAds;
 
     /// <summary>
@@ -53,20 +62,20 @@ public sealed partial class UIEvent
     /// already fired are paid, the panel goes, and the play scene is built again as a normal level,
     /// so the next level started from the menus can be won.
     /// </summary>
-    private void LeaveCoinRush()
+    public void LeaveCoinRush()
     {
         var counter = FindCoinRushCounter();
         if (counter == null || !counter.IsComplete) PayFiredCoins();
         // A completed weighing pays its unpaid coins itself when the level goes away.
-        gameRoot.SetIsCoinRush(false);
+        kit.gameRoot.SetIsCoinRush(false);
         rotTweener3?.Kill();
-        SetCoinRushPanelActive(false);
-        gameRoot.Init();
+        kit.UI.SetCoinRushPanelActive(false);
+        kit.gameRoot.Init();
     }
 
     private CoinRushCount? FindCoinRushCounter()
     {
-        foreach (var obj in World.AllObjects())
+        foreach (var obj in kit.World.AllObjects())
         {
             var counter = obj.GetComponent<CoinRushCount>();
             if (counter != null && !counter.IsDestroyed) return counter;
@@ -77,15 +86,24 @@ public sealed partial class UIEvent
     /// <summary>Pays every coin still in play and removes it at once, so that nothing can pay it again.</summary>
     private void PayFiredCoins()
     {
-        var coins = Find("bulletParent");
+        var coins = kit.World.Find("bulletParent");
         if (coins == null) return;
         int gold = 0;
         foreach (var coin in coins.Children.ToArray())
         {
             if (coin.Tag != CoinRushCount.CoinTag || !coin.ActiveSelf) continue;
             gold += CoinBatteryControl.CoinValue;
-            World.DestroyImmediate(coin);
+            kit.World.DestroyImmediate(coin);
         }
-        if (gold > 0) goldManager.AddGold(gold);
+        if (gold > 0) kit.goldManager.AddGold(gold);
+    }
+
+    /// <summary>The coin rush result says what was won and what the triple button makes of it.</summary>
+    private void ShowCoinRushResult(bool tripled)
+    {
+        int reward = kit.coinRushManager.GetRewardCoinCount();
+        string total = (tripled ? 3 * reward : reward).ToString(CultureInfo.InvariantCulture);
+        w.coinResultText.Value = tripled ? "Tripled: " + total + " gold!" : "You won " + total + " gold!";
+        w.coinTripleLabel.Value = "x3 = " + (3 * reward).ToString(CultureInfo.InvariantCulture);
     }
 }

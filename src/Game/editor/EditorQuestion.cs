@@ -1,0 +1,92 @@
+using JellyRain.Engine;
+using JellyRain.Engine.UI;
+
+namespace JellyRain.Game.Editor;
+
+/// <summary>One answer of an <see cref="EditorQuestion"/>.</summary>
+public sealed record EditorAnswer(string Label, Action Act);
+
+/// <summary>
+/// The editor's questions, over every screen: a title, a line and two or three answers. Enter gives
+/// the first answer, Escape the one the asker names (the one that loses nothing).
+/// </summary>
+public sealed class EditorQuestion : Component
+{
+    public const string Template = "UI/EditorQuestion";
+
+    private readonly List<EditorAnswer> answers = new();
+    private int escapeAnswer;
+    private long answeredFrame = -1;
+    private long askedFrame = -1;
+
+    public bool Shown => GameObject.ActiveSelf;
+
+    /// <summary>Shown, or answered in this frame: the keys and presses of this frame were the question's.</summary>
+    public bool Blocking => Shown || answeredFrame == Time.FrameCount;
+
+    public string Title => Line("card/title");
+
+    /// <param name="escape">The answer Escape gives.</param>
+    public void Ask(string title, string text, int escape, params EditorAnswer[] choices)
+    {
+        escapeAnswer = Math.Clamp(escape, 0, choices.Length - 1);
+        askedFrame = Time.FrameCount;
+        answers.Clear();
+        answers.AddRange(choices);
+        SetLine("card/title", title);
+        SetLine("card/text", text);
+        var card = GameObject.Find("card")!;
+        for (int i = 1; i <= 3; i++)
+        {
+            var button = card.Find("answer" + i)!;
+            bool used = i <= choices.Length;
+            button.SetActive(used);
+            if (!used) continue;
+            var label = button.Find("label")?.GetComponent<Text>();
+            if (label != null) label.Value = choices[i - 1].Label;
+            // Two answers sit either side of the middle; three fill the row.
+            float x = choices.Length == 3 ? (i - 2) * 200 : (i == 1 ? -120 : 120);
+            button.LocalPosition = new System.Numerics.Vector3(x, button.LocalPosition.Y, 0);
+        }
+        GameObject.SetActive(true);
+        World.UI.SetFocus(null);
+    }
+
+    /// <summary>Gives the answer at that place, as a press of its button does.</summary>
+    public void Answer(int index)
+    {
+        if (index < 0 || index >= answers.Count) return;
+        var act = answers[index].Act;
+        answers.Clear();
+        answeredFrame = Time.FrameCount;
+        GameObject.SetActive(false);
+        ButtonSound.Play();
+        act();
+    }
+
+    protected override void Awake()
+    {
+        for (int i = 1; i <= 3; i++)
+        {
+            int index = i - 1;
+            GameObject.Find("card/answer" + i)?.GetComponent<Button>()?.OnClick.AddListener(() => Answer(index));
+        }
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // The key that raised the question (Escape in the editor, say) does not answer it too.
+        if (answers.Count == 0 || askedFrame == Time.FrameCount) return;
+        if (Input.GetKeyDown("Escape") || Input.GetKeyDown("PadB")) Answer(escapeAnswer);
+        else if ((Input.GetKeyDown("Enter") || Input.GetKeyDown("PadA")) && !World.UI.FocusShown) Answer(0);
+    }
+
+    private string Line(string path) => GameObject.Find(path)?.GetComponent<Text>()?.Value ?? "";
+
+    private void SetLine(string path, string value)
+    {
+        var text = GameObject.Find(path)?.GetComponent<Text>();
+        if (text != null) text.Value = value;
+    }
+}

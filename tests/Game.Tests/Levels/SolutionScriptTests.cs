@@ -1,0 +1,67 @@
+using JellyRain.LevelCheck;
+
+namespace JellyRain.Game.Tests.Levels;
+
+/// <summary>A level's written solution: what it reads, what it refuses, and the finger it plays.</summary>
+public sealed class SolutionScriptTests
+{
+    private const float Frame = 1 / 60f;
+
+    [Theory]
+    [InlineData("hold")]
+    [InlineData("hold -1")]
+    [InlineData("pour 2")]
+    [InlineData("taps 0.1")]
+    [InlineData("taps 0.1/0.6 until")]
+    [InlineData("wait until none")]
+    [InlineData(" , ")]
+    public void A_step_that_does_not_read_is_refused_with_its_text(string text)
+    {
+        var ex = Assert.Throws<FormatException>(() => SolutionScript.Parse(text));
+        if (text.Trim(' ', ',').Length > 0) Assert.Contains(text.Trim(), ex.Message);
+    }
+
+    [Fact]
+    public void The_solution_is_read_from_its_comment_line_and_a_file_without_one_has_none()
+    {
+        const string level = "// Level 9 \"Two jars\": pour into both.\n// Solution: hold until 2, wait 1.5, taps 0.1/0.6\n{ \"name\": \"Level\" }";
+
+        Assert.Equal("hold until 2, wait 1.5, taps 0.1/0.6", SolutionScript.FromLevelText(level)!.Text);
+        Assert.Null(SolutionScript.FromLevelText("{ \"name\": \"Level\" }"));
+    }
+
+    public static TheoryData<string, Func<float, int>, string> Plays => new()
+    {
+        // A hold ends at its time; a wait keeps the finger up; the taps pour in their rhythm.
+        { "hold 0.5, wait 0.5, taps 0.1/0.4", _ => 0, "H30 U30 H6 U24 H6 U24 H6 U24" },
+        // A full line ends a hold at once (seen a reaction late) and the taps wait while it stays full.
+        { "hold 5, taps 0.1/0.1", t => t >= 0.5f && t < 1f ? 3 : 0, "H38 U22 H6 U6 H6 U6" },
+        // "until" waits for the marks, seen a reaction late.
+        { "hold until 2, wait 0.2, hold 0.1", t => t >= 0.5f ? 2 : 0, "H38 U12 H6 U" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public void The_finger_follows_the_steps_and_what_the_line_shows(string text, Func<float, int> covered, string expected)
+    {
+        var player = SolutionScript.Parse(text).NewPlayer();
+        var frames = Enumerable.Range(0, 150).Select(i => player.Decide(Frame, covered(i * Frame), 3)).ToList();
+
+        Assert.StartsWith(expected, Runs(frames));
+    }
+
+    /// <summary>Frames as runs: "H30 U12" is 30 frames held, then 12 up.</summary>
+    private static string Runs(List<bool> frames)
+    {
+        var runs = new List<string>();
+        int i = 0;
+        while (i < frames.Count)
+        {
+            int j = i;
+            while (j < frames.Count && frames[j] == frames[i]) j++;
+            runs.Add((frames[i] ? "H" : "U") + (j - i));
+            i = j;
+        }
+        return string.Join(" ", runs);
+    }
+}
