@@ -53,7 +53,10 @@ internal sealed class WindowHost : IRunHost
         if (place is { } p && OnSomeMonitor(p)) Raylib.SetWindowPosition(p.X, p.Y);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         settings.Changed += () => fullscreenChanged = true;
-        input = new WindowInput(log);
+        unsafe
+        {
+            input = new WindowInput(log, (nint)Raylib.GetWindowHandle());
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Rlgl.DisableBackfaceCulling();
         GlDriver.FindFlush();
