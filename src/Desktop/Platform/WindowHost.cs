@@ -135,9 +135,9 @@ internal sealed class WindowHost : IRunHost
         if (iconSet) return;
         iconSet = true;
         var file = Path.Combine(world.Assets.Root, "Sprites", "ui", "candy_figure.png");
-        if (!File.Exists(file))
+        if (JellyRain.Engine.Storage.GuardedFile.Check(file) is { } refused)
         {
-            log.Info($"no window icon: {file} is missing");
+            log.Info($"no window icon: {refused.Message}");
             return;
         }
         var image = Raylib.LoadImage(file);
