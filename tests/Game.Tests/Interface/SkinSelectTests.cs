@@ -127,7 +127,7 @@ public sealed class SkinSelectTests
         Assert.True(game.Widget<Toggle>(Cell(bought)).IsOn);
         Assert.False(game.Shown(Cell(bought) + "/locked"));
         Assert.Equal(Vector3.One, game.At(Cell(bought) + "/locked").LocalScale);
-        Assert.Equal("1000", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
+        Assert.Equal("1,000", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
         Assert.Equal(1000, game.Saved["NeedGold"]);
         Assert.True(game.Widget<Button>(Pages + "/goldSkins/unlockSkinBtn").Interactable);
         Assert.True(game.Widget<Button>(SkinSelect + "/returnBtn").Interactable);
@@ -141,7 +141,7 @@ public sealed class SkinSelectTests
         game.Game.RunFor(1.05f);
         Assert.Equal(7, game.Skins.GetUsedSkinIndex());
         Assert.Equal(5500, game.Gold.GetGold());
-        Assert.Equal("5000", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
+        Assert.Equal("5,000", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
 
         int clicks = game.Game.PlayedClips().Count(c => c == "Btn_OnClick");
         game.Tap(Pages + "/goldSkins/unlockSkinBtn");
