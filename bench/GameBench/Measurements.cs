@@ -19,7 +19,15 @@ public sealed record MemoryFigures(IReadOnlyList<(int Loads, long Managed, long 
 }
 
 /// <summary>Frames of a pour held down, as a player holds it: what the frame costs while the physics works hardest.</summary>
-public sealed record PourFigures(string Name, int Bullets, int Awake, Stats Tick, Stats Present, Stats Frame);
+public sealed record PourFigures(string Name, int Bullets, int Awake, Stats Tick, Stats Present, Stats Frame, PourPhysics Physics);
+
+/// <summary>
+/// What the solver saw during a pour: the update's mean in each quarter of the timed frames, the fastest spin of
+/// any bullet (radians per second), the most constraints on one body in a step, and the steps with constraints
+/// that found every colour of their bodies taken (with the most in one step). The fastest spin is given twice: of any
+/// bullet, and of bullets grown to their full size.
+/// </summary>
+public sealed record PourPhysics(double[] QuarterMeans, double HighestSpin, double HighestGrownSpin, int MostConstraints, int LeftOverSteps, int MostLeftOver, int Steps);
 
 public sealed record SpeedFigures(double GameSeconds, double WallSeconds, bool Won, int Bullets)
 {
@@ -145,6 +153,7 @@ public static class Measurements
         var tick = new List<double>();
         var present = new List<double>();
         var frame = new List<double>();
+        var watch = new SolverWatch(game.World);
         for (int i = 0; i < unmeasuredFrames + measuredFrames; i++)
         {
             game.World.Input.Feed(true, HoldPoint);
@@ -153,8 +162,38 @@ public static class Measurements
             tick.Add(game.LastTickMs);
             present.Add(game.LastPresentMs);
             frame.Add(game.LastFrameMs);
+            watch.Look();
         }
-        return new PourFigures(name, game.Bullets, game.World.Physics.AwakeBodyCount, new Stats(tick), new Stats(present), new Stats(frame));
+        var quarters = Enumerable.Range(0, 4).Select(q => tick.Skip(q * tick.Count / 4).Take(tick.Count / 4).DefaultIfEmpty(0).Average()).ToArray();
+        return new PourFigures(name, game.Bullets, game.World.Physics.AwakeBodyCount, new Stats(tick), new Stats(present), new Stats(frame), watch.Figures(quarters));
+    }
+
+    /// <summary>Looks at the solver after every frame of a pour (outside the timed part of the frame).</summary>
+    private sealed class SolverWatch(JellyRain.Engine.World world)
+    {
+        private readonly JellyRain.Engine.Physics.SoftStep.SoftStepBackend? solver = world.Physics.Backend as JellyRain.Engine.Physics.SoftStep.SoftStepBackend;
+        private double highestSpin, highestGrownSpin;
+        private int mostConstraints, leftOverSteps, mostLeftOver, steps;
+
+        public void Look()
+        {
+            foreach (var bullet in world.Find("bulletParent")?.Children ?? (IEnumerable<JellyRain.Engine.GameObject>)Array.Empty<JellyRain.Engine.GameObject>())
+            {
+                var rb = bullet.GetComponent<JellyRain.Engine.Physics.Rigidbody2D>();
+                if (rb == null) continue;
+                double spin = Math.Abs(rb.AngularVelocity) * Math.PI / 180;
+                highestSpin = Math.Max(highestSpin, spin);
+                if (bullet.LocalScale.X >= 0.999f) highestGrownSpin = Math.Max(highestGrownSpin, spin);
+            }
+            if (solver == null) return;
+            steps++;
+            mostConstraints = Math.Max(mostConstraints, solver.MostConstraintsOnOneBody());
+            int leftOver = solver.LeftOverConstraints;
+            if (leftOver > 0) leftOverSteps++;
+            mostLeftOver = Math.Max(mostLeftOver, leftOver);
+        }
+
+        public PourPhysics Figures(double[] quarters) => new(quarters, highestSpin, highestGrownSpin, mostConstraints, leftOverSteps, mostLeftOver, steps);
     }
 
     /// <summary>

@@ -208,6 +208,19 @@ public static partial class Program
                     Line($"| {p.Name} | {where} | {p.Bullets} ({p.Awake}) | {Stats.Ms(p.Tick.Mean)} / {Stats.Ms(p.Tick.Percentile(99))} ms | {Stats.Ms(p.Present.Mean)} / {Stats.Ms(p.Present.Percentile(99))} ms | {Stats.Ms(p.Frame.Mean)} / {Stats.Ms(p.Frame.Percentile(99))} ms |");
             }
             Line();
+            Line("The solver during each pour: the update's mean per quarter of the timed frames, the fastest spin of any bullet, the most contact constraints on one body in a step, and the frames whose steps had constraints left over for the one-by-one pass (their bodies' colours all taken; the most in one step).");
+            Line();
+            Line("| pour | | update mean by quarter | highest spin (grown bullets) | most constraints on a body | frames with left-overs (most) |");
+            Line("|---|---|---|---|---|---|");
+            foreach (var (where, list) in new[] { ("headless", h.Pours), ("window", w.Pours) })
+            {
+                foreach (var p in list ?? new())
+                {
+                    var f = p.Physics;
+                    Line($"| {p.Name} | {where} | {string.Join(" / ", f.QuarterMeans.Select(Stats.Ms))} ms | {f.HighestSpin:0} ({f.HighestGrownSpin:0}) rad/s | {f.MostConstraints} | {f.LeftOverSteps} of {f.Steps} ({f.MostLeftOver}) |");
+                }
+            }
+            Line();
         }
 
         if (Part("memory") && (h.Memory ?? w.Memory) is { } any)

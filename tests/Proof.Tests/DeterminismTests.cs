@@ -19,13 +19,16 @@ namespace JellyRain.Proof.Tests;
 public sealed class DeterminismTests
 {
     /// <summary>
-    /// Recorded 2026-12-24 after levels 1 and 2 got shallower jars, so their pours are shorter (fewer candies
-    /// fired, the jars' floors higher). Before it: 2940e532... after the SoftStep solver began keeping pairs
+    /// Recorded 2027-01-03 after the solver began bounding spin (a quarter turn per substep), keeping a growing
+    /// candy's angular momentum and capping each body's contact reach: fresh candies no longer spin up at the
+    /// muzzle, so every pour lands and piles a little differently. Level 1 still won with 3 stars, level 2
+    /// poured into, 88 bodies. Before it: 7d96a6dd..., recorded 2026-12-24 after levels 1 and 2 got shallower
+    /// jars, so their pours are shorter (fewer candies fired, the jars' floors higher); 2940e532... after the SoftStep solver began keeping pairs
     /// from step to step and solving its one-point contacts in colours, eight at a time; d3fedaf4... after the
     /// SoftStep backend and the level retuning came in, and the first recording, e1921e8e..., on the
     /// Aether.Physics2D backend the same day. Level 1 won with 3 stars, level 2 poured into, 88 bodies.
     /// </summary>
-    private const string RecordedHash = "7d96a6ddc4085caf7a0d274b7dae8a0d709b39b9bcff6f9cac317871987240b2";
+    private const string RecordedHash = "0c02ee7b3bfb5bc9df3a48402ce14026752319a7aa328ce0094dfa2c8ec7f705";
 
     private readonly ITestOutputHelper output;
 

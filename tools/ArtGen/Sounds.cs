@@ -4,7 +4,7 @@ namespace JellyRain.ArtGen;
 /// The four clips, synthesised sample by sample. The music is rendered into a circular buffer: whatever
 /// rings past the last bar is added to the start, so the end flows into the beginning without a seam.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
     public const int MusicRate = 32000, EffectRate = 44100;
     /// <summary>
@@ -24,6 +24,7 @@ public static class Sounds
         o.Wav("Audio/CountDown.wav", CountDown(), EffectRate);
         o.Wav("Audio/Btn_OnClick.wav", Click(), EffectRate);
         o.Wav("Audio/BestPrize.wav", BestPrize(), EffectRate);
+        GenerateEvents(o);
     }
 
     // ---------- building blocks ----------

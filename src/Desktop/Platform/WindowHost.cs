@@ -53,7 +53,10 @@ internal sealed class WindowHost : IRunHost
         if (place is { } p && OnSomeMonitor(p)) Raylib.SetWindowPosition(p.X, p.Y);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         settings.Changed += () => fullscreenChanged = true;
-        input = new WindowInput(log);
+        unsafe
+        {
+            input = new WindowInput(log, (nint)Raylib.GetWindowHandle());
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Rlgl.DisableBackfaceCulling();
         GlDriver.FindFlush();
@@ -127,9 +130,9 @@ internal sealed class WindowHost : IRunHost
         if (iconSet) return;
         iconSet = true;
         var file = Path.Combine(world.Assets.Root, "Sprites", "ui", "candy_figure.png");
-        if (!File.Exists(file))
+        if (JellyRain.Engine.Storage.GuardedFile.Check(file) is { } refused)
         {
-            log.Info($"no window icon: {file} is missing");
+            log.Info($"no window icon: {refused.Message}");
             return;
         }
         var image = Raylib.LoadImage(file);

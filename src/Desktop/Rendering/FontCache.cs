@@ -93,7 +93,10 @@ internal sealed class FontCache : IDisposable
         {
             if (c != 0xA6) list.Add(c); // the broken bar is drawn oversized by some fonts and never used
         }
-        foreach (char c in "–—‘’“”…•×÷★☆♥♪€™←→↑↓✓✔") list.Add(c);
+        // The letters of the languages the game speaks: Latin Extended-A (Polish, Czech, ...) and Cyrillic.
+        for (int c = 0x100; c <= 0x17F; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
+        foreach (char c in "–—‘’‚“”„…•×÷★☆♥♪€™№←→↑↓✓✔") list.Add(c);
         return list.ToArray();
     }
 

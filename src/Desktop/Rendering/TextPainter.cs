@@ -23,7 +23,7 @@ internal sealed class TextPainter
     /// <summary>Draws one text; the caller has moved the origin to the rectangle's centre (pixels, y down).</summary>
     public void Draw(Text text, FontAsset? fallbackFont, Vector2 sizePx, float scale, EColor tint)
     {
-        if (string.IsNullOrEmpty(text.Value) || scale <= 0) return;
+        if (!text.HasText || scale <= 0) return;
         var color = Paint.Multiply(text.Color, tint);
         if (color.A <= 0) return;
         var (shown, size) = TextFit.Choose(text, sizePx.X / scale, (Painter: this, Font: text.Font ?? fallbackFont, Scale: scale),

@@ -102,6 +102,9 @@ internal sealed class MemberAccessor
 
     /// <summary>The range content may give this member, when it declares one.</summary>
     public ContentRangeAttribute? Range => (ContentRangeAttribute?)Attribute.GetCustomAttribute((MemberInfo?)fieldInfo ?? property!, typeof(ContentRangeAttribute));
+
+    /// <summary>Whether the member names a key of the language tables.</summary>
+    public bool IsTextKey => Attribute.IsDefined((MemberInfo?)fieldInfo ?? property!, typeof(TextKeyAttribute));
     public Type MemberType => fieldInfo?.FieldType ?? property!.PropertyType;
 
     public void Set(object target, object? value)
@@ -146,4 +149,10 @@ public sealed class ContentRangeAttribute : Attribute
 
     public double Min { get; }
     public double Max { get; }
+}
+
+/// <summary>A text field naming a key of the language tables; content naming a key the English table lacks is a content error.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class TextKeyAttribute : Attribute
+{
 }

@@ -1,5 +1,6 @@
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.Physics;
 using JellyRain.Engine.Storage;
 
@@ -47,6 +48,15 @@ public sealed class BootSettings
     /// <summary>False lets a component's exception reach the caller of <see cref="World.Tick"/> (tests and tools that must stop on the first fault).</summary>
     public bool CatchComponentErrors { get; init; } = true;
 
+    /// <summary>The language the player chose, by its table's code ("de", "pt-BR"); null follows <see cref="SystemLanguage"/>.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The system's language tag ("pt-BR"), shown when the player chose none and there is a table for it; else English.</summary>
+    public string? SystemLanguage { get; init; }
+
+    /// <summary>The language tables when the host has read them already; null reads them from the assets folder.</summary>
+    public StringTables? Strings { get; init; }
+
     /// <summary>Hands the world more host services (a platform bridge, say) before the first scene loads.</summary>
     public Action<Services>? Services { get; init; }
 }
@@ -90,9 +100,11 @@ public static class GameBoot
 
         string? readOnly = null;
         bool heldElsewhere = false;
+        string? takenNote = null;
         switch (DataFolderLock.TryTake(dataDirectory, out var held, out var detail))
         {
             case DataFolderLock.Outcome.Taken:
+                takenNote = detail;
                 if (!DataFolderLock.CanWrite(dataDirectory, out detail)) readOnly = $"the data folder cannot be written ({detail})";
                 break;
             case DataFolderLock.Outcome.HeldElsewhere:
@@ -104,6 +116,7 @@ public static class GameBoot
                 break;
         }
         if (readOnly == null) AddLogFile(dataDirectory, log);
+        if (readOnly == null && takenNote != null) log.Info(takenNote);
         return new FilePreferencesStorage(dataDirectory, readOnly, held) { HeldByAnotherCopy = heldElsewhere };
     }
 
@@ -149,6 +162,9 @@ public static class GameBoot
         world.CatchComponentErrors = settings.CatchComponentErrors;
         world.Services.Set(settings.Launch ?? new HostLaunch());
         world.Services.Set(new DroppedFiles());
+        // The texts come first: content that names a text by its key is checked against them.
+        var tables = settings.Strings ?? StringTables.Load(world.Assets.Root);
+        Strings.Use(tables, Hosting.SystemLanguage.Choose(settings.Language, settings.SystemLanguage, tables), world.Log);
         if (settings.CheckContent)
         {
             // Content is checked whole before anything plays: broken content stops the start, naming its file and place.

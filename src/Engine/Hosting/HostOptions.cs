@@ -46,6 +46,9 @@ public sealed class HostOptions
     /// <summary>Open the level editor (<c>--editor</c>), with this file when one is named.</summary>
     public bool Editor { get; private set; }
     public string? EditorFile { get; private set; }
+
+    /// <summary>Show this run in the language of this table ("de", "pt-BR"), whatever the settings say; the settings keep their own choice.</summary>
+    public string? Language { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
 
@@ -90,6 +93,8 @@ public sealed class HostOptions
           --scene NAME        start the scene assets/Scenes/NAME.json instead of the start scene
           --editor [FILE]     open the level editor, with the level FILE when one is named
           --assets DIR        the assets folder (default: found next to the program or above the current folder)
+          --language CODE     show this run in a language of assets/Strings (en, de, pt-BR, ...),
+                              without changing the language the settings keep
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
           --frames N          stop after N frames
@@ -152,6 +157,7 @@ public sealed class HostOptions
                     if (inlineValue != null) options.EditorFile = Text(name, inlineValue);
                     else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.EditorFile = Text(name, args[++i]);
                     break;
+                case "--language": options.Language = LanguageCode(name, Value()); break;
                 case "--width": options.Width = Integer(name, Value(), 64, 16384); options.SizeGiven = true; break;
                 case "--height": options.Height = Integer(name, Value(), 64, 16384); options.SizeGiven = true; break;
                 case "--frames": options.Frames = Integer(name, Value(), 1, int.MaxValue); break;
@@ -178,6 +184,14 @@ public sealed class HostOptions
         value = Text(name, value);
         if (value.Contains("..") || Path.IsPathRooted(value) || value.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
             throw new HostUsageException($"{name} takes a scene name such as HostDemo, not a file ('{value}')");
+        return value;
+    }
+
+    private static string LanguageCode(string name, string value)
+    {
+        value = Text(name, value);
+        if (value.Length > 16 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+            throw new HostUsageException($"{name} takes a language code such as de or pt-BR, not '{value}'");
         return value;
     }
 

@@ -1,5 +1,6 @@
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
@@ -127,6 +128,22 @@ public static class HostProgram
             return 1;
         }
 
+        StringTables strings;
+        try
+        {
+            strings = StringTables.Load(assets);
+        }
+        catch (ContentException ex)
+        {
+            log.Error(ex.Message);
+            return 1;
+        }
+        if (options.Language != null && strings.Find(options.Language) == null)
+        {
+            log.Error($"--language {options.Language}: there is no text table for it (the game speaks {string.Join(", ", strings.Languages.Select(t => t.Code))})");
+            return 2;
+        }
+
         Script? script = null;
         if (options.ScriptPath != null)
         {
@@ -153,8 +170,11 @@ public static class HostProgram
         bool folderWritable = preferences.ReadOnlyReason == null && preferences is not MemoryPreferencesStorage;
         if (!folderWritable) settings.KeepInMemory();
         if (replay != null) settings.ReducedMotion = replay.Start.ReducedMotion;
+        string? editorFile = options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory);
         var start = replay?.Start ?? new ReplayStart(seed, scene, settings.ReducedMotion, ReplayFolder.ReadPreferences(preferences),
-            options.Editor, options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory));
+            options.Editor, editorFile, editorFile == null ? null : ReplayFolder.ReadEditorLevel(editorFile));
+        // A replay edits the level it carries, written into its own data folder, never a file it names.
+        if (replay != null) editorFile = ReplayFolder.EditorFileIn(dataDirectory, replay.Start);
         string seedNote = replay != null ? $" (replaying {replay.File}, {replay.FrameCount} frames)" : options.Seed == null ? " (repeat with --seed " + seed + ")" : "";
         string firstLine = $"JellyRain {(options.Headless ? "headless" : "windowed")}: scene {scene}, seed {seed}{seedNote}, assets {assets}, data {dataDirectory}";
         // Before anything is recorded or opened: a desktop that is not there leaves every file as it was.
@@ -194,6 +214,10 @@ public static class HostProgram
                     Seed = seed,
                     Preferences = preferences,
                     Audio = audio,
+                    Strings = strings,
+                    Language = options.Language ?? settings.Language,
+                    // A headless run has nobody to read it: it speaks the player's choice or English, the same on every machine.
+                    SystemLanguage = options.Headless ? null : SystemLanguage.Current(),
                     Services = services =>
                     {
                         services.Set(settings);
@@ -204,7 +228,7 @@ public static class HostProgram
                         // A read-only run (another copy holds the folder, or it cannot be written) writes nothing there.
                         DataDirectory = folderWritable ? dataDirectory : null,
                         OpenEditor = start.Editor,
-                        EditorFile = start.EditorFile,
+                        EditorFile = editorFile,
                     },
                 }, log);
             }

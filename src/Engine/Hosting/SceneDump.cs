@@ -59,7 +59,7 @@ public static class SceneDump
             var text = obj.GetComponent<Text>();
             var toggle = obj.GetComponent<Toggle>();
             var button = obj.GetComponent<Button>();
-            if (text != null) json.WriteString("text", text.Value);
+            if (text != null) json.WriteString("text", text.Key.Length > 0 ? text.Shown : text.Value);
             if (toggle != null) json.WriteBoolean("toggleOn", toggle.IsOn);
             if (button != null) json.WriteBoolean("interactable", button.Interactable);
             else if (toggle != null) json.WriteBoolean("interactable", toggle.Interactable);

@@ -1,4 +1,5 @@
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Language;
 
 namespace JellyRain.Engine.UI;
 
@@ -37,10 +38,33 @@ public sealed class Text : Component
     /// <summary>A shorter form of the value ("12.3M"), shown when the value does not fit even at <see cref="MinFontSize"/>.</summary>
     public string ShortValue { get; set; } = "";
 
-    /// <summary>The value as shown, with <see cref="Format"/> applied.</summary>
+    /// <summary>
+    /// A key of the language tables: the text shown is the key's text in the player's language, with
+    /// "{0}" standing for <see cref="Value"/> (for a plural key, the value is the count); a key whose
+    /// text has no "{0}" shows its text while the value is empty, and a value written to it instead.
+    /// It takes the place of <see cref="Format"/>, and follows a change of language at once.
+    /// </summary>
+    [TextKey]
+    public string Key { get; set; } = "";
+
+    /// <summary>Whether the text shows anything: a value, or a key of its own.</summary>
+    public bool HasText => Value.Length > 0 || Key.Length > 0;
+
+    /// <summary>The value as shown, with <see cref="Key"/> or <see cref="Format"/> applied.</summary>
     public string Shown => Apply(Value);
 
-    internal string Apply(string value) => string.IsNullOrEmpty(Format) ? value : Format.Replace("{0}", value, StringComparison.Ordinal);
+    private (string Key, string Value, int Version, string Shown) lastShown = ("", "", -1, "");
+
+    internal string Apply(string value)
+    {
+        if (Key.Length == 0) return string.IsNullOrEmpty(Format) ? value : Format.Replace("{0}", value, StringComparison.Ordinal);
+        var last = lastShown;
+        // Drawn every frame: the text is looked up again only when the key, the value or the language changed.
+        if (last.Version == Strings.Version && string.Equals(last.Key, Key, StringComparison.Ordinal) && string.Equals(last.Value, value, StringComparison.Ordinal)) return last.Shown;
+        var shown = Strings.Show(Key, value);
+        lastShown = (Key, value, Strings.Version, shown);
+        return shown;
+    }
 
     public override string ToString() => Value;
 }

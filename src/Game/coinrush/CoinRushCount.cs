@@ -78,6 +78,7 @@ public sealed class CoinRushCount : Component
     {
         if (!IsCoin(other)) return;
         coinCount += CoinBatteryControl.CoinValue;
+        AudioManager.Instance?.PlayAudioEffect("CoinLand");
         ShowCount();
         coinRushManager ??= CoinRushManager.Instance;
         if (coinRushManager != null && coinCount == coinRushManager.GetRewardCoinCount()) CoinDownComplete();
@@ -197,6 +198,7 @@ public sealed class CoinRushCount : Component
     {
         if (bulletParent == null || goldIcon == null) return;
         var target = goldIcon.Position;
+        AudioManager.Instance?.PlayAudioEffect("CoinTally");
         for (int i = bulletParent.ChildCount - 1; i >= 0; i--)
         {
             var coin = bulletParent.GetChild(i);

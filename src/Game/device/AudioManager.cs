@@ -29,6 +29,9 @@ public sealed class AudioManager : Component
     /// <summary>Seconds over which one tune gives way to the next.</summary>
     public const float MusicCrossfade = 1.2f;
 
+    /// <summary>The menu's tune; a level plays its scene's tune, "Bg1" to "Bg5", when there is one.</summary>
+    public const string MenuMusic = "Bg";
+
     /// <summary>How much each sound matters; a sound never takes the voice of a more important one.</summary>
     private static readonly Dictionary<string, int> Priorities = new(StringComparer.Ordinal)
     {
@@ -57,6 +60,7 @@ public sealed class AudioManager : Component
     private long started;
     // The variation has its own generator, so sound never draws from the game's random numbers.
     private uint variation = 0x9E3779B9;
+    private bool musicAsked;
 
     /// <summary>This world's audio manager: the one created last.</summary>
     public static AudioManager? Instance => Singleton<AudioManager>.Instance;
@@ -68,8 +72,24 @@ public sealed class AudioManager : Component
     public void PlayBGAudio(string audioName)
     {
         if (bgAudioSource == null || !_soundDictionary.TryGetValue(audioName, out var clip)) return;
+        musicAsked = true;
         bgAudioSource.Clip = clip;
         bgAudioSource.Play();
+    }
+
+    /// <summary>The tune of the scene that level <paramref name="level"/> belongs to (16 levels a scene).</summary>
+    public static string SceneMusic(int level) => MenuMusic + ((Math.Max(level, 1) - 1) / 16 % 5 + 1);
+
+    /// <summary>
+    /// Once the music has begun, a level that plays brings in its scene's tune; it stays through the
+    /// panels and menus after it, so winning or going home does not flip the music back and forth.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!musicAsked || bgAudioSource == null || GameRoot.Instance is not { } root || !root.GetIsPlaying()) return;
+        if (LevelManager.Instance is not { } levels) return;
+        string tune = SceneMusic(levels.GetNowLevel());
+        if (bgAudioSource.Clip?.Name != tune && _soundDictionary.ContainsKey(tune)) PlayBGAudio(tune);
     }
 
     /// <summary>Plays the clip as an effect, on a free voice or on the voice of a less important sound.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace JellyRain.Game.Editor;
 
@@ -37,8 +38,31 @@ public sealed record CheckVerdict
         {
             var text = string.Create(CultureInfo.InvariantCulture,
                 $"Won {Won}/{Runs} · {Stars:0.#} stars · {SecondsText()} · {LostCandies:0.#} lost");
-            return Problems.Count == 0 ? text : text + " · " + Problems[0];
+            return FirstProblem is { } problem ? text + " · " + problem : text;
         }
+    }
+
+    /// <summary>The first fault in the player's words, or null when the checker met none.</summary>
+    public string? FirstProblem => Problems.Count > 0 ? InPlayersWords(Problems[0]) : null;
+
+    /// <summary>
+    /// A checker's fault as a player of the editor says it: the checker speaks of the game's objects
+    /// ("Level1 has no detection_line under Game_Canvas"); the editor of its pieces.
+    /// </summary>
+    public static string InPlayersWords(string problem)
+    {
+        var timedOut = Regex.Match(problem, @"^not over after (\d+) s \((\d+)/(\d+) marks covered\)");
+        if (timedOut.Success)
+        {
+            return $"Not won in {timedOut.Groups[1].Value} s: the pour covered {timedOut.Groups[2].Value} of {timedOut.Groups[3].Value} dots";
+        }
+        if (problem.Contains("has no detection_line", StringComparison.Ordinal)) return LevelProblems.NoLine;
+        if (problem.Contains("detection_line has no marks", StringComparison.Ordinal)) return "The detection line has no dots";
+        if (Regex.IsMatch(problem, @"^Level\d+ has no ticket")) return LevelProblems.NoTicket;
+        if (problem.StartsWith("the start scene did not", StringComparison.Ordinal)) return "The checker could not start the game";
+        var said = Regex.Replace(problem, @"\bLevel\d+[/ ]", "");
+        said = said.Replace("detection_line", "detection line", StringComparison.Ordinal).Replace(" under Game_Canvas", "", StringComparison.Ordinal);
+        return said.Length > 0 ? char.ToUpperInvariant(said[0]) + said[1..] : said;
     }
 
     /// <summary>The median time to a win, "6.2 s", or "-" when no run was won.</summary>

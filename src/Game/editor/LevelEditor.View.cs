@@ -167,17 +167,57 @@ public sealed partial class LevelEditor
         _ => setting.ToString(),
     };
 
+    public const float ProblemLineHeight = 28;
+
+    private string? shownProblems;
+
+    /// <summary>
+    /// Every problem, a line each in a list that scrolls (the critical ones first); a line about a
+    /// piece selects it when pressed, so a piece out of sight can be found.
+    /// </summary>
     private void ShowProblems(List<LevelProblem> problems)
     {
-        var group = GameObject.Find("problems")!;
-        for (int i = 1; i <= 3; i++)
+        string key = string.Join("\n", problems.Select(p => $"{p.Piece} {p.Text}"));
+        if (key == shownProblems) return;
+        shownProblems = key;
+        var content = GameObject.Find("problems/Viewport/Content")!;
+        var viewport = content.Parent!;
+        for (int i = content.ChildCount - 1; i >= 0; i--) World.DestroyImmediate(content.GetChild(i));
+        var lines = problems.Count == 0 ? new List<LevelProblem> { new("No problems found") } : problems;
+        float keptY = content.LocalPosition.Y;
+        content.Size = new Vector2(viewport.Size.X, MathF.Max(viewport.Size.Y, lines.Count * ProblemLineHeight + 4));
+        // Rows are placed from the top of the viewport; the list scrolls by moving the content up.
+        float top = viewport.Size.Y / 2 - 2 - ProblemLineHeight / 2;
+        for (int i = 0; i < lines.Count; i++)
         {
-            var text = group.Find($"line{i}")!.GetComponent<Text>()!;
-            if (i == 3 && problems.Count > 3) text.Value = $"... and {problems.Count - 2} more";
-            else text.Value = i - 1 < problems.Count ? "! " + problems[i - 1].Text : (i == 1 ? "No problems found" : "");
-            text.Color = problems.Count == 0 ? GoodTextColor : BadTextColor;
+            var problem = lines[i];
+            var obj = World.CreateObject("line" + (i + 1), content);
+            obj.Size = new Vector2(viewport.Size.X - 10, ProblemLineHeight);
+            obj.LocalPosition = new Vector3(0, top - i * ProblemLineHeight, 0);
+            var text = obj.AddComponent<Text>();
+            text.Value = problems.Count == 0 ? problem.Text : "! " + problem.Text;
+            text.FontSize = 20;
+            text.MinFontSize = 15;
+            text.Alignment = TextAlign.Left;
+            text.Font = statusFont;
+            text.OutlineColor = new Color(0, 0, 0, 0.31f);
+            text.OutlineWidth = 1;
+            text.Color = problems.Count == 0 ? GoodTextColor : problem.Critical ? CriticalTextColor : BadTextColor;
+            if (problem.Piece < 0) continue;
+            var hit = obj.AddComponent<Image>();
+            hit.Color = new Color(0, 0, 0, 0);
+            int piece = problem.Piece;
+            obj.AddComponent<Button>().OnClick.AddListener(() => Model.Select(piece));
         }
+        // The list stays where it was scrolled to, within its new length.
+        float range = MathF.Max(0, content.Size.Y - viewport.Size.Y);
+        content.LocalPosition = new Vector3(0, Math.Clamp(keptY, 0, range), 0);
     }
+
+    private const int StatusShortLength = 90;
+
+    /// <summary>The short form a text shows when it does not fit even at its smallest size: its start, and "…".</summary>
+    private static string Shortened(string line, int length) => line.Length > length ? line[..(length - 1)].TrimEnd() + "…" : "";
 
     private void ShowStatus()
     {
@@ -185,7 +225,9 @@ public sealed partial class LevelEditor
         string state = Model.Dirty ? "unsaved changes" : (session.FileName != null ? "saved" : "not saved yet");
         var text = GameObject.Find("status/text")!.GetComponent<Text>()!;
         string line = session.Message.Length > 0 ? $"{name} · {state} · {session.Message}" : $"{name} · {state}";
-        text.Value = line.Length > 58 ? line[..55] + "..." : line;
+        // A long line is drawn smaller; one too long even then shows its start (the whole is in the log).
+        text.Value = line;
+        text.ShortValue = Shortened(line, StatusShortLength);
     }
 
     private void ShowCheck()
@@ -210,7 +252,7 @@ public sealed partial class LevelEditor
             bool current = session.Verdict != null;
             verdictText.Value = $"{(v.Winnable ? "Winnable" : "NOT winnable")}: won {v.Won}/{v.Runs}{(current ? "" : " (changed since)")}";
             verdictText.Color = v.Winnable ? GoodTextColor : BadTextColor;
-            detail.Value = v.Problems.Count > 0 ? v.Problems[0] : $"{v.Stars:0.#} stars, {v.SecondsText()}, {v.LostCandies:0.#} lost";
+            detail.Value = v.FirstProblem ?? $"{v.Stars:0.#} stars, {v.SecondsText()}, {v.LostCandies:0.#} lost";
         }
         else
         {

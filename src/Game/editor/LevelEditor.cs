@@ -23,6 +23,7 @@ public sealed partial class LevelEditor : Component
     private static readonly Color ProblemColor = new(1f, 0.3f, 0.4f, 0.9f);
     private static readonly Color GoodTextColor = new(0.7f, 1f, 0.75f, 1f);
     private static readonly Color BadTextColor = new(1f, 0.7f, 0.76f, 1f);
+    private static readonly Color CriticalTextColor = new(1f, 0.45f, 0.5f, 1f);
 
     private LevelEditorSession session = null!;
     private GameObject view = null!;
@@ -33,6 +34,7 @@ public sealed partial class LevelEditor : Component
     private readonly List<GameObject> marks = new();
     private int shownVersion = -1;
     private LevelEditModel? shownModel;
+    private Engine.Content.FontAsset? statusFont;
     private GameObject? ghost;
     private PieceKind? carried;
 
@@ -65,6 +67,7 @@ public sealed partial class LevelEditor : Component
         level = view.Find("level")!;
         overlay = view.Find("overlay")!;
         dragLayer = GameObject.Find("dragLayer")!;
+        statusFont = GameObject.Find("status/text")?.GetComponent<Text>()?.Font;
         BuildGrid();
         BuildPalette();
         Wire("toolbar/backBtn", () => session.CloseEditor());
@@ -263,7 +266,7 @@ public sealed partial class LevelEditor : Component
                 }
             case Gesture.Resize when Model.SelectedPiece is { } piece:
                 {
-                    var local = Rotate(at - piece.Pos, -piece.Rot);
+                    var local = LevelProblems.Turn(at - piece.Pos, -piece.Rot);
                     Model.Resize(2 * Vector2.Abs(local) - LevelProblems.WallsOf(piece), Free);
                     break;
                 }
@@ -332,7 +335,7 @@ public sealed partial class LevelEditor : Component
             var piece = pieces[i];
             if (piece.Use == PieceCatalog.TipText) continue;
             var half = Vector2.Max(LevelProblems.SizeOf(piece), new Vector2(36)) / 2;
-            var local = Rotate(at - piece.Pos, -piece.Rot);
+            var local = LevelProblems.Turn(at - piece.Pos, -piece.Rot);
             if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y) return i;
         }
         return -1;
@@ -341,20 +344,13 @@ public sealed partial class LevelEditor : Component
     private static Vector2 ResizeHandle(LevelPiece piece)
     {
         var half = LevelProblems.SizeOf(piece) / 2;
-        return piece.Pos + Rotate(half, piece.Rot);
+        return piece.Pos + LevelProblems.Turn(half, piece.Rot);
     }
 
     private static Vector2 RotateHandle(LevelPiece piece)
     {
         var half = LevelProblems.SizeOf(piece) / 2;
-        return piece.Pos + Rotate(new Vector2(0, half.Y + RotateHandleGap), piece.Rot);
-    }
-
-    private static Vector2 Rotate(Vector2 v, float degrees)
-    {
-        float r = degrees * MathF.PI / 180;
-        float c = MathF.Cos(r), s = MathF.Sin(r);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+        return piece.Pos + LevelProblems.Turn(new Vector2(0, half.Y + RotateHandleGap), piece.Rot);
     }
 
     private void StepSlot(int slot, int direction)

@@ -65,7 +65,11 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>Runs per check (seeds 1 to N).</summary>
     public int CheckRuns { get; set; } = 10;
 
-    public void Say(string message) => Message = message;
+    public void Say(string message)
+    {
+        Message = message;
+        if (message.Length > 0) Log.Info($"Level editor: {message}");
+    }
 
     /// <summary>The editor with the level being edited, or a new one.</summary>
     public void OpenEditor()
@@ -81,13 +85,12 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     public void NewLevel()
     {
         KeepUnsaved();
-        Check?.Cancel();
         string title = Levels?.FreshTitle() ?? "My level";
         var doc = new LevelDocument { Comment = { $"Level \"{title}\": made in the level editor." } };
         doc.Pieces.Add(new LevelPiece { Use = PieceCatalog.TipText, Pos = new(0, -475), Size = new(620, 64) });
         model = new LevelEditModel(doc);
         FileName = null;
-        checkedJson = null;
+        ForgetCheck();
         Say($"New level \"{title}\"");
     }
 
@@ -97,9 +100,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         try
         {
             var full = Path.GetFullPath(path);
-            if (!File.Exists(full)) throw new LevelFileException($"{path}: no such level file");
-            var text = File.ReadAllText(full);
-            var doc = LevelDocument.Parse(text, Path.GetFileName(full));
+            var doc = PlayerLevels.ReadLevel(full);
             bool inFolder = Levels != null && Levels.PathOf(Path.GetFileName(full)) == full;
             Open(doc, inFolder ? Path.GetFileName(full) : null);
             Say(inFolder ? $"Opened {FileName}" : $"Opened {Path.GetFileName(full)}: Save keeps a copy in your levels");
@@ -135,10 +136,18 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     private void Open(LevelDocument doc, string? fileName)
     {
         KeepUnsaved();
-        Check?.Cancel();
         model = new LevelEditModel(doc);
         FileName = fileName;
+        ForgetCheck();
+    }
+
+    /// <summary>A check belongs to the level it checked: it goes when that level is replaced.</summary>
+    private void ForgetCheck()
+    {
+        Check?.Cancel();
+        Check = null;
         checkedJson = null;
+        DeleteCheckFile();
     }
 
     /// <summary>Writes the level into the levels folder (under a fresh name the first time).</summary>
@@ -154,7 +163,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         {
             FileName = Levels.Save(model.Document, FileName);
             model.MarkSaved();
-            if (Verdict is { } verdict) Levels.RecordVerdict(FileName, verdict);
+            if (Verdict is { } verdict) KeepVerdict(FileName, verdict);
             Say($"Saved {FileName}");
             return true;
         }
@@ -163,6 +172,19 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             Log.Error($"Level editor: saving failed: {ex.Message}");
             Say($"Not saved: {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Keeps the check beside the level; a record that cannot be written costs the check only, never the level.</summary>
+    private void KeepVerdict(string name, CheckVerdict verdict)
+    {
+        try
+        {
+            Levels?.RecordVerdict(name, verdict);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"My levels: the check of {name} was not kept: {ex.Message}");
         }
     }
 
@@ -196,8 +218,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>Throws the unsaved changes away: the level goes back to its file, or is gone when it has none.</summary>
     public void Discard()
     {
-        Check?.Cancel();
-        checkedJson = null;
+        ForgetCheck();
         DeleteRecovery();
         if (FileName != null && Levels != null)
         {
@@ -290,12 +311,13 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         if (custom)
         {
             numberSize ??= number.FontSize;
-            label.Value = "MY";
-            number.Value = "LEVEL";
+            label.Key = "play.myLevelTop";
+            number.Key = "play.myLevelBottom";
             number.FontSize = numberSize.Value * 0.62f;
             return;
         }
-        label.Value = "LEVEL";
+        label.Key = "play.level";
+        number.Key = "";
         if (numberSize is { } size) number.FontSize = size;
         var levels = LevelManager.Instance;
         if (levels != null) UIEvent.Instance?.SetLevelText(levels.GetNowLevel());
@@ -349,7 +371,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             {
                 Levels.RecordStars(playingMyLevel, stars);
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"My levels: the stars of {playingMyLevel} were not kept: {ex.Message}");
             }
@@ -391,7 +413,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         var launch = World.Services.Get<HostLaunch>();
         if (launch?.DataDirectory != null)
         {
-            Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName));
+            Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName), Log);
             Recovery = new EditorRecovery(launch.DataDirectory);
         }
         if (Templates.TryLoad(Assets, Log, EditorQuestion.Template) is { } question)
@@ -444,7 +466,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             else if (check.Verdict != null)
             {
                 Say("Check done");
-                if (FileName != null && model is { Dirty: false } && Levels != null) Levels.RecordVerdict(FileName, check.Verdict);
+                if (FileName != null && model is { Dirty: false } && Levels != null) KeepVerdict(FileName, check.Verdict);
             }
         }
     }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace JellyRain.Game.Editor;
 
 /// <summary>A problem of the level being edited; <see cref="Piece"/> is the index of the piece at fault, or -1.</summary>
-public sealed record LevelProblem(string Text, int Piece = -1);
+/// <param name="Critical">The level cannot be won until it is mended: listed first.</param>
+public sealed record LevelProblem(string Text, int Piece = -1, bool Critical = false);
 
 /// <summary>
 /// What the editor can tell about a level without playing it: pieces off the screen or under the
@@ -22,7 +23,18 @@ public static class LevelProblems
     /// <summary>Where the cannon's muzzle is: nothing above it gets candies.</summary>
     public const float MuzzleY = 478;
 
+    public const string NoLine = "No detection line: the level cannot be won";
+    public const string NoTicket = "No ticket: put one where the pour passes";
+    public const string NoJar = "No jar: the candies have nothing to fill";
+
+    /// <summary>Everything found, the problems that stop a win first.</summary>
     public static List<LevelProblem> Find(LevelDocument doc)
+    {
+        var problems = FindAll(doc);
+        return problems.Where(p => p.Critical).Concat(problems.Where(p => !p.Critical)).ToList();
+    }
+
+    private static List<LevelProblem> FindAll(LevelDocument doc)
     {
         var problems = new List<LevelProblem>();
         for (int i = 0; i < doc.Pieces.Count; i++)
@@ -31,23 +43,26 @@ public static class LevelProblems
             if (piece.Use == PieceCatalog.TipText || IsHidden(piece)) continue;
             var (min, max) = Bounds(piece);
             string name = PieceCatalog.KindOf(piece.Use).Label;
-            if (min.X < ScreenMin.X - 0.5f || max.X > ScreenMax.X + 0.5f || min.Y < ScreenMin.Y - 0.5f)
+            if (max.X < ScreenMin.X || min.X > ScreenMax.X || max.Y < ScreenMin.Y || min.Y > ScreenMax.Y)
+                problems.Add(new LevelProblem($"{name} is off the screen", i));
+            else if (min.X < ScreenMin.X - 0.5f || max.X > ScreenMax.X + 0.5f || min.Y < ScreenMin.Y - 0.5f)
                 problems.Add(new LevelProblem($"{name} is partly off the screen", i));
             else if (max.Y > TopBarBottom + 0.5f)
                 problems.Add(new LevelProblem($"{name} is under the top bar", i));
         }
 
         var lines = Enumerable.Range(0, doc.Pieces.Count).Where(i => PieceCatalog.IsDetectionLine(doc.Pieces[i].Use)).ToList();
-        if (lines.Count == 0) problems.Add(new LevelProblem("No detection line: the level cannot be won"));
+        var jars = doc.Pieces.Where(p => p.Use == PieceCatalog.Jar).ToList();
+        if (jars.Count == 0) problems.Add(new LevelProblem(NoJar, Critical: true));
+        if (lines.Count == 0) problems.Add(new LevelProblem(NoLine, Critical: true));
         if (lines.Count > 1) problems.Add(new LevelProblem("More than one detection line: only the first counts", lines[1]));
         if (lines.Count >= 1)
         {
             var line = doc.Pieces[lines[0]];
-            var jars = doc.Pieces.Where(p => p.Use == PieceCatalog.Jar).ToList();
-            if (line.Pos.Y > MuzzleY) problems.Add(new LevelProblem("The detection line is above the cannon: the pour cannot reach it", lines[0]));
-            else if (!jars.Any(jar => Holds(jar, line))) problems.Add(new LevelProblem("The detection line is not inside a jar: the pour will not stay on it", lines[0]));
+            if (line.Pos.Y > MuzzleY) problems.Add(new LevelProblem("The detection line is above the cannon: the pour cannot reach it", lines[0], Critical: true));
+            else if (jars.Count > 0 && !jars.Any(jar => Holds(jar, line))) problems.Add(new LevelProblem("The detection line is not inside a jar: the pour will not stay on it", lines[0], Critical: true));
         }
-        if (!doc.Pieces.Any(p => p.Use == PieceCatalog.Ticket)) problems.Add(new LevelProblem("No ticket: put one where the pour passes"));
+        if (!doc.Pieces.Any(p => p.Use == PieceCatalog.Ticket)) problems.Add(new LevelProblem(NoTicket));
         return problems;
     }
 
@@ -85,13 +100,31 @@ public static class LevelProblems
         return new Vector2(2 * wall, wall);
     }
 
-    /// <summary>Whether the line lies across the inside of an unturned jar.</summary>
-    private static bool Holds(LevelPiece jar, LevelPiece line)
+    /// <summary>
+    /// Whether both ends of the line lie in the inside of the jar, turned as the jar is; a jar turned
+    /// on its side or further holds nothing.
+    /// </summary>
+    public static bool Holds(LevelPiece jar, LevelPiece line)
     {
+        if (MathF.Abs(MathF.IEEERemainder(jar.Rot, 360)) >= 90) return false;
         var inside = jar.Size ?? PieceCatalog.KindOf(jar.Use).Size;
-        var d = line.Pos - jar.Pos;
         float lineHalf = (line.Size ?? PieceCatalog.KindOf(line.Use).Size).X / 2;
-        return MathF.Abs(jar.Rot) < 1 && MathF.Abs(d.Y) <= inside.Y / 2 && MathF.Abs(d.X) + lineHalf <= inside.X / 2 + 4;
+        float r = line.Rot * MathF.PI / 180;
+        var along = new Vector2(MathF.Cos(r), MathF.Sin(r)) * lineHalf;
+        foreach (var end in new[] { line.Pos - along, line.Pos + along })
+        {
+            var local = Turn(end - jar.Pos, -jar.Rot);
+            if (MathF.Abs(local.X) > inside.X / 2 + 4 || MathF.Abs(local.Y) > inside.Y / 2 + 0.5f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A vector turned by that many degrees (anticlockwise, y up).</summary>
+    public static Vector2 Turn(Vector2 v, float degrees)
+    {
+        float r = degrees * MathF.PI / 180;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
     private static bool IsHidden(LevelPiece piece) =>

@@ -13,6 +13,10 @@ public sealed class MyLevelsPage : Component
     public const string RowTemplate = "UI/MyLevelRow";
     public const float RowStep = 150;
 
+    private static readonly Color GoodColor = new(0.25f, 0.56f, 0.36f, 1f);
+    private static readonly Color BadColor = new(0.79f, 0.23f, 0.31f, 1f);
+    private static readonly Color PlainColor = new(0.48f, 0.42f, 0.52f, 1f);
+
     private GameObject content = null!;
     private Text empty = null!;
 
@@ -68,9 +72,16 @@ public sealed class MyLevelsPage : Component
         SetText(row, "file", level.File);
         string? error = level.Error is { } e && e.StartsWith(level.File + ": ", StringComparison.Ordinal) ? e[(level.File.Length + 2)..] : level.Error;
         string verdict = error ?? (level.Verdict is { } v ? (v.Winnable ? "Checked: " : "Check: NOT winnable, ") + v.Summary : "Not checked yet: check it in the editor");
-        SetText(row, "verdict", verdict.Length > 58 ? verdict[..55] + "..." : verdict);
         var verdictText = row.Find("verdict")?.GetComponent<Text>();
-        if (verdictText != null && level.Error != null) verdictText.Color = new Color(1f, 0.55f, 0.6f, 1f);
+        if (verdictText != null)
+        {
+            verdictText.Value = verdict;
+            verdictText.MinFontSize = 13;
+            verdictText.ShortValue = verdict.Length > 70 ? verdict[..69] + "…" : "";
+            // Green only for a level found winnable; a refused file or a failed check reads red, no check yet plain.
+            verdictText.Color = level.Error != null || level.Verdict is { Winnable: false } ? BadColor
+                : level.Verdict != null ? GoodColor : PlainColor;
+        }
         var stars = row.Find("stars");
         if (stars != null)
         {

@@ -9,6 +9,9 @@ public sealed class FailManager : Component
     private static bool _applicationIsQuitting => Singleton<FailManager>.Quitting;
 
     private int failCount;
+
+    /// <summary>The gentle "aww" of a lost level.</summary>
+    public const string FailSound = "Fail";
     private GameRoot? gameRoot;
     private UIEvent? uiEvent;
 
@@ -38,6 +41,7 @@ public sealed class FailManager : Component
         if (failCount == Config.failCount)
         {
             gameRoot.SetIsPlaying(false);
+            AudioManager.Instance?.PlayAudioEffect(FailSound);
             UI?.SetCountDownAction(false);
             UI?.SetFailPanelActive(true);
         }

@@ -26,6 +26,7 @@ public sealed class TicketControl : Component
         if (ticketCollider2D == null || !ticketCollider2D.Enabled) return;
         if (!BulletTag.IsBullet(other)) return;
         ticketCollider2D.Enabled = false;
+        AudioManager.Instance?.PlayAudioEffect("Ticket");
         if (ticketGroup == null) return;
         Tweens.Move(GameObject, ticketGroup.Position, 1.0f)
             .SetEase(Ease.InBack, 1.70158f)

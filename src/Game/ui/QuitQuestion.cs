@@ -7,15 +7,15 @@ namespace JellyRain.Game;
 /// <summary>"Quit JellyRain?" on its panel: quit ends the run (everything is saved as it happens), stay closes the question.</summary>
 public sealed class QuitQuestion : Component
 {
-    public const string SavedLine = "Your progress is saved.";
-    public const string NotSavedLine = "Progress from this run is not kept.";
+    public const string SavedKey = "quit.saved";
+    public const string NotSavedKey = "quit.notKept";
 
     // The line under the title is only true while saves reach the disk: a read-only run (another
     // copy holds the folder, the folder cannot be written, a save failed) says so instead.
     protected override void OnEnable()
     {
         var line = GameObject.Find("card/text")?.GetComponent<Text>();
-        if (line != null) line.Value = Prefs.NotKeptReason == null ? SavedLine : NotSavedLine;
+        if (line != null) line.Key = Prefs.NotKeptReason == null ? SavedKey : NotSavedKey;
     }
 
     protected override void Awake()

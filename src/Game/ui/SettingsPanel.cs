@@ -1,13 +1,15 @@
 using JellyRain.Engine;
 using JellyRain.Engine.Hosting;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game;
 
 /// <summary>
 /// The player's settings, from the gear on the main menu: music and sound volume in tenths, mute,
-/// full screen, and less motion (no shaking, fewer confetti). Every change is saved at once, in the
-/// settings file of this machine, apart from the game's progress.
+/// full screen, less motion (no shaking, fewer confetti) and the language, which a press moves on to
+/// the next one the game speaks, each named in its own words. Every change is saved at once, in the
+/// settings file of this machine, apart from the game's progress, and shows at once.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -15,7 +17,7 @@ public sealed class SettingsPanel : Component
 
     private PlayerSettings settings = PlayerSettings.InMemory();
     private Image? musicBar, soundBar;
-    private Text? muteText, fullscreenText, motionText;
+    private Text? muteText, fullscreenText, motionText, languageText;
     private Image? muteImage, fullscreenImage, motionImage;
 
     protected override void Awake()
@@ -28,6 +30,7 @@ public sealed class SettingsPanel : Component
         (muteText, muteImage) = Switch("card/mute", () => settings.Muted = !settings.Muted);
         (fullscreenText, fullscreenImage) = Switch("card/fullscreen", () => settings.Fullscreen = !settings.Fullscreen);
         (motionText, motionImage) = Switch("card/motion", () => settings.ReducedMotion = !settings.ReducedMotion);
+        (languageText, _) = Switch("card/language", () => NextLanguage(settings));
         GameObject.Find("card/doneBtn")?.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
             ButtonSound.Play();
@@ -69,6 +72,16 @@ public sealed class SettingsPanel : Component
         return (button?.Find("label")?.GetComponent<Text>(), button?.GetComponent<Image>());
     }
 
+    private static void NextLanguage(PlayerSettings settings)
+    {
+        var languages = Strings.Languages;
+        if (languages.Count == 0) return;
+        int at = languages.ToList().FindIndex(t => t.Code == Strings.Language);
+        var next = languages[(at + 1) % languages.Count];
+        Strings.SetLanguage(next.Code);
+        settings.Language = next.Code;
+    }
+
     private void Show()
     {
         if (musicBar != null) musicBar.FillAmount = settings.MusicVolume;
@@ -76,13 +89,14 @@ public sealed class SettingsPanel : Component
         ShowSwitch(muteText, muteImage, settings.Muted);
         ShowSwitch(fullscreenText, fullscreenImage, settings.Fullscreen);
         ShowSwitch(motionText, motionImage, settings.ReducedMotion);
+        if (languageText != null) languageText.Value = Strings.Tables.Find(Strings.Language)?.Name ?? Strings.Language;
     }
 
     private static readonly Color OnColor = new(0.3f, 0.77f, 0.42f), OffColor = new(0.73f, 0.69f, 0.77f);
 
     private static void ShowSwitch(Text? text, Image? image, bool on)
     {
-        if (text != null) text.Value = on ? "On" : "Off";
+        if (text != null) text.Key = on ? "settings.on" : "settings.off";
         if (image != null) image.Color = on ? OnColor : OffColor;
     }
 }

@@ -46,6 +46,7 @@ public class HostOptionsTests
     [InlineData(new[] { "--replay", "r.replay", "--seed", "3" }, "--replay and --seed cannot go together")]
     [InlineData(new[] { "--replay", "r.replay", "--script", "s.txt" }, "--replay and --script cannot go together")]
     [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
+    [InlineData(new[] { "--language", "../fr" }, "--language takes a language code such as de or pt-BR, not '../fr'")]
     [InlineData(new[] { "play" }, "unexpected argument 'play'")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]
     [InlineData(new[] { "--script", "--headless" }, "--script needs a value")]

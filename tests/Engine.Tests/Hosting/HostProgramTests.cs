@@ -4,6 +4,8 @@ using JellyRain.Engine.Hosting;
 namespace JellyRain.Engine.Tests.Hosting;
 
 /// <summary>The program from command line to exit code, headless, on a tiny game.</summary>
+// Runs share the language tables every boot loads with the tests of those tables.
+[Collection(nameof(JellyRain.Engine.Language.Strings))]
 public class HostProgramTests : IDisposable
 {
     private readonly TempAssets assets = new();

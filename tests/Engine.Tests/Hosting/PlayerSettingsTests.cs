@@ -22,11 +22,13 @@ public class PlayerSettingsTests : IDisposable
         settings.Fullscreen = true;
         settings.ReducedMotion = true;
         settings.Window = new WindowPlace(-20, 40, 600, 1000);
+        settings.Language = "pt-BR";
         settings.Save();
 
         var again = PlayerSettings.Load(folder, log);
         Assert.Equal((0.3f, 1f, true, true, true, (WindowPlace?)new WindowPlace(-20, 40, 600, 1000)), (again.MusicVolume, again.SoundVolume, again.Muted, again.Fullscreen, again.ReducedMotion, again.Window));
         Assert.Equal(0, again.EffectiveMusicVolume);
+        Assert.Equal("pt-BR", again.Language);
         Assert.Empty(log.Recent);
         Assert.False(System.IO.File.Exists(File("prefs.json")));
     }
@@ -37,6 +39,7 @@ public class PlayerSettingsTests : IDisposable
     [InlineData("{\"musicVolume\": \"loud\"}")]
     [InlineData("{\"muted\": 3}")]
     [InlineData("{\"window\": {\"x\": 1}}")]
+    [InlineData("{\"language\": 7}")]
     public void A_damaged_file_gives_the_defaults_a_log_line_and_is_kept_aside(string text)
     {
         System.IO.File.WriteAllText(File("settings.json"), text);
@@ -48,10 +51,10 @@ public class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Numbers_out_of_range_are_brought_in_and_a_window_of_no_size_is_forgotten()
+    public void Numbers_out_of_range_are_brought_in_and_a_window_of_no_size_or_a_language_that_is_no_code_is_forgotten()
     {
-        System.IO.File.WriteAllText(File("settings.json"), "{\"musicVolume\": -3, \"soundVolume\": 2.5, \"window\": {\"x\": 0, \"y\": 0, \"width\": 3, \"height\": 3}}");
+        System.IO.File.WriteAllText(File("settings.json"), "{\"musicVolume\": -3, \"soundVolume\": 2.5, \"window\": {\"x\": 0, \"y\": 0, \"width\": 3, \"height\": 3}, \"language\": \"../../de\"}");
         var settings = PlayerSettings.Load(folder, new Log());
-        Assert.Equal((0f, 1f, (WindowPlace?)null), (settings.MusicVolume, settings.SoundVolume, settings.Window));
+        Assert.Equal((0f, 1f, (WindowPlace?)null, (string?)null), (settings.MusicVolume, settings.SoundVolume, settings.Window, settings.Language));
     }
 }

@@ -132,4 +132,39 @@ public sealed class EditModelTests
         model.Delete();
         Assert.Contains(LevelProblems.Find(model.Document), p => p.Text.StartsWith("No detection line"));
     }
+
+    [Fact]
+    public void Problems_that_stop_a_win_come_first_however_many_pieces_are_at_fault()
+    {
+        var model = new LevelEditModel(new LevelDocument());
+        for (int i = 0; i < 188; i++) model.Add(PieceCatalog.KindOf("Pieces/Plank"), new Vector2(0, 700));
+        var problems = LevelProblems.Find(model.Document);
+        Assert.Equal(new[] { LevelProblems.NoJar, LevelProblems.NoLine }, problems.Take(2).Select(p => p.Text));
+        Assert.All(problems.Take(2), p => Assert.True(p.Critical));
+        Assert.Equal(188 + 3, problems.Count);
+    }
+
+    [Theory]
+    [InlineData(15, 15, 0, true)]    // jar and line tilted together
+    [InlineData(15, 0, 0, true)]     // a level line in a tilted jar, well inside
+    [InlineData(-30, 0, 0, true)]
+    [InlineData(120, 120, 0, false)] // a jar past its side pours out
+    [InlineData(0, 0, 100, false)]   // one end through the wall
+    [InlineData(30, 30, 100, false)]
+    public void A_tilted_jar_holds_the_line_by_its_real_shape(float jarAngle, float lineAngle, float lineX, bool holds)
+    {
+        var jar = new LevelPiece { Use = PieceCatalog.Jar, Pos = new Vector2(0, -250), Size = new Vector2(300, 260), Rot = jarAngle };
+        var line = new LevelPiece { Use = "Pieces/DetectionLine5", Pos = new Vector2(0, -260), Size = new Vector2(200, 5), Rot = lineAngle };
+        line.Pos += LevelProblems.Turn(new Vector2(lineX, 0), jarAngle);
+        Assert.Equal(holds, LevelProblems.Holds(jar, line));
+    }
+
+    [Theory]
+    [InlineData("Level1 has no detection_line under Game_Canvas", LevelProblems.NoLine)]
+    [InlineData("Level1 has no ticket", LevelProblems.NoTicket)]
+    [InlineData("Level3/detection_line has no marks", "The detection line has no dots")]
+    [InlineData("not over after 60 s (2/5 marks covered)", "Not won in 60 s: the pour covered 2 of 5 dots")]
+    [InlineData("Level1/Funnel: something broke", "Funnel: something broke")]
+    public void Checker_faults_are_told_in_the_player_s_words(string fault, string said) =>
+        Assert.Equal(said, CheckVerdict.InPlayersWords(fault));
 }

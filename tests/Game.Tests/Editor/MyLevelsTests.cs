@@ -54,6 +54,12 @@ public sealed class MyLevelsTests : IDisposable
         var listed = Assert.Single(session.Levels!.List());
         Assert.Equal("First pour", listed.Title);
         Assert.Equal(2, listed.Verdict?.Won);
+
+        // The verdict is the checked level's: a new level starts unchecked.
+        game.Find("newBtn").GetComponent<Button>()!.Press();
+        game.Tick();
+        Assert.Null(session.Check);
+        Assert.Equal("Not checked", game.Find("verdict").GetComponent<Text>()!.Value);
     }
 
     [Fact]

@@ -62,6 +62,7 @@ public class JudgeTests
         for (int i = 0; i < 4; i++) game.Fails.AddFailCount();
         Assert.Equal(0, game.Fails.GetStarCount());
         Assert.False(game.Root.GetIsPlaying());
+        Assert.Single(game.Game.PlayedClips(), c => c == FailManager.FailSound);
 
         game.Game.RunFor(5);
         Assert.Equal(1, game.Levels.GetNowLevel());

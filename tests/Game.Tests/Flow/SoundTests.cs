@@ -193,4 +193,31 @@ public class SoundTests
         var popsDuring = played.Where(p => p.Clip == "Lauching" && p.Start > countDown.Start && p.Start < countDown.End).ToArray();
         Assert.True(popsDuring.Length > 20, $"{popsDuring.Length} pops during the countdown");
     }
+
+    [Theory]
+    [InlineData(1, "Bg1")]
+    [InlineData(16, "Bg1")]
+    [InlineData(50, "Bg4")]
+    [InlineData(80, "Bg5")]
+    public void A_level_brings_in_its_scene_s_tune_with_a_crossfade_and_keeps_it_on_the_menus(int level, string tune)
+    {
+        using var game = FlowGame.Start(new() { ["UnlockedLevel"] = 80 }, levels: Enumerable.Range(1, 80), edit: assets =>
+        {
+            for (int scene = 1; scene <= 5; scene++) assets.WriteWav($"Audio/Bg{scene}.wav", 3f);
+        });
+        var (sound, music, _) = Sources(game);
+        game.Game.RunFor(0.5f);
+        Assert.Null(music.Clip);
+
+        sound.PlayBGAudio("Bg");
+        game.StartLevel(level);
+        game.Game.RunFor(0.2f);
+        Assert.Equal(tune, music.Clip!.Name);
+        Assert.Equal(SoundEnd.Replaced, game.Game.Audio.Mixer.History().Last(p => p.Clip == "Bg").How);
+
+        game.Root.SetIsPlaying(false);
+        game.Game.RunFor(0.5f);
+        Assert.Equal(tune, music.Clip!.Name);
+        Assert.Equal(1, game.Game.Audio.Played.Count(p => p.Clip == tune));
+    }
 }

@@ -165,15 +165,15 @@ public sealed class KeyControlsTests
     }
 
     [Theory]
-    [InlineData(null, QuitQuestion.SavedLine)]
-    [InlineData("another copy holds the folder", QuitQuestion.NotSavedLine)]
+    [InlineData(null, "Your progress is saved.")]
+    [InlineData("another copy holds the folder", "Progress from this run is not kept.")]
     public void The_quit_question_says_progress_is_saved_only_when_it_is(string? readOnlyReason, string line)
     {
         using var game = new GameFixture(readOnlyReason: readOnlyReason, services: s => s.Set(new HostControl { Windowed = true }));
         game.RunFor(4.2f);
         Key(game, "Escape");
         Assert.True(Shown(game, Ui + "QuitPanel"));
-        Assert.Equal(line, At(game, Ui + "QuitPanel/card/text").GetComponent<Text>()!.Value);
+        Assert.Equal(line, At(game, Ui + "QuitPanel/card/text").GetComponent<Text>()!.Shown);
     }
 
     [Fact]
@@ -274,7 +274,7 @@ public sealed class KeyControlsTests
         Assert.Equal((0.8f, 1f, true, true, true), (settings.MusicVolume, settings.SoundVolume, settings.Muted, settings.ReducedMotion, settings.Fullscreen));
         Assert.Equal(6, changes);
         Assert.Equal(0.8f, At(game, Ui + "SettingsPanel/card/music/bar/fill").GetComponent<Image>()!.FillAmount, 3);
-        Assert.Equal("On", At(game, Ui + "SettingsPanel/card/mute/switchBtn/label").GetComponent<Text>()!.Value);
+        Assert.Equal("On", At(game, Ui + "SettingsPanel/card/mute/switchBtn/label").GetComponent<Text>()!.Shown);
         Key(game, "Escape");
         Assert.False(Shown(game, Ui + "SettingsPanel"));
         Assert.True(Shown(game, Ui + "MainMenuPanel"));

@@ -16,13 +16,13 @@ public sealed class TextSizeTests
     private static IEnumerable<string> TooSmall(IEnumerable<GameObject> objects) =>
         from obj in objects
         let text = obj.GetComponent<Text>()
-        where text != null && text.Value.Length + text.Format.Length > 0
+        where text != null && (text.HasText || text.Format.Length > 0)
         let scale = MathF.Abs(obj.LossyScale.Y)
         // A scale of 0 is a picture popping in or out, drawn at its full size once it rests.
         where scale > 0
         let smallest = (text.MinFontSize > 0 ? MathF.Min(text.MinFontSize, text.FontSize) : text.FontSize) * scale * SmallestWindowScale
         where smallest < SmallestPixels - 0.01f
-        select $"{obj.Path} (\"{text.Value}\") can be drawn at {smallest:0.0} px";
+        select $"{obj.Path} (\"{text.Shown}\") can be drawn at {smallest:0.0} px";
 
     [Fact]
     public void Every_text_of_the_menus_and_panels_is_at_least_11_pixels_at_360_by_640()

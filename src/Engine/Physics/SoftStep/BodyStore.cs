@@ -34,6 +34,7 @@ internal sealed class BodyStore
     public int[] SleepFirst = Array.Empty<int>(), SleepNext = Array.Empty<int>();
     /// <summary>Union-find parents for the islands of awake bodies.</summary>
     public int[] Parent = Array.Empty<int>();
+    /// <summary>How far the outline sweeps per radian turned about the centre of mass, metres.</summary>
     public float[] Reach = Array.Empty<float>(), Core = Array.Empty<float>();
 
     public int Add(PhysicsBody owner, byte type, float x, float y, float angle)

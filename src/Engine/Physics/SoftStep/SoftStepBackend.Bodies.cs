@@ -63,6 +63,7 @@ internal sealed partial class SoftStepBackend
     {
         int slot = pb.Slot;
         var rb = pb.Rigidbody;
+        float inverseInertiaBefore = b.InvInertia[slot];
         b.Origin(slot, out float ox, out float oy);
         float area = 0, cx = 0, cy = 0, inertiaAtOrigin = 0;
         for (int sh = b.FirstShape[slot]; sh >= 0; sh = s.NextInBody[sh])
@@ -101,12 +102,39 @@ internal sealed partial class SoftStepBackend
                 b.LocalCx[slot] = b.LocalCy[slot] = 0;
             }
         }
+        // A body that grows or shrinks keeps its angular momentum: a candy spun up while it was tiny, with a
+        // sliver of its inertia, slows down as it grows in instead of keeping a spin no grown candy could have.
+        float oldInverse = inverseInertiaBefore, newInverse = b.InvInertia[slot];
+        if (oldInverse > 0 && newInverse > 0 && oldInverse != newInverse) b.W[slot] *= newInverse / oldInverse;
         float c = b.Cos[slot], sn = b.Sin[slot];
         b.X[slot] = ox + c * b.LocalCx[slot] - sn * b.LocalCy[slot];
         b.Y[slot] = oy + sn * b.LocalCx[slot] + c * b.LocalCy[slot];
-        b.Reach[slot] = pb.Reach;
+        b.Reach[slot] = TurningReach(slot);
         b.Core[slot] = pb.CoreRadius;
     }
+
+    /// <summary>
+    /// How far the outline of the body's shapes can sweep per radian the body turns about its centre of mass,
+    /// metres: a vertex's distance from it, and for a circle only its centre's, since a circle turning about
+    /// its own centre covers the same ground.
+    /// </summary>
+    private float TurningReach(int slot)
+    {
+        float cx = b.LocalCx[slot], cy = b.LocalCy[slot], reach = 0;
+        for (int sh = b.FirstShape[slot]; sh >= 0; sh = s.NextInBody[sh])
+        {
+            if (s.Kind[sh] == ShapeStore.Circle)
+            {
+                reach = MathF.Max(reach, Distance(s.Cx[sh] - cx, s.Cy[sh] - cy));
+                continue;
+            }
+            int v = sh * ShapeStore.MaxVertices, n = s.VertexCount[sh];
+            for (int i = 0; i < n; i++) reach = MathF.Max(reach, Distance(s.Vx[v + i] - cx, s.Vy[v + i] - cy));
+        }
+        return reach;
+    }
+
+    private static float Distance(float x, float y) => MathF.Sqrt(x * x + y * y);
 
     /// <summary>Area, centroid (body-local) and inertia about the body origin per unit density.</summary>
     private void ShapeMass(int sh, out float area, out float cx, out float cy, out float inertia)

@@ -49,8 +49,11 @@ internal sealed partial class SoftStepBackend
                 margin[i] = 0;
                 continue;
             }
-            float speed = MathF.Sqrt(b.Vx[i] * b.Vx[i] + b.Vy[i] * b.Vy[i]) + MathF.Abs(b.W[i]) * b.Reach[i];
-            margin[i] = SpeculativeDistance + speed * h;
+            // What the body can travel in the step: its speed, and its outline's sweep as it turns (a point at
+            // distance r from the centre never ends farther than 2r from where it began), capped at the most
+            // any body travels in a step, so that no body reaches across the level for partners.
+            float travel = MathF.Sqrt(b.Vx[i] * b.Vx[i] + b.Vy[i] * b.Vy[i]) * h + MathF.Min(MathF.Abs(b.W[i]) * h, 2) * b.Reach[i];
+            margin[i] = SpeculativeDistance + MathF.Min(travel, MaxTravelPerStep);
         }
 
         // Static shapes that moved or changed: every awake shape looks again, as no kept box tells of it.

@@ -5,6 +5,33 @@ namespace JellyRain.Engine.Physics.SoftStep;
 internal sealed partial class SoftStepBackend
 {
     private Vector2[] debugPoints = new Vector2[256];
+    private int[] constraintTally = Array.Empty<int>();
+
+    /// <summary>One-point constraints of the last step solved one by one, their bodies' colours all taken.</summary>
+    internal int LeftOverConstraints => leftOverCount;
+
+    /// <summary>The most contact constraints any one moving body had in the last step (a look for tests and tools; it walks them all).</summary>
+    internal int MostConstraintsOnOneBody()
+    {
+        if (constraintTally.Length < movingCount + 1) constraintTally = new int[movingCount + 1];
+        Array.Clear(constraintTally, 0, movingCount + 1);
+        int most = 0;
+        void Tally(int place)
+        {
+            if (place != 0) most = Math.Max(most, ++constraintTally[place]);
+        }
+        for (int i = 0; i < pointConstraints.Count; i++)
+        {
+            Tally(pointConstraints.Items[i].H.A);
+            Tally(pointConstraints.Items[i].H.B);
+        }
+        for (int i = 0; i < pairConstraints.Count; i++)
+        {
+            Tally(pairConstraints.Items[i].H.A);
+            Tally(pairConstraints.Items[i].H.B);
+        }
+        return most;
+    }
 
     public override void CollectDebugShapes(List<DebugShape> shapes)
     {

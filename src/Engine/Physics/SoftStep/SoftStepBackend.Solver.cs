@@ -98,7 +98,16 @@ internal sealed partial class SoftStepBackend
     private const float RestitutionThreshold = 1;
 
     /// <summary>No body moves farther than this in one step, metres (6,720 canvas units a second at 60 steps).</summary>
-    private const float MaxTravelPerStep = 2;
+    internal const float MaxTravelPerStep = 2;
+
+    /// <summary>
+    /// No body turns farther than this in one substep, radians (a quarter turn): a fast spin cannot wind up
+    /// without bound, and a contact's anchors never swing farther than the solver can follow.
+    /// </summary>
+    internal const float MaxTurnPerSubstep = MathF.PI / 2;
+
+    /// <summary>The fastest spin a body keeps, radians per second, with the world's step and substeps.</summary>
+    internal float MaxAngularSpeed => MaxTurnPerSubstep * Substeps / dt;
 
     /// <summary>The step's contact constraints, with what they need before and after the substeps.</summary>
     private sealed class ConstraintList<T> where T : struct, ISolverConstraint
@@ -163,12 +172,12 @@ internal sealed partial class SoftStepBackend
         float h = dt / substeps, inverseH = 1 / h;
         Prepare();
         var g = PhysicsUnits.ToMetres(settings.Gravity);
-        float maxSpeed = MaxTravelPerStep / dt;
+        float maxSpeed = MaxTravelPerStep / dt, maxSpin = MaxTurnPerSubstep * inverseH;
         PrepareDrifts(h, g.X, g.Y);
         var springs = Springs.ForSubstep(h);
         for (int i = 0; i < substeps; i++)
         {
-            IntegrateVelocities(maxSpeed);
+            IntegrateVelocities(maxSpeed, maxSpin);
             WarmStart(pairConstraints);
             WarmStartWide();
             WarmStartLeftOver();
@@ -185,7 +194,7 @@ internal sealed partial class SoftStepBackend
         ApplyRestitution(pointConstraints);
         StoreImpulses(pairConstraints);
         StoreImpulses(pointConstraints);
-        FinishBodies();
+        FinishBodies(maxSpin);
     }
 
     /// <summary>
@@ -350,7 +359,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void IntegrateVelocities(float maxSpeed)
+    private void IntegrateVelocities(float maxSpeed, float maxSpin)
     {
         ref var firstBody = ref MemoryMarshal.GetArrayDataReference(solverBodies);
         ref var firstDrift = ref MemoryMarshal.GetArrayDataReference(drifts);
@@ -375,7 +384,7 @@ internal sealed partial class SoftStepBackend
             }
             body.Vx = vx;
             body.Vy = vy;
-            body.W = d.Turns ? w : 0;
+            body.W = d.Turns ? Math.Clamp(w, -maxSpin, maxSpin) : 0;
         }
     }
 
@@ -612,9 +621,9 @@ internal sealed partial class SoftStepBackend
         }
     }
 
-    /// <summary>The step's motion back into the bodies.</summary>
+    /// <summary>The step's motion back into the bodies, the spin held to its bound.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FinishBodies()
+    private void FinishBodies(float maxSpin)
     {
         for (int i = 0; i < movingCount; i++)
         {
@@ -622,7 +631,8 @@ internal sealed partial class SoftStepBackend
             ref var body = ref solverBodies[i + 1];
             b.Vx[m] = body.Vx;
             b.Vy[m] = body.Vy;
-            b.W[m] = body.W;
+            // The last substep's contacts may have spun it past the bound; no body leaves a step faster.
+            b.W[m] = Math.Clamp(body.W, -maxSpin, maxSpin);
             b.X[m] = body.X;
             b.Y[m] = body.Y;
             b.Angle[m] = body.Angle;

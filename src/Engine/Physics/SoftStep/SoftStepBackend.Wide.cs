@@ -24,7 +24,7 @@ internal sealed partial class SoftStepBackend
     private const int Lanes = 8;
 
     /// <summary>Colours tried per constraint; one that finds them all taken by its bodies is solved on its own.</summary>
-    private const int MaxColours = 32;
+    internal const int MaxColours = 32;
 
     /// <summary>Floats per <see cref="SolverBody"/>, and the places of its fields among them.</summary>
     private const int BodyFloats = 9, FieldVx = 0, FieldVy = 1, FieldW = 2, FieldDx = 6, FieldDy = 7, FieldDAngle = 8;

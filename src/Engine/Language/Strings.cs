@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text;
+
+namespace JellyRain.Engine.Language;
+
+/// <summary>
+/// The player's language: every text a player reads comes from here, by key. A key the chosen
+/// language lacks shows its English text (the log says so once); a key English lacks too shows
+/// itself. Booting a game loads the tables (<see cref="Use"/>); the settings switch the language
+/// with <see cref="SetLanguage"/>, which takes effect on the next frame drawn: texts that carry a
+/// key look it up as they are drawn, and code that writes texts can watch <see cref="Version"/>.
+/// </summary>
+public static class Strings
+{
+    private static StringTables tables = StringTables.Empty;
+    private static StringTable? current;
+    private static Log? log;
+    private static readonly HashSet<(string Language, string Key)> reported = new();
+    private static readonly object gate = new();
+
+    /// <summary>Rises whenever the tables or the language change, so a text written by code can be written again.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>The chosen language's code ("en" when there are no tables).</summary>
+    public static string Language => current?.Code ?? StringTables.EnglishCode;
+
+    public static LanguageRules Rules => current?.Rules ?? LanguageRules.English;
+
+    /// <summary>The languages there are tables for, in the order of their codes, each with its own name.</summary>
+    public static IReadOnlyList<StringTable> Languages => tables.Languages;
+
+    public static StringTables Tables => tables;
+
+    /// <summary>Takes a set of tables and a language to show (null or one without a table: English).</summary>
+    public static void Use(StringTables loaded, string? language, Log? logTo = null)
+    {
+        tables = loaded;
+        log = logTo;
+        lock (gate) reported.Clear();
+        current = Pick(language);
+        Version++;
+    }
+
+    /// <summary>Shows the game in another language from now on; false (and no change) when there is no table for it.</summary>
+    public static bool SetLanguage(string code)
+    {
+        var table = tables.Find(code);
+        if (table == null) return false;
+        if (table == current) return true;
+        current = table;
+        Version++;
+        return true;
+    }
+
+    private static StringTable? Pick(string? language) =>
+        (language == null ? null : tables.Find(language)) ?? tables.English ?? tables.Languages.FirstOrDefault();
+
+    /// <summary>Whether the English table has the key (every key must be there).</summary>
+    public static bool Has(string key) => tables.English?.TryGet(key, out _) ?? false;
+
+    /// <summary>The text for a key in the player's language.</summary>
+    public static string Get(string key) => Entry(key)?.Text ?? key;
+
+    /// <summary>The text for a key with "{0}", "{1}" ... filled in; whole numbers are written with the language's grouping.</summary>
+    public static string Format(string key, params object[] args) => Fill(Get(key), args);
+
+    /// <summary>
+    /// The plural form of a key for a count ("1 candy", "3 candies"), with "{0}" the count written
+    /// with the language's grouping and "{1}" ... the further arguments.
+    /// </summary>
+    public static string Plural(string key, long count, params object[] args)
+    {
+        var entry = Entry(key);
+        if (entry == null) return key;
+        var all = new object[args.Length + 1];
+        all[0] = count;
+        args.CopyTo(all, 1);
+        return Fill(entry.For(count, Rules), all);
+    }
+
+    /// <summary>A whole number with the language's digit grouping ("12,345", "12.345").</summary>
+    public static string Number(long value) => Rules.Number(value);
+
+    /// <summary>A large amount in the language's short form ("12.3M", "12,3 Mio.").</summary>
+    public static string Short(long value) => Rules.Short(value);
+
+    /// <summary>
+    /// What a text that carries a key shows for its value: the key's text with "{0}" the value; for
+    /// a plural key, the form for the value read as a count, written with grouping; for a key whose
+    /// text has no "{0}", the value itself when there is one. <paramref name="grouped"/> writes a whole
+    /// number value with the language's grouping.
+    /// </summary>
+    public static string Show(string key, string value, bool grouped = false)
+    {
+        var entry = Entry(key);
+        if (entry == null) return key;
+        long count = 0;
+        bool whole = (entry.IsPlural || grouped) && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out count);
+        if (entry.IsPlural && whole) return Fill(entry.For(count, Rules), Number(count));
+        if (grouped && whole) value = Number(count);
+        // A text without a place for the value shows a value written to it instead: code that writes a whole text has the last word.
+        if (entry.Placeholders.Count == 0) return value.Length > 0 ? value : entry.Text;
+        return entry.Text.Replace("{0}", value, StringComparison.Ordinal);
+    }
+
+    private static StringEntry? Entry(string key)
+    {
+        if (current != null && current.TryGet(key, out var entry)) return entry;
+        var english = tables.English;
+        if (english != null && english != current && english.TryGet(key, out entry))
+        {
+            Report(current!.Code, key, $"{current.File} has no text for '{key}'; the English one is shown");
+            return entry;
+        }
+        Report("", key, tables.English == null ? $"there is no text table for '{key}'; the key is shown" : $"{tables.English.File} has no text for '{key}'; the key is shown");
+        return null;
+    }
+
+    private static void Report(string language, string key, string line)
+    {
+        lock (gate)
+        {
+            if (!reported.Add((language, key))) return;
+        }
+        log?.Error(line);
+    }
+
+    /// <summary>A text with its "{n}" replaced by the arguments; one without an argument stays as it is.</summary>
+    public static string Fill(string text, params object[] args)
+    {
+        if (args.Length == 0 || text.IndexOf('{') < 0) return text;
+        var result = new StringBuilder(text.Length + 16);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int close;
+            if (text[i] == '{' && (close = text.IndexOf('}', i + 1)) > i + 1
+                && int.TryParse(text.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < args.Length)
+            {
+                result.Append(Written(args[index]));
+                i = close;
+            }
+            else
+            {
+                result.Append(text[i]);
+            }
+        }
+        return result.ToString();
+    }
+
+    private static string Written(object? value) => value switch
+    {
+        null => "",
+        int i => Number(i),
+        long l => Number(l),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}
