@@ -103,9 +103,11 @@ public static class GameBoot
 
         string? readOnly = null;
         bool heldElsewhere = false;
+        string? takenNote = null;
         switch (DataFolderLock.TryTake(dataDirectory, out var held, out var detail))
         {
             case DataFolderLock.Outcome.Taken:
+                takenNote = detail;
                 if (!DataFolderLock.CanWrite(dataDirectory, out detail)) readOnly = $"the data folder cannot be written ({detail})";
                 break;
             case DataFolderLock.Outcome.HeldElsewhere:
@@ -117,6 +119,7 @@ public static class GameBoot
                 break;
         }
         if (readOnly == null) AddLogFile(dataDirectory, log);
+        if (readOnly == null && takenNote != null) log.Info(takenNote);
         return new FilePreferencesStorage(dataDirectory, readOnly, held) { HeldByAnotherCopy = heldElsewhere };
     }
 

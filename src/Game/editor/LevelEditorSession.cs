@@ -103,9 +103,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         try
         {
             var full = Path.GetFullPath(path);
-            if (!File.Exists(full)) throw new LevelFileException($"{path}: no such level file");
-            var text = File.ReadAllText(full);
-            var doc = LevelDocument.Parse(text, Path.GetFileName(full));
+            var doc = PlayerLevels.ReadLevel(full);
             bool inFolder = Levels != null && Levels.PathOf(Path.GetFileName(full)) == full;
             Open(doc, inFolder ? Path.GetFileName(full) : null);
             Say(inFolder ? $"Opened {FileName}" : $"Opened {Path.GetFileName(full)}: Save keeps a copy in your levels");
@@ -168,7 +166,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         {
             FileName = Levels.Save(model.Document, FileName);
             model.MarkSaved();
-            if (Verdict is { } verdict) Levels.RecordVerdict(FileName, verdict);
+            if (Verdict is { } verdict) KeepVerdict(FileName, verdict);
             Say($"Saved {FileName}");
             return true;
         }
@@ -177,6 +175,19 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             Log.Error($"Level editor: saving failed: {ex.Message}");
             Say($"Not saved: {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Keeps the check beside the level; a record that cannot be written costs the check only, never the level.</summary>
+    private void KeepVerdict(string name, CheckVerdict verdict)
+    {
+        try
+        {
+            Levels?.RecordVerdict(name, verdict);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"My levels: the check of {name} was not kept: {ex.Message}");
         }
     }
 
@@ -363,7 +374,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             {
                 Levels.RecordStars(playingMyLevel, stars);
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"My levels: the stars of {playingMyLevel} were not kept: {ex.Message}");
             }
@@ -405,7 +416,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         var launch = World.Services.Get<HostLaunch>();
         if (launch?.DataDirectory != null)
         {
-            Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName));
+            Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName), Log);
             Recovery = new EditorRecovery(launch.DataDirectory);
         }
         if (Templates.TryLoad(Assets, Log, EditorQuestion.Template) is { } question)
@@ -458,7 +469,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             else if (check.Verdict != null)
             {
                 Say("Check done");
-                if (FileName != null && model is { Dirty: false } && Levels != null) Levels.RecordVerdict(FileName, check.Verdict);
+                if (FileName != null && model is { Dirty: false } && Levels != null) KeepVerdict(FileName, check.Verdict);
             }
         }
     }

@@ -132,8 +132,22 @@ public sealed class LevelManager : Component
         level.LocalPosition = new Vector3(0, -120, 0);
         level.LocalScale = Vector3.One;
 
-        level.Find("tipText")?.SetActive(_nowlevel == 1 && customPlay == null);
+        level.Find("tipText")?.SetActive(ShowsTip(level, _nowlevel));
         if (IsCreateTicket() && customPlay == null) level.Find("ticket")?.SetActive(true);
+    }
+
+    /// <summary>
+    /// A level's tip line is shown until the level has first been won: on level 1, and on a level that
+    /// brings a new idea and so writes a tip of its own. Afterwards the player knows it.
+    /// </summary>
+    private bool ShowsTip(GameObject level, int number)
+    {
+        if (customPlay != null) return false;
+        bool won = number >= 1 && number <= starsList.Count && starsList[number - 1] > 0;
+        if (won) return false;
+        if (number == 1) return true;
+        var text = level.Find("tipText")?.GetComponent<JellyRain.Engine.UI.Text>();
+        return text != null && !string.IsNullOrWhiteSpace(text.Shown);
     }
 
     /// <summary>Records the current level as won: stars, next level, unlock, succeed panel, run counters.</summary>

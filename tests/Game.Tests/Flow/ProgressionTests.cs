@@ -181,6 +181,19 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void A_level_s_tip_shows_until_the_level_is_first_won()
+    {
+        using var game = FlowGame.Start();
+        game.StartLevel(1);
+        Assert.True(game.Level!.Find("tipText")!.ActiveSelf);
+
+        game.WinCurrentLevel();
+        game.StartLevel(1);
+
+        Assert.False(game.Level!.Find("tipText")!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_restart_after_a_fail_shows_the_ticket_again()
     {
         using var game = FlowGame.Start();

@@ -40,9 +40,11 @@ public sealed class ContentTests
         using var game = PlayGame.Start(number);
         var level = game.Level;
         var tip = level.Find("tipText") ?? throw new Xunit.Sdk.XunitException("no tipText");
-        Assert.Equal(number == 1, tip.ActiveSelf);
+        // Never won yet: the tip shows where the level writes one, and level 1 always has one.
         Assert.NotNull(tip.GetComponent<Text>());
-        if (number == 1) Assert.False(string.IsNullOrWhiteSpace(tip.GetComponent<Text>()!.Value));
+        bool written = !string.IsNullOrWhiteSpace(tip.GetComponent<Text>()!.Shown);
+        Assert.Equal(written, tip.ActiveSelf);
+        if (number == 1) Assert.True(written);
 
         var ticket = level.Find("ticket") ?? throw new Xunit.Sdk.XunitException("no ticket");
         Assert.False(ticket.ActiveSelf);
