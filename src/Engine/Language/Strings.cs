@@ -111,14 +111,17 @@ public static class Strings
     /// <summary>
     /// What a text that carries a key shows for its value: the key's text with "{0}" the value; for
     /// a plural key, the form for the value read as a count, written with grouping; for a key whose
-    /// text has no "{0}", the value itself when there is one.
+    /// text has no "{0}", the value itself when there is one. <paramref name="grouped"/> writes a whole
+    /// number value with the language's grouping.
     /// </summary>
-    public static string Show(string key, string value)
+    public static string Show(string key, string value, bool grouped = false)
     {
         var entry = Entry(key);
         if (entry == null) return key;
-        if (entry.IsPlural && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long count))
-            return Fill(entry.For(count, Rules), Number(count));
+        long count = 0;
+        bool whole = (entry.IsPlural || grouped) && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out count);
+        if (entry.IsPlural && whole) return Fill(entry.For(count, Rules), Number(count));
+        if (grouped && whole) value = Number(count);
         // A text without a place for the value shows a value written to it instead: code that writes a whole text has the last word.
         if (entry.Placeholders.Count == 0) return value.Length > 0 ? value : entry.Text;
         return entry.Text.Replace("{0}", value, StringComparison.Ordinal);

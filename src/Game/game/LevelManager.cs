@@ -147,7 +147,7 @@ public sealed class LevelManager : Component
         if (won) return false;
         if (number == 1) return true;
         var text = level.Find("tipText")?.GetComponent<JellyRain.Engine.UI.Text>();
-        return text != null && !string.IsNullOrWhiteSpace(text.Value);
+        return text != null && !string.IsNullOrWhiteSpace(text.Shown);
     }
 
     /// <summary>Records the current level as won: stars, next level, unlock, succeed panel, run counters.</summary>
