@@ -16,7 +16,6 @@ public sealed class ZoomAndReachTests : IDisposable
 
     public void Dispose()
     {
-        GameComponents.ResetStatics();
         Directory.Delete(data, recursive: true);
     }
 
