@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text;
+using System.Text.Json;
+using JellyRain.Engine.Hosting;
 
 namespace JellyRain.Proof.Tests;
 
@@ -36,6 +39,53 @@ public static class DesktopProgram
         }
         return candidates.FirstOrDefault(File.Exists)
             ?? throw new FileNotFoundException($"the desktop program is not built; looked for {string.Join(" and ", candidates)} (or set JELLYRAIN_DESKTOP)");
+    }
+
+    /// <summary>Every object's canvas place in the start scene, from a one-frame headless run's scene dump.</summary>
+    public static Dictionary<string, Vector2> StartLayout(string folder)
+    {
+        var dump = Path.Combine(folder, "layout.json");
+        var layout = Run(Find(), ["--headless", "--frames", "1", "--data-dir", Path.Combine(folder, "layout-data"), "--dump-scene", dump, "--assets", ProofPaths.RepoAssets], folder, TimeSpan.FromSeconds(60));
+        Assert.True(layout.ExitCode == 0, layout.Output);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var result = new Dictionary<string, Vector2>();
+        foreach (var entry in doc.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            var p = entry.GetProperty("position");
+            result.TryAdd(entry.GetProperty("path").GetString()!, new Vector2(p[0].GetSingle(), p[1].GetSingle()));
+        }
+        return result;
+    }
+
+    private static readonly Letterbox DefaultWindow = Letterbox.Fit(HostOptions.DefaultWidth, HostOptions.DefaultHeight);
+
+    /// <summary>A canvas point as "X Y" pixels of a window of the default size, for xdotool.</summary>
+    public static string Pixel(Vector2 canvas)
+    {
+        var p = DefaultWindow.ToScreen(canvas);
+        return $"{(int)p.X} {(int)p.Y}";
+    }
+
+    /// <summary>
+    /// A shell function for a driving script, <c>wait_for SCREEN N</c>: waits until the log has named
+    /// SCREEN N times, and stops the script when the game (<c>$pid</c>) has ended or it takes too long.
+    /// </summary>
+    public static string WaitForScreen(string logFile) => $$"""
+        wait_for() {
+          for i in $(seq 1 1200); do
+            n=$(grep -c "screen: $1" "{{logFile}}" 2>/dev/null)
+            if [ "${n:-0}" -ge "$2" ]; then return 0; fi
+            if ! kill -0 $pid 2>/dev/null; then echo "the game ended while waiting for $1 ($2)"; exit 3; fi
+            sleep 0.05
+          done
+          echo "no screen $1 ($2) in time"; kill $pid; exit 3
+        }
+        """;
+
+    public static string ReadLog(string data)
+    {
+        var file = Path.Combine(data, "log.txt");
+        return File.Exists(file) ? File.ReadAllText(file) : "(no log.txt)";
     }
 
     /// <summary>The full path of a program on PATH, or null.</summary>
@@ -99,13 +149,16 @@ public sealed class WindowFactAttribute : FactAttribute
         else if (DesktopProgram.OnPath("xvfb-run") == null) Skip = "xvfb-run is not installed (apt-get install xvfb); the window test needs a virtual X display";
     }
 
-    /// <summary>Another program the test needs, such as xdotool; the test is skipped, saying so, where it is missing.</summary>
+    /// <summary>Other programs the test needs, such as "xdotool" or "xdotool wine"; the test is skipped, saying so, where one is missing.</summary>
     public string? Needs
     {
         get => null;
         init
         {
-            if (Skip == null && value != null && DesktopProgram.OnPath(value) == null) Skip = $"{value} is not installed (apt-get install {value}); .ci/run installs it";
+            foreach (var name in (value ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (Skip == null && DesktopProgram.OnPath(name) == null) Skip = $"{name} is not installed (apt-get install {name}); .ci/run installs it";
+            }
         }
     }
 }

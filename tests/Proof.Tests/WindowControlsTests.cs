@@ -25,42 +25,24 @@ public sealed class WindowControlsTests
     /// </summary>
     private static string[] VirtualDisplay() => ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", "-screen 0 1280x1024x24"];
 
-    private static readonly Letterbox Window = Letterbox.Fit(HostOptions.DefaultWidth, HostOptions.DefaultHeight);
-
-    private static string Pixel(Vector2 canvas)
-    {
-        var p = Window.ToScreen(canvas);
-        return $"{(int)p.X} {(int)p.Y}";
-    }
-
     [WindowFact(Needs = "xdotool")]
     public void Quick_clicks_a_held_button_and_keys_all_count_and_the_recorded_run_replays_headless_to_the_same_end()
     {
         var program = DesktopProgram.Find();
         var data = At("data");
         // The buttons' places, from the scene itself.
-        var layout = DesktopProgram.Run(program, ["--headless", "--frames", "1", "--data-dir", At("layout-data"), "--dump-scene", At("layout.json"), "--assets", ProofPaths.RepoAssets], folder, TimeSpan.FromSeconds(60));
-        Assert.True(layout.ExitCode == 0, layout.Output);
-        var places = Positions(At("layout.json"));
-        string levels = Pixel(places["GameRoot/UI_Canvas/MainMenuPanel/levelsBtn"]);
-        string back = Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/returnBtn"]);
-        string cell1 = Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/Scroll View/Viewport/Content/scene1/levelGroup/cell1/Button"]);
-        string level = Pixel(new Vector2(0, -150));
+        var places = DesktopProgram.StartLayout(folder);
+        string levels = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/MainMenuPanel/levelsBtn"]);
+        string back = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/returnBtn"]);
+        string cell1 = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/Scroll View/Viewport/Content/scene1/levelGroup/cell1/Button"]);
+        string level = DesktopProgram.Pixel(new Vector2(0, -150));
 
         // Every step waits for the log to name the screen it leads to: no fixed waits beyond the hold.
         File.WriteAllText(At("drive.sh"), $$"""
             set -u
-            "{{program}}" --data-dir "{{data}}" --assets "{{ProofPaths.RepoAssets}}" --seed 7 --dump-scene "{{At("window.json")}}" &
+            "{{program}}" --data-dir "{{data}}" --assets "{{ProofPaths.RepoAssets}}" --width {{HostOptions.DefaultWidth}} --height {{HostOptions.DefaultHeight}} --seed 7 --dump-scene "{{At("window.json")}}" &
             pid=$!
-            wait_for() {
-              for i in $(seq 1 600); do
-                n=$(grep -c "screen: $1" "{{data}}/log.txt" 2>/dev/null)
-                if [ "${n:-0}" -ge "$2" ]; then return 0; fi
-                if ! kill -0 $pid 2>/dev/null; then echo "the game ended while waiting for $1 ($2)"; exit 3; fi
-                sleep 0.05
-              done
-              echo "no screen $1 ($2) in time"; kill $pid; exit 3
-            }
+            {{DesktopProgram.WaitForScreen(Path.Combine(data, "log.txt"))}}
             wait_for MainMenuPanel 1
             win=$(xdotool search --sync --pid $pid | head -1)
             xdotool mousemove --window $win {{levels}} click 1
@@ -84,7 +66,7 @@ public sealed class WindowControlsTests
             """);
         var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("drive.sh")], folder, TimeSpan.FromSeconds(120));
         output.WriteLine(run.Output);
-        Assert.True(run.ExitCode == 0 && run.Output.Contains("game exit 0"), $"the window run failed ({run.ExitCode}):\n{run.Output}\n{ReadLog(data)}");
+        Assert.True(run.ExitCode == 0 && run.Output.Contains("game exit 0"), $"the window run failed ({run.ExitCode}):\n{run.Output}\n{DesktopProgram.ReadLog(data)}");
 
         // The pour reached the game: candies were fired and the level counts as begun.
         var window = File.ReadAllText(At("window.json"));
@@ -131,6 +113,31 @@ public sealed class WindowControlsTests
         Directory.Delete(folder, recursive: true);
     }
 
+    [WindowFact]
+    public void The_first_window_fits_a_laptop_screen_and_a_remembered_one_too_large_is_brought_back()
+    {
+        var data = At("data");
+        string Run(string shot) =>
+            $"\"{DesktopProgram.Find()}\" --data-dir \"{data}\" --assets \"{ProofPaths.RepoAssets}\" --frames 3 --screenshot \"{At(shot)}\"";
+        // The first run remembers its place; then the settings say it was on a much larger screen.
+        File.WriteAllText(At("fit.sh"), $$"""
+            set -e
+            {{Run("first.png")}}
+            sed -i 's/"width": [0-9]*/"width": 1080/; s/"height": [0-9]*/"height": 1920/; s/"x": [0-9]*/"x": 2500/' "{{Path.Combine(data, PlayerSettings.FileName)}}"
+            {{Run("again.png")}}
+            """);
+        var run = DesktopProgram.Run("xvfb-run", ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", "-screen 0 1366x768x24", "bash", At("fit.sh")], folder, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.Output);
+        foreach (var shot in new[] { "first.png", "again.png" })
+        {
+            var picture = PngImage.Load(At(shot));
+            Assert.InRange(picture.Height, 600, 768 - WindowFit.TitleRoom);
+            Assert.InRange(picture.Width * 1280f / (picture.Height * 720f), 0.99f, 1.01f);
+        }
+        Assert.Contains("does not fit the screen now", DesktopProgram.ReadLog(data));
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Theory]
     [InlineData(":987", null, "no X server answers at DISPLAY=:987")]
     [InlineData("unix:988.0", "wayland-made-up", "no X server answers at DISPLAY=unix:988.0")]
@@ -161,21 +168,4 @@ public sealed class WindowControlsTests
         Assert.True(d < 0.06f, $"{where}: a seam, {edge} beside {inside}");
     }
 
-    private static Dictionary<string, Vector2> Positions(string dump)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var result = new Dictionary<string, Vector2>();
-        foreach (var entry in doc.RootElement.GetProperty("objects").EnumerateArray())
-        {
-            var p = entry.GetProperty("position");
-            result.TryAdd(entry.GetProperty("path").GetString()!, new Vector2(p[0].GetSingle(), p[1].GetSingle()));
-        }
-        return result;
-    }
-
-    private static string ReadLog(string data)
-    {
-        var file = Path.Combine(data, "log.txt");
-        return File.Exists(file) ? File.ReadAllText(file) : "(no log.txt)";
-    }
 }

@@ -7,8 +7,8 @@ namespace JellyRain.Desktop.Platform;
 
 /// <summary>
 /// The player's mouse, keys and gamepads, handed to the world as input events once a frame. Every
-/// press counts: mouse buttons come from the X server's own events where it sends them
-/// (<see cref="X11Pointer"/>), keys from Raylib's queue of presses; a press and release within one
+/// press counts: mouse buttons come from the desktop's own events where it sends them
+/// (<see cref="IPointerButtons"/>), keys from Raylib's queue of presses; a press and release within one
 /// frame reach the game as a press held for that frame. Gamepads are read by Raylib and plugged in
 /// or out at any time; their A and B buttons and directions are the keys "PadA", "PadB", "PadUp", ...
 /// </summary>
@@ -22,7 +22,7 @@ internal sealed class WindowInput : IDisposable
     private static readonly KeyboardKey[] RepeatingKeys = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right };
 
     private readonly Log log;
-    private readonly X11Pointer? x11;
+    private readonly IPointerButtons? buttons;
     private readonly Dictionary<KeyboardKey, string> keysHeld = new();
     private readonly HashSet<string> padHeld = new();
     private readonly HashSet<string> padWanted = new();
@@ -31,13 +31,14 @@ internal sealed class WindowInput : IDisposable
     private readonly Dictionary<string, float> padRepeat = new();
     private readonly bool[] padPresent = new bool[MaxGamepads];
     private bool pointerHeld;
+    private bool middleHeld;
     private bool focused = true;
 
-    public WindowInput(Log log)
+    public WindowInput(Log log, nint windowHandle)
     {
         this.log = log;
-        x11 = X11Pointer.Open();
-        log.Debug(x11 != null ? "mouse buttons: from the X server's raw events" : "mouse buttons: from Raylib's state once a frame");
+        buttons = IPointerButtons.Open(windowHandle);
+        log.Debug(buttons != null ? $"mouse buttons: from the desktop's own events ({buttons.GetType().Name})" : "mouse buttons: from Raylib's state once a frame");
     }
 
     /// <summary>The player asked for full screen (F11, Alt+Enter) in this frame.</summary>
@@ -53,6 +54,7 @@ internal sealed class WindowInput : IDisposable
             // The finger lifts and every key is let go: nothing stays pressed while the player is away.
             input.ReleaseAll();
             pointerHeld = false;
+            middleHeld = false;
             keysHeld.Clear();
             padHeld.Clear();
         }
@@ -63,39 +65,46 @@ internal sealed class WindowInput : IDisposable
         if (wheel != 0) input.FeedWheel(wheel);
         FeedKeys(input);
         FeedGamepads(input, realDt);
+        // The middle button is a key of its own (the editor pans with it); the left one is the pointer.
+        bool middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (middle != middleHeld)
+        {
+            middleHeld = middle;
+            if (middle) input.PressKey(KeyNames.MouseMiddle);
+            else input.ReleaseKey(KeyNames.MouseMiddle);
+        }
     }
 
     private void FeedPointer(Input input, Letterbox box)
     {
         var at = box.ToCanvas(Raylib.GetMousePosition());
-        if (x11 != null)
+        if (buttons != null)
         {
-            // Raylib learns of a move only at its next poll; the server knows where the pointer is now.
-            if (x11.Working && x11.PointerInWindow(out int px, out int py)) at = box.ToCanvas(new Vector2(px, py));
-            foreach (var (button, pressed) in x11.Drain())
+            if (buttons.PointerNow(out var now)) at = box.ToCanvas(now);
+            foreach (var edge in buttons.Drain())
             {
-                if (button != 1) continue;
-                if (pressed && !pointerHeld)
+                if (edge.Pressed && !pointerHeld)
                 {
-                    if (!x11.PointerOverWindow(out int x, out int y)) continue;
-                    at = box.ToCanvas(new Vector2(x, y));
+                    // A press outside our window, or where another window covers it, is not ours.
+                    if (edge.At is not { } down) continue;
+                    at = box.ToCanvas(down);
                     input.Post(new InputEvent(InputEventKind.PointerDown, at.X, at.Y));
                     pointerHeld = true;
                 }
-                else if (!pressed && pointerHeld)
+                else if (!edge.Pressed && pointerHeld)
                 {
-                    if (x11.PointerInWindow(out int x, out int y)) at = box.ToCanvas(new Vector2(x, y));
+                    if (edge.At is { } up) at = box.ToCanvas(up);
                     input.Post(new InputEvent(InputEventKind.PointerUp, at.X, at.Y));
                     pointerHeld = false;
                 }
             }
-            if (x11.Working)
+            if (buttons.Working)
             {
                 input.Feed(pointerHeld, at);
                 return;
             }
         }
-        // Until the X server has shown that it sends raw events (or where it has none), the state.
+        // Until the desktop has shown that it sends its own events (or where it has none), the state.
         pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Feed(pointerHeld, at);
     }
@@ -186,5 +195,5 @@ internal sealed class WindowInput : IDisposable
         }
     }
 
-    public void Dispose() => x11?.Dispose();
+    public void Dispose() => buttons?.Dispose();
 }

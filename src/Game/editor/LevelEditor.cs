@@ -27,6 +27,7 @@ public sealed partial class LevelEditor : Component
 
     private LevelEditorSession session = null!;
     private GameObject view = null!;
+    private GameObject stage = null!;
     private GameObject level = null!;
     private GameObject overlay = null!;
     private GameObject dragLayer = null!;
@@ -43,15 +44,18 @@ public sealed partial class LevelEditor : Component
     private Vector2 startPos;
     private bool moved;
 
-    private enum Gesture { None, Move, Resize, Rotate, Carry }
+    private enum Gesture { None, Move, Resize, Rotate, Carry, Pan }
 
     public LevelEditModel Model => session.Model!;
 
     /// <summary>The level point under a canvas point.</summary>
-    public Vector2 ToLevel(Vector2 canvas) => (canvas - ViewCentre) / ViewScale + new Vector2(0, 120);
+    public Vector2 ToLevel(Vector2 canvas) => ((canvas - ViewCentre) / ViewScale - pan) / zoom + LevelOffset;
 
     /// <summary>The canvas point of a level point.</summary>
-    public Vector2 ToCanvas(Vector2 levelPoint) => ViewCentre + (levelPoint - new Vector2(0, 120)) * ViewScale;
+    public Vector2 ToCanvas(Vector2 levelPoint) => ViewCentre + ((levelPoint - LevelOffset) * zoom + pan) * ViewScale;
+
+    /// <summary>Canvas units a level unit takes on screen now: the view's scale times the zoom.</summary>
+    public float Shown => ViewScale * zoom;
 
     private Vector2 ViewCentre => new(view.Position.X, view.Position.Y);
 
@@ -64,8 +68,9 @@ public sealed partial class LevelEditor : Component
         session = LevelEditorSession.Instance ?? throw new InvalidOperationException("the level editor needs the LevelEditorSession on GameRoot");
         if (session.Model == null) session.NewLevel();
         view = GameObject.Find("view")!;
-        level = view.Find("level")!;
-        overlay = view.Find("overlay")!;
+        stage = view.Find("stage")!;
+        level = stage.Find("level")!;
+        overlay = stage.Find("overlay")!;
         dragLayer = GameObject.Find("dragLayer")!;
         statusFont = GameObject.Find("status/text")?.GetComponent<Text>()?.Font;
         BuildGrid();
@@ -79,6 +84,10 @@ public sealed partial class LevelEditor : Component
         Wire("toolbar/saveBtn", () => session.Save());
         Wire("toolbar/checkBtn", () => session.StartCheck());
         Wire("toolbar/playBtn", () => session.TestPlay());
+        Wire("zoomBar/zoomOutBtn", () => ZoomTo(zoom / WheelZoom / WheelZoom, ViewCentre));
+        Wire("zoomBar/zoomInBtn", () => ZoomTo(zoom * WheelZoom * WheelZoom, ViewCentre));
+        Wire("zoomBar/fitBtn", Fit);
+        ApplyCamera();
         for (int slot = 1; slot <= 4; slot++)
         {
             int s = slot;
@@ -162,6 +171,7 @@ public sealed partial class LevelEditor : Component
         if (session.Question?.Blocking != true)
         {
             HandleKeys();
+            HandleCamera(Input.PointerPosition);
             HandlePointer();
         }
         else if (gesture != Gesture.None)
@@ -226,6 +236,12 @@ public sealed partial class LevelEditor : Component
         var at = ToLevel(p);
         pressAt = p;
         moved = false;
+        if (SpaceHeld)
+        {
+            gesture = Gesture.Pan;
+            BeginPan(p);
+            return;
+        }
         if (Model.SelectedPiece is { } selected)
         {
             var kind = PieceCatalog.KindOf(selected.Use);
@@ -259,9 +275,9 @@ public sealed partial class LevelEditor : Component
         {
             case Gesture.Move:
                 {
-                    var delta = (p - pressAt) / ViewScale;
+                    var delta = (p - pressAt) / Shown;
                     var target = startPos + (Free ? delta : LevelEditModel.SnapPoint(delta));
-                    Model.MoveTo(Vector2.Clamp(target, LevelProblems.ScreenMin, LevelProblems.ScreenMax), free: true);
+                    Model.MoveTo(target, free: true);
                     break;
                 }
             case Gesture.Resize when Model.SelectedPiece is { } piece:
@@ -279,6 +295,9 @@ public sealed partial class LevelEditor : Component
                 }
             case Gesture.Carry when carried != null:
                 ShowGhost(p);
+                break;
+            case Gesture.Pan:
+                PanTo(p);
                 break;
         }
     }
@@ -298,7 +317,7 @@ public sealed partial class LevelEditor : Component
             carried = null;
             return;
         }
-        if (ended != Gesture.None) Model.EndGesture();
+        if (ended is not (Gesture.None or Gesture.Pan)) Model.EndGesture();
     }
 
     private void ShowGhost(Vector2 p)
@@ -309,7 +328,7 @@ public sealed partial class LevelEditor : Component
             {
                 var piece = carried!.NewPiece();
                 ghost = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), dragLayer);
-                ghost.LocalScale = new Vector3(ViewScale, ViewScale, 1);
+                ghost.LocalScale = new Vector3(Shown, Shown, 1);
             }
             catch (ContentException)
             {
@@ -334,7 +353,7 @@ public sealed partial class LevelEditor : Component
         {
             var piece = pieces[i];
             if (piece.Use == PieceCatalog.TipText) continue;
-            var half = Vector2.Max(LevelProblems.SizeOf(piece), new Vector2(36)) / 2;
+            var half = Vector2.Max(LevelProblems.SizeOf(piece), new Vector2(36 / zoom)) / 2;
             var local = LevelProblems.Turn(at - piece.Pos, -piece.Rot);
             if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y) return i;
         }

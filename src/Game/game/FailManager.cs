@@ -5,8 +5,8 @@ namespace JellyRain.Game;
 /// <summary>Counts the bullets of the current level that reached a fail area; the third ends play.</summary>
 public sealed class FailManager : Component
 {
-    private static FailManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static FailManager? _instance => Singleton<FailManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<FailManager>.Quitting;
 
     private int failCount;
 
@@ -31,7 +31,7 @@ public sealed class FailManager : Component
     private UIEvent? uiEvent;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static FailManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static FailManager? Instance => Singleton<FailManager>.Instance;
 
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
 
@@ -105,22 +105,16 @@ public sealed class FailManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<FailManager>.Register(this);
         gameRoot = GetComponent<GameRoot>();
     }
 
     protected override void Start() => uiEvent = UIEvent.Instance;
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
+    protected override void OnDestroy() => Singleton<FailManager>.Quit(this);
 
     /// <summary>Stops a fail panel that is due from coming up (the player left the level first).</summary>
     public void CancelFailPanel() => panelDue = -1;
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
 }
 
 /// <summary>The lines the fail panel can give as the cause of a lost level, keys of the language tables.</summary>

@@ -42,7 +42,7 @@ internal static class EditorDriver
     /// <summary>Drags a handle of the selection to a level point.</summary>
     public static string Drag(GameFixture game, string handle, float x, float y)
     {
-        var obj = game.World.FindPath("EditorCanvas/view/overlay/" + handle) ?? throw new Xunit.Sdk.XunitException($"no {handle}");
+        var obj = game.World.FindPath("EditorCanvas/view/stage/overlay/" + handle) ?? throw new Xunit.Sdk.XunitException($"no {handle}");
         return $"down {Centre(obj)}\nmove {At(x * 0.5f, y * 0.5f)}\nmove {At(x, y)}\nup\n";
     }
 

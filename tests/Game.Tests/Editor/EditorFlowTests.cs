@@ -15,7 +15,6 @@ public sealed class EditorFlowTests : IDisposable
 
     public void Dispose()
     {
-        GameComponents.ResetStatics();
         Directory.Delete(data, recursive: true);
     }
 

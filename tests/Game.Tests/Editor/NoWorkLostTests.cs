@@ -14,7 +14,6 @@ public sealed class NoWorkLostTests : IDisposable
 
     public void Dispose()
     {
-        GameComponents.ResetStatics();
         Directory.Delete(data, recursive: true);
     }
 
@@ -34,8 +33,6 @@ public sealed class NoWorkLostTests : IDisposable
             Assert.Contains("Pieces/CirclePeg", File.ReadAllText(RecoveryFile), StringComparison.Ordinal);
             // The game is dropped here with no way out taken: as a kill leaves it.
         }
-        GameComponents.ResetStatics();
-
         using (var again = Boot(data, editor: false))
         {
             var question = Question(again) ?? throw new Xunit.Sdk.XunitException("no question at start-up");
