@@ -80,7 +80,6 @@ public abstract class EditorTest : IDisposable
 
     public void Dispose()
     {
-        GameComponents.ResetStatics();
         Directory.Delete(data, recursive: true);
     }
 }

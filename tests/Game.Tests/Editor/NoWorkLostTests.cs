@@ -26,8 +26,6 @@ public sealed class NoWorkLostTests : EditorTest
             Assert.Contains("Pieces/CirclePeg", File.ReadAllText(RecoveryFile), StringComparison.Ordinal);
             // The game is dropped here with no way out taken: as a kill leaves it.
         }
-        GameComponents.ResetStatics();
-
         using (var again = Boot(data, editor: false))
         {
             var question = Question(again) ?? throw new Xunit.Sdk.XunitException("no question at start-up");

@@ -21,7 +21,6 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose()
     {
         foreach (var h in held) h.Dispose();
-        GameComponents.ResetStatics();
         assets.Dispose();
         try
         {
@@ -118,7 +117,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Single(notices);
         Assert.NotNull(banner);
         Assert.True(banner!.ActiveInHierarchy);
-        Assert.Equal(Preferences.NotKeptNotice, banner.Find("title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(Preferences.NotKeptNotice, banner.Find("title")!.GetComponent<Text>()!.Shown);
 
         for (int i = 0; i < (int)(SaveNotice.ShownSeconds / GameFixture.FrameTime) + 1; i++) world.Tick(GameFixture.FrameTime);
         Assert.False(banner.ActiveInHierarchy);

@@ -109,7 +109,7 @@ public sealed class InterfaceGame : IDisposable
     public string Marks(string path) =>
         string.Concat(At(path).Children.Select(c => c.GetComponent<Toggle>()).Where(t => t != null).Select(t => t!.IsOn ? '1' : '0'));
 
-    public string TextOf(string path) => Widget<Text>(path).Value;
+    public string TextOf(string path) => Widget<Text>(path).Shown;
 
     /// <summary>Colours every mark of the current level's detection line red and waits out the 4-second judge.</summary>
     public void WinCurrentLevel(int fails = 0)
