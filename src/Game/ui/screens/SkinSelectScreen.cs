@@ -49,6 +49,9 @@ internal sealed class SkinSelectScreen
             {
                 int skinIndex = Config.skinsInOneKind * p + i + 1;
                 w.skinToggles[p][i].OnValueChanged.AddListener(isOn => SkinToggle_OnChanged(isOn, skinIndex));
+                // Choosing a skin takes the old one out of use and puts the new one in: one write, so a
+                // game stopped between the two never comes back on the default skin.
+                if (w.skinToggles[p][i].Group is { } group) group.OneSwitch ??= () => kit.Prefs.Change();
             }
         }
     }
