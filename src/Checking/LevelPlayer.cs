@@ -227,12 +227,16 @@ public static class LevelPlayer
         template = null;
         try
         {
-            template = world.Assets.ParseTemplate(File.ReadAllText(file), Path.GetFileName(file));
+            template = world.Assets.ParseTemplate(GuardedFile.ReadText(file, FileLimits.Level), Path.GetFileName(file));
             return null;
         }
         catch (ContentException ex)
         {
             return FirstLine(ex.Message);
+        }
+        catch (FileRefusedException ex)
+        {
+            return ex.Message;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -257,8 +261,12 @@ public static class LevelPlayer
     {
         try
         {
-            var solution = SolutionScript.FromLevelText(File.ReadAllText(file));
+            var solution = SolutionScript.FromLevelText(GuardedFile.ReadText(file, FileLimits.Level));
             return solution == null ? (null, $"{Path.GetFileName(file)} has no \"{SolutionScript.Prefix}\" line") : (solution, null);
+        }
+        catch (FileRefusedException ex)
+        {
+            return (null, ex.Message);
         }
         catch (FormatException ex)
         {

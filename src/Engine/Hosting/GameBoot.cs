@@ -126,6 +126,8 @@ public static class GameBoot
         try
         {
             if (File.Exists(logFile)) File.Move(logFile, Path.Combine(dataDirectory, "log-previous.txt"), overwrite: true);
+            // A link left at the name (to nothing, or planted) is removed: the log is written to a file of its own.
+            if (new FileInfo(logFile).LinkTarget != null) File.Delete(logFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
