@@ -64,7 +64,7 @@ internal sealed class SucceedScreen(ScreenKit kit)
                 kit.UI.SetFreeSkinRewardPanelActive(true);
                 return;
             }
-            kit.Log.Info("皮肤已全部解锁");
+            kit.Log.Trace("皮肤已全部解锁");
         }
         if (levelManager.IsStartCoinRush())
         {
