@@ -246,7 +246,9 @@ public sealed class ReplayRecorder : IDisposable
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new DirectoryNotFoundException($"no folder {folder}");
-            var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            // A fresh file: whatever stood at the name (an old run, a planted link) is removed, never written through.
+            File.Delete(path);
+            var writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
             writer.Write(Replay.Header(start));
             writers.Add((path, writer));
             return true;

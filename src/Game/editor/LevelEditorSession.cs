@@ -18,7 +18,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>The key that starts a test-play in the editor and ends it in play.</summary>
     public const string PlayKey = "Tab";
 
-    private static LevelEditorSession? _instance;
+    private static LevelEditorSession? _instance => Singleton<LevelEditorSession>.Current;
 
     private LevelEditModel? model;
     private string? checkFile;
@@ -30,7 +30,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     private bool recoveryWritten;
     private bool recoveryOffered;
 
-    public static LevelEditorSession? Instance => _instance;
+    public static LevelEditorSession? Instance => Singleton<LevelEditorSession>.Instance;
 
     /// <summary>The level being edited (null until the editor is first opened).</summary>
     public LevelEditModel? Model => model;
@@ -64,9 +64,6 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     /// <summary>Runs per check (seeds 1 to N).</summary>
     public int CheckRuns { get; set; } = 10;
-
-    /// <summary>The folder JellyRain.Checking.dll is installed in (the program's, by default).</summary>
-    public string CheckerFolder { get; set; } = AppContext.BaseDirectory;
 
     public void Say(string message)
     {
@@ -345,7 +342,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             Say($"Cannot check: {ex.Message}");
             return;
         }
-        Check = BackgroundCheck.Start(checkFile, Assets.Root, CheckerFolder, CheckRuns, DefaultThreads);
+        Check = BackgroundCheck.Start(World.Services.Get<ILevelChecker>(), checkFile, Assets.Root, CheckRuns, DefaultThreads);
         Say("Checking...");
     }
 
@@ -409,7 +406,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         LoadScene(EditorScene);
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<LevelEditorSession>.Register(this);
 
     protected override void Start()
     {
@@ -597,8 +594,6 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     protected override void OnDestroy()
     {
         Check?.Cancel();
-        if (_instance == this) _instance = null;
+        Singleton<LevelEditorSession>.Forget(this);
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

@@ -14,8 +14,8 @@ public sealed class LevelManager : Component
     public const string LevelPath = "Level/Level";
     public const string GameCanvasName = "Game_Canvas";
 
-    private static LevelManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static LevelManager? _instance => Singleton<LevelManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<LevelManager>.Quitting;
 
     private int nowLevel = 1;
     private int unlockedLevel = 1;
@@ -33,7 +33,7 @@ public sealed class LevelManager : Component
     private CustomPlay? customPlay;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static LevelManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static LevelManager? Instance => Singleton<LevelManager>.Instance;
 
     // The references are taken when the manager starts; a call that comes earlier looks them up itself.
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
@@ -150,6 +150,11 @@ public sealed class LevelManager : Component
         return text != null && !string.IsNullOrWhiteSpace(text.Shown);
     }
 
+    /// <summary>The level most recently won (the current level before the win moved it on); 1 before any win.</summary>
+    public int GetLastWonLevel() => lastWonLevel;
+
+    private int lastWonLevel = 1;
+
     /// <summary>Records the current level as won: stars, next level, unlock, succeed panel, run counters.</summary>
     public void SucceedLevel()
     {
@@ -164,6 +169,7 @@ public sealed class LevelManager : Component
             UI?.ShowSucceedAnim();
             return;
         }
+        lastWonLevel = nowLevel;
         // Stars, next level and unlock reach the file in one write: a stop at any moment leaves the win whole or not at all.
         using (Prefs.Change())
         {
@@ -249,7 +255,7 @@ public sealed class LevelManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<LevelManager>.Register(this);
         gameRoot = GetComponent<GameRoot>();
     }
 
@@ -261,7 +267,7 @@ public sealed class LevelManager : Component
         ticketsManager = TicketsManager.Instance;
     }
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
+    protected override void OnDestroy() => Singleton<LevelManager>.Quit(this);
 
     private bool IsCreateTicket() => succeedLevel >= 1 && succeedLevel % Config.starCreateTicketLevelCount == 1;
 
@@ -309,10 +315,4 @@ public sealed class LevelManager : Component
     }
 
     private sealed record CustomPlay(Template Template, ICustomPlayOwner Owner);
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
 }

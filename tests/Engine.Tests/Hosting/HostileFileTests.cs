@@ -153,10 +153,16 @@ public sealed class HostileFileTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(DataDir, "prefs.json.tmp"), victim);
         File.CreateSymbolicLink(Path.Combine(DataDir, PlayerSettings.DamagedFileName), victim);
         File.WriteAllText(Path.Combine(DataDir, PlayerSettings.FileName), "{ damaged");
+        var nowhere = Path.Combine(assets.Work, "made-through-a-link.txt");
+        File.CreateSymbolicLink(Path.Combine(DataDir, "log.txt"), nowhere);
+        File.CreateSymbolicLink(Path.Combine(assets.Work, "run.replay"), victim);
 
-        Assert.Equal(0, Run());
+        Assert.Equal(0, Run("--record", "run.replay"));
 
         Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.False(Path.Exists(nowhere));
+        Assert.Null(new FileInfo(Path.Combine(DataDir, "log.txt")).LinkTarget);
+        Assert.StartsWith(Replay.FirstLine, File.ReadAllText(Path.Combine(assets.Work, "run.replay")));
         Assert.False(Path.Exists(Path.Combine(DataDir, "prefs.json.tmp")));
         var damaged = new FileInfo(Path.Combine(DataDir, PlayerSettings.DamagedFileName));
         Assert.Null(damaged.LinkTarget);

@@ -18,7 +18,6 @@ public sealed class HostileLevelFileTests : IDisposable
 
     public void Dispose()
     {
-        GameComponents.ResetStatics();
         Directory.Delete(data, recursive: true);
     }
 

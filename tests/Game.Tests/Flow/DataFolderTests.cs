@@ -21,7 +21,6 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose()
     {
         foreach (var h in held) h.Dispose();
-        GameComponents.ResetStatics();
         assets.Dispose();
         try
         {
