@@ -27,7 +27,8 @@ public sealed class InterfaceGame : IDisposable
         var assets = FlowContent.Create();
         assets.Delete("Scenes/StartScene.json");
         Link(assets, "Scenes/StartScene.json");
-        foreach (var folder in new[] { "UI", "Sprites", "Fonts" }) LinkFolder(assets, folder);
+        assets.Delete("Strings/en.json");
+        foreach (var folder in new[] { "UI", "Sprites", "Fonts", "Strings" }) LinkFolder(assets, folder);
         var game = new InterfaceGame(assets, new GameFixture(saved, assets.Root, seed));
         if (pastLoading) game.Game.RunFor(4.1f);
         return game;
