@@ -57,7 +57,7 @@ public static class FlowContent
         for (int i = 0; i < 19; i++) assets.Write($"Skins/skin{i}.json", $$"""{"name": "skin{{i}}"}""");
         for (int i = 1; i <= 3; i++) assets.Write($"coinLevel/CoinLevel{i}.json", $$"""{"name": "CoinLevel{{i}}"}""");
         assets.Write("coinLevel/CoinSkin.json", """{"name": "CoinSkin", "tag": "coinSkin"}""");
-        foreach (var clip in new[] { "Bg", "Lauching", "CountDown", "Btn_OnClick", "BestPrize", FailManager.FailSound }) assets.WriteWav($"Audio/{clip}.wav");
+        foreach (var clip in new[] { "Bg", "Lauching", "CountDown", "Btn_OnClick", "BestPrize", FailManager.FailSound, "WinFanfare", "Star" }) assets.WriteWav($"Audio/{clip}.wav");
         return assets;
     }
 }
