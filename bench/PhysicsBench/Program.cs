@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        JellyRain.Engine.Physics.Aether.AetherBaseline.Install();
         var counts = new List<int>();
         float settleSeconds = 60;
         int steps = 600;

@@ -1,3 +1,4 @@
+using JellyRain.Engine.Hosting;
 using JellyRain.Game;
 using JellyRain.Game.Editor;
 
@@ -5,8 +6,8 @@ namespace JellyRain.LevelCheck;
 
 /// <summary>
 /// Checks a level file (one from the editor, or anywhere) with the checker's players, one play a
-/// seed, side by side on threads. Each thread plays in an <see cref="IsolatedGame"/> of its own,
-/// so a check can run inside the running game, whose statics it never touches.
+/// seed, side by side on threads. Each play boots a world of its own on its thread, and the game's
+/// managers live in their world, so a check can run inside the running game without touching it.
 /// </summary>
 public static class FileCheck
 {
@@ -20,46 +21,28 @@ public static class FileCheck
         return Verdict(results);
     }
 
-    /// <summary>The same check with text in and out, for a caller in another copy of the game.</summary>
-    public static string CheckJson(string file, string assetsRoot, int runs, int threads, Action<int, int>? progress, CancellationToken cancel) =>
-        Check(file, assetsRoot, runs, 1, threads, progress, cancel).ToJson();
-
-    /// <summary>One play, inside an isolated copy: the result as JSON.</summary>
-    public static string PlayOneJson(string file, string assetsRoot, int seed)
-    {
-        var result = LevelPlayer.Check(1, seed, new LevelCheckOptions { AssetsRoot = assetsRoot, LevelFile = file });
-        return System.Text.Json.JsonSerializer.Serialize(result);
-    }
-
     public static List<LevelCheckResult> Results(string file, string assetsRoot, int runs, int firstSeed, int threads, Action<int, int>? progress, CancellationToken cancel)
     {
         file = Path.GetFullPath(file);
         var results = new LevelCheckResult?[runs];
         int next = 0, done = 0;
         Exception? failure = null;
-        var folder = Path.GetDirectoryName(typeof(FileCheck).Assembly.Location)!;
+        var options = new LevelCheckOptions { AssetsRoot = assetsRoot, LevelFile = file };
         var workers = Enumerable.Range(0, Math.Clamp(threads, 1, Math.Max(1, runs))).Select(_ => new Thread(() =>
         {
-            var isolated = new IsolatedGame(folder);
             try
             {
-                var play = isolated.StaticMethod(typeof(FileCheck).Assembly.GetName().Name!, typeof(FileCheck).FullName!, nameof(PlayOneJson));
-                while (!cancel.IsCancellationRequested)
+                while (!cancel.IsCancellationRequested && Volatile.Read(ref failure) == null)
                 {
                     int mine = Interlocked.Increment(ref next) - 1;
                     if (mine >= runs) break;
-                    var json = (string)play.Invoke(null, [file, assetsRoot, firstSeed + mine])!;
-                    results[mine] = System.Text.Json.JsonSerializer.Deserialize<LevelCheckResult>(json);
+                    results[mine] = LevelPlayer.Check(1, firstSeed + mine, options);
                     progress?.Invoke(Interlocked.Increment(ref done), runs);
                 }
             }
             catch (Exception ex)
             {
-                Interlocked.CompareExchange(ref failure, ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex, null);
-            }
-            finally
-            {
-                isolated.Unload();
+                Interlocked.CompareExchange(ref failure, ex, null);
             }
         })
         { IsBackground = true, Name = "level check" }).ToList();
@@ -84,4 +67,19 @@ public static class FileCheck
             Problems = results.Select(r => r.Problem).Where(p => p != null).Distinct().Select(p => p!).ToList(),
         };
     }
+}
+
+/// <summary>The editor's Check button, played by the checker's players in this process.</summary>
+public sealed class LevelChecker : ILevelChecker
+{
+    public CheckVerdict Check(string levelFile, string assetsRoot, int runs, int threads, Action<int, int> progress, CancellationToken cancel) =>
+        FileCheck.Check(levelFile, assetsRoot, runs, 1, threads, progress, cancel);
+
+    /// <summary>The game with its editor's Check: what the desktop program boots.</summary>
+    public static GameDefinition Game { get; } = new()
+    {
+        RegisterComponents = GameComponents.Register,
+        StartScene = GameComponents.StartScene,
+        Services = services => services.Set<ILevelChecker>(new LevelChecker()),
+    };
 }

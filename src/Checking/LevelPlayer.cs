@@ -32,8 +32,8 @@ public sealed record LevelCheckOptions
 /// and lift the finger frame by frame until the level is won, lost or the time limit passes.
 /// </summary>
 /// <remarks>
-/// The game's managers are singletons held in statics, so plays run one after another in a process;
-/// each play starts from fresh statics and a fresh world, so its outcome depends only on the level,
+/// Each play boots a fresh world on the calling thread, and the game's managers belong to their
+/// world, so plays can run side by side on threads; its outcome depends only on the level,
 /// the player, the seed and the game's content and code.
 /// </remarks>
 public static class LevelPlayer
@@ -70,14 +70,7 @@ public static class LevelPlayer
     {
         options ??= new LevelCheckOptions();
         string style = FormattableString.Invariant($"{tap:0.##}/{period:0.##}");
-        try
-        {
-            return PlayInFreshGame(level, seed, Player.Rhythm, options, new RhythmScript(tap, period)) with { Style = style };
-        }
-        finally
-        {
-            GameComponents.ResetStatics();
-        }
+        return PlayInFreshGame(level, seed, Player.Rhythm, options, new RhythmScript(tap, period)) with { Style = style };
     }
 
     internal const string TimeLimitNote = "not over after";
@@ -87,14 +80,7 @@ public static class LevelPlayer
     {
         options ??= new LevelCheckOptions();
         if (player == Player.Rhythm) return PlayRhythm(level, seed, Rhythms[1].Tap, Rhythms[1].Period, options);
-        try
-        {
-            return PlayInFreshGame(level, seed, player, options, null);
-        }
-        finally
-        {
-            GameComponents.ResetStatics();
-        }
+        return PlayInFreshGame(level, seed, player, options, null);
     }
 
     private static LevelRun PlayInFreshGame(int level, int seed, Player player, LevelCheckOptions options, PlayerScript? given)
@@ -241,12 +227,16 @@ public static class LevelPlayer
         template = null;
         try
         {
-            template = world.Assets.ParseTemplate(File.ReadAllText(file), Path.GetFileName(file));
+            template = world.Assets.ParseTemplate(GuardedFile.ReadText(file, FileLimits.Level), Path.GetFileName(file));
             return null;
         }
         catch (ContentException ex)
         {
             return FirstLine(ex.Message);
+        }
+        catch (FileRefusedException ex)
+        {
+            return ex.Message;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -271,8 +261,12 @@ public static class LevelPlayer
     {
         try
         {
-            var solution = SolutionScript.FromLevelText(File.ReadAllText(file));
+            var solution = SolutionScript.FromLevelText(GuardedFile.ReadText(file, FileLimits.Level));
             return solution == null ? (null, $"{Path.GetFileName(file)} has no \"{SolutionScript.Prefix}\" line") : (solution, null);
+        }
+        catch (FileRefusedException ex)
+        {
+            return (null, ex.Message);
         }
         catch (FormatException ex)
         {

@@ -1,6 +1,6 @@
 using JellyRain.Desktop.Platform;
 using JellyRain.Engine.Hosting;
-using JellyRain.Game;
+using JellyRain.LevelCheck;
 
 namespace JellyRain.Desktop;
 
@@ -8,7 +8,7 @@ public static class Program
 {
     public static int Main(string[] args) => HostProgram.Run(
         args,
-        GameComponents.Definition,
+        LevelChecker.Game,
         new RaylibPlatform(),
         Console.Out,
         Console.Error);

@@ -88,7 +88,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>Every effect or music request the audio backend received, as clip names, in order.</summary>
     public List<string> PlayedClips() => Audio.Played.Select(p => p.Clip).ToList();
 
-    public void Dispose() => GameComponents.ResetStatics();
+    public void Dispose() => World.ReleaseCurrent();
 
     /// <summary>
     /// Up from the test's folder, and else up from this source file: builds with an artifacts folder

@@ -113,6 +113,31 @@ public sealed class WindowControlsTests
         Directory.Delete(folder, recursive: true);
     }
 
+    [WindowFact]
+    public void The_first_window_fits_a_laptop_screen_and_a_remembered_one_too_large_is_brought_back()
+    {
+        var data = At("data");
+        string Run(string shot) =>
+            $"\"{DesktopProgram.Find()}\" --data-dir \"{data}\" --assets \"{ProofPaths.RepoAssets}\" --frames 3 --screenshot \"{At(shot)}\"";
+        // The first run remembers its place; then the settings say it was on a much larger screen.
+        File.WriteAllText(At("fit.sh"), $$"""
+            set -e
+            {{Run("first.png")}}
+            sed -i 's/"width": [0-9]*/"width": 1080/; s/"height": [0-9]*/"height": 1920/; s/"x": [0-9]*/"x": 2500/' "{{Path.Combine(data, PlayerSettings.FileName)}}"
+            {{Run("again.png")}}
+            """);
+        var run = DesktopProgram.Run("xvfb-run", ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", "-screen 0 1366x768x24", "bash", At("fit.sh")], folder, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.Output);
+        foreach (var shot in new[] { "first.png", "again.png" })
+        {
+            var picture = PngImage.Load(At(shot));
+            Assert.InRange(picture.Height, 600, 768 - WindowFit.TitleRoom);
+            Assert.InRange(picture.Width * 1280f / (picture.Height * 720f), 0.99f, 1.01f);
+        }
+        Assert.Contains("does not fit the screen now", DesktopProgram.ReadLog(data));
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Theory]
     [InlineData(":987", null, "no X server answers at DISPLAY=:987")]
     [InlineData("unix:988.0", "wayland-made-up", "no X server answers at DISPLAY=unix:988.0")]

@@ -47,8 +47,8 @@ public sealed class HeadlessGame : IDisposable
         Tick();
     }
 
-    /// <summary>Lets go of the game's singletons, so that the next game booted in this process starts from fresh ones.</summary>
-    public void Dispose() => GameComponents.ResetStatics();
+    /// <summary>Lets go of the game: this thread's static lookups no longer reach its world.</summary>
+    public void Dispose() => World.ReleaseCurrent();
 
     /// <summary>The repository's assets folder (or the one beside the program), or null.</summary>
     public static string? FindAssets(string? explicitDirectory = null) =>

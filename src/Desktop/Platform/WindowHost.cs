@@ -36,7 +36,8 @@ internal sealed class WindowHost : IRunHost
         fixedStep = options.FixedStep;
         this.settings = settings;
         NativeChatter.RouteRaylib(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it has its size and place, so that it does not jump on the screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         GlDriver.PrepareBeforeWindow(log);
         var place = options.SizeGiven ? null : settings.Window;
         NativeChatter.Capture(log, "window", () =>
@@ -50,7 +51,8 @@ internal sealed class WindowHost : IRunHost
             throw new HostStartException("the window could not be opened: JellyRain needs an X11 desktop (or Xwayland) with OpenGL 3.3 (or run it with --headless)");
         }
         Raylib.SetWindowMinSize(180, 320);
-        if (place is { } p && OnSomeMonitor(p)) Raylib.SetWindowPosition(p.X, p.Y);
+        Place(options.SizeGiven, place);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         settings.Changed += () => fullscreenChanged = true;
         unsafe
@@ -109,20 +111,23 @@ internal sealed class WindowHost : IRunHost
         return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>A remembered place is used only when enough of the window shows on a monitor that is still there.</summary>
-    private static bool OnSomeMonitor(WindowPlace place)
+    /// <summary>
+    /// A size from the command line is kept as it is; a remembered place is brought back on screen
+    /// (shrunk if it no longer fits); a first window is as tall as most of the monitor's work area.
+    /// </summary>
+    private void Place(bool sizeGiven, WindowPlace? remembered)
     {
-        const int Enough = 64;
-        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
-        {
-            var m = Raylib.GetMonitorPosition(i);
-            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
-            int overlapX = Math.Min(place.X + place.Width, (int)m.X + w) - Math.Max(place.X, (int)m.X);
-            int overlapY = Math.Min(place.Y + place.Height, (int)m.Y + h) - Math.Max(place.Y, (int)m.Y);
-            if (overlapX >= Enough && overlapY >= Enough) return true;
-        }
-        return false;
+        if (sizeGiven) return;
+        var areas = WorkAreas.Find();
+        if (areas.Count == 0) return;
+        var place = remembered is { } r ? WindowFit.Remembered(r, areas) : WindowFit.First(areas[0]);
+        if (remembered is { } was && was != place) log.Info($"the window's remembered place {Describe(was)} does not fit the screen now; it opens at {Describe(place)}");
+        if (place.Width != Raylib.GetScreenWidth() || place.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        log.Debug($"window: {Describe(place)} on a work area of {Describe(areas[0])}");
     }
+
+    private static string Describe(WindowPlace p) => $"{p.Width} x {p.Height} at {p.X}, {p.Y}";
 
     /// <summary>The window's icon: the game's candy, from the assets.</summary>
     private void SetIcon(World world)
@@ -130,9 +135,9 @@ internal sealed class WindowHost : IRunHost
         if (iconSet) return;
         iconSet = true;
         var file = Path.Combine(world.Assets.Root, "Sprites", "ui", "candy_figure.png");
-        if (!File.Exists(file))
+        if (JellyRain.Engine.Storage.GuardedFile.Check(file) is { } refused)
         {
-            log.Info($"no window icon: {file} is missing");
+            log.Info($"no window icon: {refused.Message}");
             return;
         }
         var image = Raylib.LoadImage(file);

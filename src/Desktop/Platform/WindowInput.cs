@@ -31,6 +31,7 @@ internal sealed class WindowInput : IDisposable
     private readonly Dictionary<string, float> padRepeat = new();
     private readonly bool[] padPresent = new bool[MaxGamepads];
     private bool pointerHeld;
+    private bool middleHeld;
     private bool focused = true;
 
     public WindowInput(Log log, nint windowHandle)
@@ -53,6 +54,7 @@ internal sealed class WindowInput : IDisposable
             // The finger lifts and every key is let go: nothing stays pressed while the player is away.
             input.ReleaseAll();
             pointerHeld = false;
+            middleHeld = false;
             keysHeld.Clear();
             padHeld.Clear();
         }
@@ -63,6 +65,14 @@ internal sealed class WindowInput : IDisposable
         if (wheel != 0) input.FeedWheel(wheel);
         FeedKeys(input);
         FeedGamepads(input, realDt);
+        // The middle button is a key of its own (the editor pans with it); the left one is the pointer.
+        bool middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (middle != middleHeld)
+        {
+            middleHeld = middle;
+            if (middle) input.PressKey(KeyNames.MouseMiddle);
+            else input.ReleaseKey(KeyNames.MouseMiddle);
+        }
     }
 
     private void FeedPointer(Input input, Letterbox box)

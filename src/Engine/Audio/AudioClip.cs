@@ -29,7 +29,7 @@ public sealed class AudioClip
         const int Window = 64 * 1024;
         try
         {
-            using var stream = File.OpenRead(file);
+            using var stream = Storage.GuardedFile.OpenRead(file);
             var head = ReadAt(stream, 0, Window);
             if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return WavLength(head, stream.Length);
             var tail = ReadAt(stream, Math.Max(0, stream.Length - Window), Window);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using JellyRain.Engine.Audio;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Content;
 
@@ -78,7 +79,7 @@ public sealed class AssetLoader
         var display = $"Scenes/{name}.json";
         var file = SafeCombine($"Scenes/{name}.json");
         if (file == null || !File.Exists(file)) throw new ContentException(display, "file", $"scene '{name}' not found under {Root}");
-        using var doc = ContentParser.ReadJson(file, display);
+        using var doc = ContentParser.ReadJson(file, display, log);
         var parser = new ContentParser(display, this, registry);
         if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != System.Text.Json.JsonValueKind.Array)
             throw new ContentException(display, "$", "a scene file must be { \"objects\": [ ... ] }");
@@ -119,7 +120,7 @@ public sealed class AssetLoader
     /// <exception cref="ContentException">The text is malformed; the message names <paramref name="displayName"/> and the place.</exception>
     public Template ParseTemplate(string json, string displayName)
     {
-        using var doc = ContentParser.ParseJson(json, displayName);
+        using var doc = ContentParser.ParseJson(json, displayName, log);
         var root = new ContentParser(displayName, this, registry).ParseObject(doc.RootElement, "$");
         ReferenceCheck.Check(root, displayName);
         return new Template(displayName, root);
@@ -153,6 +154,8 @@ public sealed class AssetLoader
     {
         var display = assetPath + Path.GetExtension(file);
         if (type == typeof(Template)) return LoadTemplate(assetPath, file, display);
+        // Pictures, sounds and fonts are opened by the native libraries, which would wait on a pipe: only regular files go there.
+        if (GuardedFile.Check(file) is { } refused) throw new ContentException(display, "file", "cannot be read: it " + refused.Why);
         if (type == typeof(Sprite))
         {
             var (w, h) = ReadPngSize(file, display);
@@ -168,7 +171,7 @@ public sealed class AssetLoader
         loadingTemplates.Push(assetPath);
         try
         {
-            using var doc = ContentParser.ReadJson(file, display);
+            using var doc = ContentParser.ReadJson(file, display, log);
             var root = new ContentParser(display, this, registry).ParseObject(doc.RootElement, "$");
             ReferenceCheck.Check(root, display);
             return new Template(assetPath, root);
@@ -207,9 +210,14 @@ public sealed class AssetLoader
     private static (int, int) ReadPngSize(string file, string display)
     {
         Span<byte> header = stackalloc byte[24];
-        using (var stream = File.OpenRead(file))
+        try
         {
+            using var stream = GuardedFile.OpenRead(file);
             if (stream.Read(header) < 24) throw new ContentException(display, "header", "not a PNG file");
+        }
+        catch (FileRefusedException ex)
+        {
+            throw new ContentException(display, "file", "cannot be read: it " + ex.Why);
         }
         if (header[0] != 0x89 || header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G')
             throw new ContentException(display, "header", "not a PNG file");

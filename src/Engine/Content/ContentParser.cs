@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using JellyRain.Engine.Language;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Content;
 
@@ -22,12 +23,6 @@ namespace JellyRain.Engine.Content;
 /// </summary>
 internal sealed class ContentParser
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     private readonly string file;
     private readonly AssetLoader loader;
     private readonly ComponentRegistry registry;
@@ -39,23 +34,28 @@ internal sealed class ContentParser
         this.registry = registry;
     }
 
-    public static JsonDocument ReadJson(string file, string displayName)
+    public static JsonDocument ReadJson(string file, string displayName, Log? log = null)
     {
+        string text;
         try
         {
-            return ParseJson(File.ReadAllText(file), displayName);
+            text = GuardedFile.ReadText(file, FileLimits.Content);
         }
-        catch (IOException ex)
+        catch (FileRefusedException ex)
         {
-            throw new ContentException(displayName, "file", "cannot be read: " + ex.Message);
+            throw new ContentException(displayName, "file", "cannot be read: it " + ex.Why);
         }
+        return ParseJson(text, displayName, log);
     }
 
-    public static JsonDocument ParseJson(string text, string displayName)
+    /// <summary>The text as JSON; a key given twice in one object counts once, the last time, and the log says so.</summary>
+    public static JsonDocument ParseJson(string text, string displayName, Log? log = null)
     {
         try
         {
-            return JsonDocument.Parse(text, Options);
+            var doc = GuardedJson.ParseDocument(text, out var repeated);
+            if (repeated.Count > 0) log?.Info($"{displayName}: {GuardedJson.Describe(repeated)}");
+            return doc;
         }
         catch (JsonException ex)
         {

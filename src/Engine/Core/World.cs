@@ -44,8 +44,12 @@ public sealed class World
     private double clock;
     private bool updatablesDirty;
 
+    [ThreadStatic]
+    private static World? current;
+
     public World(WorldOptions? options = null)
     {
+        current = this;
         options ??= new WorldOptions();
         Log = options.Log ?? new Log();
         Time = new GameTime();
@@ -73,8 +77,25 @@ public sealed class World
     public PhysicsWorld2D Physics { get; }
     public EventSystem UI { get; }
 
-    /// <summary>Host-provided services (platform bridges and the like).</summary>
+    /// <summary>Host-provided services (platform bridges and the like), and the game's own per-world state.</summary>
     public Services Services { get; } = new();
+
+    /// <summary>
+    /// The world this thread made or ran last: the one a game's static lookups (its managers'
+    /// <c>Instance</c>) read. Each thread has its own, so games on different threads never meet;
+    /// a thread that runs two worlds by turns calls <see cref="MakeCurrent"/> before it reaches
+    /// into the other one from outside its frame.
+    /// </summary>
+    public static World? Current => current;
+
+    /// <summary>Makes this the world of the calling thread's static lookups (a frame and a scene load do it themselves).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>The calling thread's static lookups no longer see this world, which can then be collected once its owner lets go.</summary>
+    public void ReleaseCurrent()
+    {
+        if (current == this) current = null;
+    }
 
     public string? CurrentSceneName { get; private set; }
 
@@ -91,6 +112,7 @@ public sealed class World
 
     public void Tick(float deltaTime)
     {
+        current = this;
         if (deltaTime < 0 || float.IsNaN(deltaTime)) deltaTime = 0;
         Time.UnscaledDeltaTime = deltaTime;
         Time.DeltaTime = deltaTime * Time.TimeScale;
@@ -246,6 +268,7 @@ public sealed class World
     /// <summary>Destroys every object of the current scene (not the persistent ones) and creates the scene's objects.</summary>
     public void LoadSceneNow(string name)
     {
+        current = this;
         var def = Assets.LoadScene(name);
         foreach (var root in sceneRoots.ToArray()) DestroyImmediate(root);
         sceneRoots.Clear();

@@ -6,17 +6,14 @@ using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
 
-/// <summary>The game a host runs: its component types, the scene it starts in and how its process-wide state is made fresh.</summary>
+/// <summary>The game a host runs: its component types, the scene it starts in and the services it brings.</summary>
 public sealed class GameDefinition
 {
     public required Action<ComponentRegistry> RegisterComponents { get; init; }
     public required string StartScene { get; init; }
 
-    /// <summary>
-    /// Clears what the game keeps in statics (its singletons), so that a world booted after another
-    /// in the same process (tests, tools) does not see the old one's objects. Run by every boot.
-    /// </summary>
-    public Action? ResetStatics { get; init; }
+    /// <summary>Services of the game's own that a host links in (the level checker, say), handed to every world it boots.</summary>
+    public Action<Services>? Services { get; init; }
 }
 
 /// <summary>Everything a world is started from; what a headless run does not care about has a default.</summary>
@@ -103,9 +100,11 @@ public static class GameBoot
 
         string? readOnly = null;
         bool heldElsewhere = false;
+        string? takenNote = null;
         switch (DataFolderLock.TryTake(dataDirectory, out var held, out var detail))
         {
             case DataFolderLock.Outcome.Taken:
+                takenNote = detail;
                 if (!DataFolderLock.CanWrite(dataDirectory, out detail)) readOnly = $"the data folder cannot be written ({detail})";
                 break;
             case DataFolderLock.Outcome.HeldElsewhere:
@@ -117,6 +116,7 @@ public static class GameBoot
                 break;
         }
         if (readOnly == null) AddLogFile(dataDirectory, log);
+        if (readOnly == null && takenNote != null) log.Info(takenNote);
         return new FilePreferencesStorage(dataDirectory, readOnly, held) { HeldByAnotherCopy = heldElsewhere };
     }
 
@@ -126,6 +126,8 @@ public static class GameBoot
         try
         {
             if (File.Exists(logFile)) File.Move(logFile, Path.Combine(dataDirectory, "log-previous.txt"), overwrite: true);
+            // A link left at the name (to nothing, or planted) is removed: the log is written to a file of its own.
+            if (new FileInfo(logFile).LinkTarget != null) File.Delete(logFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -147,7 +149,6 @@ public static class GameBoot
     /// </summary>
     public static World Start(GameDefinition game, BootSettings settings, Log? log = null)
     {
-        game.ResetStatics?.Invoke();
         var registry = new ComponentRegistry();
         game.RegisterComponents(registry);
         var world = new World(new WorldOptions
@@ -172,6 +173,7 @@ public static class GameBoot
             world.Assets.CheckAll();
             foreach (var check in registry.ContentChecks) check(world.Assets);
         }
+        game.Services?.Invoke(world.Services);
         settings.Services?.Invoke(world.Services);
         world.LoadSceneNow(settings.Scene ?? game.StartScene);
         return world;

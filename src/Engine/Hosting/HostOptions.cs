@@ -95,8 +95,8 @@ public sealed class HostOptions
           --assets DIR        the assets folder (default: found next to the program or above the current folder)
           --language CODE     show this run in a language of assets/Strings (en, de, pt-BR, ...),
                               without changing the language the settings keep
-          --width W           window width in pixels (default 540)
-          --height H          window height in pixels (default 960)
+          --width W           window width in pixels (default: as the window was last closed, else
+          --height H          fitted to the screen); with one alone the other keeps the canvas's shape
           --frames N          stop after N frames
           --seconds S         stop after S seconds (headless default without a script: 10)
           --help              show this text
@@ -158,13 +158,18 @@ public sealed class HostOptions
                     else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.EditorFile = Text(name, args[++i]);
                     break;
                 case "--language": options.Language = LanguageCode(name, Value()); break;
-                case "--width": options.Width = Integer(name, Value(), 64, 16384); options.SizeGiven = true; break;
-                case "--height": options.Height = Integer(name, Value(), 64, 16384); options.SizeGiven = true; break;
+                case "--width": options.Width = Integer(name, Value(), 64, 16384); break;
+                case "--height": options.Height = Integer(name, Value(), 64, 16384); break;
                 case "--frames": options.Frames = Integer(name, Value(), 1, int.MaxValue); break;
                 case "--seconds": options.Seconds = PositiveSeconds(name, Value()); break;
                 default: throw new HostUsageException($"unknown option '{name}'");
             }
         }
+        bool widthGiven = seen.Contains("--width"), heightGiven = seen.Contains("--height");
+        options.SizeGiven = widthGiven || heightGiven;
+        // One side alone: the other follows in the canvas's shape.
+        if (widthGiven && !heightGiven) options.Height = Math.Clamp((int)MathF.Round(options.Width * DesignCanvas.Height / DesignCanvas.Width), 64, 16384);
+        if (heightGiven && !widthGiven) options.Width = Math.Clamp((int)MathF.Round(options.Height * DesignCanvas.Width / DesignCanvas.Height), 64, 16384);
         if (options.ReplayPath != null)
         {
             // A replay carries its own start and input.

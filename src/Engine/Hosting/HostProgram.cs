@@ -170,8 +170,11 @@ public static class HostProgram
         bool folderWritable = preferences.ReadOnlyReason == null && preferences is not MemoryPreferencesStorage;
         if (!folderWritable) settings.KeepInMemory();
         if (replay != null) settings.ReducedMotion = replay.Start.ReducedMotion;
+        string? editorFile = options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory);
         var start = replay?.Start ?? new ReplayStart(seed, scene, settings.ReducedMotion, ReplayFolder.ReadPreferences(preferences),
-            options.Editor, options.EditorFile == null ? null : Path.GetFullPath(options.EditorFile, currentDirectory));
+            options.Editor, editorFile, editorFile == null ? null : ReplayFolder.ReadEditorLevel(editorFile));
+        // A replay edits the level it carries, written into its own data folder, never a file it names.
+        if (replay != null) editorFile = ReplayFolder.EditorFileIn(dataDirectory, replay.Start);
         string seedNote = replay != null ? $" (replaying {replay.File}, {replay.FrameCount} frames)" : options.Seed == null ? " (repeat with --seed " + seed + ")" : "";
         string firstLine = $"JellyRain {(options.Headless ? "headless" : "windowed")}: scene {scene}, seed {seed}{seedNote}, assets {assets}, data {dataDirectory}";
         // Before anything is recorded or opened: a desktop that is not there leaves every file as it was.
@@ -225,7 +228,7 @@ public static class HostProgram
                         // A read-only run (another copy holds the folder, or it cannot be written) writes nothing there.
                         DataDirectory = folderWritable ? dataDirectory : null,
                         OpenEditor = start.Editor,
-                        EditorFile = start.EditorFile,
+                        EditorFile = editorFile,
                     },
                 }, log);
             }

@@ -11,7 +11,11 @@ public static class KeyNames
         "LeftAlt", "RightAlt",
         // A gamepad's buttons, whichever pad: A (bottom face button), B (right), the pad's directions.
         "PadA", "PadB", "PadUp", "PadDown", "PadLeft", "PadRight",
+        // The mouse's middle button (the left one is the pointer), and a window closed while the game holds it open.
+        MouseMiddle, HostControl.CloseKey,
     };
+
+    public const string MouseMiddle = "MouseMiddle";
 
     public static IReadOnlyList<string> All { get; } = BuildAll();
 

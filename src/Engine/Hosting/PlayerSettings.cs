@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
 
@@ -16,10 +17,14 @@ public sealed class PlayerSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Where a damaged settings file is kept, unread, for whoever wants to mend it.</summary>
+    public const string DamagedFileName = "settings-damaged.json";
+
     private string? path;
     private readonly Log? log;
     private float musicVolume = 1;
     private float soundVolume = 1;
+    private bool saveFailed;
 
     private PlayerSettings(string? path, Log? log)
     {
@@ -60,22 +65,24 @@ public sealed class PlayerSettings
     {
         var file = Path.Combine(dataDirectory, FileName);
         var settings = new PlayerSettings(file, log);
-        string text;
+        byte[] bytes;
         try
         {
-            if (!File.Exists(file)) return settings;
-            var info = new FileInfo(file);
-            if (info.Length > 64 * 1024) throw new InvalidDataException($"it is {info.Length} bytes, far more than settings take");
-            text = File.ReadAllText(file);
+            bytes = GuardedFile.ReadBytes(file, FileLimits.Settings);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (FileRefusedException ex) when (ex.Reason == FileRefusal.Missing)
         {
-            log.Error($"{file} cannot be read ({ex.Message}); the default settings are used");
+            return settings;
+        }
+        catch (FileRefusedException ex)
+        {
+            log.Error($"{file} cannot be read: it {ex.Why}; the default settings are used");
             return settings;
         }
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("it does not hold an object");
+            var root = GuardedJson.Parse(GuardedFile.Text(bytes), out var repeated) as JsonObject ?? throw new JsonException("it does not hold an object");
+            if (repeated.Count > 0) log.Info($"{file}: {GuardedJson.Describe(repeated)}");
             settings.musicVolume = Number(root, "musicVolume", 1);
             settings.soundVolume = Number(root, "soundVolume", 1);
             settings.Muted = Flag(root, "muted");
@@ -90,11 +97,11 @@ public sealed class PlayerSettings
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
-            log.Error($"{file} is damaged ({ex.Message}); the default settings are used and the file is kept as settings-damaged.json");
+            log.Error($"{file} is damaged ({ex.Message}); the default settings are used and the file is kept as {DamagedFileName}");
             settings = new PlayerSettings(file, log);
             try
             {
-                File.Copy(file, Path.Combine(dataDirectory, "settings-damaged.json"), overwrite: true);
+                GuardedFile.WriteWhole(Path.Combine(dataDirectory, DamagedFileName), bytes);
             }
             catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
             {
@@ -138,15 +145,17 @@ public sealed class PlayerSettings
         };
         if (Language != null) root["language"] = Language;
         if (Window is { } w) root["window"] = new JsonObject { ["x"] = w.X, ["y"] = w.Y, ["width"] = w.Width, ["height"] = w.Height };
-        var temp = file + ".new";
         try
         {
-            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-            File.Move(temp, file, overwrite: true);
+            GuardedFile.WriteWhole(file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            if (saveFailed) log?.Info("the settings are saved again");
+            saveFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"the settings could not be saved to {file} ({ex.Message})");
+            // Said once; every later change tries again, writing all the settings.
+            if (!saveFailed) log?.Error($"the settings could not be saved to {file} ({ex.Message}); later changes will try again");
+            saveFailed = true;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
 
@@ -13,7 +14,9 @@ public sealed class ReplayException : Exception
 /// What a run starts from: everything besides the player's input and the frame times. (The player's
 /// own levels in the data folder are not part of it: a run that plays them replays only where they are.)
 /// </summary>
-public sealed record ReplayStart(int Seed, string Scene, bool ReducedMotion, string? Preferences, bool Editor = false, string? EditorFile = null);
+/// <param name="EditorFile">The level file opened for editing: its full path in the run recorded, its name alone in a replay read back.</param>
+/// <param name="EditorLevel">That file's text as the recorded run read it, carried by the replay; null when it could not be read.</param>
+public sealed record ReplayStart(int Seed, string Scene, bool ReducedMotion, string? Preferences, bool Editor = false, string? EditorFile = null, string? EditorLevel = null);
 
 /// <summary>
 /// A recorded run: how it started (<see cref="ReplayStart"/>), then one line a frame with that frame's
@@ -60,11 +63,12 @@ public sealed class Replay
         string[] lines;
         try
         {
-            lines = System.IO.File.ReadAllLines(path);
+            lines = GuardedFile.ReadText(path, FileLimits.Replay).ReplaceLineEndings("\n").Split('\n');
+            if (lines.Length > 0 && lines[^1].Length == 0) lines = lines[..^1];
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (FileRefusedException ex)
         {
-            throw new ReplayException($"{path}: the replay cannot be read: {ex.Message}");
+            throw new ReplayException($"{path}: the replay cannot be read: it {ex.Why}");
         }
         return Parse(lines, path);
     }
@@ -79,7 +83,8 @@ public sealed class Replay
         bool reduced = false;
         string? prefs = null;
         bool editor = false;
-        string? editorFile = null;
+        string? editorFile = null, editorLevel = null;
+        int editorFileLine = 0;
         int i = 1;
         for (; i < lines.Count && lines[i].Trim() != "frames"; i++)
         {
@@ -108,6 +113,10 @@ public sealed class Replay
                     break;
                 case "editor-file":
                     editorFile = value.Length == 0 ? null : value;
+                    editorFileLine = i;
+                    break;
+                case "editor-level":
+                    editorLevel = value == "-" ? null : Decode(value, Where(i));
                     break;
                 default:
                     // Lines a later version adds are skipped.
@@ -115,6 +124,7 @@ public sealed class Replay
             }
         }
         if (seed == null || scene == null) throw new ReplayException($"{file}: the replay's header lacks its {(seed == null ? "seed" : "scene")}");
+        if (editorFile != null) editorFile = CarriedLevelName(editorFile, lines, editorFileLine, Where(editorFileLine));
         if (i >= lines.Count) throw new ReplayException($"{file}: the replay has no \"frames\" line");
 
         var frames = new List<(float, InputEvent[])>();
@@ -148,7 +158,25 @@ public sealed class Replay
             frames.Add((dt, events.ToArray()));
         }
     cut:
-        return new Replay(file, new ReplayStart(seed.Value, scene, reduced, prefs, editor, editorFile), frames);
+        return new Replay(file, new ReplayStart(seed.Value, scene, reduced, prefs, editor, editorFile, editorLevel), frames);
+    }
+
+    /// <summary>
+    /// The name of the level a replay opens for editing. A replay opens no file of its own choosing:
+    /// the level must travel inside it (an "editor-level" line, written since replays carry it), and
+    /// its name is a plain file name, never a path.
+    /// </summary>
+    private static string CarriedLevelName(string named, IReadOnlyList<string> lines, int at, string where)
+    {
+        bool carried = false;
+        for (int i = 1; i < lines.Count && lines[i].Trim() != "frames"; i++) carried |= lines[i].TrimStart().StartsWith("editor-level ", StringComparison.Ordinal);
+        if (!carried)
+            throw new ReplayException($"{where}: the replay names a level file to edit ({SavedText.Show(named)}) but does not carry the level; a replay opens no file outside itself");
+        string name = named.Replace('\\', '/');
+        name = name[(name.LastIndexOf('/') + 1)..];
+        if (name.Length == 0 || name is "." or ".." || name.Any(char.IsControl) || name.Length > 255)
+            throw new ReplayException($"{where}: '{SavedText.Show(named)}' is not a level file name");
+        return name;
     }
 
     private static string Decode(string base64, string where)
@@ -173,7 +201,12 @@ public sealed class Replay
         text.Append("reduced-motion ").Append(start.ReducedMotion ? '1' : '0').Append('\n');
         text.Append("prefs ").Append(start.Preferences == null ? "-" : Convert.ToBase64String(Encoding.UTF8.GetBytes(start.Preferences))).Append('\n');
         if (start.Editor) text.Append("editor 1\n");
-        if (start.EditorFile != null) text.Append("editor-file ").Append(start.EditorFile.ReplaceLineEndings(" ")).Append('\n');
+        if (start.EditorFile != null)
+        {
+            // The level goes in whole, so that the replay plays it from itself; its path stays on this machine.
+            text.Append("editor-file ").Append(Path.GetFileName(start.EditorFile).ReplaceLineEndings(" ")).Append('\n');
+            text.Append("editor-level ").Append(start.EditorLevel == null ? "-" : Convert.ToBase64String(Encoding.UTF8.GetBytes(start.EditorLevel))).Append('\n');
+        }
         text.Append("frames\n");
         return text.ToString();
     }
@@ -213,7 +246,9 @@ public sealed class ReplayRecorder : IDisposable
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new DirectoryNotFoundException($"no folder {folder}");
-            var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            // A fresh file: whatever stood at the name (an old run, a planted link) is removed, never written through.
+            File.Delete(path);
+            var writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
             writer.Write(Replay.Header(start));
             writers.Add((path, writer));
             return true;

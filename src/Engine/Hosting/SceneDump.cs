@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using JellyRain.Engine.Storage;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Engine.Hosting;
@@ -37,9 +38,7 @@ public static class SceneDump
         var folder = Path.GetDirectoryName(full);
         // Folders are never made: a mistyped path must not leave new folders about the disk.
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new DirectoryNotFoundException($"the folder {folder} does not exist");
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson(world), new UTF8Encoding(false));
-        File.Move(temp, full, overwrite: true);
+        GuardedFile.WriteWhole(full, ToJson(world));
     }
 
     private static string Entry(GameObject obj)

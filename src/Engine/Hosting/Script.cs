@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Engine.Hosting;
 
@@ -55,11 +56,11 @@ public sealed class Script
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = GuardedFile.ReadText(path, FileLimits.Script);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileRefusedException ex)
         {
-            throw new ScriptException(path, 0, "the script cannot be read: " + ex.Message);
+            throw new ScriptException(path, 0, "the script cannot be read: it " + ex.Why);
         }
         return Parse(text, path);
     }

@@ -12,51 +12,75 @@ namespace JellyRain.Engine.Language;
 /// </summary>
 public static class Strings
 {
-    private static StringTables tables = StringTables.Empty;
-    private static StringTable? current;
-    private static Log? log;
-    private static readonly HashSet<(string Language, string Key)> reported = new();
-    private static readonly object gate = new();
+    /// <summary>The process's own tables, for code that runs outside any world (a tool, a test of the tables).</summary>
+    private static readonly State Outside = new();
 
     /// <summary>Rises whenever the tables or the language change, so a text written by code can be written again.</summary>
-    public static int Version { get; private set; }
+    public static int Version => Active.Version;
 
     /// <summary>The chosen language's code ("en" when there are no tables).</summary>
-    public static string Language => current?.Code ?? StringTables.EnglishCode;
+    public static string Language => Active.Current?.Code ?? StringTables.EnglishCode;
 
-    public static LanguageRules Rules => current?.Rules ?? LanguageRules.English;
+    public static LanguageRules Rules => Active.Current?.Rules ?? LanguageRules.English;
 
     /// <summary>The languages there are tables for, in the order of their codes, each with its own name.</summary>
-    public static IReadOnlyList<StringTable> Languages => tables.Languages;
+    public static IReadOnlyList<StringTable> Languages => Active.Tables.Languages;
 
-    public static StringTables Tables => tables;
+    public static StringTables Tables => Active.Tables;
 
     /// <summary>Takes a set of tables and a language to show (null or one without a table: English).</summary>
     public static void Use(StringTables loaded, string? language, Log? logTo = null)
     {
-        tables = loaded;
-        log = logTo;
-        lock (gate) reported.Clear();
-        current = Pick(language);
-        Version++;
+        var state = Active;
+        state.Tables = loaded;
+        state.Log = logTo;
+        lock (state.Reported) state.Reported.Clear();
+        state.Current = Pick(loaded, language);
+        state.Version++;
     }
 
     /// <summary>Shows the game in another language from now on; false (and no change) when there is no table for it.</summary>
     public static bool SetLanguage(string code)
     {
-        var table = tables.Find(code);
+        var state = Active;
+        var table = state.Tables.Find(code);
         if (table == null) return false;
-        if (table == current) return true;
-        current = table;
-        Version++;
+        if (table == state.Current) return true;
+        state.Current = table;
+        state.Version++;
         return true;
     }
 
-    private static StringTable? Pick(string? language) =>
+    /// <summary>
+    /// The tables and language of the world the calling thread runs (each game has its own, so a
+    /// level check on a worker thread never changes the player's language), else the process's own.
+    /// </summary>
+    private static State Active
+    {
+        get
+        {
+            var world = World.Current;
+            if (world == null) return Outside;
+            var state = world.Services.Get<State>();
+            if (state == null) world.Services.Set(state = new State());
+            return state;
+        }
+    }
+
+    private sealed class State
+    {
+        public StringTables Tables = StringTables.Empty;
+        public StringTable? Current;
+        public Log? Log;
+        public int Version;
+        public readonly HashSet<(string Language, string Key)> Reported = new();
+    }
+
+    private static StringTable? Pick(StringTables tables, string? language) =>
         (language == null ? null : tables.Find(language)) ?? tables.English ?? tables.Languages.FirstOrDefault();
 
     /// <summary>Whether the English table has the key (every key must be there).</summary>
-    public static bool Has(string key) => tables.English?.TryGet(key, out _) ?? false;
+    public static bool Has(string key) => Active.Tables.English?.TryGet(key, out _) ?? false;
 
     /// <summary>The text for a key in the player's language.</summary>
     public static string Get(string key) => Entry(key)?.Text ?? key;
@@ -87,14 +111,17 @@ public static class Strings
     /// <summary>
     /// What a text that carries a key shows for its value: the key's text with "{0}" the value; for
     /// a plural key, the form for the value read as a count, written with grouping; for a key whose
-    /// text has no "{0}", the value itself when there is one.
+    /// text has no "{0}", the value itself when there is one. <paramref name="grouped"/> writes a whole
+    /// number value with the language's grouping.
     /// </summary>
-    public static string Show(string key, string value)
+    public static string Show(string key, string value, bool grouped = false)
     {
         var entry = Entry(key);
         if (entry == null) return key;
-        if (entry.IsPlural && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long count))
-            return Fill(entry.For(count, Rules), Number(count));
+        long count = 0;
+        bool whole = (entry.IsPlural || grouped) && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out count);
+        if (entry.IsPlural && whole) return Fill(entry.For(count, Rules), Number(count));
+        if (grouped && whole) value = Number(count);
         // A text without a place for the value shows a value written to it instead: code that writes a whole text has the last word.
         if (entry.Placeholders.Count == 0) return value.Length > 0 ? value : entry.Text;
         return entry.Text.Replace("{0}", value, StringComparison.Ordinal);
@@ -102,24 +129,26 @@ public static class Strings
 
     private static StringEntry? Entry(string key)
     {
+        var state = Active;
+        var current = state.Current;
         if (current != null && current.TryGet(key, out var entry)) return entry;
-        var english = tables.English;
+        var english = state.Tables.English;
         if (english != null && english != current && english.TryGet(key, out entry))
         {
-            Report(current!.Code, key, $"{current.File} has no text for '{key}'; the English one is shown");
+            Report(state, current!.Code, key, $"{current.File} has no text for '{key}'; the English one is shown");
             return entry;
         }
-        Report("", key, tables.English == null ? $"there is no text table for '{key}'; the key is shown" : $"{tables.English.File} has no text for '{key}'; the key is shown");
+        Report(state, "", key, english == null ? $"there is no text table for '{key}'; the key is shown" : $"{english.File} has no text for '{key}'; the key is shown");
         return null;
     }
 
-    private static void Report(string language, string key, string line)
+    private static void Report(State state, string language, string key, string line)
     {
-        lock (gate)
+        lock (state.Reported)
         {
-            if (!reported.Add((language, key))) return;
+            if (!state.Reported.Add((language, key))) return;
         }
-        log?.Error(line);
+        state.Log?.Error(line);
     }
 
     /// <summary>A text with its "{n}" replaced by the arguments; one without an argument stays as it is.</summary>

@@ -1,4 +1,3 @@
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
@@ -7,7 +6,7 @@ namespace JellyRain.Engine.Physics;
 public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 size = new(100, 100);
-    private readonly AVec[] corners = new AVec[4];
+    private readonly Vector2[] corners = new Vector2[4];
 
     /// <summary>Width and height in the object's local units.</summary>
     public Vector2 Size

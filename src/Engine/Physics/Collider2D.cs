@@ -1,4 +1,3 @@
-using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
@@ -88,9 +87,8 @@ public abstract class Collider2D : Component
     internal int physicsId;
     internal bool registered;
     internal PhysicsBody? attached;
-    internal readonly List<Fixture> fixtures = new();
-    /// <summary>The shapes of the engine's own simulation, by slot.</summary>
-    internal readonly List<int> shapeSlots = new();
+    /// <summary>What the world's simulation keeps of this collider (its shapes there), made by the simulation.</summary>
+    internal ColliderHandle? handle;
     /// <summary>The ends of the chain of pairs this collider is in, in the order they began.</summary>
     internal ContactPair? firstPair, lastPair;
     internal bool pairRoomMade;
@@ -117,4 +115,9 @@ public abstract class Collider2D : Component
     protected internal override void OnEnable() => World.Physics.AddCollider(this);
 
     protected internal override void OnDisable() => World.Physics.RemoveCollider(this);
+}
+
+/// <summary>What one simulation keeps of a collider: its shapes there. Each simulation has its own kind.</summary>
+internal abstract class ColliderHandle
+{
 }

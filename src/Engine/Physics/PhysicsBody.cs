@@ -1,5 +1,3 @@
-using Body = nkast.Aether.Physics2D.Dynamics.Body;
-
 namespace JellyRain.Engine.Physics;
 
 /// <summary>
@@ -14,8 +12,8 @@ internal sealed class PhysicsBody
         Rigidbody = rigidbody;
     }
 
-    /// <summary>The Aether library's body, on a world run by that library.</summary>
-    public Body Body = null!;
+    /// <summary>What a simulation supplied from outside the engine keeps of the body (the Aether baseline's body).</summary>
+    public object? External;
 
     /// <summary>The body's place in the arrays of the engine's own simulation.</summary>
     public int Slot = -1;

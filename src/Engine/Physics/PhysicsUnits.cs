@@ -1,4 +1,3 @@
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
@@ -17,10 +16,4 @@ internal static class PhysicsUnits
     public static Vector2 ToMetres(Vector2 canvas) => canvas * MetresPerUnit;
 
     public static Vector2 ToCanvas(Vector2 metres) => metres * UnitsPerMetre;
-
-    public static Vector2 ToCanvas(AVec metres) => new(metres.X * UnitsPerMetre, metres.Y * UnitsPerMetre);
-
-    public static AVec ToLibrary(Vector2 metres) => new(metres.X, metres.Y);
-
-    public static Vector2 FromLibrary(AVec metres) => new(metres.X, metres.Y);
 }

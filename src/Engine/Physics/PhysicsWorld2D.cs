@@ -1,4 +1,3 @@
-using JellyRain.Engine.Physics.Aether;
 using JellyRain.Engine.Physics.SoftStep;
 using Vector2 = System.Numerics.Vector2;
 
@@ -22,7 +21,7 @@ namespace JellyRain.Engine.Physics;
 /// <para>Bodies at rest sleep and cost next to nothing until touched or moved. Trigger overlaps of sleeping bodies
 /// go on, with a stay every step. A dynamic body that falls below <see cref="FallLimit"/> leaves the simulation for good.</para>
 /// <para>The simulation itself is chosen per world (<see cref="WorldOptions.PhysicsEngine"/>): the engine's own
-/// soft-step solver, or the Aether library for comparison.</para>
+/// soft-step solver, or the Aether library for comparison (supplied by bench/AetherBaseline).</para>
 /// </remarks>
 public sealed class PhysicsWorld2D
 {
@@ -38,7 +37,7 @@ public sealed class PhysicsWorld2D
     public PhysicsWorld2D(World world, PhysicsEngine engine = PhysicsEngine.SoftStep)
     {
         Engine = engine;
-        backend = engine == PhysicsEngine.Aether ? new AetherBackend(world, this) : new SoftStepBackend(world, this);
+        backend = PhysicsBackends.Create(world, this, engine);
     }
 
     /// <summary>Which simulation this world runs on.</summary>

@@ -1,4 +1,3 @@
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
@@ -10,7 +9,7 @@ namespace JellyRain.Engine.Physics;
 public abstract class PointListCollider2D : Collider2D
 {
     private List<Vector2> points = new();
-    private readonly List<AVec> mapped = new();
+    private readonly List<Vector2> mapped = new();
 
     public List<Vector2> Points
     {
@@ -30,5 +29,5 @@ public abstract class PointListCollider2D : Collider2D
     }
 
     /// <summary>Turns the mapped points (metres, body space) into shapes.</summary>
-    internal abstract void AddShapes(ShapeList shapes, List<AVec> mapped);
+    internal abstract void AddShapes(ShapeList shapes, List<Vector2> mapped);
 }

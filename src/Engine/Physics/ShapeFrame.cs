@@ -1,4 +1,3 @@
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
@@ -39,12 +38,12 @@ internal readonly struct ShapeFrame : IEquatable<ShapeFrame>
     /// <summary>True when a mirroring scale turns the outline's winding around.</summary>
     public bool Mirrors => (Scale.X < 0) != (Scale.Y < 0);
 
-    public AVec Map(Vector2 local)
+    public Vector2 Map(Vector2 local)
     {
         float x = local.X * Scale.X, y = local.Y * Scale.Y;
         float bx = cos * x - sin * y + Translation.X;
         float by = sin * x + cos * y + Translation.Y;
-        return new AVec(bx * PhysicsUnits.MetresPerUnit, by * PhysicsUnits.MetresPerUnit);
+        return new Vector2(bx * PhysicsUnits.MetresPerUnit, by * PhysicsUnits.MetresPerUnit);
     }
 
     /// <summary>Body-local position of a local point, canvas units.</summary>

@@ -1,14 +1,36 @@
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Common.Decomposition;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
 
+/// <summary>The kinds of shape a collider is made of.</summary>
+internal enum ShapeKind : byte
+{
+    Circle,
+    /// <summary>A convex outline of up to <see cref="ShapeList.MaxCorners"/> corners, counter-clockwise.</summary>
+    Polygon,
+    /// <summary>One segment of a chain, knowing the segments on either side so that bodies slide over the joints.</summary>
+    Edge,
+}
+
+/// <summary>One shape of a collider, in its body's local metres; the simulations copy what they need from it.</summary>
+internal sealed class ShapeDef
+{
+    public ShapeKind Kind;
+    /// <summary>A circle's centre and radius.</summary>
+    public Vector2 Centre;
+    public float Radius;
+    /// <summary>A polygon's corners, or an edge's two ends.</summary>
+    public readonly Vector2[] Points = new Vector2[ShapeList.MaxCorners];
+    public int Count;
+    /// <summary>An edge's neighbouring points along its chain, where it has neighbours.</summary>
+    public Vector2 Before, After;
+    public bool HasBefore, HasAfter;
+}
+
 /// <summary>
-/// The library shapes one collider turns into, in its body's local metres, with the measures continuous
-/// collision needs. Degenerate input never reaches the library: it is mended where that is obvious
-/// (repeated points, outlines thinner than <see cref="MinExtent"/>) and reported in <see cref="Problem"/> otherwise.
+/// The shapes one collider turns into, in its body's local metres, with the measures continuous collision
+/// needs. Degenerate input never reaches a simulation: it is mended where that is obvious (repeated points,
+/// outlines thinner than <see cref="MinExtent"/>) and reported in <see cref="Problem"/> otherwise.
 /// </summary>
 internal sealed class ShapeList
 {
@@ -18,10 +40,10 @@ internal sealed class ShapeList
     /// <summary>Points closer than this are one point, metres.</summary>
     private const float WeldDistance = 0.01f;
 
-    /// <summary>Library polygons hold at most this many corners.</summary>
-    private const int MaxCorners = 8;
+    /// <summary>Polygons hold at most this many corners.</summary>
+    public const int MaxCorners = 8;
 
-    public readonly List<Shape> Shapes = new();
+    public readonly List<ShapeDef> Shapes = new();
 
     /// <summary>The smallest distance from a shape's centre to its outline, metres.</summary>
     public float CoreRadius = float.MaxValue;
@@ -32,25 +54,25 @@ internal sealed class ShapeList
     /// <summary>Why some or all of the collider could not be built, for the log; null when all is well.</summary>
     public string? Problem;
 
-    private readonly Vertices scratch = new();
+    private readonly List<Vector2> scratch = new();
 
     /// <summary>
-    /// Circles made before, handed out again after <see cref="Clear"/>: the backends copy what they need from the
-    /// list, so a candy that grows in, rebuilt every step, builds its circle without allocating.
+    /// Shapes made before, handed out again after <see cref="Clear"/>: the simulations copy what they need from
+    /// the list, so a candy that grows in, rebuilt every step, builds its circle without allocating.
     /// </summary>
-    private readonly List<CircleShape> circles = new();
-    private int circlesUsed;
+    private readonly List<ShapeDef> made = new();
+    private int madeUsed;
 
     public void Clear()
     {
         Shapes.Clear();
-        circlesUsed = 0;
+        madeUsed = 0;
         CoreRadius = float.MaxValue;
         Reach = 0;
         Problem = null;
     }
 
-    public void AddCircle(AVec centre, float radius)
+    public void AddCircle(Vector2 centre, float radius)
     {
         if (!(radius >= MinExtent * 0.5f)) radius = MinExtent * 0.5f; // also catches NaN
         if (!IsFinite(centre))
@@ -58,26 +80,15 @@ internal sealed class ShapeList
             Problem = "has a centre that is not a number";
             return;
         }
-        CircleShape circle;
-        if (circlesUsed < circles.Count)
-        {
-            circle = circles[circlesUsed];
-            circle.Radius = radius;
-            circle.Position = centre;
-        }
-        else
-        {
-            circle = new CircleShape(radius, 1f) { Position = centre };
-            circles.Add(circle);
-        }
-        circlesUsed++;
-        Shapes.Add(circle);
+        var circle = Make(ShapeKind.Circle);
+        circle.Centre = centre;
+        circle.Radius = radius;
         CoreRadius = MathF.Min(CoreRadius, radius);
         Reach = MathF.Max(Reach, centre.Length() + radius);
     }
 
     /// <summary>A closed outline in any winding, convex or not.</summary>
-    public void AddPolygon(IReadOnlyList<AVec> outline)
+    public void AddPolygon(IReadOnlyList<Vector2> outline)
     {
         var points = Weld(outline, closed: true);
         if (points == null) return;
@@ -87,7 +98,7 @@ internal sealed class ShapeList
             return;
         }
         Widen(points);
-        float area = points.GetSignedArea();
+        float area = Outline.SignedArea(points);
         if (!(MathF.Abs(area) > 1e-7f))
         {
             Problem = "has no area (its points lie on one line)";
@@ -95,18 +106,18 @@ internal sealed class ShapeList
         }
         if (area < 0) points.Reverse();
 
-        if (points.Count <= MaxCorners && points.IsConvex())
+        if (points.Count <= MaxCorners && Outline.IsConvex(points))
         {
             AddConvex(points);
             return;
         }
-        if (!points.IsSimple())
+        if (!Outline.IsSimple(points))
         {
             Problem = "crosses itself; using its convex hull";
             AddHull(points);
             return;
         }
-        List<Vertices>? pieces = Decompose(points, TriangulationAlgorithm.Bayazit) ?? Decompose(points, TriangulationAlgorithm.Earclip);
+        var pieces = Outline.ConvexPieces(points, MaxCorners);
         if (pieces == null || pieces.Count == 0)
         {
             Problem = "could not be split into convex pieces; using its convex hull";
@@ -115,18 +126,13 @@ internal sealed class ShapeList
         }
         foreach (var piece in pieces)
         {
-            if (piece.Count < 3 || piece.Count > MaxCorners || !(MathF.Abs(piece.GetSignedArea()) > 1e-9f)) continue;
-            if (piece.GetSignedArea() < 0) piece.Reverse();
+            if (piece.Count < 3 || !(Outline.SignedArea(piece) > 1e-9f)) continue;
             AddConvex(piece);
         }
     }
 
-    /// <summary>
-    /// An open chain of edges, one library edge per segment, each knowing its neighbours so that bodies slide
-    /// over the joints. (The library's own chain shape shares one scratch edge between all worlds, which is not
-    /// safe when worlds step on several threads, as tests do.)
-    /// </summary>
-    public void AddChain(IReadOnlyList<AVec> path)
+    /// <summary>An open chain of edges, one edge per segment, each knowing its neighbours so that bodies slide over the joints.</summary>
+    public void AddChain(IReadOnlyList<Vector2> path)
     {
         var points = Weld(path, closed: false);
         if (points == null) return;
@@ -137,28 +143,42 @@ internal sealed class ShapeList
         }
         for (int i = 0; i + 1 < points.Count; i++)
         {
-            var edge = new EdgeShape(points[i], points[i + 1]);
-            if (i > 0)
-            {
-                edge.Vertex0 = points[i - 1];
-                edge.HasVertex0 = true;
-            }
-            if (i + 2 < points.Count)
-            {
-                edge.Vertex3 = points[i + 2];
-                edge.HasVertex3 = true;
-            }
-            Shapes.Add(edge);
+            var edge = Make(ShapeKind.Edge);
+            edge.Count = 2;
+            edge.Points[0] = points[i];
+            edge.Points[1] = points[i + 1];
+            edge.HasBefore = i > 0;
+            edge.Before = i > 0 ? points[i - 1] : default;
+            edge.HasAfter = i + 2 < points.Count;
+            edge.After = i + 2 < points.Count ? points[i + 2] : default;
         }
-        CoreRadius = MathF.Min(CoreRadius, 2 * nkast.Aether.Physics2D.Settings.LinearSlop);
+        CoreRadius = MathF.Min(CoreRadius, 2 * EdgeSkin);
         foreach (var p in points) Reach = MathF.Max(Reach, p.Length());
     }
 
-    private void AddConvex(Vertices points)
+    /// <summary>Half the thickness an edge is given against fast bodies, metres (the library's slop, kept).</summary>
+    private const float EdgeSkin = 0.005f;
+
+    private ShapeDef Make(ShapeKind kind)
     {
-        var polygon = new PolygonShape(new Vertices(points), 1f);
-        Shapes.Add(polygon);
-        var centre = points.GetCentroid();
+        if (madeUsed == made.Count) made.Add(new ShapeDef());
+        var shape = made[madeUsed++];
+        shape.Kind = kind;
+        shape.Count = 0;
+        shape.HasBefore = shape.HasAfter = false;
+        Shapes.Add(shape);
+        return shape;
+    }
+
+    /// <summary>A convex counter-clockwise outline, as its hull: straight runs dropped, starting at its rightmost corner.</summary>
+    private void AddConvex(List<Vector2> outline)
+    {
+        var points = Outline.Hull(outline);
+        if (points.Count < 3) return;
+        var polygon = Make(ShapeKind.Polygon);
+        polygon.Count = points.Count;
+        for (int i = 0; i < points.Count; i++) polygon.Points[i] = points[i];
+        var centre = Outline.Centroid(points);
         float core = float.MaxValue;
         for (int i = 0; i < points.Count; i++)
         {
@@ -174,35 +194,22 @@ internal sealed class ShapeList
         CoreRadius = MathF.Min(CoreRadius, MathF.Max(core, MinExtent * 0.5f));
     }
 
-    private void AddHull(Vertices points)
+    private void AddHull(List<Vector2> points)
     {
-        var hull = nkast.Aether.Physics2D.Common.ConvexHull.GiftWrap.GetConvexHull(points);
+        var hull = Outline.Hull(points);
         if (hull.Count > MaxCorners)
         {
             // Keep every other corner until it fits; a rough outline beats none.
-            var reduced = new Vertices();
+            var reduced = new List<Vector2>();
             int stride = (hull.Count + MaxCorners - 1) / MaxCorners;
             for (int i = 0; i < hull.Count; i += stride) reduced.Add(hull[i]);
             hull = reduced;
         }
-        if (hull.Count < 3 || !(MathF.Abs(hull.GetSignedArea()) > 1e-7f)) return;
-        if (hull.GetSignedArea() < 0) hull.Reverse();
+        if (hull.Count < 3 || !(MathF.Abs(Outline.SignedArea(hull)) > 1e-7f)) return;
         AddConvex(hull);
     }
 
-    private static List<Vertices>? Decompose(Vertices points, TriangulationAlgorithm algorithm)
-    {
-        try
-        {
-            return Triangulate.ConvexPartition(new Vertices(points), algorithm, true, 0.001f, false);
-        }
-        catch (Exception)
-        {
-            return null; // the library rejects some outlines by throwing; the caller falls back
-        }
-    }
-
-    private Vertices? Weld(IReadOnlyList<AVec> input, bool closed)
+    private List<Vector2>? Weld(IReadOnlyList<Vector2> input, bool closed)
     {
         scratch.Clear();
         foreach (var p in input)
@@ -219,11 +226,11 @@ internal sealed class ShapeList
         {
             while (scratch.Count > 1 && (scratch[0] - scratch[^1]).Length() < WeldDistance) scratch.RemoveAt(scratch.Count - 1);
         }
-        return new Vertices(scratch);
+        return new List<Vector2>(scratch);
     }
 
     /// <summary>Stretches an outline thinner than <see cref="MinExtent"/> about its middle, axis by axis.</summary>
-    private static void Widen(Vertices points)
+    private static void Widen(List<Vector2> points)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var p in points)
@@ -243,9 +250,9 @@ internal sealed class ShapeList
             var p = points[i];
             float x = sx == 0 ? p.X : midX + (p.X - midX) * sx;
             float y = sy == 0 ? p.Y : midY + (p.Y - midY) * sy;
-            points[i] = new AVec(x, y);
+            points[i] = new Vector2(x, y);
         }
     }
 
-    private static bool IsFinite(AVec p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
+    private static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 }

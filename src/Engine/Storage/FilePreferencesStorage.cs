@@ -17,7 +17,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
     public const string FileName = "prefs.json";
 
     /// <summary>The largest file read; every file the game writes is a few hundred bytes.</summary>
-    public const int MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = (int)FileLimits.Preferences;
 
     private readonly IDisposable? folderLock;
 
@@ -34,12 +34,13 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
 
     public string FilePath { get; }
 
-    public string? ReadOnlyReason { get; }
+    /// <summary>Set at construction, or by <see cref="Load"/> when the file is there but cannot be opened.</summary>
+    public string? ReadOnlyReason { get; private set; }
 
     /// <summary>Read-only because another running copy of the game holds the data folder.</summary>
     public bool HeldByAnotherCopy { get; init; }
 
-    /// <summary>The steps of a save, in order, for tools that stop the game at each of them.</summary>
+    /// <summary>The steps of a save, in order, for tools that stop the game at each of them (those of <see cref="GuardedFile.WriteStep"/>).</summary>
     public enum SaveStep
     {
         /// <summary>The new content is in the temporary file, not yet flushed.</summary>
@@ -101,56 +102,41 @@ public sealed class FilePreferencesStorage : IPreferencesStorage, IDisposable
             }
             json.WriteEndObject();
         }
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            OnStep?.Invoke(SaveStep.Written);
-            stream.Flush(flushToDisk: true);
-        }
-        OnStep?.Invoke(SaveStep.Flushed);
-        File.Move(temp, FilePath, overwrite: true);
-        OnStep?.Invoke(SaveStep.Replaced);
+        GuardedFile.WriteWhole(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), OnStep == null ? null : step => OnStep((SaveStep)step));
     }
 
     /// <summary>
     /// Null with the file's bytes when it can be read; null with no bytes when there is no file;
-    /// else why it is not read. Nothing but a regular file of a sane size is ever opened, so that a
-    /// pipe cannot hang the start and a device cannot fill the memory.
+    /// else why it is not read. Nothing but a regular file of a sane size is ever read (see
+    /// <see cref="GuardedFile"/>). A file this user may not open, or one the system fails to read,
+    /// is not damaged: the run becomes read-only and leaves it where it is.
     /// </summary>
     private string? CheckFile(out byte[]? bytes)
     {
         bytes = null;
-        if (Directory.Exists(FilePath)) return "is a folder, not a file";
-        var info = new FileInfo(FilePath);
-        if (info.LinkTarget != null)
-        {
-            var target = info.ResolveLinkTarget(returnFinalTarget: true);
-            if (target == null || !target.Exists) return $"links to {SavedText.Show(info.LinkTarget)}, which does not exist";
-            if (target is DirectoryInfo) return $"links to the folder {SavedText.Show(target.FullName)}";
-            info = (FileInfo)target;
-        }
-        else if (!info.Exists)
-        {
-            return null;
-        }
-        // Pipes, sockets and devices report no length; neither does an empty file, which holds nothing to read either.
-        if (info.Length == 0) return "is empty or is not a regular file";
-        if (info.Length > MaxFileBytes) return $"is {info.Length} bytes long, more than the {MaxFileBytes} a save can be";
         try
         {
-            using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var read = new byte[MaxFileBytes + 1];
-            int total = 0, n;
-            while (total < read.Length && (n = stream.Read(read, total, read.Length - total)) > 0) total += n;
-            if (total > MaxFileBytes) return $"is more than the {MaxFileBytes} bytes a save can be";
-            bytes = read[..total];
+            bytes = GuardedFile.ReadBytes(FilePath, MaxFileBytes);
+        }
+        catch (FileRefusedException ex) when (ex.Reason == FileRefusal.Missing)
+        {
             return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileRefusedException ex) when (ex.Reason is FileRefusal.Denied or FileRefusal.Failed)
         {
-            return $"could not be opened ({SavedText.Show(ex.Message)})";
+            ReadOnlyReason ??= $"{FileName} {ex.Why}";
+            return ex.Why;
         }
+        catch (FileRefusedException ex)
+        {
+            return ex.Why;
+        }
+        if (bytes.Length == 0)
+        {
+            bytes = null;
+            return "is empty";
+        }
+        return null;
     }
 
     /// <summary>Reads the top-level object into the empty <paramref name="result"/>; returns what had to be changed to read it, one phrase each.</summary>

@@ -157,6 +157,9 @@ public sealed class MemoryPreferencesStorage : IPreferencesStorage
 
     public int SaveCount { get; private set; }
 
+    /// <summary>Called with every write, as it is made (tests follow what the file goes through).</summary>
+    public Action<IReadOnlyDictionary<string, object>>? Saving { get; set; }
+
     public IReadOnlyDictionary<string, object> Saved => saved;
 
     public Dictionary<string, object> Load(out string? problem)
@@ -169,5 +172,6 @@ public sealed class MemoryPreferencesStorage : IPreferencesStorage
     {
         saved = new Dictionary<string, object>(values);
         SaveCount++;
+        Saving?.Invoke(saved);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using JellyRain.Engine.Content;
 using JellyRain.Engine.Language;
 
@@ -47,6 +48,13 @@ public sealed class Text : Component
     [TextKey]
     public string Key { get; set; } = "";
 
+    /// <summary>
+    /// A value that is a whole number is written with the digit grouping of the player's language
+    /// ("12,345", "12.345"), and its short form ("12.3K", "12,3 Mio.") is worked out when the number does
+    /// not fit; code keeps writing plain digits.
+    /// </summary>
+    public bool Grouped { get; set; }
+
     /// <summary>Whether the text shows anything: a value, or a key of its own.</summary>
     public bool HasText => Value.Length > 0 || Key.Length > 0;
 
@@ -57,14 +65,33 @@ public sealed class Text : Component
 
     internal string Apply(string value)
     {
-        if (Key.Length == 0) return string.IsNullOrEmpty(Format) ? value : Format.Replace("{0}", value, StringComparison.Ordinal);
+        if (Key.Length == 0 && !Grouped) return Formatted(value);
         var last = lastShown;
         // Drawn every frame: the text is looked up again only when the key, the value or the language changed.
         if (last.Version == Strings.Version && string.Equals(last.Key, Key, StringComparison.Ordinal) && string.Equals(last.Value, value, StringComparison.Ordinal)) return last.Shown;
-        var shown = Strings.Show(Key, value);
+        var shown = Key.Length > 0 ? Strings.Show(Key, value, Grouped) : Formatted(Whole(value) is { } n ? Strings.Number(n) : value);
         lastShown = (Key, value, Strings.Version, shown);
         return shown;
     }
+
+    /// <summary>The shorter form to show when the value does not fit: the short form of a grouped number, else <see cref="ShortValue"/>; null when there is none.</summary>
+    public string? ShortShown
+    {
+        get
+        {
+            if (Grouped && Whole(Value) is { } n)
+            {
+                var figures = Strings.Short(n);
+                return Key.Length > 0 ? Strings.Show(Key, figures) : Formatted(figures);
+            }
+            return string.IsNullOrEmpty(ShortValue) ? null : Apply(ShortValue);
+        }
+    }
+
+    private string Formatted(string value) => string.IsNullOrEmpty(Format) ? value : Format.Replace("{0}", value, StringComparison.Ordinal);
+
+    private long? Whole(string value) =>
+        Grouped && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) ? n : null;
 
     public override string ToString() => Value;
 }
@@ -93,8 +120,7 @@ public static class TextFit
         if (width <= boxWidth) return (shown, size);
         float fitted = size * boxWidth / width;
         if (fitted >= min) return (shown, fitted);
-        if (string.IsNullOrEmpty(text.ShortValue)) return (shown, min);
-        string shorter = text.Apply(text.ShortValue);
+        if (text.ShortShown is not { } shorter) return (shown, min);
         float shortWidth = measure(state, shorter, size);
         if (shortWidth <= boxWidth) return (shorter, size);
         return (shorter, Math.Max(min, size * boxWidth / shortWidth));

@@ -57,11 +57,24 @@ public sealed class Toggle : Component
     private void Set(bool on)
     {
         if (isOn == on) return;
-        if (on)
+        if (on && group?.OneSwitch is { } oneSwitch)
         {
-            group?.SwitchOthersOff(this);
-            if (isOn == on) return; // a handler of the others switched this one on meanwhile
+            using (oneSwitch()) SwitchOn();
+            return;
         }
+        if (on) SwitchOn();
+        else Apply(false);
+    }
+
+    private void SwitchOn()
+    {
+        group?.SwitchOthersOff(this);
+        if (isOn) return; // a handler of the others switched this one on meanwhile
+        Apply(true);
+    }
+
+    private void Apply(bool on)
+    {
         isOn = on;
         RefreshGraphics();
         OnValueChanged.Invoke(on);

@@ -11,6 +11,13 @@ public sealed class ToggleGroup : Component
 
     public bool AllowSwitchOff { get; set; }
 
+    /// <summary>
+    /// Made when a toggle of the group starts switching on and disposed when the switch is done (the
+    /// others off, then the new one on), so that listeners can take the whole switch as one change:
+    /// a screen that saves on every change hands it a scope that groups those saves into one write.
+    /// </summary>
+    public Func<IDisposable>? OneSwitch { get; set; }
+
     public IReadOnlyList<Toggle> Toggles => Live();
 
     public bool AnyTogglesOn => Live().Any(t => t.IsOn);

@@ -13,8 +13,8 @@ public sealed class CoinRushManager : Component
     public const string CoinLevelPath = "coinLevel/CoinLevel";
     public const string CoinPath = "coinLevel/CoinSkin";
 
-    private static CoinRushManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static CoinRushManager? _instance => Singleton<CoinRushManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<CoinRushManager>.Quitting;
 
     private int rewardCoinCount;
     private readonly List<Template?> coinRushLevelObj = new();
@@ -24,7 +24,7 @@ public sealed class CoinRushManager : Component
     private UIEvent? uiEvent;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static CoinRushManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static CoinRushManager? Instance => Singleton<CoinRushManager>.Instance;
 
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
 
@@ -97,17 +97,11 @@ public sealed class CoinRushManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<CoinRushManager>.Register(this);
         gameRoot = GetComponent<GameRoot>();
     }
 
     protected override void Start() => uiEvent = UIEvent.Instance;
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
+    protected override void OnDestroy() => Singleton<CoinRushManager>.Quit(this);
 }

@@ -48,7 +48,7 @@ public sealed class AudioManager : Component
     /// <summary>Half the spread of a repeated sound's pitch, in semitones, and the lowest of its loudness.</summary>
     private const float PitchSpread = 1f, QuietestRepeat = 0.8f;
 
-    private static AudioManager? instance;
+    private static AudioManager? _instance => Singleton<AudioManager>.Current;
 
     private Dictionary<string, AudioClip> _soundDictionary = new(StringComparer.Ordinal);
     private AudioSource[] audioSources = Array.Empty<AudioSource>();
@@ -62,8 +62,8 @@ public sealed class AudioManager : Component
     private uint variation = 0x9E3779B9;
     private bool musicAsked;
 
-    /// <summary>The audio manager created last.</summary>
-    public static AudioManager? Instance => instance;
+    /// <summary>This world's audio manager: the one created last.</summary>
+    public static AudioManager? Instance => Singleton<AudioManager>.Instance;
 
     /// <summary>
     /// Plays the clip as the music, looping. Asked for the tune that plays, it starts it again from its
@@ -161,7 +161,7 @@ public sealed class AudioManager : Component
         return (variation >> 8) / (float)(1 << 24);
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton<AudioManager>.Register(this);
 
     protected override void Start()
     {
@@ -199,6 +199,4 @@ public sealed class AudioManager : Component
             Log.Error($"Two clips are named \"{clip.Name}\": {_soundDictionary[clip.Name].Path} is played, {clip.Path} is ignored");
         }
     }
-
-    internal static void ResetStatics() => instance = null;
 }

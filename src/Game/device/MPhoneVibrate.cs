@@ -9,10 +9,10 @@ public sealed class MPhoneVibrate : Component
     public const string GetInstanceMethod = "GetInstance";
     public const string PatternMethod = "SetVibrator";
 
-    private static MPhoneVibrate? _instance;
+    private static MPhoneVibrate? _instance => Singleton<MPhoneVibrate>.Current;
 
     /// <summary>The live component.</summary>
-    public static MPhoneVibrate? Instance => _instance;
+    public static MPhoneVibrate? Instance => Singleton<MPhoneVibrate>.Instance;
 
     public void VibrateFunc()
     {
@@ -24,11 +24,9 @@ public sealed class MPhoneVibrate : Component
         if (plugin != null) bridge.Call(plugin, PatternMethod, pattern, -1);
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<MPhoneVibrate>.Register(this);
 
     /// <summary>The host's bridge, else the one the plug-in helper uses, so desktop feedback has one source.</summary>
     private IHostBridge Bridge() =>
         World.Services.Get<IHostBridge>() ?? PhonePluginHelper.Instance?.Bridge ?? new DesktopHostBridge(Log);
-
-    internal static void ResetStatics() => _instance = null;
 }

@@ -15,7 +15,7 @@ public sealed class PhonePluginHelper : Component
     public const string VibrateMethod = "OnVibrator";
     public const string PurchaseMethod = "OnPurchase";
 
-    private static PhonePluginHelper? _instance;
+    private static PhonePluginHelper? _instance => Singleton<PhonePluginHelper>.Current;
 
     private object? playerClass;
     private object? currentActivity;
@@ -24,7 +24,7 @@ public sealed class PhonePluginHelper : Component
     public bool isVibrate = true;
 
     /// <summary>The live component.</summary>
-    public static PhonePluginHelper? Instance => _instance;
+    public static PhonePluginHelper? Instance => Singleton<PhonePluginHelper>.Instance;
 
     /// <summary>The bridge in use; the desktop's can be subscribed to for its vibration feedback.</summary>
     public IHostBridge Bridge { get; private set; } = null!;
@@ -46,7 +46,7 @@ public sealed class PhonePluginHelper : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<PhonePluginHelper>.Register(this);
         Bridge = World.Services.Get<IHostBridge>() ?? new DesktopHostBridge(Log);
     }
 
@@ -57,6 +57,4 @@ public sealed class PhonePluginHelper : Component
         currentActivity ??= Bridge.GetStaticObject(playerClass, CurrentActivityField);
         return currentActivity;
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

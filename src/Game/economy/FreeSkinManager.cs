@@ -5,15 +5,15 @@ namespace JellyRain.Game;
 /// <summary>The free skin offer: picks a random locked skin, a gold one while any is locked, and grants it.</summary>
 public sealed class FreeSkinManager : Component
 {
-    private static FreeSkinManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static FreeSkinManager? _instance => Singleton<FreeSkinManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<FreeSkinManager>.Quitting;
 
     private int skinIndex;
     private UIEvent? uiEvent;
     private SkinsManager? skinsManager;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static FreeSkinManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static FreeSkinManager? Instance => Singleton<FreeSkinManager>.Instance;
 
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
     private SkinsManager? Skins => skinsManager ??= SkinsManager.Instance;
@@ -41,7 +41,7 @@ public sealed class FreeSkinManager : Component
         Skins?.UnlockSkin(skinIndex);
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<FreeSkinManager>.Register(this);
 
     protected override void Start()
     {
@@ -49,11 +49,5 @@ public sealed class FreeSkinManager : Component
         skinsManager = SkinsManager.Instance;
     }
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
+    protected override void OnDestroy() => Singleton<FreeSkinManager>.Quit(this);
 }

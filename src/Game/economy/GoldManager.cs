@@ -8,15 +8,15 @@ public sealed class GoldManager : Component
     public const string GoldCountKey = "GoldCount";
     public const string NeedGoldKey = "NeedGold";
 
-    private static GoldManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static GoldManager? _instance => Singleton<GoldManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<GoldManager>.Quitting;
 
     private int gold;
     private int needGold = Config.unlockSkinGoldValue;
     private UIEvent? uiEvent;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static GoldManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static GoldManager? Instance => Singleton<GoldManager>.Instance;
 
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
 
@@ -57,11 +57,11 @@ public sealed class GoldManager : Component
 
     private const int MaxNeedGold = int.MaxValue / Config.unlockSkinGoldValue * Config.unlockSkinGoldValue;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<GoldManager>.Register(this);
 
     protected override void Start() => uiEvent = UIEvent.Instance;
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
+    protected override void OnDestroy() => Singleton<GoldManager>.Quit(this);
 
     private void ChangeGold(long change, bool show)
     {
@@ -104,11 +104,5 @@ public sealed class GoldManager : Component
         int price = (int)Math.Min(steps * Config.unlockSkinGoldValue, MaxNeedGold);
         if (price != saved.Value) repairs.Add($"{NeedGoldKey} {saved.Value} -> {price}");
         return price;
-    }
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
     }
 }

@@ -13,8 +13,8 @@ public sealed class LotteryManager : Component
     private const int Gold = 0;
     private const int Skin = 1;
 
-    private static LotteryManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static LotteryManager? _instance => Singleton<LotteryManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<LotteryManager>.Quitting;
 
     /// <summary>Prizes still to be won: an amount of gold (0 or more), or -n for skin number n.</summary>
     private readonly List<int> boxReward = new();
@@ -22,7 +22,7 @@ public sealed class LotteryManager : Component
     private SkinsManager? skinsManager;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static LotteryManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static LotteryManager? Instance => Singleton<LotteryManager>.Instance;
 
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
     private SkinsManager? Skins => skinsManager ??= SkinsManager.Instance;
@@ -77,7 +77,7 @@ public sealed class LotteryManager : Component
     /// <summary>The prizes still in the list, for tests.</summary>
     internal IReadOnlyList<int> BoxReward => boxReward;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<LotteryManager>.Register(this);
 
     protected override void Start()
     {
@@ -85,11 +85,5 @@ public sealed class LotteryManager : Component
         skinsManager = SkinsManager.Instance;
     }
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
+    protected override void OnDestroy() => Singleton<LotteryManager>.Quit(this);
 }

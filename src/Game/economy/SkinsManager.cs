@@ -17,8 +17,8 @@ public sealed class SkinsManager : Component
     private const int FirstTicketPosition = Config.skinsInOneKind;
     private const int LastPosition = Config.allSkinsCount - 2;
 
-    private static SkinsManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static SkinsManager? _instance => Singleton<SkinsManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<SkinsManager>.Quitting;
 
     private int[] skinsList = new int[Config.allSkinsCount - 1];
     private int usedSkinIndex;
@@ -26,7 +26,7 @@ public sealed class SkinsManager : Component
     private UIEvent? uiEvent;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static SkinsManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static SkinsManager? Instance => Singleton<SkinsManager>.Instance;
 
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
 
@@ -121,11 +121,11 @@ public sealed class SkinsManager : Component
     /// <summary>A random locked ticket skin as its position 9 to 17; -1 (and a log line) when none is locked.</summary>
     public int RandomTicketsSkinIndex() => RandomLocked(FirstTicketPosition, LastPosition, nameof(RandomTicketsSkinIndex));
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<SkinsManager>.Register(this);
 
     protected override void Start() => uiEvent = UIEvent.Instance;
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
+    protected override void OnDestroy() => Singleton<SkinsManager>.Quit(this);
 
     private void SaveSkins() => Prefs.SetString(SavedSkins.SkinsListKey, ArrToStr(skinsList));
 
@@ -160,11 +160,5 @@ public sealed class SkinsManager : Component
         if (skinIndex >= 1 && skinIndex <= LastPosition + 1) return true;
         Log.Error($"{caller}({skinIndex}): skins 1 to {LastPosition + 1} can be changed; ignored");
         return false;
-    }
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
     }
 }

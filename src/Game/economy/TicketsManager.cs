@@ -7,14 +7,14 @@ public sealed class TicketsManager : Component
 {
     public const string TicketsCountKey = "TicketsCount";
 
-    private static TicketsManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static TicketsManager? _instance => Singleton<TicketsManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<TicketsManager>.Quitting;
 
     private int ticketsCount;
     private UIEvent? uiEvent;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static TicketsManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static TicketsManager? Instance => Singleton<TicketsManager>.Instance;
 
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
 
@@ -58,7 +58,7 @@ public sealed class TicketsManager : Component
         UI?.SetTicketsCount(ticketsCount);
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<TicketsManager>.Register(this);
 
     protected override void Start() => uiEvent = UIEvent.Instance;
 
@@ -68,11 +68,5 @@ public sealed class TicketsManager : Component
         if (Input.GetKeyDown("H")) SubTicketsCount();
     }
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
+    protected override void OnDestroy() => Singleton<TicketsManager>.Quit(this);
 }

@@ -1,18 +1,13 @@
-using System.Reflection;
-
 namespace JellyRain.Game.Editor;
 
 /// <summary>
 /// The level checker run on a level file while the game goes on: its players play the level
-/// several times on threads of their own, each in an <see cref="IsolatedGame"/>, and the verdict
-/// arrives when they are done. The game's frame reads <see cref="Done"/>, <see cref="Total"/> and
+/// several times on worker threads, each in a world of its own, and the verdict arrives when they
+/// are done. The game's frame reads <see cref="Done"/>, <see cref="Total"/> and
 /// <see cref="Verdict"/>; nothing else is shared.
 /// </summary>
 public sealed class BackgroundCheck
 {
-    public const string CheckerAssembly = "JellyRain.Checking";
-    public const string CheckerType = "JellyRain.LevelCheck.FileCheck";
-
     private readonly CancellationTokenSource cancel = new();
     private volatile int done;
     private volatile int total;
@@ -30,19 +25,25 @@ public sealed class BackgroundCheck
     public bool Finished => finished;
     public CheckVerdict? Verdict => verdict;
 
-    /// <summary>Why the check could not run (the checker is missing, a fault), or null.</summary>
+    /// <summary>Why the check could not run (no checker, a fault, stopped), or null.</summary>
     public string? Error => error;
 
     public float Progress => total == 0 ? 0 : (float)done / total;
 
     /// <summary>
-    /// Checks <paramref name="levelFile"/> with the checker found in <paramref name="programFolder"/>
-    /// (JellyRain.Checking.dll, installed beside the game). The file must stay until the check has finished.
+    /// Checks <paramref name="levelFile"/> with <paramref name="checker"/> (none: the check ends at
+    /// once with an error). The file must stay until the check has finished.
     /// </summary>
-    public static BackgroundCheck Start(string levelFile, string assetsRoot, string programFolder, int runs, int threads)
+    public static BackgroundCheck Start(ILevelChecker? checker, string levelFile, string assetsRoot, int runs, int threads)
     {
         var check = new BackgroundCheck(runs);
-        var thread = new Thread(() => check.Run(levelFile, assetsRoot, programFolder, runs, threads))
+        if (checker == null)
+        {
+            check.error = "The level checker is not part of this build of the game";
+            check.finished = true;
+            return check;
+        }
+        var thread = new Thread(() => check.Run(checker, levelFile, assetsRoot, runs, threads))
         {
             IsBackground = true,
             Name = "level check",
@@ -53,36 +54,26 @@ public sealed class BackgroundCheck
 
     public void Cancel() => cancel.Cancel();
 
-    private void Run(string levelFile, string assetsRoot, string programFolder, int runs, int threads)
+    private void Run(ILevelChecker checker, string levelFile, string assetsRoot, int runs, int threads)
     {
-        var isolated = new IsolatedGame(programFolder);
         try
         {
-            var method = isolated.StaticMethod(CheckerAssembly, CheckerType, "CheckJson");
-            Action<int, int> progress = (d, t) =>
+            verdict = checker.Check(levelFile, assetsRoot, runs, threads, (d, t) =>
             {
                 done = d;
                 total = t;
-            };
-            var json = (string)method.Invoke(null, [levelFile, assetsRoot, runs, threads, progress, cancel.Token])!;
-            verdict = CheckVerdict.FromJson(json) ?? throw new InvalidDataException("the checker answered nonsense");
+            }, cancel.Token);
         }
-        catch (FileNotFoundException)
-        {
-            error = "The level checker is not installed beside the game";
-        }
-        catch (TargetInvocationException ex) when (ex.InnerException is OperationCanceledException)
+        catch (OperationCanceledException)
         {
             error = "Check stopped";
         }
         catch (Exception ex)
         {
-            var inner = ex is TargetInvocationException { InnerException: { } cause } ? cause : ex;
-            error = "The check failed: " + inner.Message;
+            error = "The check failed: " + ex.Message;
         }
         finally
         {
-            isolated.Unload();
             finished = true;
         }
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Game.Editor;
 
@@ -29,9 +30,7 @@ public sealed class EditorRecovery
     {
         var record = new JsonObject { ["file"] = fileName, ["level"] = doc.ToJson() };
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        var temp = Path + ".tmp";
-        File.WriteAllText(temp, record.ToJsonString());
-        File.Move(temp, Path, overwrite: true);
+        GuardedFile.WriteWhole(Path, record.ToJsonString());
     }
 
     /// <summary>The level in the file, or null when there is none. A file that cannot be read as one is set aside, not lost.</summary>
@@ -39,18 +38,31 @@ public sealed class EditorRecovery
     public RecoveredLevel? Read()
     {
         if (!Exists) return null;
+        string? kept;
         try
         {
-            if (new FileInfo(Path).Length > PlayerLevels.LargestFile + 4096) throw new LevelFileException("it is too big");
-            var record = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject ?? throw new LevelFileException("it is not a record");
+            kept = GuardedFile.ReadTextIfAny(Path, PlayerLevels.LargestFile + 4096);
+        }
+        catch (FileRefusedException ex) when (ex.Reason is FileRefusal.Denied or FileRefusal.Failed)
+        {
+            // Not damaged, only out of reach this run: it stays where it is.
+            throw new LevelFileException($"The unsaved level kept from last time cannot be opened: {ex.Message}");
+        }
+        catch (FileRefusedException ex)
+        {
+            return SetAside(ex);
+        }
+        if (kept == null) return null;
+        try
+        {
+            var record = GuardedJson.Parse(kept, out _) as JsonObject ?? throw new LevelFileException("it is not a record");
             var text = record["level"] is JsonValue level && level.TryGetValue(out string? t) ? t : throw new LevelFileException("it holds no level");
             string? file = record["file"] is JsonValue f && f.TryGetValue(out string? name) ? name : null;
             return new RecoveredLevel(LevelDocument.Parse(text, FileName), file);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or LevelFileException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or LevelFileException or InvalidOperationException)
         {
-            SetAside();
-            throw new LevelFileException($"The unsaved level kept from last time could not be read ({ex.Message}); it was kept as {System.IO.Path.GetFileName(DamagedPath)}");
+            return SetAside(ex);
         }
     }
 
@@ -68,7 +80,7 @@ public sealed class EditorRecovery
 
     private string DamagedPath => System.IO.Path.ChangeExtension(Path, null) + "-damaged.json";
 
-    private void SetAside()
+    private RecoveredLevel? SetAside(Exception why)
     {
         try
         {
@@ -78,5 +90,6 @@ public sealed class EditorRecovery
         {
             // Left where it is: it is offered (and refused) again at the next start, but never lost.
         }
+        throw new LevelFileException($"The unsaved level kept from last time could not be read ({why.Message}); it was kept as {System.IO.Path.GetFileName(DamagedPath)}");
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Game.Editor;
 
@@ -74,12 +75,6 @@ public sealed class LevelPiece
 /// </summary>
 public sealed class LevelDocument
 {
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly string[] PieceKeys = ["name", "use", "pos", "size", "rot", "components", "children"];
 
     /// <summary>The text of the comment lines at the top of the file, one entry a line, without "//".</summary>
@@ -91,6 +86,9 @@ public sealed class LevelDocument
     public JsonObject RootExtra = new();
 
     public List<LevelPiece> Pieces = new();
+
+    /// <summary>Keys the file gave twice in one object, as "$.children[2].pos" (the last one counted); empty for most files.</summary>
+    public IReadOnlyList<string> RepeatedKeys { get; private init; } = [];
 
     /// <summary>The level's title: the quoted name in its comment ("Level 4 \"Spring\": ..."), else the whole first line.</summary>
     public string Title
@@ -117,9 +115,10 @@ public sealed class LevelDocument
     public static LevelDocument Parse(string text, string displayName)
     {
         JsonNode? node;
+        List<string> repeated;
         try
         {
-            node = JsonNode.Parse(text, documentOptions: ReadOptions);
+            node = GuardedJson.Parse(text, out repeated);
         }
         catch (JsonException ex)
         {
@@ -128,7 +127,7 @@ public sealed class LevelDocument
         }
         if (node is not JsonObject root) throw new LevelFileException($"{displayName}: a level must be a JSON object {{ \"name\": \"Level\", \"children\": [...] }}");
 
-        var doc = new LevelDocument { Comment = LeadingComment(text) };
+        var doc = new LevelDocument { Comment = LeadingComment(text), RepeatedKeys = repeated };
         foreach (var (key, value) in root)
         {
             switch (key)

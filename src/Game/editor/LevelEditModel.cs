@@ -24,7 +24,7 @@ public sealed class LevelEditModel
     public const float SpeedStep = 40;
     public const float MaxSpeed = 1200;
     public const float OpeningStep = 10;
-    public const float SmallestSide = 4;
+    public const float SmallestSide = 10;
     public const int HistoryLimit = 300;
 
     private readonly List<Snapshot> undo = new();
@@ -71,7 +71,7 @@ public sealed class LevelEditModel
     {
         Record();
         var piece = kind.NewPiece();
-        piece.Pos = free ? at : SnapPoint(at);
+        piece.Pos = LevelProblems.KeepOnScreen(free ? at : SnapPoint(at));
         if (kind.Settings.Contains(PieceSetting.Speed)) piece.SetSetting("SurfaceEffector2D", "speed", BeltSpeed);
         Document.Pieces.Add(piece);
         Selected = Document.Pieces.Count - 1;
@@ -84,7 +84,7 @@ public sealed class LevelEditModel
         if (SelectedPiece is not { } piece) return;
         Record();
         var copy = piece.Clone();
-        copy.Pos += new Vector2(3 * Grid, -3 * Grid);
+        copy.Pos = CopyPlace(piece.Pos);
         Document.Pieces.Add(copy);
         Selected = Document.Pieces.Count - 1;
         Changed();
@@ -97,6 +97,21 @@ public sealed class LevelEditModel
         Document.Pieces.RemoveAt(Selected);
         Selected = -1;
         Changed();
+    }
+
+    /// <summary>Where a copy goes: a little right of and below the original, or the other way where that would leave the screen.</summary>
+    private static Vector2 CopyPlace(Vector2 original)
+    {
+        var offset = new Vector2(3 * Grid, -3 * Grid);
+        if (original.X + offset.X > LevelProblems.ScreenMax.X) offset.X = -offset.X;
+        if (original.Y + offset.Y < LevelProblems.ScreenMin.Y) offset.Y = -offset.Y;
+        return LevelProblems.KeepOnScreen(original + offset);
+    }
+
+    /// <summary>Moves the selected piece back onto the screen when it is off it (one step of history).</summary>
+    public void BringBack()
+    {
+        if (SelectedPiece is { } piece) MoveTo(piece.Pos, free: true);
     }
 
     /// <summary>Starts a drag: the state now is what one undo returns to.</summary>
@@ -113,11 +128,14 @@ public sealed class LevelEditModel
 
     public bool InGesture => gesture != null;
 
-    /// <summary>Moves the selected piece's centre to <paramref name="centre"/>; inside a drag, or as a change of its own.</summary>
+    /// <summary>
+    /// Moves the selected piece's centre to <paramref name="centre"/>, kept on the screen; inside a drag,
+    /// or as a change of its own.
+    /// </summary>
     public void MoveTo(Vector2 centre, bool free)
     {
         if (SelectedPiece is not { } piece) return;
-        Edit(() => piece.Pos = free ? centre : SnapPoint(centre));
+        Edit(() => piece.Pos = LevelProblems.KeepOnScreen(free ? centre : SnapPoint(centre)));
     }
 
     /// <summary>Sizes the selected piece (kept round for a peg, at least <see cref="SmallestSide"/> a side).</summary>
@@ -126,9 +144,10 @@ public sealed class LevelEditModel
         if (SelectedPiece is not { } piece) return;
         var kind = PieceCatalog.KindOf(piece.Use);
         if (!kind.Resizable) return;
-        if (!free) size = new Vector2(SnapLength(size.X), SnapLength(size.Y));
-        size = Vector2.Max(size, new Vector2(SmallestSide));
         var current = piece.Size ?? kind.Size;
+        // A side that does not change keeps its size exactly, snapped or not (a plank's 22 stays 22).
+        if (!free) size = new Vector2(size.X == current.X ? size.X : SnapLength(size.X), size.Y == current.Y ? size.Y : SnapLength(size.Y));
+        size = Vector2.Max(size, new Vector2(SmallestSide));
         if (kind.Round) size = new Vector2(MathF.Max(size.X, size.Y));
         if (piece.Use.StartsWith(PieceCatalog.DetectionLinePrefix, StringComparison.Ordinal)) size.Y = current.Y;
         Edit(() => piece.Size = size);

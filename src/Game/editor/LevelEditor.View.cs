@@ -77,7 +77,7 @@ public sealed partial class LevelEditor
         if (Model.SelectedPiece is not { } piece) return;
         Outline(piece, SelectionColor, "selection");
         var kind = PieceCatalog.KindOf(piece.Use);
-        float r = HandleRadius / ViewScale;
+        float r = HandleRadius / Shown;
         if (kind.Resizable) Handle("resizeHandle", ResizeHandle(piece), r, "#FFD633");
         if (kind.Turnable) Handle("rotateHandle", RotateHandle(piece), r, "#7FD8FF");
     }
@@ -90,7 +90,7 @@ public sealed partial class LevelEditor
         frame.Size = size;
         frame.LocalPosition = new Vector3(piece.Pos, 0);
         frame.LocalEulerAngles = new Vector3(0, 0, piece.Rot);
-        float t = 5 / ViewScale;
+        float t = 5 / Shown;
         Bar(frame, new Vector2(0, size.Y / 2), new Vector2(size.X + t, t), color);
         Bar(frame, new Vector2(0, -size.Y / 2), new Vector2(size.X + t, t), color);
         Bar(frame, new Vector2(-size.X / 2, 0), new Vector2(t, size.Y + t), color);
@@ -207,7 +207,12 @@ public sealed partial class LevelEditor
             var hit = obj.AddComponent<Image>();
             hit.Color = new Color(0, 0, 0, 0);
             int piece = problem.Piece;
-            obj.AddComponent<Button>().OnClick.AddListener(() => Model.Select(piece));
+            bool offScreen = problem.OffScreen;
+            obj.AddComponent<Button>().OnClick.AddListener(() =>
+            {
+                Model.Select(piece);
+                if (offScreen) Model.BringBack();
+            });
         }
         // The list stays where it was scrolled to, within its new length.
         float range = MathF.Max(0, content.Size.Y - viewport.Size.Y);

@@ -27,6 +27,7 @@ public sealed partial class LevelEditor : Component
 
     private LevelEditorSession session = null!;
     private GameObject view = null!;
+    private GameObject stage = null!;
     private GameObject level = null!;
     private GameObject overlay = null!;
     private GameObject dragLayer = null!;
@@ -41,17 +42,23 @@ public sealed partial class LevelEditor : Component
     private Gesture gesture = Gesture.None;
     private Vector2 pressAt;
     private Vector2 startPos;
+    private Vector2 grabLocal;
+    private Vector2 grabSize;
+    private HandleAxis grabAxis;
     private bool moved;
 
-    private enum Gesture { None, Move, Resize, Rotate, Carry }
+    private enum Gesture { None, Move, Resize, Rotate, Carry, Pan }
 
     public LevelEditModel Model => session.Model!;
 
     /// <summary>The level point under a canvas point.</summary>
-    public Vector2 ToLevel(Vector2 canvas) => (canvas - ViewCentre) / ViewScale + new Vector2(0, 120);
+    public Vector2 ToLevel(Vector2 canvas) => ((canvas - ViewCentre) / ViewScale - pan) / zoom + LevelOffset;
 
     /// <summary>The canvas point of a level point.</summary>
-    public Vector2 ToCanvas(Vector2 levelPoint) => ViewCentre + (levelPoint - new Vector2(0, 120)) * ViewScale;
+    public Vector2 ToCanvas(Vector2 levelPoint) => ViewCentre + ((levelPoint - LevelOffset) * zoom + pan) * ViewScale;
+
+    /// <summary>Canvas units a level unit takes on screen now: the view's scale times the zoom.</summary>
+    public float Shown => ViewScale * zoom;
 
     private Vector2 ViewCentre => new(view.Position.X, view.Position.Y);
 
@@ -64,8 +71,9 @@ public sealed partial class LevelEditor : Component
         session = LevelEditorSession.Instance ?? throw new InvalidOperationException("the level editor needs the LevelEditorSession on GameRoot");
         if (session.Model == null) session.NewLevel();
         view = GameObject.Find("view")!;
-        level = view.Find("level")!;
-        overlay = view.Find("overlay")!;
+        stage = view.Find("stage")!;
+        level = stage.Find("level")!;
+        overlay = stage.Find("overlay")!;
         dragLayer = GameObject.Find("dragLayer")!;
         statusFont = GameObject.Find("status/text")?.GetComponent<Text>()?.Font;
         BuildGrid();
@@ -79,6 +87,11 @@ public sealed partial class LevelEditor : Component
         Wire("toolbar/saveBtn", () => session.Save());
         Wire("toolbar/checkBtn", () => session.StartCheck());
         Wire("toolbar/playBtn", () => session.TestPlay());
+        Wire("zoomBar/zoomOutBtn", () => ZoomTo(zoom / WheelZoom / WheelZoom, ViewCentre));
+        Wire("zoomBar/zoomInBtn", () => ZoomTo(zoom * WheelZoom * WheelZoom, ViewCentre));
+        Wire("zoomBar/fitBtn", Fit);
+        Wire("zoomBar/helpBtn", ToggleKeyList);
+        ApplyCamera();
         for (int slot = 1; slot <= 4; slot++)
         {
             int s = slot;
@@ -159,14 +172,20 @@ public sealed partial class LevelEditor : Component
     {
         if (session.Model == null) return;
         // While a question is up (or was answered in this frame) the keys and presses are its own.
-        if (session.Question?.Blocking != true)
+        if (session.Question?.Blocking == true)
+        {
+            if (gesture != Gesture.None) Release(Input.PointerPosition);
+        }
+        else if (KeyListShown)
+        {
+            if (Input.GetKeyDown("Escape") || Input.GetKeyDown("Slash")) ToggleKeyList();
+        }
+        else
         {
             HandleKeys();
+            HandleCamera(Input.PointerPosition);
             HandlePointer();
-        }
-        else if (gesture != Gesture.None)
-        {
-            Release(Input.PointerPosition);
+            ShowTip(Input.PointerPosition);
         }
         Refresh();
     }
@@ -186,6 +205,7 @@ public sealed partial class LevelEditor : Component
             else session.CloseEditor();
             return;
         }
+        if (Input.GetKeyDown("Slash") && Free) ToggleKeyList();
         if (Input.GetKeyDown("Q")) Model.Step(PieceSetting.Angle, +1);
         if (Input.GetKeyDown("E")) Model.Step(PieceSetting.Angle, -1);
         var nudge = Vector2.Zero;
@@ -226,6 +246,12 @@ public sealed partial class LevelEditor : Component
         var at = ToLevel(p);
         pressAt = p;
         moved = false;
+        if (SpaceHeld)
+        {
+            gesture = Gesture.Pan;
+            BeginPan(p);
+            return;
+        }
         if (Model.SelectedPiece is { } selected)
         {
             var kind = PieceCatalog.KindOf(selected.Use);
@@ -233,6 +259,9 @@ public sealed partial class LevelEditor : Component
             {
                 Model.BeginGesture();
                 gesture = Gesture.Resize;
+                grabLocal = LevelProblems.Turn(at - selected.Pos, -selected.Rot);
+                grabSize = selected.Size ?? kind.Size;
+                grabAxis = AxisOf(selected);
                 return;
             }
             if (kind.Turnable && Vector2.Distance(p, ToCanvas(RotateHandle(selected))) <= HandleRadius + 6)
@@ -259,15 +288,24 @@ public sealed partial class LevelEditor : Component
         {
             case Gesture.Move:
                 {
-                    var delta = (p - pressAt) / ViewScale;
+                    var delta = (p - pressAt) / Shown;
                     var target = startPos + (Free ? delta : LevelEditModel.SnapPoint(delta));
-                    Model.MoveTo(Vector2.Clamp(target, LevelProblems.ScreenMin, LevelProblems.ScreenMax), free: true);
+                    Model.MoveTo(target, free: true);
                     break;
                 }
             case Gesture.Resize when Model.SelectedPiece is { } piece:
                 {
+                    // The size follows the handle from where it was grabbed: both sides grow by twice
+                    // its move (the piece stays centred); a thin piece only gets longer or shorter.
                     var local = LevelProblems.Turn(at - piece.Pos, -piece.Rot);
-                    Model.Resize(2 * Vector2.Abs(local) - LevelProblems.WallsOf(piece), Free);
+                    var grown = grabSize + 2 * (Vector2.Abs(local) - Vector2.Abs(grabLocal));
+                    var size = grabAxis switch
+                    {
+                        HandleAxis.Length => grabSize with { X = grown.X },
+                        HandleAxis.Height => grabSize with { Y = grown.Y },
+                        _ => grown,
+                    };
+                    Model.Resize(size, Free);
                     break;
                 }
             case Gesture.Rotate when Model.SelectedPiece is { } piece:
@@ -279,6 +317,9 @@ public sealed partial class LevelEditor : Component
                 }
             case Gesture.Carry when carried != null:
                 ShowGhost(p);
+                break;
+            case Gesture.Pan:
+                PanTo(p);
                 break;
         }
     }
@@ -298,7 +339,7 @@ public sealed partial class LevelEditor : Component
             carried = null;
             return;
         }
-        if (ended != Gesture.None) Model.EndGesture();
+        if (ended is not (Gesture.None or Gesture.Pan)) Model.EndGesture();
     }
 
     private void ShowGhost(Vector2 p)
@@ -309,7 +350,7 @@ public sealed partial class LevelEditor : Component
             {
                 var piece = carried!.NewPiece();
                 ghost = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), dragLayer);
-                ghost.LocalScale = new Vector3(ViewScale, ViewScale, 1);
+                ghost.LocalScale = new Vector3(Shown, Shown, 1);
             }
             catch (ContentException)
             {
@@ -334,23 +375,50 @@ public sealed partial class LevelEditor : Component
         {
             var piece = pieces[i];
             if (piece.Use == PieceCatalog.TipText) continue;
-            var half = Vector2.Max(LevelProblems.SizeOf(piece), new Vector2(36)) / 2;
+            var half = Vector2.Max(LevelProblems.SizeOf(piece), new Vector2(36 / zoom)) / 2;
             var local = LevelProblems.Turn(at - piece.Pos, -piece.Rot);
             if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y) return i;
         }
         return -1;
     }
 
-    private static Vector2 ResizeHandle(LevelPiece piece)
+    /// <summary>Which sides the size handle changes: both, or only the length of a thin piece (a plank, a wall).</summary>
+    private enum HandleAxis { Both, Length, Height }
+
+    /// <summary>A piece at most this thick, and three times as long, is sized by its length only.</summary>
+    public const float ThinSide = 40;
+
+    private static HandleAxis AxisOf(LevelPiece piece)
     {
-        var half = LevelProblems.SizeOf(piece) / 2;
-        return piece.Pos + LevelProblems.Turn(half, piece.Rot);
+        var kind = PieceCatalog.KindOf(piece.Use);
+        var size = LevelProblems.SizeOf(piece);
+        if (kind.Round || piece.Use == PieceCatalog.Jar) return HandleAxis.Both;
+        if (size.Y <= ThinSide && size.X >= 3 * size.Y) return HandleAxis.Length;
+        if (size.X <= ThinSide && size.Y >= 3 * size.X) return HandleAxis.Height;
+        return HandleAxis.Both;
     }
 
-    private static Vector2 RotateHandle(LevelPiece piece)
+    /// <summary>
+    /// The size handle: just outside the corner, or outside the end of a thin piece (a wall's lower
+    /// end, clear of the turn handle above it), so that it never covers a small piece.
+    /// </summary>
+    private Vector2 ResizeHandle(LevelPiece piece)
     {
         var half = LevelProblems.SizeOf(piece) / 2;
-        return piece.Pos + LevelProblems.Turn(new Vector2(0, half.Y + RotateHandleGap), piece.Rot);
+        float r = (HandleRadius + 4) / Shown;
+        var local = AxisOf(piece) switch
+        {
+            HandleAxis.Length => new Vector2(half.X + r, 0),
+            HandleAxis.Height => new Vector2(0, -half.Y - r),
+            _ => half + new Vector2(r * 0.71f),
+        };
+        return piece.Pos + LevelProblems.Turn(local, piece.Rot);
+    }
+
+    private Vector2 RotateHandle(LevelPiece piece)
+    {
+        var half = LevelProblems.SizeOf(piece) / 2;
+        return piece.Pos + LevelProblems.Turn(new Vector2(0, half.Y + RotateHandleGap / zoom), piece.Rot);
     }
 
     private void StepSlot(int slot, int direction)

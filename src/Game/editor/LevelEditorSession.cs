@@ -18,7 +18,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     /// <summary>The key that starts a test-play in the editor and ends it in play.</summary>
     public const string PlayKey = "Tab";
 
-    private static LevelEditorSession? _instance;
+    private static LevelEditorSession? _instance => Singleton<LevelEditorSession>.Current;
 
     private LevelEditModel? model;
     private string? checkFile;
@@ -30,7 +30,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     private bool recoveryWritten;
     private bool recoveryOffered;
 
-    public static LevelEditorSession? Instance => _instance;
+    public static LevelEditorSession? Instance => Singleton<LevelEditorSession>.Instance;
 
     /// <summary>The level being edited (null until the editor is first opened).</summary>
     public LevelEditModel? Model => model;
@@ -64,9 +64,6 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     /// <summary>Runs per check (seeds 1 to N).</summary>
     public int CheckRuns { get; set; } = 10;
-
-    /// <summary>The folder JellyRain.Checking.dll is installed in (the program's, by default).</summary>
-    public string CheckerFolder { get; set; } = AppContext.BaseDirectory;
 
     public void Say(string message)
     {
@@ -103,9 +100,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         try
         {
             var full = Path.GetFullPath(path);
-            if (!File.Exists(full)) throw new LevelFileException($"{path}: no such level file");
-            var text = File.ReadAllText(full);
-            var doc = LevelDocument.Parse(text, Path.GetFileName(full));
+            var doc = PlayerLevels.ReadLevel(full);
             bool inFolder = Levels != null && Levels.PathOf(Path.GetFileName(full)) == full;
             Open(doc, inFolder ? Path.GetFileName(full) : null);
             Say(inFolder ? $"Opened {FileName}" : $"Opened {Path.GetFileName(full)}: Save keeps a copy in your levels");
@@ -168,7 +163,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         {
             FileName = Levels.Save(model.Document, FileName);
             model.MarkSaved();
-            if (Verdict is { } verdict) Levels.RecordVerdict(FileName, verdict);
+            if (Verdict is { } verdict) KeepVerdict(FileName, verdict);
             Say($"Saved {FileName}");
             return true;
         }
@@ -177,6 +172,19 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             Log.Error($"Level editor: saving failed: {ex.Message}");
             Say($"Not saved: {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Keeps the check beside the level; a record that cannot be written costs the check only, never the level.</summary>
+    private void KeepVerdict(string name, CheckVerdict verdict)
+    {
+        try
+        {
+            Levels?.RecordVerdict(name, verdict);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"My levels: the check of {name} was not kept: {ex.Message}");
         }
     }
 
@@ -334,7 +342,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             Say($"Cannot check: {ex.Message}");
             return;
         }
-        Check = BackgroundCheck.Start(checkFile, Assets.Root, CheckerFolder, CheckRuns, DefaultThreads);
+        Check = BackgroundCheck.Start(World.Services.Get<ILevelChecker>(), checkFile, Assets.Root, CheckRuns, DefaultThreads);
         Say("Checking...");
     }
 
@@ -363,7 +371,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             {
                 Levels.RecordStars(playingMyLevel, stars);
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"My levels: the stars of {playingMyLevel} were not kept: {ex.Message}");
             }
@@ -398,14 +406,14 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         LoadScene(EditorScene);
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<LevelEditorSession>.Register(this);
 
     protected override void Start()
     {
         var launch = World.Services.Get<HostLaunch>();
         if (launch?.DataDirectory != null)
         {
-            Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName));
+            Levels = new PlayerLevels(Path.Combine(launch.DataDirectory, PlayerLevels.FolderName), Log);
             Recovery = new EditorRecovery(launch.DataDirectory);
         }
         if (Templates.TryLoad(Assets, Log, EditorQuestion.Template) is { } question)
@@ -458,7 +466,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             else if (check.Verdict != null)
             {
                 Say("Check done");
-                if (FileName != null && model is { Dirty: false } && Levels != null) Levels.RecordVerdict(FileName, check.Verdict);
+                if (FileName != null && model is { Dirty: false } && Levels != null) KeepVerdict(FileName, check.Verdict);
             }
         }
     }
@@ -586,8 +594,6 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     protected override void OnDestroy()
     {
         Check?.Cancel();
-        if (_instance == this) _instance = null;
+        Singleton<LevelEditorSession>.Forget(this);
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

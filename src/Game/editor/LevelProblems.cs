@@ -4,7 +4,8 @@ namespace JellyRain.Game.Editor;
 
 /// <summary>A problem of the level being edited; <see cref="Piece"/> is the index of the piece at fault, or -1.</summary>
 /// <param name="Critical">The level cannot be won until it is mended: listed first.</param>
-public sealed record LevelProblem(string Text, int Piece = -1, bool Critical = false);
+/// <param name="OffScreen">The piece is wholly off the screen, where it cannot be seen or pressed.</param>
+public sealed record LevelProblem(string Text, int Piece = -1, bool Critical = false, bool OffScreen = false);
 
 /// <summary>
 /// What the editor can tell about a level without playing it: pieces off the screen or under the
@@ -44,7 +45,7 @@ public static class LevelProblems
             var (min, max) = Bounds(piece);
             string name = PieceCatalog.KindOf(piece.Use).Label;
             if (max.X < ScreenMin.X || min.X > ScreenMax.X || max.Y < ScreenMin.Y || min.Y > ScreenMax.Y)
-                problems.Add(new LevelProblem($"{name} is off the screen", i));
+                problems.Add(new LevelProblem($"{name} is off the screen: press here to bring it back", i, OffScreen: true));
             else if (min.X < ScreenMin.X - 0.5f || max.X > ScreenMax.X + 0.5f || min.Y < ScreenMin.Y - 0.5f)
                 problems.Add(new LevelProblem($"{name} is partly off the screen", i));
             else if (max.Y > TopBarBottom + 0.5f)
@@ -65,6 +66,9 @@ public static class LevelProblems
         if (!doc.Pieces.Any(p => p.Use == PieceCatalog.Ticket)) problems.Add(new LevelProblem(NoTicket));
         return problems;
     }
+
+    /// <summary>The nearest point to <paramref name="centre"/> that keeps a piece centred there on the screen, at least half of it.</summary>
+    public static Vector2 KeepOnScreen(Vector2 centre) => Vector2.Clamp(centre, ScreenMin, ScreenMax);
 
     /// <summary>The corners' bounding box of a piece, in level units.</summary>
     public static (Vector2 Min, Vector2 Max) Bounds(LevelPiece piece)

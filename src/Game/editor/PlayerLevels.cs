@@ -2,6 +2,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using JellyRain.Engine;
+using JellyRain.Engine.Storage;
 
 namespace JellyRain.Game.Editor;
 
@@ -27,12 +29,22 @@ public sealed class PlayerLevels
     public const string FolderName = "levels";
     public const string RecordsFile = "records.dat";
 
-    /// <summary>Bigger files are not levels: they are refused before they are read.</summary>
-    public const long LargestFile = 1 << 20;
+    /// <summary>Bigger files are not levels: they are refused unread.</summary>
+    public const long LargestFile = FileLimits.Level;
 
-    public PlayerLevels(string folder)
+    /// <summary>Where a record file that cannot be read as one is kept, before a new one is started.</summary>
+    public const string DamagedRecordsFile = RecordsFile + ".damaged";
+
+    private readonly Log? log;
+    private readonly HashSet<string> told = new(StringComparer.Ordinal);
+
+    /// <summary>Why records.dat may not be written this run (it is there but cannot be opened), or null.</summary>
+    private string? recordsLocked;
+
+    public PlayerLevels(string folder, Log? log = null)
     {
         Folder = Path.GetFullPath(folder);
+        this.log = log;
     }
 
     public string Folder { get; }
@@ -51,12 +63,14 @@ public sealed class PlayerLevels
             {
                 string text = ReadLevelText(path);
                 var doc = LevelDocument.Parse(text, name);
+                if (doc.RepeatedKeys.Count > 0) TellOnce(name, $"My levels: {name}: {GuardedJson.Describe(doc.RepeatedKeys)}");
                 var verdict = HashOf(record) == Hash(text) ? CheckVerdict.FromJson(record?["verdict"]?.ToJsonString()) : null;
                 levels.Add(new PlayerLevel(name, doc, null, verdict, StarsOf(record)));
             }
-            catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (IsUnreadable(ex))
             {
-                levels.Add(new PlayerLevel(name, null, ex.Message, null, StarsOf(record)));
+                // One broken file is one row with its error; the others are listed all the same.
+                levels.Add(new PlayerLevel(name, null, Problem(ex, name), null, StarsOf(record)));
             }
         }
         return levels;
@@ -67,15 +81,38 @@ public sealed class PlayerLevels
     public LevelDocument Open(string name)
     {
         var path = PathOf(name) ?? throw new LevelFileException($"\"{name}\" is not a level file name");
+        return ReadLevel(path);
+    }
+
+    /// <summary>
+    /// The level in a file anywhere (one opened for editing, one dropped on the window), read as the
+    /// folder's own are: regular files of a level's size only.
+    /// </summary>
+    /// <exception cref="LevelFileException">The file cannot be read or is not a level.</exception>
+    public static LevelDocument ReadLevel(string path) => ReadLevel(path, out _);
+
+    private static LevelDocument ReadLevel(string path, out string text)
+    {
+        string name = Path.GetFileName(path);
         try
         {
-            return LevelDocument.Parse(ReadLevelText(path), Path.GetFileName(path));
+            text = ReadLevelText(path);
+            return LevelDocument.Parse(text, name);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not LevelFileException && IsUnreadable(ex))
         {
-            throw new LevelFileException($"{name} cannot be read: {ex.Message}");
+            throw new LevelFileException(Problem(ex, name));
         }
     }
+
+    /// <summary>The line that says why the file is not a level, naming it once.</summary>
+    private static string Problem(Exception ex, string name) =>
+        ex is LevelFileException or FileRefusedException ? ex.Message : $"{name}: {ex.Message}";
+
+    /// <summary>What reading or parsing one level file can throw: it makes that file unusable, nothing more.</summary>
+    private static bool IsUnreadable(Exception ex) =>
+        ex is LevelFileException or IOException or UnauthorizedAccessException or JsonException
+            or InvalidOperationException or ArgumentException or FormatException or NotSupportedException;
 
     /// <summary>
     /// Writes the level under <paramref name="name"/>, or under a fresh name made from its title when
@@ -86,7 +123,7 @@ public sealed class PlayerLevels
         name ??= FreshName(doc.Title);
         var path = PathOf(name) ?? throw new LevelFileException($"\"{name}\" is not a level file name");
         Directory.CreateDirectory(Folder);
-        WriteWhole(path, doc.ToJson());
+        GuardedFile.WriteWhole(path, doc.ToJson());
         return Path.GetFileName(path);
     }
 
@@ -94,20 +131,20 @@ public sealed class PlayerLevels
     /// <exception cref="LevelFileException">The file is not a level, or cannot be read.</exception>
     public string Import(string sourcePath)
     {
-        string text;
+        string full;
         try
         {
-            text = ReadLevelText(Path.GetFullPath(sourcePath));
+            full = Path.GetFullPath(sourcePath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new LevelFileException($"{Path.GetFileName(sourcePath)} cannot be read: {ex.Message}");
+            throw new LevelFileException($"\"{SavedText.Show(sourcePath)}\" is not a file name");
         }
-        var doc = LevelDocument.Parse(text, Path.GetFileName(sourcePath));
+        var doc = ReadLevel(full, out string text);
         string stem = Path.GetFileNameWithoutExtension(sourcePath);
         var name = FreshName(doc.Title.Length > 0 ? doc.Title : stem);
         Directory.CreateDirectory(Folder);
-        WriteWhole(PathOf(name)!, text);
+        GuardedFile.WriteWhole(PathOf(name)!, text);
         return name;
     }
 
@@ -125,10 +162,19 @@ public sealed class PlayerLevels
     public void RecordVerdict(string name, CheckVerdict verdict)
     {
         var path = PathOf(name);
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        string text;
+        try
+        {
+            text = ReadLevelText(path);
+        }
+        catch (Exception ex) when (ex is LevelFileException or IOException)
+        {
+            return;
+        }
         var records = ReadRecords();
         var record = records[name] as JsonObject ?? new JsonObject();
-        record["hash"] = Hash(File.ReadAllText(path));
+        record["hash"] = Hash(text);
         record["verdict"] = JsonNode.Parse(verdict.ToJson());
         records[name] = record;
         WriteRecords(records);
@@ -178,10 +224,14 @@ public sealed class PlayerLevels
 
     private static string ReadLevelText(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new LevelFileException($"{info.Name}: no such file");
-        if (info.Length > LargestFile) throw new LevelFileException($"{info.Name}: {info.Length / 1024} KB is too big for a level");
-        return File.ReadAllText(path);
+        try
+        {
+            return GuardedFile.ReadText(path, LargestFile);
+        }
+        catch (FileRefusedException ex) when (ex.Reason == FileRefusal.TooLarge)
+        {
+            throw new LevelFileException($"{Path.GetFileName(path)}: too big for a level (it may have {LargestFile / 1024} KB)");
+        }
     }
 
     private static string? HashOf(JsonObject? record) =>
@@ -190,31 +240,61 @@ public sealed class PlayerLevels
     private static int StarsOf(JsonObject? record) =>
         record?["stars"] is JsonValue v && v.TryGetValue(out int stars) ? Math.Clamp(stars, 0, 3) : 0;
 
+    /// <summary>
+    /// The records; empty when there are none. A record file that is not one (damaged, a pipe, far too
+    /// big) is kept aside as records.dat.damaged and a new one starts; one that cannot be opened (a
+    /// file of another user's) is left alone and not written this run. Either is said once.
+    /// </summary>
     private JsonObject ReadRecords()
     {
+        var path = Path.Combine(Folder, RecordsFile);
+        string why;
         try
         {
-            var path = Path.Combine(Folder, RecordsFile);
-            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject records) return records;
+            if (GuardedFile.ReadTextIfAny(path, FileLimits.LevelRecords) is not { } text) return new JsonObject();
+            var node = GuardedJson.Parse(text, out var repeated);
+            if (repeated.Count > 0) TellOnce(RecordsFile, $"My levels: {RecordsFile}: {GuardedJson.Describe(repeated)}");
+            if (node is JsonObject records) return records;
+            why = "does not hold an object";
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (FileRefusedException ex) when (ex.Reason is FileRefusal.Denied or FileRefusal.Failed)
         {
-            // A damaged record file loses only stars and verdicts; the levels themselves are untouched.
+            recordsLocked ??= ex.Why;
+            TellOnce(RecordsFile, $"My levels: {RecordsFile} {ex.Why}; the stars and checks of your levels are not kept this run");
+            return new JsonObject();
+        }
+        catch (FileRefusedException ex)
+        {
+            why = ex.Why;
+        }
+        catch (JsonException ex)
+        {
+            why = $"is damaged ({ex.Message})";
+        }
+        // The levels themselves are untouched; only stars and checks start again.
+        try
+        {
+            File.Move(path, Path.Combine(Folder, DamagedRecordsFile), overwrite: true);
+            TellOnce(RecordsFile, $"My levels: {RecordsFile} {why}; it is kept as {DamagedRecordsFile} and the stars and checks start again");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            recordsLocked ??= $"{why} and could not be moved aside ({ex.Message})";
+            TellOnce(RecordsFile, $"My levels: {RecordsFile} {recordsLocked}; the stars and checks of your levels are not kept this run");
         }
         return new JsonObject();
     }
 
     private void WriteRecords(JsonObject records)
     {
+        if (recordsLocked != null) throw new IOException($"{RecordsFile} {recordsLocked}");
         Directory.CreateDirectory(Folder);
-        WriteWhole(Path.Combine(Folder, RecordsFile), records.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        GuardedFile.WriteWhole(Path.Combine(Folder, RecordsFile), records.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
-    private static void WriteWhole(string path, string text)
+    private void TellOnce(string about, string line)
     {
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text);
-        File.Move(temp, path, overwrite: true);
+        if (told.Add(about + "\n" + line)) log?.Info(line);
     }
 
     private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));

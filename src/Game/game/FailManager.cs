@@ -5,8 +5,8 @@ namespace JellyRain.Game;
 /// <summary>Counts the bullets of the current level that reached a fail area; the third ends play.</summary>
 public sealed class FailManager : Component
 {
-    private static FailManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static FailManager? _instance => Singleton<FailManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<FailManager>.Quitting;
 
     private int failCount;
 
@@ -16,7 +16,7 @@ public sealed class FailManager : Component
     private UIEvent? uiEvent;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static FailManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static FailManager? Instance => Singleton<FailManager>.Instance;
 
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
 
@@ -52,17 +52,11 @@ public sealed class FailManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<FailManager>.Register(this);
         gameRoot = GetComponent<GameRoot>();
     }
 
     protected override void Start() => uiEvent = UIEvent.Instance;
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
+    protected override void OnDestroy() => Singleton<FailManager>.Quit(this);
 }

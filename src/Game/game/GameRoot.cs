@@ -10,8 +10,8 @@ public sealed class GameRoot : Component
 {
     public const string PlayScene = "GameScene";
 
-    private static GameRoot? _instance;
-    private static bool _applicationIsQuitting;
+    private static GameRoot? _instance => Singleton<GameRoot>.Current;
+    private static bool _applicationIsQuitting => Singleton<GameRoot>.Quitting;
 
     private bool isPlaying;
     private bool isCoinRush;
@@ -20,7 +20,7 @@ public sealed class GameRoot : Component
     private UIEvent? uiEvent;
 
     /// <summary>The live root, or null once the game is shutting down.</summary>
-    public static GameRoot? Instance => _applicationIsQuitting ? null : _instance;
+    public static GameRoot? Instance => Singleton<GameRoot>.Instance;
 
     public bool GetIsPlaying() => isPlaying;
 
@@ -43,7 +43,7 @@ public sealed class GameRoot : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<GameRoot>.Register(this);
         isPlaying = false;
         isCoinRush = false;
     }
@@ -74,7 +74,7 @@ public sealed class GameRoot : Component
         Init();
     }
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
+    protected override void OnDestroy() => Singleton<GameRoot>.Quit(this);
 
     /// <summary>A manager that must sit beside the root; a missing one is reported and its step skipped.</summary>
     private T? Required<T>() where T : Component
@@ -82,12 +82,5 @@ public sealed class GameRoot : Component
         var manager = GetComponent<T>();
         if (manager == null) Log.Error($"GameRoot: the object \"{Name}\" has no {typeof(T).Name}; its start-up step is skipped");
         return manager;
-    }
-
-    /// <summary>Tests boot many games in one process; each starts from fresh statics.</summary>
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
     }
 }

@@ -14,8 +14,8 @@ public sealed class LevelManager : Component
     public const string LevelPath = "Level/Level";
     public const string GameCanvasName = "Game_Canvas";
 
-    private static LevelManager? _instance;
-    private static bool _applicationIsQuitting;
+    private static LevelManager? _instance => Singleton<LevelManager>.Current;
+    private static bool _applicationIsQuitting => Singleton<LevelManager>.Quitting;
 
     private int nowLevel = 1;
     private int unlockedLevel = 1;
@@ -33,7 +33,7 @@ public sealed class LevelManager : Component
     private CustomPlay? customPlay;
 
     /// <summary>The live manager, or null once the game is shutting down.</summary>
-    public static LevelManager? Instance => _applicationIsQuitting ? null : _instance;
+    public static LevelManager? Instance => Singleton<LevelManager>.Instance;
 
     // The references are taken when the manager starts; a call that comes earlier looks them up itself.
     private UIEvent? UI => uiEvent ??= UIEvent.Instance;
@@ -147,7 +147,7 @@ public sealed class LevelManager : Component
         if (won) return false;
         if (number == 1) return true;
         var text = level.Find("tipText")?.GetComponent<JellyRain.Engine.UI.Text>();
-        return text != null && !string.IsNullOrWhiteSpace(text.Value);
+        return text != null && !string.IsNullOrWhiteSpace(text.Shown);
     }
 
     /// <summary>Records the current level as won: stars, next level, unlock, succeed panel, run counters.</summary>
@@ -249,7 +249,7 @@ public sealed class LevelManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<LevelManager>.Register(this);
         gameRoot = GetComponent<GameRoot>();
     }
 
@@ -261,7 +261,7 @@ public sealed class LevelManager : Component
         ticketsManager = TicketsManager.Instance;
     }
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
+    protected override void OnDestroy() => Singleton<LevelManager>.Quit(this);
 
     private bool IsCreateTicket() => succeedLevel >= 1 && succeedLevel % Config.starCreateTicketLevelCount == 1;
 
@@ -309,10 +309,4 @@ public sealed class LevelManager : Component
     }
 
     private sealed record CustomPlay(Template Template, ICustomPlayOwner Owner);
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
 }

@@ -57,12 +57,22 @@ public sealed class SaveNotice : Component
         image.Color = new Color(0.12f, 0.1f, 0.2f, 0.86f);
         image.RaycastTarget = false;
 
-        Line(root, "title", Preferences.NotKeptNotice, 30, 18);
-        Line(root, "reason", SavedText.Show(ShortReason(reason)), 22, -22);
+        Line(root, "title", "", 30, 18).Key = "notice.notKept";
+        var because = Line(root, "reason", "", 22, -22);
+        if (ReasonKey(reason) is { } key) because.Key = key;
+        else because.Value = SavedText.Show(ShortReason(reason));
         return root;
     }
 
-    private void Line(GameObject parent, string name, string value, float size, float y)
+    /// <summary>The text for the reasons the game itself gives; another one is shown as it is.</summary>
+    private static string? ReasonKey(string reason) =>
+        reason.StartsWith("another copy of the game", StringComparison.Ordinal) ? "notice.otherCopy"
+        : reason.StartsWith("the data folder cannot be made", StringComparison.Ordinal) ? "notice.folderNotMade"
+        : reason.StartsWith("the data folder cannot be written", StringComparison.Ordinal) ? "notice.folderNotWritable"
+        : reason.StartsWith("the preferences could not be saved", StringComparison.Ordinal) ? "notice.saveFailed"
+        : null;
+
+    private Text Line(GameObject parent, string name, string value, float size, float y)
     {
         var line = World.CreateObject(name, parent);
         line.Size = new Vector2(660, size + 8);
@@ -71,5 +81,6 @@ public sealed class SaveNotice : Component
         text.Value = value;
         text.FontSize = size;
         text.Color = new Color(1f, 0.93f, 0.6f, 1f);
+        return text;
     }
 }

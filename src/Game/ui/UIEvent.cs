@@ -14,14 +14,14 @@ public sealed class UIEvent : Component
 {
     private const string Music = "Bg";
 
-    private static UIEvent? _instance;
-    private static bool _applicationIsQuitting;
+    private static UIEvent? _instance => Singleton<UIEvent>.Current;
+    private static bool _applicationIsQuitting => Singleton<UIEvent>.Quitting;
 
     private readonly UIWidgets widgets = new();
     private ScreenKit kit = null!;
 
     /// <summary>The live controller, or null once the game is shutting down.</summary>
-    public static UIEvent? Instance => _applicationIsQuitting ? null : _instance;
+    public static UIEvent? Instance => Singleton<UIEvent>.Instance;
 
     private UIWidgets w => widgets;
 
@@ -29,20 +29,14 @@ public sealed class UIEvent : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<UIEvent>.Register(this);
         var gameRoot = GetComponent<GameRoot>() ?? throw new InvalidOperationException($"UIEvent needs a GameRoot beside it on '{GameObject.Path}'");
         widgets.Bind(World);
         kit = new ScreenKit(this, widgets, gameRoot);
     }
 
-    protected override void OnDestroy() => _applicationIsQuitting = true;
+    protected override void OnDestroy() => Singleton<UIEvent>.Quit(this);
 
-    /// <summary>Tests boot many games in one process; each starts from fresh statics.</summary>
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _applicationIsQuitting = false;
-    }
 
     protected override void Start()
     {

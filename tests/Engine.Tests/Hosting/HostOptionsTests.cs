@@ -31,6 +31,16 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--width", "360" }, 360, 640)]
+    [InlineData(new[] { "--height", "800" }, 450, 800)]
+    [InlineData(new[] { "--width", "500", "--height", "500" }, 500, 500)]
+    public void One_side_alone_keeps_the_canvas_shape(string[] args, int width, int height)
+    {
+        var o = HostOptions.Parse(args);
+        Assert.Equal((width, height, true), (o.Width, o.Height, o.SizeGiven));
+    }
+
+    [Theory]
     [InlineData(new[] { "--headless" }, 10.0)]
     [InlineData(new[] { "--headless", "--script", "s.txt" }, null)]
     [InlineData(new[] { "--headless", "--frames", "5" }, null)]

@@ -26,7 +26,6 @@ public sealed class StringTableTests
     [InlineData("en", "[1, 2]", "Strings/en.json: $: a text table must be one JSON object")]
     [InlineData("en", """{ "menu.play": "PLAY" }""", "Strings/en.json: language.name: every table names its language")]
     [InlineData("en", """{ "language.name": "English", "menu play": "x" }""", "Strings/en.json: \"menu play\": a key is letters")]
-    [InlineData("en", """{ "language.name": "English", "a": "x", "a": "y" }""", "Strings/en.json: a: the key is given twice")]
     [InlineData("en", """{ "language.name": "English", "a": 3 }""", "Strings/en.json: a: must be a text in double quotes, or an object of plural forms")]
     [InlineData("en", """{ "language.name": "English", "a": "LEVEL {x}" }""", "Strings/en.json: a: a '{' must start a placeholder")]
     [InlineData("en", """{ "language.name": "English", "a": "100%}" }""", "Strings/en.json: a: a '}' without its '{'")]
@@ -39,6 +38,14 @@ public sealed class StringTableTests
     {
         var fault = Assert.Throws<ContentException>(() => StringTable.Parse(code, json, $"Strings/{code}.json"));
         Assert.StartsWith(message, fault.Message);
+    }
+
+    [Fact]
+    public void A_key_given_twice_counts_once_the_last_time_as_in_every_file_the_game_reads()
+    {
+        var table = StringTable.Parse("en", """{ "language.name": "English", "a": "x", "a": "y" }""", "Strings/en.json");
+        Assert.True(table.TryGet("a", out var entry));
+        Assert.Equal("y", entry.Text);
     }
 
     [Theory]

@@ -57,6 +57,7 @@ public sealed class PileShapeTests
 
     private static List<GameObject> Fill(PhysicsEngine engine)
     {
+        JellyRain.Engine.Physics.Aether.AetherBaseline.Install();
         var world = new World(new WorldOptions { Seed = 3, PhysicsEngine = engine }) { CatchComponentErrors = false };
         var candies = new List<GameObject>();
         // The bench's container: a concave floor with a shallow funnel between box walls.

@@ -2,6 +2,7 @@ using System.Numerics;
 using JellyRain.Engine.Hosting;
 using JellyRain.Engine.UI;
 using JellyRain.Game.Editor;
+using JellyRain.LevelCheck;
 
 namespace JellyRain.Game.Tests.Editor;
 
@@ -14,13 +15,16 @@ public sealed class MyLevelsTests : IDisposable
 
     public void Dispose()
     {
-        GameComponents.ResetStatics();
         Directory.Delete(data, recursive: true);
     }
 
     private GameFixture Boot(bool editor, string? file = null)
     {
-        var game = new GameFixture(services: s => s.Set(new HostLaunch { DataDirectory = data, OpenEditor = editor, EditorFile = file }));
+        var game = new GameFixture(services: s =>
+        {
+            s.Set(new HostLaunch { DataDirectory = data, OpenEditor = editor, EditorFile = file });
+            s.Set<ILevelChecker>(new LevelChecker());
+        });
         game.RunFor(4.5f);
         return game;
     }

@@ -8,16 +8,8 @@ namespace JellyRain.Game.Tests.Editor;
 /// Unsaved work survives: every change is in the recovery file at once and offered back after a
 /// kill; leaving the level (Back, New, closing the window, Quit) with unsaved changes asks first.
 /// </summary>
-public sealed class NoWorkLostTests : IDisposable
+public sealed class NoWorkLostTests : EditorTest
 {
-    private readonly string data = Directory.CreateTempSubdirectory("jellyrain-unsaved-").FullName;
-
-    public void Dispose()
-    {
-        GameComponents.ResetStatics();
-        Directory.Delete(data, recursive: true);
-    }
-
     private string RecoveryFile => Path.Combine(data, EditorRecovery.FileName);
 
     private string[] LevelFiles => Directory.Exists(Path.Combine(data, PlayerLevels.FolderName))
@@ -34,8 +26,6 @@ public sealed class NoWorkLostTests : IDisposable
             Assert.Contains("Pieces/CirclePeg", File.ReadAllText(RecoveryFile), StringComparison.Ordinal);
             // The game is dropped here with no way out taken: as a kill leaves it.
         }
-        GameComponents.ResetStatics();
-
         using (var again = Boot(data, editor: false))
         {
             var question = Question(again) ?? throw new Xunit.Sdk.XunitException("no question at start-up");

@@ -21,7 +21,6 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose()
     {
         foreach (var h in held) h.Dispose();
-        GameComponents.ResetStatics();
         assets.Dispose();
         try
         {
@@ -58,6 +57,16 @@ public sealed class DataFolderTests : IDisposable
         { "log.txt cannot be opened", true },
         { "the folder cannot be written", false },
         { "another copy holds the folder", false },
+        { "the save may not be opened by this user", false },
+        { "the disk refuses every flush", false },
+    };
+
+    /// <summary>What an administrator's tests cannot make for real (a file root may not open, a failing disk), injected.</summary>
+    private static IDisposable? Faults(string folder) => folder switch
+    {
+        "the save may not be opened by this user" => GuardedFile.Inject(new FileFaults { Denied = name => name == "prefs.json" }),
+        "the disk refuses every flush" => GuardedFile.Inject(new FileFaults { FailedFlush = _ => true }),
+        _ => null,
     };
 
     [Theory]
@@ -73,10 +82,20 @@ public sealed class DataFolderTests : IDisposable
             Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(dir, out var first, out _));
             held.Add(first!);
         }
-        var before = Entries();
+        using var faults = Faults(folder);
+        // The folder itself can be written in the injected cases: the log goes there as usual.
+        var before = faults == null ? Entries() : Entries().Append("log.txt").Order().ToArray();
         var log = new Log();
 
         var world = Boot(log);
+        if (folder == "the save may not be opened by this user")
+        {
+            // Nothing of it can be read: the run plays a new game, read-only, and says why.
+            Assert.Contains(log.Recent, l => l.Text.StartsWith($"{Preferences.NotKeptNotice}: prefs.json may not be read (", StringComparison.Ordinal));
+            File.WriteAllText(PrefsFile, SavedFile);
+            Assert.Equal(before, Entries());
+            return;
+        }
         Assert.Equal(2, LevelManager.Instance!.GetNowLevel());
         Assert.Equal(700, GoldManager.Instance!.GetGold());
         GoldManager.Instance.AddGold(5);
@@ -98,11 +117,34 @@ public sealed class DataFolderTests : IDisposable
         Assert.Single(notices);
         Assert.NotNull(banner);
         Assert.True(banner!.ActiveInHierarchy);
-        Assert.Equal(Preferences.NotKeptNotice, banner.Find("title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(Preferences.NotKeptNotice, banner.Find("title")!.GetComponent<Text>()!.Shown);
 
         for (int i = 0; i < (int)(SaveNotice.ShownSeconds / GameFixture.FrameTime) + 1; i++) world.Tick(GameFixture.FrameTime);
         Assert.False(banner.ActiveInHierarchy);
         Assert.Single(log.Recent, l => l.Text.StartsWith(Preferences.NotKeptNotice, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_flush_the_disk_refuses_keeps_the_old_save_and_the_next_change_writes_everything()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(PrefsFile, SavedFile);
+        var log = new Log();
+        var world = Boot(log);
+        using (GuardedFile.Inject(new FileFaults { FailedFlush = name => name == "prefs.json.tmp" }))
+        {
+            GoldManager.Instance!.AddGold(5);
+            GoldManager.Instance.AddGold(5);
+        }
+        Assert.Equal(SavedFile, File.ReadAllText(PrefsFile));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Single(log.Recent, l => l.Text.StartsWith($"{Preferences.NotKeptNotice}: the preferences could not be saved (prefs.json.tmp could not be flushed to disk", StringComparison.Ordinal));
+
+        GoldManager.Instance!.AddGold(1);
+        world.Tick(GameFixture.FrameTime);
+        Assert.Contains("\"GoldCount\": 711", File.ReadAllText(PrefsFile));
+        Assert.Contains("\"NowLevel\": 2", File.ReadAllText(PrefsFile));
+        Assert.True(log.Contains("the preferences are saved again"));
     }
 
     [Theory]

@@ -57,6 +57,8 @@ public static class FlowContent
         for (int i = 0; i < 19; i++) assets.Write($"Skins/skin{i}.json", $$"""{"name": "skin{{i}}"}""");
         for (int i = 1; i <= 3; i++) assets.Write($"coinLevel/CoinLevel{i}.json", $$"""{"name": "CoinLevel{{i}}"}""");
         assets.Write("coinLevel/CoinSkin.json", """{"name": "CoinSkin", "tag": "coinSkin"}""");
+        // The texts the code shows (the save notice, say) are the game's own English ones.
+        assets.Write("Strings/en.json", File.ReadAllText(Path.Combine(GameFixture.RepoAssets, "Strings", "en.json")));
         foreach (var clip in new[] { "Bg", "Lauching", "CountDown", "Btn_OnClick", "BestPrize", FailManager.FailSound, "WinFanfare", "Star" }) assets.WriteWav($"Audio/{clip}.wav");
         return assets;
     }

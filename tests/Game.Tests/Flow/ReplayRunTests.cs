@@ -13,7 +13,6 @@ public sealed class ReplayRunTests : IDisposable
 
     public void Dispose()
     {
-        GameComponents.ResetStatics();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -21,7 +20,6 @@ public sealed class ReplayRunTests : IDisposable
 
     private (int Code, string Output) Run(params string[] args)
     {
-        GameComponents.ResetStatics();
         var output = new StringWriter();
         int code = HostProgram.Run(
             [.. args, "--assets", GameFixture.RepoAssets],

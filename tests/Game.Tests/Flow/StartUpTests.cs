@@ -86,6 +86,31 @@ public class StartUpTests
         Assert.Same(second.Game.World, AudioManager.Instance!.World);
     }
 
+    /// <summary>Each world owns its managers: a game on another thread neither sees nor changes this one's.</summary>
+    [Fact]
+    public void Two_games_on_two_threads_each_see_only_their_own_managers()
+    {
+        using var here = FlowGame.Start(saved: new() { ["GoldCount"] = 100 });
+        int thereGold = -1;
+        bool thereOwnsItsManagers = false;
+        var there = new Thread(() =>
+        {
+            using var other = FlowGame.Start(saved: new() { ["GoldCount"] = 5 });
+            GoldManager.Instance!.AddGold(20);
+            other.Game.RunFor(0.5f);
+            thereGold = GoldManager.Instance!.GetGold();
+            thereOwnsItsManagers = LevelManager.Instance!.World == other.Game.World && GameRoot.Instance!.World == other.Game.World;
+        });
+        there.Start();
+        here.Game.RunFor(0.5f);
+        there.Join();
+
+        Assert.Equal(25, thereGold);
+        Assert.True(thereOwnsItsManagers);
+        Assert.Equal(100, GoldManager.Instance!.GetGold());
+        Assert.Same(here.Game.World, GoldManager.Instance!.World);
+    }
+
     [Fact]
     public void Missing_level_templates_are_reported_once_and_played_with_the_nearest_one()
     {

@@ -72,7 +72,6 @@ public class WriteOrderTests
 
         public void Dispose()
         {
-            GameComponents.ResetStatics();
             assets.Dispose();
         }
     }

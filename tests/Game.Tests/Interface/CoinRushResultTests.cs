@@ -21,8 +21,8 @@ public sealed class CoinRushResultTests
         game.RunFor(0.6f);
 
         var panel = game.Game.Find("CoinRushPanel");
-        Assert.Equal($"You won {reward} gold!", panel.Find("bg2/text")!.GetComponent<Text>()!.Value);
-        Assert.Equal($"x3 = {3 * reward}", panel.Find("bg2/coinTripleBtn/label")!.GetComponent<Text>()!.Value);
+        Assert.Equal($"You won {reward} gold!", panel.Find("bg2/text")!.GetComponent<Text>()!.Shown);
+        Assert.Equal($"x3 = {3 * reward}", panel.Find("bg2/coinTripleBtn/label")!.GetComponent<Text>()!.Shown);
         var machine = game.Game.Find("weighingMachine");
         Assert.False(machine.Find("hopperL")!.ActiveSelf);
         Assert.False(machine.Find("hopperR")!.ActiveSelf);
@@ -32,7 +32,7 @@ public sealed class CoinRushResultTests
         Assert.Equal(reward.ToString(), machine.Find("floor/coinCountText")!.GetComponent<Text>()!.Value);
 
         panel.Find("bg2/coinTripleBtn")!.GetComponent<Button>()!.Press();
-        Assert.Equal($"Tripled: {3 * reward} gold!", panel.Find("bg2/text")!.GetComponent<Text>()!.Value);
+        Assert.Equal($"Tripled: {3 * reward} gold!", panel.Find("bg2/text")!.GetComponent<Text>()!.Shown);
     }
 
     [Theory]

@@ -27,7 +27,8 @@ public sealed class InterfaceGame : IDisposable
         var assets = FlowContent.Create();
         assets.Delete("Scenes/StartScene.json");
         Link(assets, "Scenes/StartScene.json");
-        foreach (var folder in new[] { "UI", "Sprites", "Fonts" }) LinkFolder(assets, folder);
+        assets.Delete("Strings/en.json");
+        foreach (var folder in new[] { "UI", "Sprites", "Fonts", "Strings" }) LinkFolder(assets, folder);
         var game = new InterfaceGame(assets, new GameFixture(saved, assets.Root, seed));
         if (pastLoading) game.Game.RunFor(4.1f);
         return game;
@@ -109,7 +110,7 @@ public sealed class InterfaceGame : IDisposable
     public string Marks(string path) =>
         string.Concat(At(path).Children.Select(c => c.GetComponent<Toggle>()).Where(t => t != null).Select(t => t!.IsOn ? '1' : '0'));
 
-    public string TextOf(string path) => Widget<Text>(path).Value;
+    public string TextOf(string path) => Widget<Text>(path).Shown;
 
     /// <summary>Colours every mark of the current level's detection line red and waits out the 4-second judge.</summary>
     public void WinCurrentLevel(int fails = 0)

@@ -19,7 +19,7 @@ public sealed class ShellTests
         Assert.True(game.Shown(Menu));
         Assert.Contains("Bg", game.Game.PlayedClips());
         Assert.Equal("120", game.TextOf(Menu + "/goldIcon/gold"));
-        Assert.Equal("3", game.TextOf(Menu + "/playBtn/level"));
+        Assert.Equal("LEVEL 3", game.TextOf(Menu + "/playBtn/level"));
     }
 
     [Theory]

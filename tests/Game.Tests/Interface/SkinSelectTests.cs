@@ -41,6 +41,23 @@ public sealed class SkinSelectTests
     }
 
     [Fact]
+    public void Choosing_another_skin_is_one_write_so_a_kill_never_leaves_the_default_skin_in_use()
+    {
+        using var game = OpenSkins(new() { ["SkinsList"] = SkinsList(2, 1) });
+        var storage = game.Game.Storage;
+        int before = storage.SaveCount;
+        var states = new List<string>();
+        storage.Saving = values => states.Add((string)values["SkinsList"]);
+
+        game.Tap(Cell(2));
+
+        // Every state the file passes through has the old skin in use or the new one: the swap is one write.
+        Assert.Equal(before + 1, storage.SaveCount);
+        Assert.Equal([SkinsList(1, 2)], states);
+        Assert.Equal(2, game.Skins.GetUsedSkinIndex());
+    }
+
+    [Fact]
     public void Tapping_the_skin_in_use_again_goes_back_to_the_default_skin_and_a_locked_skin_cannot_be_chosen()
     {
         using var game = OpenSkins(new() { ["SkinsList"] = SkinsList(2, 1) });
@@ -110,7 +127,7 @@ public sealed class SkinSelectTests
         Assert.True(game.Widget<Toggle>(Cell(bought)).IsOn);
         Assert.False(game.Shown(Cell(bought) + "/locked"));
         Assert.Equal(Vector3.One, game.At(Cell(bought) + "/locked").LocalScale);
-        Assert.Equal("1000", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
+        Assert.Equal("1,000", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
         Assert.Equal(1000, game.Saved["NeedGold"]);
         Assert.True(game.Widget<Button>(Pages + "/goldSkins/unlockSkinBtn").Interactable);
         Assert.True(game.Widget<Button>(SkinSelect + "/returnBtn").Interactable);
@@ -124,7 +141,7 @@ public sealed class SkinSelectTests
         game.Game.RunFor(1.05f);
         Assert.Equal(7, game.Skins.GetUsedSkinIndex());
         Assert.Equal(5500, game.Gold.GetGold());
-        Assert.Equal("5000", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
+        Assert.Equal("5,000", game.TextOf(Pages + "/goldSkins/unlockSkinBtn/needGold"));
 
         int clicks = game.Game.PlayedClips().Count(c => c == "Btn_OnClick");
         game.Tap(Pages + "/goldSkins/unlockSkinBtn");

@@ -1,3 +1,4 @@
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game.Tests.Interface;
@@ -18,7 +19,7 @@ public sealed class TextFitTests
     [InlineData(2147483647, "2.14B")]
     [InlineData(-12345, "-12.3K")]
     public void Short_numbers_keep_three_figures_and_never_round_up(long value, string shown) =>
-        Assert.Equal(shown, ShortNumber.Format(value));
+        Assert.Equal(shown, LanguageRules.English.Short(value));
 
     /// <summary>A font whose every character is 0.6 of its size wide.</summary>
     private static float Measure(string s, float size) => s.Length * size * 0.6f;

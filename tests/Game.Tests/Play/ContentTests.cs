@@ -42,7 +42,7 @@ public sealed class ContentTests
         var tip = level.Find("tipText") ?? throw new Xunit.Sdk.XunitException("no tipText");
         // Never won yet: the tip shows where the level writes one, and level 1 always has one.
         Assert.NotNull(tip.GetComponent<Text>());
-        bool written = !string.IsNullOrWhiteSpace(tip.GetComponent<Text>()!.Value);
+        bool written = !string.IsNullOrWhiteSpace(tip.GetComponent<Text>()!.Shown);
         Assert.Equal(written, tip.ActiveSelf);
         if (number == 1) Assert.True(written);
 

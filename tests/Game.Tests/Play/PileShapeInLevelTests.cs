@@ -27,6 +27,7 @@ public sealed class PileShapeInLevelTests
     /// <summary>Two seconds of pouring, then four of rest: the pile in the jar, measured from the jar's floor.</summary>
     private static (float Height, float Width, int Count) Pour(PhysicsEngine physics)
     {
+        JellyRain.Engine.Physics.Aether.AetherBaseline.Install();
         using var game = PlayGame.Start(1, 1, physics: physics);
         game.Down();
         game.Game.RunFor(2);

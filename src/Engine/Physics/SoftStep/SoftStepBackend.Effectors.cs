@@ -49,9 +49,9 @@ internal sealed partial class SoftStepBackend
     /// <summary>The first touching contact between the two colliders and the clockwise tangent of the surface there; -1 if none.</summary>
     private int SurfaceTangent(Collider2D surface, Collider2D other, out float tx, out float ty)
     {
-        foreach (int a in surface.shapeSlots)
+        foreach (int a in SlotsOf(surface))
         {
-            foreach (int o in other.shapeSlots)
+            foreach (int o in SlotsOf(other))
             {
                 int index = contacts.Find(Math.Min(a, o), Math.Max(a, o));
                 if (index < 0) continue;

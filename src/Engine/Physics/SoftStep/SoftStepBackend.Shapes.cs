@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace JellyRain.Engine.Physics.SoftStep;
 
@@ -7,6 +6,14 @@ namespace JellyRain.Engine.Physics.SoftStep;
 internal sealed partial class SoftStepBackend
 {
     private int deadShapes;
+
+    /// <summary>A collider's shapes in the store, by slot.</summary>
+    private sealed class ShapeSlots : ColliderHandle
+    {
+        public readonly List<int> Slots = new();
+    }
+
+    private static List<int> SlotsOf(Collider2D collider) => ((ShapeSlots)(collider.handle ??= new ShapeSlots())).Slots;
 
     protected override void CreateShapes(Collider2D collider, ShapeList shapes)
     {
@@ -23,27 +30,27 @@ internal sealed partial class SoftStepBackend
             SetGeometry(sh, shape);
             s.NextInBody[sh] = b.FirstShape[body];
             b.FirstShape[body] = sh;
-            collider.shapeSlots.Add(sh);
+            SlotsOf(collider).Add(sh);
         }
         ShapesMoved(body);
     }
 
-    private void SetGeometry(int sh, Shape shape)
+    private void SetGeometry(int sh, ShapeDef shape)
     {
         int v = sh * ShapeStore.MaxVertices;
-        switch (shape)
+        switch (shape.Kind)
         {
-            case CircleShape circle:
+            case ShapeKind.Circle:
                 s.Kind[sh] = ShapeStore.Circle;
-                s.Cx[sh] = circle.Position.X;
-                s.Cy[sh] = circle.Position.Y;
-                s.Radius[sh] = circle.Radius;
+                s.Cx[sh] = shape.Centre.X;
+                s.Cy[sh] = shape.Centre.Y;
+                s.Radius[sh] = shape.Radius;
                 break;
-            case PolygonShape polygon:
+            case ShapeKind.Polygon:
                 {
                     s.Kind[sh] = ShapeStore.Polygon;
-                    var points = polygon.Vertices;
-                    int n = Math.Min(points.Count, ShapeStore.MaxVertices);
+                    var points = shape.Points;
+                    int n = Math.Min(shape.Count, ShapeStore.MaxVertices);
                     s.VertexCount[sh] = n;
                     for (int i = 0; i < n; i++)
                     {
@@ -60,20 +67,20 @@ internal sealed partial class SoftStepBackend
                     }
                     break;
                 }
-            case EdgeShape edge:
+            case ShapeKind.Edge:
                 {
                     s.Kind[sh] = ShapeStore.Edge;
                     s.VertexCount[sh] = 2;
-                    s.Vx[v] = edge.Vertex1.X;
-                    s.Vy[v] = edge.Vertex1.Y;
-                    s.Vx[v + 1] = edge.Vertex2.X;
-                    s.Vy[v + 1] = edge.Vertex2.Y;
-                    s.Vx[v + 2] = edge.Vertex0.X;
-                    s.Vy[v + 2] = edge.Vertex0.Y;
-                    s.Vx[v + 3] = edge.Vertex3.X;
-                    s.Vy[v + 3] = edge.Vertex3.Y;
-                    s.HasPrev[sh] = edge.HasVertex0;
-                    s.HasNext[sh] = edge.HasVertex3;
+                    s.Vx[v] = shape.Points[0].X;
+                    s.Vy[v] = shape.Points[0].Y;
+                    s.Vx[v + 1] = shape.Points[1].X;
+                    s.Vy[v + 1] = shape.Points[1].Y;
+                    s.Vx[v + 2] = shape.Before.X;
+                    s.Vy[v + 2] = shape.Before.Y;
+                    s.Vx[v + 3] = shape.After.X;
+                    s.Vy[v + 3] = shape.After.Y;
+                    s.HasPrev[sh] = shape.HasBefore;
+                    s.HasNext[sh] = shape.HasAfter;
                     float ex = s.Vx[v + 1] - s.Vx[v], ey = s.Vy[v + 1] - s.Vy[v];
                     float len = MathF.Sqrt(ex * ex + ey * ey);
                     float nx = len > 0 ? ey / len : 0, ny = len > 0 ? -ex / len : 1;
@@ -90,7 +97,7 @@ internal sealed partial class SoftStepBackend
     {
         var pb = collider.attached!;
         int body = pb.Slot;
-        foreach (int sh in collider.shapeSlots)
+        foreach (int sh in SlotsOf(collider))
         {
             // Unlink from the body's chain.
             if (b.FirstShape[body] == sh) b.FirstShape[body] = s.NextInBody[sh];
@@ -108,7 +115,7 @@ internal sealed partial class SoftStepBackend
             s.Live[sh] = false;
             deadShapes++;
         }
-        collider.shapeSlots.Clear();
+        SlotsOf(collider).Clear();
         if (b.Type[body] == BodyStore.Static) staticGridDirty = true;
         // Their contacts end now (what rested on them wakes); the contacts themselves go at the next step.
         var items = contacts.Items;
@@ -130,28 +137,28 @@ internal sealed partial class SoftStepBackend
     protected override void ResizeShapes(Collider2D collider, ShapeList shapeList)
     {
         var shapes = shapeList.Shapes;
-        bool inPlace = shapes.Count == collider.shapeSlots.Count;
-        for (int i = 0; inPlace && i < shapes.Count; i++) inPlace = KindOf(shapes[i]) == s.Kind[collider.shapeSlots[i]];
+        bool inPlace = shapes.Count == SlotsOf(collider).Count;
+        for (int i = 0; inPlace && i < shapes.Count; i++) inPlace = KindOf(shapes[i].Kind) == s.Kind[SlotsOf(collider)[i]];
         if (!inPlace)
         {
             DestroyShapes(collider);
             CreateShapes(collider, shapeList);
             return;
         }
-        for (int i = 0; i < shapes.Count; i++) SetGeometry(collider.shapeSlots[i], shapes[i]);
+        for (int i = 0; i < shapes.Count; i++) SetGeometry(SlotsOf(collider)[i], shapes[i]);
         ShapesMoved(collider.attached!.Slot);
     }
 
-    private static byte KindOf(Shape shape) => shape switch
+    private static byte KindOf(ShapeKind kind) => kind switch
     {
-        CircleShape => ShapeStore.Circle,
-        PolygonShape => ShapeStore.Polygon,
+        ShapeKind.Circle => ShapeStore.Circle,
+        ShapeKind.Polygon => ShapeStore.Polygon,
         _ => ShapeStore.Edge,
     };
 
     public override void ApplyMaterial(Collider2D collider)
     {
-        foreach (int sh in collider.shapeSlots)
+        foreach (int sh in SlotsOf(collider))
         {
             s.Friction[sh] = collider.Friction;
             s.Restitution[sh] = collider.Bounciness;

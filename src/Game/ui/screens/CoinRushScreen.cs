@@ -102,8 +102,9 @@ internal sealed class CoinRushScreen(ScreenKit kit)
     private void ShowCoinRushResult(bool tripled)
     {
         int reward = kit.coinRushManager.GetRewardCoinCount();
-        string total = (tripled ? 3 * reward : reward).ToString(CultureInfo.InvariantCulture);
-        w.coinResultText.Value = tripled ? "Tripled: " + total + " gold!" : "You won " + total + " gold!";
-        w.coinTripleLabel.Value = "x3 = " + (3 * reward).ToString(CultureInfo.InvariantCulture);
+        w.coinResultText.Key = tripled ? "coinRush.tripled" : "coinRush.won";
+        w.coinResultText.Value = (tripled ? 3 * reward : reward).ToString(CultureInfo.InvariantCulture);
+        w.coinTripleLabel.Key = "coinRush.tripleFor";
+        w.coinTripleLabel.Value = (3 * reward).ToString(CultureInfo.InvariantCulture);
     }
 }

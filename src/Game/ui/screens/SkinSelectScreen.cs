@@ -16,15 +16,15 @@ internal sealed class SkinSelectScreen
     /// <summary>Content local x of the ticket page; the gold page is at 0.</summary>
     public const float TicketPageX = -620f;
     private const float PageSnapSeconds = 0.5f;
-    private const string AllOwnedNote = "You own every gold skin!";
-    private const string LockedGoldSkinNote = "Unlock Random wins a gold skin";
-    private const string LockedTicketSkinNote = "Win this one in the reward boxes";
+    private const string AllOwnedNote = "skins.allOwnedNote";
+    private const string LockedGoldSkinNote = "skins.lockedGoldNote";
+    private const string LockedTicketSkinNote = "skins.lockedTicketNote";
+    private const string NeedMoreNote = "skins.needMoreGoldNote";
     private const float NoteSeconds = 1.8f;
     private static readonly Vector3 LockShakeStrength = new(0.35f, 0.35f, 0);
     private static readonly Color UnavailableTint = new(0.74f, 0.68f, 0.8f, 1f);
 
     private readonly ScreenKit kit;
-    private readonly string unlockLabelValue;
     private readonly Vector3 unlockLabelRest;
     private readonly Color unlockColour;
     private float startDragX;
@@ -33,7 +33,6 @@ internal sealed class SkinSelectScreen
     public SkinSelectScreen(ScreenKit kit)
     {
         this.kit = kit;
-        unlockLabelValue = w.unlockLabel.Value;
         unlockLabelRest = w.unlockLabel.GameObject.LocalPosition;
         unlockColour = w.unlockImage.Color;
     }
@@ -50,6 +49,9 @@ internal sealed class SkinSelectScreen
             {
                 int skinIndex = Config.skinsInOneKind * p + i + 1;
                 w.skinToggles[p][i].OnValueChanged.AddListener(isOn => SkinToggle_OnChanged(isOn, skinIndex));
+                // Choosing a skin takes the old one out of use and puts the new one in: one write, so a
+                // game stopped between the two never comes back on the default skin.
+                if (w.skinToggles[p][i].Group is { } group) group.OneSwitch ??= () => kit.Prefs.Change();
             }
         }
     }
@@ -89,13 +91,8 @@ internal sealed class SkinSelectScreen
     public void SetGoldText(int goldNum)
     {
         string text = goldNum.ToString(CultureInfo.InvariantCulture);
-        string shortText = ShortNumber.Format(goldNum);
-        foreach (var goldText in new[] { w.goldText1, w.goldText2, w.goldText3, w.goldText4 })
-        {
-            goldText.Value = text;
-            // Drawn when every digit does not fit the pill even shrunk.
-            goldText.ShortValue = shortText;
-        }
+        // The counters group the digits in the player's language, and shorten them ("12.3M") when the pill cannot hold them all.
+        foreach (var goldText in new[] { w.goldText1, w.goldText2, w.goldText3, w.goldText4 }) goldText.Value = text;
         RefreshUnlockSkinBtn();
     }
 
@@ -186,7 +183,8 @@ internal sealed class SkinSelectScreen
         if (goldManager.GetGold() < goldManager.GetNeedGold())
         {
             kit.Log.Error("金币不足");
-            ShowUnlockNote(allOwned ? AllOwnedNote : NeedMoreNote(goldManager.GetNeedGold() - goldManager.GetGold()));
+            if (allOwned) ShowUnlockNote(AllOwnedNote);
+            else ShowUnlockNote(NeedMoreNote, goldManager.GetNeedGold() - goldManager.GetGold());
             return;
         }
         if (allOwned)
@@ -302,19 +300,18 @@ internal sealed class SkinSelectScreen
         w.unlockImage.Color = allOwned || !affordable ? UnavailableTint : unlockColour;
         w.unlockCoin.SetActive(!allOwned);
         w.needGoldText.GameObject.SetActive(!allOwned);
-        w.unlockLabel.Value = allOwned ? "ALL GOLD SKINS\nOWNED" : unlockLabelValue;
+        w.unlockLabel.Key = allOwned ? "skins.allGoldOwned" : "skins.unlockRandom";
         w.unlockLabel.GameObject.LocalPosition = allOwned ? new Vector3(0, 0, unlockLabelRest.Z) : unlockLabelRest;
     }
 
-    private static string NeedMoreNote(int missing) =>
-        "You need " + missing.ToString(CultureInfo.InvariantCulture) + " more gold";
-
     /// <summary>A short note above the unlock button, with a shake of the button; a newer note replaces it.</summary>
-    private void ShowUnlockNote(string note) => ShowNote(note, shakeUnlockButton: true);
+    private void ShowUnlockNote(string note, int amount = 0) => ShowNote(note, shakeUnlockButton: true, amount);
 
-    private void ShowNote(string note, bool shakeUnlockButton)
+    /// <summary>The note is a key of the text tables; an amount fills in its number.</summary>
+    private void ShowNote(string note, bool shakeUnlockButton, int amount = 0)
     {
-        w.unlockNoteText.Value = note;
+        w.unlockNoteText.Key = note;
+        w.unlockNoteText.Value = amount > 0 ? amount.ToString(CultureInfo.InvariantCulture) : "";
         w.unlockNote.SetActive(true);
         w.unlockNote.LocalScale = new Vector3(0.6f);
         kit.Tweens.Scale(w.unlockNote, Vector3.One, 0.25f).SetEase(Ease.OutBack);

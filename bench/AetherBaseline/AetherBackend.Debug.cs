@@ -16,7 +16,7 @@ internal sealed partial class AetherBackend
         int used = 0;
         foreach (var pb in bodies)
         {
-            var body = pb.Body;
+            var body = BodyOf(pb);
             body.GetTransform(out Transform xf);
             var state = body.BodyType switch
             {
@@ -27,7 +27,7 @@ internal sealed partial class AetherBackend
             float angle = body.Rotation * PhysicsUnits.RadToDeg;
             foreach (var collider in pb.Colliders)
             {
-                foreach (var fixture in collider.fixtures)
+                foreach (var fixture in FixturesOf(collider))
                 {
                     switch (fixture.Shape)
                     {
@@ -65,5 +65,5 @@ internal sealed partial class AetherBackend
         return new ReadOnlyMemory<Vector2>(debugPoints, start, vertices.Count);
     }
 
-    private static Vector2 ToWorld(Transform xf, AVec local) => PhysicsUnits.ToCanvas(Transform.Multiply(local, ref xf));
+    private static Vector2 ToWorld(Transform xf, AVec local) => AetherUnits.ToCanvas(Transform.Multiply(local, ref xf));
 }

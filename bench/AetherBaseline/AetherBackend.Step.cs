@@ -23,7 +23,7 @@ internal sealed partial class AetherBackend
         var g = PhysicsUnits.ToMetres(gravity);
         foreach (var rb in scaledGravity)
         {
-            var body = rb.body!.Body;
+            var body = BodyOf(rb.body!);
             if (body.BodyType != ABodyType.Dynamic || !body.Awake) continue;
             float k = rb.GravityScale * body.Mass;
             body.ApplyForce(new AVec(g.X * k, g.Y * k));
@@ -42,7 +42,7 @@ internal sealed partial class AetherBackend
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
-            var body = pb.Body;
+            var body = BodyOf(pb);
             if (pb.Rigidbody == null || body.BodyType == ABodyType.Static) continue;
             if (!body.Awake)
             {
@@ -82,10 +82,10 @@ internal sealed partial class AetherBackend
                     if (pair.IsTrigger) continue;
                     var other = pair.A == surface ? pair.B : pair.A;
                     var pb = other.attached;
-                    if (pb == null || pb == surface.attached || pb.Body.BodyType != ABodyType.Dynamic || pb.EffectorStamp == effectorStamp) continue;
+                    if (pb == null || pb == surface.attached || BodyOf(pb).BodyType != ABodyType.Dynamic || pb.EffectorStamp == effectorStamp) continue;
                     if (!SurfaceTangent(surface, other, out var tangent)) continue;
                     pb.EffectorStamp = effectorStamp;
-                    var body = pb.Body;
+                    var body = BodyOf(pb);
                     var v = body.LinearVelocity;
                     float along = v.X * tangent.X + v.Y * tangent.Y;
                     float change = share * (target - along);
@@ -99,7 +99,7 @@ internal sealed partial class AetherBackend
     /// <summary>The clockwise tangent of the surface at the first touching contact between the two.</summary>
     private static bool SurfaceTangent(Collider2D surface, Collider2D other, out AVec tangent)
     {
-        for (var edge = other.attached!.Body.ContactList; edge != null; edge = edge.Next)
+        for (var edge = BodyOf(other.attached!).ContactList; edge != null; edge = edge.Next)
         {
             var contact = edge.Contact;
             bool between = (contact.FixtureA.Tag == surface && contact.FixtureB.Tag == other) || (contact.FixtureB.Tag == surface && contact.FixtureA.Tag == other);
@@ -121,7 +121,7 @@ internal sealed partial class AetherBackend
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
-            var body = pb.Body;
+            var body = BodyOf(pb);
             if (pb.Rigidbody == null || body.BodyType == ABodyType.Static) continue;
             if (!body.Awake)
             {
@@ -145,7 +145,7 @@ internal sealed partial class AetherBackend
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
-            var body = pb.Body;
+            var body = BodyOf(pb);
             if (body.BodyType == ABodyType.Dynamic || !body.Enabled) continue;
             float sweep = body.BodyType == ABodyType.Kinematic
                 ? (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * pb.Reach) * fixedStep

@@ -32,7 +32,7 @@ internal sealed partial class AetherBackend
 
     private void TrackRest(PhysicsBody pb)
     {
-        var body = pb.Body;
+        var body = BodyOf(pb);
         float speed = body.LinearVelocity.Length() * PhysicsUnits.UnitsPerMetre;
         float turn = MathF.Abs(body.AngularVelocity) * PhysicsUnits.RadToDeg;
         if (speed < RestSpeed && turn < RestTurn && body.BodyType == ABodyType.Dynamic)
@@ -53,13 +53,13 @@ internal sealed partial class AetherBackend
         islandStamp++;
         foreach (var seed in bodies)
         {
-            if (seed.IslandStamp == islandStamp || seed.Rigidbody == null || seed.Body.BodyType != ABodyType.Dynamic) continue;
-            if (!seed.Body.Awake || seed.RestTime < RestDuration) continue;
+            if (seed.IslandStamp == islandStamp || seed.Rigidbody == null || BodyOf(seed).BodyType != ABodyType.Dynamic) continue;
+            if (!BodyOf(seed).Awake || seed.RestTime < RestDuration) continue;
             if (CollectIsland(seed))
             {
                 foreach (var pb in island)
                 {
-                    pb.Body.Awake = false;
+                    BodyOf(pb).Awake = false;
                     pb.RestTime = 0;
                 }
             }
@@ -83,7 +83,7 @@ internal sealed partial class AetherBackend
             var pb = islandStack[^1];
             islandStack.RemoveAt(islandStack.Count - 1);
             island.Add(pb);
-            var body = pb.Body;
+            var body = BodyOf(pb);
             if (body.Awake)
             {
                 if (body.BodyType == ABodyType.Kinematic) resting &= body.LinearVelocity.LengthSquared() == 0 && body.AngularVelocity == 0;
@@ -95,7 +95,7 @@ internal sealed partial class AetherBackend
                 {
                     if (pair.IsTrigger) continue;
                     var other = (pair.A == collider ? pair.B : pair.A).attached;
-                    if (other == null || other.IslandStamp == islandStamp || other.Rigidbody == null || other.Body.BodyType == ABodyType.Static) continue;
+                    if (other == null || other.IslandStamp == islandStamp || other.Rigidbody == null || BodyOf(other).BodyType == ABodyType.Static) continue;
                     other.IslandStamp = islandStamp;
                     islandStack.Add(other);
                 }

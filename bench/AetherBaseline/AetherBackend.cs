@@ -46,7 +46,7 @@ internal sealed partial class AetherBackend : PhysicsBackend
     public AetherBackend(World world, PhysicsWorld2D settings) : base(world, settings)
     {
         gravity = settings.Gravity;
-        aether = new AWorld(PhysicsUnits.ToLibrary(PhysicsUnits.ToMetres(gravity)));
+        aether = new AWorld(AetherUnits.ToLibrary(PhysicsUnits.ToMetres(gravity)));
         contacts = new AetherContacts(Tracker);
         aether.ContactManager.BeginContact = contacts.OnBeginContact;
         aether.ContactManager.EndContact = contacts.OnEndContact;
@@ -75,7 +75,7 @@ internal sealed partial class AetherBackend : PhysicsBackend
             int n = 0;
             foreach (var pb in bodies)
             {
-                if (pb.Rigidbody != null && pb.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && pb.Body.Awake) n++;
+                if (pb.Rigidbody != null && BodyOf(pb).BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && BodyOf(pb).Awake) n++;
             }
             return n;
         }
@@ -85,7 +85,7 @@ internal sealed partial class AetherBackend : PhysicsBackend
     {
         foreach (var pb in bodies)
         {
-            if (pb.Rigidbody != null) pb.Body.SleepingAllowed = allowSleep;
+            if (pb.Rigidbody != null) BodyOf(pb).SleepingAllowed = allowSleep;
         }
     }
 
@@ -96,7 +96,7 @@ internal sealed partial class AetherBackend : PhysicsBackend
         if (settings.Gravity != gravity)
         {
             gravity = settings.Gravity;
-            aether.Gravity = PhysicsUnits.ToLibrary(PhysicsUnits.ToMetres(gravity));
+            aether.Gravity = AetherUnits.ToLibrary(PhysicsUnits.ToMetres(gravity));
         }
         iterations.VelocityIterations = settings.VelocityIterations;
         iterations.PositionIterations = settings.PositionIterations;

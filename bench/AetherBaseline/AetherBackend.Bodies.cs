@@ -10,25 +10,69 @@ internal sealed partial class AetherBackend
 {
     private readonly List<Rigidbody2D> scaledGravity = new();
 
+    /// <summary>A collider's fixtures in the library's world.</summary>
+    private sealed class Fixtures : ColliderHandle
+    {
+        public readonly List<Fixture> List = new();
+    }
+
+    private static List<Fixture> FixturesOf(Collider2D collider) => ((Fixtures)(collider.handle ??= new Fixtures())).List;
+
+    private static nkast.Aether.Physics2D.Dynamics.Body BodyOf(PhysicsBody pb) => (nkast.Aether.Physics2D.Dynamics.Body)pb.External!;
+
+    /// <summary>The library's shape for one of the engine's.</summary>
+    private static Shape ToLibrary(ShapeDef shape)
+    {
+        switch (shape.Kind)
+        {
+            case ShapeKind.Circle:
+                return new CircleShape(shape.Radius, 1f) { Position = AetherUnits.ToLibrary(shape.Centre) };
+            case ShapeKind.Polygon:
+                return new PolygonShape(Corners(shape), 1f);
+            default:
+                return new EdgeShape(AetherUnits.ToLibrary(shape.Points[0]), AetherUnits.ToLibrary(shape.Points[1]))
+                {
+                    Vertex0 = AetherUnits.ToLibrary(shape.Before),
+                    HasVertex0 = shape.HasBefore,
+                    Vertex3 = AetherUnits.ToLibrary(shape.After),
+                    HasVertex3 = shape.HasAfter,
+                };
+        }
+    }
+
+    private static nkast.Aether.Physics2D.Common.Vertices Corners(ShapeDef shape)
+    {
+        var corners = new nkast.Aether.Physics2D.Common.Vertices(shape.Count);
+        for (int i = 0; i < shape.Count; i++) corners.Add(AetherUnits.ToLibrary(shape.Points[i]));
+        return corners;
+    }
+
+    private static ShapeType TypeOf(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Circle => ShapeType.Circle,
+        ShapeKind.Polygon => ShapeType.Polygon,
+        _ => ShapeType.Edge,
+    };
+
     protected override void CreateBody(PhysicsBody pb, Vector2 positionMetres, float angleRadians, BodyType type)
     {
-        var body = aether.CreateBody(PhysicsUnits.ToLibrary(positionMetres), angleRadians, ToLibrary(type));
+        var body = aether.CreateBody(AetherUnits.ToLibrary(positionMetres), angleRadians, ToLibrary(type));
         body.Tag = pb;
-        pb.Body = body;
+        pb.External = body;
         body.IgnoreCCD = type != BodyType.Dynamic;
         body.SleepingAllowed = pb.Rigidbody == null || allowSleep;
     }
 
     protected override void DestroyBody(PhysicsBody pb)
     {
-        aether.Remove(pb.Body);
+        aether.Remove(BodyOf(pb));
         if (pb.Rigidbody != null) scaledGravity.Remove(pb.Rigidbody);
     }
 
     public override void ApplyBodyType(Rigidbody2D rb)
     {
         var pb = rb.body!;
-        var body = pb.Body;
+        var body = BodyOf(pb);
         body.BodyType = ToLibrary(rb.BodyType);
         body.IgnoreCCD = rb.BodyType != BodyType.Dynamic;
         body.IsBullet = false;
@@ -41,31 +85,31 @@ internal sealed partial class AetherBackend
         var pb = rb.body;
         if (pb == null) return;
         float scale = rb.GravityScale;
-        pb.Body.IgnoreGravity = scale != 1f;
+        BodyOf(pb).IgnoreGravity = scale != 1f;
         bool listed = scaledGravity.Contains(rb);
         bool needs = scale != 1f && scale != 0f;
         if (needs && !listed) scaledGravity.Add(rb);
         else if (!needs && listed) scaledGravity.Remove(rb);
         // A body asleep under one gravity must notice another.
-        if (rb.BodyType == BodyType.Dynamic) pb.Body.Awake = true;
+        if (rb.BodyType == BodyType.Dynamic) BodyOf(pb).Awake = true;
     }
 
     public override void ApplyMass(PhysicsBody pb)
     {
         var rb = pb.Rigidbody;
-        var body = pb.Body;
+        var body = BodyOf(pb);
         if (rb == null || body.BodyType != ABodyType.Dynamic) return;
         float area = 0;
         foreach (var collider in pb.Colliders)
         {
-            foreach (var fixture in collider.fixtures) area += fixture.Shape.MassData.Area;
+            foreach (var fixture in FixturesOf(collider)) area += fixture.Shape.MassData.Area;
         }
         if (area > 1e-9f)
         {
             float density = rb.Mass / area;
             foreach (var collider in pb.Colliders)
             {
-                foreach (var fixture in collider.fixtures)
+                foreach (var fixture in FixturesOf(collider))
                 {
                     if (fixture.Shape.Density != density) fixture.Shape.Density = density;
                 }
@@ -88,34 +132,34 @@ internal sealed partial class AetherBackend
 
     protected override bool Teleport(PhysicsBody pb, Vector2 target, float angle)
     {
-        var body = pb.Body;
+        var body = BodyOf(pb);
         var current = body.Position;
         if (MathF.Abs(current.X - target.X) <= 1e-5f && MathF.Abs(current.Y - target.Y) <= 1e-5f && MathF.Abs(body.Rotation - angle) <= 1e-5f) return false;
-        var position = PhysicsUnits.ToLibrary(target);
+        var position = AetherUnits.ToLibrary(target);
         body.SetTransformIgnoreContacts(ref position, angle);
         WakeAround(body);
         return true;
     }
 
-    public override Vector2 GetVelocity(PhysicsBody pb) => PhysicsUnits.FromLibrary(pb.Body.LinearVelocity);
+    public override Vector2 GetVelocity(PhysicsBody pb) => AetherUnits.FromLibrary(BodyOf(pb).LinearVelocity);
 
-    public override void SetVelocity(PhysicsBody pb, Vector2 v) => pb.Body.LinearVelocity = PhysicsUnits.ToLibrary(v);
+    public override void SetVelocity(PhysicsBody pb, Vector2 v) => BodyOf(pb).LinearVelocity = AetherUnits.ToLibrary(v);
 
-    public override float GetAngularVelocity(PhysicsBody pb) => pb.Body.AngularVelocity;
+    public override float GetAngularVelocity(PhysicsBody pb) => BodyOf(pb).AngularVelocity;
 
-    public override void SetAngularVelocity(PhysicsBody pb, float w) => pb.Body.AngularVelocity = w;
+    public override void SetAngularVelocity(PhysicsBody pb, float w) => BodyOf(pb).AngularVelocity = w;
 
     public override void SetDamping(PhysicsBody pb, float linear, float angular)
     {
-        pb.Body.LinearDamping = linear;
-        pb.Body.AngularDamping = angular;
+        BodyOf(pb).LinearDamping = linear;
+        BodyOf(pb).AngularDamping = angular;
     }
 
-    public override void SetFixedRotation(PhysicsBody pb, bool fixedRotation) => pb.Body.FixedRotation = fixedRotation;
+    public override void SetFixedRotation(PhysicsBody pb, bool fixedRotation) => BodyOf(pb).FixedRotation = fixedRotation;
 
-    public override bool IsAwake(PhysicsBody pb) => pb.Body.Awake;
+    public override bool IsAwake(PhysicsBody pb) => BodyOf(pb).Awake;
 
-    public override void WakeUp(PhysicsBody pb) => pb.Body.Awake = true;
+    public override void WakeUp(PhysicsBody pb) => BodyOf(pb).Awake = true;
 
     // ---- fixtures ----
 
@@ -127,7 +171,7 @@ internal sealed partial class AetherBackend
             Fixture fixture;
             try
             {
-                fixture = pb.Body.CreateFixture(shape);
+                fixture = BodyOf(pb).CreateFixture(ToLibrary(shape));
             }
             catch (Exception ex)
             {
@@ -138,23 +182,23 @@ internal sealed partial class AetherBackend
             fixture.IsSensor = collider.IsTrigger;
             fixture.Friction = collider.Friction;
             fixture.Restitution = collider.Bounciness;
-            collider.fixtures.Add(fixture);
+            FixturesOf(collider).Add(fixture);
         }
     }
 
     protected override void DestroyShapes(Collider2D collider)
     {
         var pb = collider.attached!;
-        foreach (var fixture in collider.fixtures) pb.Body.Remove(fixture);
-        collider.fixtures.Clear();
+        foreach (var fixture in FixturesOf(collider)) BodyOf(pb).Remove(fixture);
+        FixturesOf(collider).Clear();
     }
 
     protected override void ResizeShapes(Collider2D collider, ShapeList shapeList)
     {
         var pb = collider.attached!;
         var shapes = shapeList.Shapes;
-        bool inPlace = shapes.Count == collider.fixtures.Count;
-        for (int i = 0; inPlace && i < shapes.Count; i++) inPlace = collider.fixtures[i].Shape.ShapeType == shapes[i].ShapeType;
+        bool inPlace = shapes.Count == FixturesOf(collider).Count;
+        for (int i = 0; inPlace && i < shapes.Count; i++) inPlace = FixturesOf(collider)[i].Shape.ShapeType == TypeOf(shapes[i].Kind);
         if (!inPlace)
         {
             DestroyShapes(collider);
@@ -162,24 +206,24 @@ internal sealed partial class AetherBackend
         }
         else
         {
-            for (int i = 0; i < shapes.Count; i++) CopyGeometry(collider.fixtures[i].Shape, shapes[i]);
+            for (int i = 0; i < shapes.Count; i++) CopyGeometry(FixturesOf(collider)[i].Shape, shapes[i]);
         }
         // Refreshes the broad-phase boxes of the resized shapes.
-        var position = pb.Body.Position;
-        pb.Body.SetTransformIgnoreContacts(ref position, pb.Body.Rotation);
-        WakeAround(pb.Body);
+        var position = BodyOf(pb).Position;
+        BodyOf(pb).SetTransformIgnoreContacts(ref position, BodyOf(pb).Rotation);
+        WakeAround(BodyOf(pb));
     }
 
     public override void ApplyMaterial(Collider2D collider)
     {
         var pb = collider.attached;
         if (pb == null) return;
-        foreach (var fixture in collider.fixtures)
+        foreach (var fixture in FixturesOf(collider))
         {
             fixture.Friction = collider.Friction;
             fixture.Restitution = collider.Bounciness;
         }
-        for (var edge = pb.Body.ContactList; edge != null; edge = edge.Next)
+        for (var edge = BodyOf(pb).ContactList; edge != null; edge = edge.Next)
         {
             var contact = edge.Contact;
             if (contact.FixtureA.Tag == collider || contact.FixtureB.Tag == collider)
@@ -200,25 +244,23 @@ internal sealed partial class AetherBackend
         }
     }
 
-    private static void CopyGeometry(Shape target, Shape source)
+    private static void CopyGeometry(Shape target, ShapeDef source)
     {
         switch (target)
         {
             case CircleShape circle:
-                var from = (CircleShape)source;
-                circle.Radius = from.Radius;
-                circle.Position = from.Position;
+                circle.Radius = source.Radius;
+                circle.Position = AetherUnits.ToLibrary(source.Centre);
                 break;
             case PolygonShape polygon:
-                polygon.Vertices = ((PolygonShape)source).Vertices;
+                polygon.Vertices = Corners(source);
                 break;
             case EdgeShape edge:
-                var other = (EdgeShape)source;
-                edge.Set(other.Vertex1, other.Vertex2);
-                edge.Vertex0 = other.Vertex0;
-                edge.Vertex3 = other.Vertex3;
-                edge.HasVertex0 = other.HasVertex0;
-                edge.HasVertex3 = other.HasVertex3;
+                edge.Set(AetherUnits.ToLibrary(source.Points[0]), AetherUnits.ToLibrary(source.Points[1]));
+                edge.Vertex0 = AetherUnits.ToLibrary(source.Before);
+                edge.Vertex3 = AetherUnits.ToLibrary(source.After);
+                edge.HasVertex0 = source.HasBefore;
+                edge.HasVertex3 = source.HasAfter;
                 break;
         }
     }
