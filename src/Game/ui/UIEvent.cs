@@ -129,7 +129,15 @@ public sealed class UIEvent : Component
 
     public void SetPlayInterfacePanelActive(bool isOn) => w.playInterfacePanel.SetActive(isOn);
 
-    public void SetFailPanelActive(bool isOn) => w.failPanel.SetActive(isOn);
+    /// <summary>Shows or hides the fail panel; hiding it also calls off a panel that was still due.</summary>
+    public void SetFailPanelActive(bool isOn)
+    {
+        if (!isOn) kit.failManager?.CancelFailPanel();
+        w.failPanel.SetActive(isOn);
+    }
+
+    /// <summary>The fail panel's line saying why the level was lost (a key of <see cref="FailCauses"/>).</summary>
+    public void SetFailCause(string causeKey) => kit.Play.SetFailCause(causeKey);
 
     public void SetSucceedPanelActive(bool isOn) => w.succeedPanel.SetActive(isOn);
 

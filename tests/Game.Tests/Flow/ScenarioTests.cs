@@ -114,6 +114,7 @@ public class ScenarioTests
 
         for (int i = 0; i < 3; i++) FailManager.Instance!.AddFailCount();
         Assert.False(ui.GetCountDownAction());
+        game.RunFor(FailManager.FailPanelDelay + 0.05f);
         Assert.True(Panel(game, "UI_Canvas/FailPanel").ActiveSelf);
         game.RunFor(3);
         Assert.False(Panel(game, "UI_Canvas/SucceedPanel").ActiveSelf);

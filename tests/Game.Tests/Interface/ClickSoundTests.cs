@@ -53,6 +53,7 @@ public sealed class ClickSoundTests
         using var game = InterfaceGame.Start();
         game.Tap(Menu + "/playBtn");
         for (int i = 0; i < 3; i++) FailManager.Instance!.AddFailCount();
+        game.Game.RunFor(FailManager.FailPanelDelay + 0.05f);
         OneClick(game, "restart", () => game.Tap(FailPanel + "/restartBtn"));
 
         game.WinCurrentLevel();

@@ -16,6 +16,28 @@ public sealed class NextLevelTests
         game.Tap(Menu + "/playBtn");
         game.WinCurrentLevel(fails);
         Assert.Equal(stars, game.Marks(SucceedPanel + "/Star"));
+        // Short of three stars, a replay stands beside Continue.
+        Assert.Equal(fails > 0, game.Shown(SucceedPanel + "/replayBtn"));
+    }
+
+    [Fact]
+    public void Replay_plays_the_level_just_won_again_and_keeps_its_stars()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel(fails: 1);
+        var replay = game.Widget<Button>(SucceedPanel + "/replayBtn");
+        Assert.False(replay.Interactable);
+
+        game.Game.RunFor(1.05f);
+        game.Tap(SucceedPanel + "/replayBtn");
+
+        Assert.False(game.Shown(SucceedPanel));
+        Assert.True(game.Root.GetIsPlaying());
+        Assert.Equal(1, game.Levels.GetNowLevel());
+        Assert.Equal(2, game.Levels.GetStarsList()[0]);
+        Assert.Equal(2, game.Saved["UnlockedLevel"]);
+        Assert.Equal("111", game.Marks(PlayScreen + "/failGroup"));
     }
 
     [Fact]

@@ -23,12 +23,28 @@ internal sealed class SucceedScreen(ScreenKit kit)
     private UIWidgets w => kit.w;
     private int stars;
 
-    public void Wire() => w.continueBtn.OnClick.AddListener(ContinueBtn_OnClick);
+    /// <summary>Where Continue stands beside the replay button, and alone.</summary>
+    private const float ContinueBesideReplay = 140f;
 
+    /// <summary>The pointing hand's place to the right of Continue.</summary>
+    private const float HandBesideContinue = 170f;
+
+    public void Wire()
+    {
+        w.continueBtn.OnClick.AddListener(ContinueBtn_OnClick);
+        w.replayBtn.OnClick.AddListener(ReplayBtn_OnClick);
+    }
+
+    /// <summary>The stars won; short of three, the replay button stands beside Continue for another try at them.</summary>
     public void SetSuccStarCount(int count)
     {
         stars = count;
         ScreenKit.SetMarks(w.starsGroupSucc, p => p <= count);
+        bool replay = count < Config.failCount;
+        w.replayBtn.GameObject.SetActive(replay);
+        float x = replay ? ContinueBesideReplay : 0;
+        w.continueBtn.GameObject.LocalPosition = w.continueBtn.GameObject.LocalPosition with { X = x };
+        w.continueImg.LocalPosition = w.continueImg.LocalPosition with { X = x + HandBesideContinue };
     }
 
     /// <summary>
@@ -48,6 +64,7 @@ internal sealed class SucceedScreen(ScreenKit kit)
             .OnComplete(() =>
             {
                 w.continueBtn.Interactable = true;
+                w.replayBtn.Interactable = true;
                 w.continueImg.SetActive(true);
             });
         for (int i = 0; i < stars; i++)
@@ -59,14 +76,29 @@ internal sealed class SucceedScreen(ScreenKit kit)
 
     private void ContinueBtn_OnClick()
     {
+        CloseSucceedPanel();
+        ShowNextLevel();
+    }
+
+    /// <summary>The level just won, once more, for the stars it missed; whatever Continue would have shown waits for the next Continue.</summary>
+    private void ReplayBtn_OnClick()
+    {
+        CloseSucceedPanel();
+        var levelManager = kit.levelManager;
+        if (levelManager.IsCustomPlay) levelManager.ReplayCustomLevel();
+        else levelManager.SkipLevel(levelManager.GetLastWonLevel());
+    }
+
+    private void CloseSucceedPanel()
+    {
         kit.Click();
         w.confettiEffect.SetActive(false);
         w.succeedBg.GameObject.LocalPosition = SucceedBgRest;
         w.continueBtn.Interactable = false;
+        w.replayBtn.Interactable = false;
         w.continueImg.SetActive(false);
         kit.UI.SetSucceedPanelActive(false);
         kit.UI.SetCountDownAction(false);
-        ShowNextLevel();
     }
 
     /// <summary>Reward boxes, else the free skin offer, else the coin rush, else the next level: the first that is due.</summary>
@@ -93,7 +125,7 @@ internal sealed class SucceedScreen(ScreenKit kit)
                 kit.UI.SetFreeSkinRewardPanelActive(true);
                 return;
             }
-            kit.Log.Info("皮肤已全部解锁");
+            kit.Log.Trace("皮肤已全部解锁");
         }
         if (levelManager.IsStartCoinRush())
         {
