@@ -29,7 +29,7 @@ public sealed class NextLevelTests
         var replay = game.Widget<Button>(SucceedPanel + "/replayBtn");
         Assert.False(replay.Interactable);
 
-        game.Game.RunFor(1.05f);
+        game.Game.RunFor(SucceedScreen.ReadyAfter + 0.05f);
         game.Tap(SucceedPanel + "/replayBtn");
 
         Assert.False(game.Shown(SucceedPanel));
