@@ -24,7 +24,7 @@ public sealed class LevelEditModel
     public const float SpeedStep = 40;
     public const float MaxSpeed = 1200;
     public const float OpeningStep = 10;
-    public const float SmallestSide = 4;
+    public const float SmallestSide = 10;
     public const int HistoryLimit = 300;
 
     private readonly List<Snapshot> undo = new();
@@ -144,9 +144,10 @@ public sealed class LevelEditModel
         if (SelectedPiece is not { } piece) return;
         var kind = PieceCatalog.KindOf(piece.Use);
         if (!kind.Resizable) return;
-        if (!free) size = new Vector2(SnapLength(size.X), SnapLength(size.Y));
-        size = Vector2.Max(size, new Vector2(SmallestSide));
         var current = piece.Size ?? kind.Size;
+        // A side that does not change keeps its size exactly, snapped or not (a plank's 22 stays 22).
+        if (!free) size = new Vector2(size.X == current.X ? size.X : SnapLength(size.X), size.Y == current.Y ? size.Y : SnapLength(size.Y));
+        size = Vector2.Max(size, new Vector2(SmallestSide));
         if (kind.Round) size = new Vector2(MathF.Max(size.X, size.Y));
         if (piece.Use.StartsWith(PieceCatalog.DetectionLinePrefix, StringComparison.Ordinal)) size.Y = current.Y;
         Edit(() => piece.Size = size);

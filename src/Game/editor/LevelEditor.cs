@@ -42,6 +42,9 @@ public sealed partial class LevelEditor : Component
     private Gesture gesture = Gesture.None;
     private Vector2 pressAt;
     private Vector2 startPos;
+    private Vector2 grabLocal;
+    private Vector2 grabSize;
+    private HandleAxis grabAxis;
     private bool moved;
 
     private enum Gesture { None, Move, Resize, Rotate, Carry, Pan }
@@ -87,6 +90,7 @@ public sealed partial class LevelEditor : Component
         Wire("zoomBar/zoomOutBtn", () => ZoomTo(zoom / WheelZoom / WheelZoom, ViewCentre));
         Wire("zoomBar/zoomInBtn", () => ZoomTo(zoom * WheelZoom * WheelZoom, ViewCentre));
         Wire("zoomBar/fitBtn", Fit);
+        Wire("zoomBar/helpBtn", ToggleKeyList);
         ApplyCamera();
         for (int slot = 1; slot <= 4; slot++)
         {
@@ -168,15 +172,20 @@ public sealed partial class LevelEditor : Component
     {
         if (session.Model == null) return;
         // While a question is up (or was answered in this frame) the keys and presses are its own.
-        if (session.Question?.Blocking != true)
+        if (session.Question?.Blocking == true)
+        {
+            if (gesture != Gesture.None) Release(Input.PointerPosition);
+        }
+        else if (KeyListShown)
+        {
+            if (Input.GetKeyDown("Escape") || Input.GetKeyDown("Slash")) ToggleKeyList();
+        }
+        else
         {
             HandleKeys();
             HandleCamera(Input.PointerPosition);
             HandlePointer();
-        }
-        else if (gesture != Gesture.None)
-        {
-            Release(Input.PointerPosition);
+            ShowTip(Input.PointerPosition);
         }
         Refresh();
     }
@@ -196,6 +205,7 @@ public sealed partial class LevelEditor : Component
             else session.CloseEditor();
             return;
         }
+        if (Input.GetKeyDown("Slash") && Free) ToggleKeyList();
         if (Input.GetKeyDown("Q")) Model.Step(PieceSetting.Angle, +1);
         if (Input.GetKeyDown("E")) Model.Step(PieceSetting.Angle, -1);
         var nudge = Vector2.Zero;
@@ -249,6 +259,9 @@ public sealed partial class LevelEditor : Component
             {
                 Model.BeginGesture();
                 gesture = Gesture.Resize;
+                grabLocal = LevelProblems.Turn(at - selected.Pos, -selected.Rot);
+                grabSize = selected.Size ?? kind.Size;
+                grabAxis = AxisOf(selected);
                 return;
             }
             if (kind.Turnable && Vector2.Distance(p, ToCanvas(RotateHandle(selected))) <= HandleRadius + 6)
@@ -282,8 +295,17 @@ public sealed partial class LevelEditor : Component
                 }
             case Gesture.Resize when Model.SelectedPiece is { } piece:
                 {
+                    // The size follows the handle from where it was grabbed: both sides grow by twice
+                    // its move (the piece stays centred); a thin piece only gets longer or shorter.
                     var local = LevelProblems.Turn(at - piece.Pos, -piece.Rot);
-                    Model.Resize(2 * Vector2.Abs(local) - LevelProblems.WallsOf(piece), Free);
+                    var grown = grabSize + 2 * (Vector2.Abs(local) - Vector2.Abs(grabLocal));
+                    var size = grabAxis switch
+                    {
+                        HandleAxis.Length => grabSize with { X = grown.X },
+                        HandleAxis.Height => grabSize with { Y = grown.Y },
+                        _ => grown,
+                    };
+                    Model.Resize(size, Free);
                     break;
                 }
             case Gesture.Rotate when Model.SelectedPiece is { } piece:
@@ -360,16 +382,43 @@ public sealed partial class LevelEditor : Component
         return -1;
     }
 
-    private static Vector2 ResizeHandle(LevelPiece piece)
+    /// <summary>Which sides the size handle changes: both, or only the length of a thin piece (a plank, a wall).</summary>
+    private enum HandleAxis { Both, Length, Height }
+
+    /// <summary>A piece at most this thick, and three times as long, is sized by its length only.</summary>
+    public const float ThinSide = 40;
+
+    private static HandleAxis AxisOf(LevelPiece piece)
     {
-        var half = LevelProblems.SizeOf(piece) / 2;
-        return piece.Pos + LevelProblems.Turn(half, piece.Rot);
+        var kind = PieceCatalog.KindOf(piece.Use);
+        var size = LevelProblems.SizeOf(piece);
+        if (kind.Round || piece.Use == PieceCatalog.Jar) return HandleAxis.Both;
+        if (size.Y <= ThinSide && size.X >= 3 * size.Y) return HandleAxis.Length;
+        if (size.X <= ThinSide && size.Y >= 3 * size.X) return HandleAxis.Height;
+        return HandleAxis.Both;
     }
 
-    private static Vector2 RotateHandle(LevelPiece piece)
+    /// <summary>
+    /// The size handle: just outside the corner, or outside the end of a thin piece (a wall's lower
+    /// end, clear of the turn handle above it), so that it never covers a small piece.
+    /// </summary>
+    private Vector2 ResizeHandle(LevelPiece piece)
     {
         var half = LevelProblems.SizeOf(piece) / 2;
-        return piece.Pos + LevelProblems.Turn(new Vector2(0, half.Y + RotateHandleGap), piece.Rot);
+        float r = (HandleRadius + 4) / Shown;
+        var local = AxisOf(piece) switch
+        {
+            HandleAxis.Length => new Vector2(half.X + r, 0),
+            HandleAxis.Height => new Vector2(0, -half.Y - r),
+            _ => half + new Vector2(r * 0.71f),
+        };
+        return piece.Pos + LevelProblems.Turn(local, piece.Rot);
+    }
+
+    private Vector2 RotateHandle(LevelPiece piece)
+    {
+        var half = LevelProblems.SizeOf(piece) / 2;
+        return piece.Pos + LevelProblems.Turn(new Vector2(0, half.Y + RotateHandleGap / zoom), piece.Rot);
     }
 
     private void StepSlot(int slot, int direction)

@@ -85,6 +85,25 @@ public static class PieceCatalog
         return new PieceKind(use.StartsWith("Pieces/", StringComparison.Ordinal) ? use["Pieces/".Length..] : use, use, new(100, 100), Block);
     }
 
+    /// <summary>What a piece of that kind does in play, in a few words.</summary>
+    public static string Describe(PieceKind kind) => kind.Use switch
+    {
+        Funnel => "gathers the pour into its opening",
+        "Pieces/Plank" => "a plank the candies roll along",
+        "Pieces/Wall" => "a wall the candies bounce off",
+        Jar => "holds the candies; put the line inside it",
+        Ticket => "a ticket the pour picks up on its way",
+        "Pieces/Conveyor" => "a belt that runs while the player pours",
+        "Pieces/BulletConveyor" => "a belt that runs while candies touch it",
+        "Pieces/DropPlank" => "a plank that drops away under the candies",
+        "Pieces/LaunchPad" => "throws candies up while the player pours",
+        "Pieces/BulletLaunchPad" => "throws up whatever lands on it",
+        "Pieces/CirclePeg" => "a round peg that splits the pour",
+        "Pieces/FailArea" => "candies that touch them are lost",
+        _ when IsDetectionLine(kind.Use) => "the detection line: fill it to win",
+        _ => "a piece of the level",
+    };
+
     public static bool IsDetectionLine(string use) =>
         use.StartsWith(DetectionLinePrefix, StringComparison.Ordinal) && int.TryParse(use.AsSpan(DetectionLinePrefix.Length), out _);
 

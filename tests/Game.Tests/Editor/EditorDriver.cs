@@ -46,6 +46,17 @@ internal static class EditorDriver
         return $"down {Centre(obj)}\nmove {At(x * 0.5f, y * 0.5f)}\nmove {At(x, y)}\nup\n";
     }
 
+    /// <summary>Drags a handle of the selection by so many level units, from where it is.</summary>
+    public static string DragBy(GameFixture game, string handle, float dx, float dy)
+    {
+        var obj = game.World.FindPath("EditorCanvas/view/stage/overlay/" + handle) ?? throw new Xunit.Sdk.XunitException($"no {handle}");
+        float shown = game.Get<LevelEditor>().Shown;
+        var from = new Vector2(obj.Position.X, obj.Position.Y);
+        string Point(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X + 360:0.##} {640 - p.Y:0.##}");
+        var by = new Vector2(dx, dy) * shown;
+        return $"down {Point(from)}\nmove {Point(from + by / 2)}\nmove {Point(from + by)}\nup\n";
+    }
+
     public static void Drive(GameFixture game, string text)
     {
         var runner = new ScriptRunner(Script.Parse(text, "editor-test.txt"), game.World, new HeadlessHost(game.Log));
@@ -60,4 +71,15 @@ internal static class EditorDriver
     /// <summary>The editor's question, when it is up.</summary>
     public static EditorQuestion? Question(GameFixture game) =>
         LevelEditorSession.Instance?.Question is { Shown: true } q ? q : null;
+}
+
+/// <summary>A test of the editor with a data folder of its own, removed afterwards with the game's singletons.</summary>
+public abstract class EditorTest : IDisposable
+{
+    protected readonly string data = Directory.CreateTempSubdirectory("jellyrain-editor-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(data, recursive: true);
+    }
 }

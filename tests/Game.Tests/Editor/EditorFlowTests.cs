@@ -9,15 +9,8 @@ namespace JellyRain.Game.Tests.Editor;
 /// The editor driven as a player drives it, through scripted runs: clicks on its buttons and drags
 /// with down, move and up. A level is built from nothing, test-played to a win, saved and reopened.
 /// </summary>
-public sealed class EditorFlowTests : IDisposable
+public sealed class EditorFlowTests : EditorTest
 {
-    private readonly string data = Directory.CreateTempSubdirectory("jellyrain-editor-").FullName;
-
-    public void Dispose()
-    {
-        Directory.Delete(data, recursive: true);
-    }
-
     private GameFixture Boot(string? file = null) => EditorDriver.Boot(data, file);
 
     [Fact]
@@ -98,31 +91,72 @@ public sealed class EditorFlowTests : IDisposable
         var plank = session.Model!.SelectedPiece!;
         Assert.Equal(new Vector2(240, 22), plank.Size);
 
-        Drive(game, Drag(game, "resizeHandle", 152, 33));
-        Assert.Equal(new Vector2(300, 70), plank.Size);
+        // A thin plank pulled by its end gets longer, not thicker.
+        Drive(game, DragBy(game, "resizeHandle", 31, 40));
+        Assert.Equal(new Vector2(300, 22), plank.Size);
 
-        Drive(game, Drag(game, "rotateHandle", -100, 8));
+        Drive(game, DragBy(game, "rotateHandle", -150, -60));
         Assert.Equal(90, plank.Rot);
 
         Drive(game, "click EditorCanvas/settings/slot3/plus\n");
         Assert.Equal(105, plank.Rot);
         Drive(game, "click EditorCanvas/toolbar/undoBtn\nclick EditorCanvas/toolbar/undoBtn\n");
         Assert.Equal(0, session.Model.SelectedPiece!.Rot);
-        Assert.Equal(new Vector2(300, 70), session.Model.SelectedPiece!.Size);
+        Assert.Equal(new Vector2(300, 22), session.Model.SelectedPiece!.Size);
     }
 
     [Theory]
-    [InlineData(18, 300, 200)]
-    [InlineData(30, 270, 190)]
-    public void A_jar_s_size_handle_sets_its_inside_to_where_the_handle_is_less_its_own_walls(int wall, float width, float height)
+    [InlineData("jar", 18, 30, -40, 360, 180)]  // both sides, whatever the jar's walls
+    [InlineData("jar", 30, -60, 20, 180, 300)]
+    [InlineData("wall", 0, 20, -50, 18, 400)]   // a wall by its lower end: taller only
+    [InlineData("peg", 0, 20, 0, 80, 80)]       // a peg stays round
+    public void The_size_handle_follows_the_pointer_from_where_it_was_grabbed(string cell, int wall, float dx, float dy, float width, float height)
     {
         using var game = Boot();
         var session = LevelEditorSession.Instance!;
-        Drive(game, Place(game, "jar", 0, 0));
-        var jar = session.Model!.SelectedPiece!;
-        jar.SetSetting("ContainerShape", "wall", wall);
+        Drive(game, Place(game, cell, 0, 0));
+        var piece = session.Model!.SelectedPiece!;
+        if (wall > 0) piece.SetSetting("ContainerShape", "wall", wall);
+        game.Tick();
 
-        Drive(game, Drag(game, "resizeHandle", 165, 109));
-        Assert.Equal(new Vector2(width, height), jar.Size);
+        Drive(game, DragBy(game, "resizeHandle", dx, dy));
+        Assert.Equal(new Vector2(width, height), piece.Size);
+    }
+
+    [Fact]
+    public void A_tiny_piece_is_moved_by_a_press_on_it_not_sized_by_its_handles()
+    {
+        using var game = Boot();
+        var session = LevelEditorSession.Instance!;
+        Drive(game, Place(game, "plank", 0, 0));
+        var plank = session.Model!.SelectedPiece!;
+        plank.Size = new Vector2(10, 10);
+        session.Model.Select(session.Model.Selected);
+        game.Tick();
+        Drive(game, $"down {At(0, 0)}\nmove {At(20, 10)}\nmove {At(40, 20)}\nup\n");
+        Assert.Equal(new Vector2(10, 10), plank.Size);
+        Assert.Equal(new Vector2(40, 20), plank.Pos);
+    }
+
+    [Theory]
+    [InlineData("click GameRoot/UI_Canvas/FailPanel/backBtn")]
+    [InlineData("key Escape")]
+    public void A_lost_test_play_offers_the_way_back_to_the_editor(string back)
+    {
+        using var game = Boot();
+        var session = LevelEditorSession.Instance!;
+        // Spikes right under the cannon: the pour is lost at once.
+        Drive(game, Place(game, "spikes", 0, 300) + "click EditorCanvas/toolbar/playBtn\nwait 0.5\nhold 2 360 700\nwait 3\n");
+        var panel = game.Find("FailPanel");
+        Assert.True(panel.ActiveSelf);
+        var way = panel.Find("backBtn")!;
+        Assert.True(way.ActiveSelf);
+        Assert.Equal("Back to editor", way.Find("label")!.GetComponent<JellyRain.Engine.UI.Text>()!.Shown);
+
+        Drive(game, back + "\nwait 0.3\n");
+        Assert.Equal(LevelEditorSession.EditorScene, game.World.CurrentSceneName);
+        Assert.False(session.TestPlaying);
+        Assert.False(way.ActiveSelf);
+        Assert.Equal("Pieces/FailArea", session.Model!.SelectedPiece!.Use);
     }
 }

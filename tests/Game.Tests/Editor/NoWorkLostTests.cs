@@ -8,15 +8,8 @@ namespace JellyRain.Game.Tests.Editor;
 /// Unsaved work survives: every change is in the recovery file at once and offered back after a
 /// kill; leaving the level (Back, New, closing the window, Quit) with unsaved changes asks first.
 /// </summary>
-public sealed class NoWorkLostTests : IDisposable
+public sealed class NoWorkLostTests : EditorTest
 {
-    private readonly string data = Directory.CreateTempSubdirectory("jellyrain-unsaved-").FullName;
-
-    public void Dispose()
-    {
-        Directory.Delete(data, recursive: true);
-    }
-
     private string RecoveryFile => Path.Combine(data, EditorRecovery.FileName);
 
     private string[] LevelFiles => Directory.Exists(Path.Combine(data, PlayerLevels.FolderName))

@@ -10,15 +10,8 @@ namespace JellyRain.Game.Tests.Editor;
 /// where it cannot be reached: moves, nudges and copies stay on the screen, and a piece already
 /// off it is brought back from its line in the problem list.
 /// </summary>
-public sealed class ZoomAndReachTests : IDisposable
+public sealed class ZoomAndReachTests : EditorTest
 {
-    private readonly string data = Directory.CreateTempSubdirectory("jellyrain-zoom-").FullName;
-
-    public void Dispose()
-    {
-        Directory.Delete(data, recursive: true);
-    }
-
     /// <summary>A canvas point as a script's "X Y" (top-left origin, y down).</summary>
     private static string Script(Vector2 canvas) => FormattableString.Invariant($"{canvas.X + 360:0.##} {640 - canvas.Y:0.##}");
 

@@ -27,7 +27,8 @@ public sealed class InterfaceGame : IDisposable
         var assets = FlowContent.Create();
         assets.Delete("Scenes/StartScene.json");
         Link(assets, "Scenes/StartScene.json");
-        foreach (var folder in new[] { "UI", "Sprites", "Fonts" }) LinkFolder(assets, folder);
+        assets.Delete("Strings/en.json");
+        foreach (var folder in new[] { "UI", "Sprites", "Fonts", "Strings" }) LinkFolder(assets, folder);
         var game = new InterfaceGame(assets, new GameFixture(saved, assets.Root, seed));
         if (pastLoading) game.Game.RunFor(4.1f);
         return game;
@@ -122,10 +123,10 @@ public sealed class InterfaceGame : IDisposable
         Assert.False(Root.GetIsPlaying());
     }
 
-    /// <summary>Waits out the succeed panel's slide and taps continue.</summary>
+    /// <summary>Waits out the level's celebration and the succeed panel's slide, and taps continue.</summary>
     public void ContinueAfterWin()
     {
-        Game.RunFor(1.05f);
+        Game.RunFor(SucceedScreen.ReadyAfter + 0.05f);
         Tap(SucceedPanel + "/continueBtn");
     }
 
