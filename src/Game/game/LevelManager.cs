@@ -151,6 +151,11 @@ public sealed class LevelManager : Component
         return text != null && !string.IsNullOrWhiteSpace(text.Shown);
     }
 
+    /// <summary>The level most recently won (the current level before the win moved it on); 1 before any win.</summary>
+    public int GetLastWonLevel() => lastWonLevel;
+
+    private int lastWonLevel = 1;
+
     /// <summary>Records the current level as won: stars, next level, unlock, succeed panel, run counters.</summary>
     public void SucceedLevel()
     {
@@ -165,6 +170,7 @@ public sealed class LevelManager : Component
             UI?.ShowSucceedAnim();
             return;
         }
+        lastWonLevel = nowLevel;
         // Stars, next level and unlock reach the file in one write: a stop at any moment leaves the win whole or not at all.
         using (Prefs.Change())
         {

@@ -121,7 +121,7 @@ public sealed class HintSpot : Component
             if (text != null) text.FontSize = fontSize * best.Size;
         }
         IsClear = bestClear;
-        if (!bestClear) Log.Info($"HintSpot: no spot clear of {level?.Name}'s pieces; the hint covers as little as it can");
+        if (!bestClear) Log.Trace($"HintSpot: no spot clear of {level?.Name}'s pieces; the hint covers as little as it can");
     }
 
     /// <summary>The hint's sizes, tried in turn: its own, then smaller (its label stays readable).</summary>
