@@ -10,7 +10,7 @@ using JellyRain.Monkey;
 namespace JellyRain.AllocBench;
 
 /// <summary>
-/// AllocBench [--frames N] [--types] [--window] [--assets DIR]
+/// AllocBench [--frames N] [--types] [--window] [--assets DIR] | --checks N [--assets DIR]
 /// Bytes allocated on the game's thread per frame of the real game, headless, a frame being the
 /// world's tick and the draw list the window would paint from it. Each case is warmed up first (code
 /// compiled, lists and pools grown), then N frames are measured one by one:
@@ -20,10 +20,11 @@ namespace JellyRain.AllocBench;
 ///   frames in which the cannon fires a burst are counted apart, since a burst makes new objects.
 /// --types lists, after each case, the types the runtime's allocation samples found. --window also
 /// draws every frame in a real window (run it under a display) and counts the picture's bytes apart.
+/// --checks N presses the level editor's Check N times instead and reports the memory each leaves.
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: AllocBench [--frames N] [--types] [--window] [--assets DIR]";
+    private const string Usage = "usage: AllocBench [--frames N] [--types] [--window] [--assets DIR] | --checks N [--assets DIR]";
 
     private static AllocationTypes? types;
 
@@ -31,11 +32,13 @@ public static class Program
     {
         int frames = 600;
         bool window = false;
+        int checks = 0;
         string? assetsOption = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0) { i++; continue; }
             if (args[i] == "--assets" && i + 1 < args.Length) { assetsOption = args[++i]; continue; }
+            if (args[i] == "--checks" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out checks) && checks > 0) { i++; continue; }
             if (args[i] == "--types") { types ??= new AllocationTypes(); continue; }
             if (args[i] == "--window") { window = true; continue; }
             Console.Error.WriteLine($"AllocBench: unexpected argument '{args[i]}'\n{Usage}");
@@ -47,6 +50,7 @@ public static class Program
             Console.Error.WriteLine("AllocBench: no assets folder found; name it with --assets DIR");
             return 2;
         }
+        if (checks > 0) return CheckMemory.Run(assets, checks);
 
         using var game = new HeadlessGame(assets, seed: 1, new MemoryPreferencesStorage());
         using var host = window ? new RaylibPlatform().OpenWindow(HostOptions.Parse(["--fixed-step"]), game.World.Log) : null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
@@ -131,6 +132,7 @@ public sealed class LevelManager : Component
         if (gameCanvas != null) level.SetParent(gameCanvas);
         level.LocalPosition = new Vector3(0, -120, 0);
         level.LocalScale = Vector3.One;
+        ScenePalette.Apply(level, ScenePalette.SceneOf(nowLevel));
 
         level.Find("tipText")?.SetActive(ShowsTip(level, _nowlevel));
         if (IsCreateTicket() && customPlay == null) level.Find("ticket")?.SetActive(true);
@@ -150,6 +152,11 @@ public sealed class LevelManager : Component
         return text != null && !string.IsNullOrWhiteSpace(text.Shown);
     }
 
+    /// <summary>The level most recently won (the current level before the win moved it on); 1 before any win.</summary>
+    public int GetLastWonLevel() => lastWonLevel;
+
+    private int lastWonLevel = 1;
+
     /// <summary>Records the current level as won: stars, next level, unlock, succeed panel, run counters.</summary>
     public void SucceedLevel()
     {
@@ -164,6 +171,7 @@ public sealed class LevelManager : Component
             UI?.ShowSucceedAnim();
             return;
         }
+        lastWonLevel = nowLevel;
         // Stars, next level and unlock reach the file in one write: a stop at any moment leaves the win whole or not at all.
         using (Prefs.Change())
         {
@@ -302,7 +310,7 @@ public sealed class LevelManager : Component
         {
             int j = i;
             while (j + 1 < numbers.Count && numbers[j + 1] == numbers[j] + 1) j++;
-            parts.Add(i == j ? numbers[i].ToString() : $"{numbers[i]}-{numbers[j]}");
+            parts.Add(i == j ? numbers[i].ToString(CultureInfo.InvariantCulture) : string.Create(CultureInfo.InvariantCulture, $"{numbers[i]}-{numbers[j]}"));
             i = j + 1;
         }
         return string.Join(", ", parts);

@@ -16,6 +16,15 @@ public sealed class FailAreaShape : Component
     public float spikeSize = 22f;
     public float sideWall = 8f;
 
+    /// <summary>The colour the pit lights up in when a candy falls in, fading back over <see cref="flashTime"/> seconds.</summary>
+    public Color flashColor = Color.FromBytes(255, 70, 90, 235);
+
+    public float flashTime = 0.45f;
+
+    private Image? pitImage;
+    private Color pitColor;
+    private float flashLeft;
+
     protected override void Awake()
     {
         var size = GameObject.Size;
@@ -25,6 +34,8 @@ public sealed class FailAreaShape : Component
         {
             pit.LocalPosition = Vector3.Zero;
             pit.Size = size;
+            pitImage = pit.GetComponent<Image>();
+            if (pitImage != null) pitColor = pitImage.Color;
         }
         var floor = GameObject.Find("floor");
         if (floor != null)
@@ -58,6 +69,26 @@ public sealed class FailAreaShape : Component
             s.Size = new Vector2(spikeSize, spikeSize);
             AddImage(s, spike);
         }
+    }
+
+    /// <summary>Lights the pit up: a candy has just fallen in here.</summary>
+    public void Flash()
+    {
+        if (pitImage == null) return;
+        flashLeft = flashTime;
+        pitImage.Color = flashColor;
+    }
+
+    protected override void Update()
+    {
+        if (flashLeft <= 0 || pitImage == null) return;
+        flashLeft = MathF.Max(0, flashLeft - Time.DeltaTime);
+        float t = flashLeft / flashTime;
+        pitImage.Color = new Color(
+            pitColor.R + (flashColor.R - pitColor.R) * t,
+            pitColor.G + (flashColor.G - pitColor.G) * t,
+            pitColor.B + (flashColor.B - pitColor.B) * t,
+            pitColor.A + (flashColor.A - pitColor.A) * t);
     }
 
     private static void AddImage(GameObject obj, Sprite? sprite)

@@ -15,6 +15,12 @@ public sealed class JudgeAreaControl : Component
 
     /// <summary>Linear and angular damping given to a failed bullet's body (a live candy has 0.25 and 0.5).</summary>
     public float failDamping = 6f;
+
+    /// <summary>
+    /// What a candy in this pit tells the player, a key of <see cref="FailCauses"/>: empty for an
+    /// overflow; a level sets "fail.cause.spring" on the spiked cup that catches a spring's backlog.
+    /// </summary>
+    public string cause = "";
     private FailManager? failManager;
 
     protected override void Start()
@@ -37,7 +43,8 @@ public sealed class JudgeAreaControl : Component
             body.AngularDamping = failDamping;
             body.Velocity *= 0.5f;
         }
+        GetComponent<FailAreaShape>()?.Flash();
         failManager ??= FailManager.Instance;
-        failManager?.AddFailCount();
+        failManager?.AddFailCount(cause);
     }
 }

@@ -51,6 +51,13 @@ public sealed class UIEvent : Component
         kit.CoinRush.Wire();
         kit.LevelSelect.WireLocks();
         kit.SkinSelect.WireFeedback();
+        foreach (var panel in new[] { w.failPanel, w.succeedPanel, w.freeSkinRewardPanel })
+            PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: true);
+        // Their prizes and coins fly to places on the panel: the panel fades only, so nothing moves under them.
+        foreach (var panel in new[] { w.lotteryPanel, w.coinRushPanel })
+            PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: false);
+        foreach (var name in new[] { "SettingsPanel", "QuitPanel" })
+            if (World.Find(name) is { } panel) PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: true);
     }
 
     protected override void Update() => kit.Keys.Update();
@@ -122,7 +129,15 @@ public sealed class UIEvent : Component
 
     public void SetPlayInterfacePanelActive(bool isOn) => w.playInterfacePanel.SetActive(isOn);
 
-    public void SetFailPanelActive(bool isOn) => w.failPanel.SetActive(isOn);
+    /// <summary>Shows or hides the fail panel; hiding it also calls off a panel that was still due.</summary>
+    public void SetFailPanelActive(bool isOn)
+    {
+        if (!isOn) kit.failManager?.CancelFailPanel();
+        w.failPanel.SetActive(isOn);
+    }
+
+    /// <summary>The fail panel's line saying why the level was lost (a key of <see cref="FailCauses"/>).</summary>
+    public void SetFailCause(string causeKey) => kit.Play.SetFailCause(causeKey);
 
     public void SetSucceedPanelActive(bool isOn) => w.succeedPanel.SetActive(isOn);
 

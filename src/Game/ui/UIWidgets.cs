@@ -19,6 +19,8 @@ internal sealed class UIWidgets
     public GameObject selectLevelsPanel = null!;
     public GameObject selectSkinsPanel = null!;
     public GameObject failPanel = null!;
+    public Text failCauseText = null!;
+    public Button replayBtn = null!;
     public GameObject succeedPanel = null!;
     public GameObject lotteryPanel = null!;
     public GameObject freeSkinRewardPanel = null!;
@@ -153,6 +155,8 @@ internal sealed class UIWidgets
         ticketPage = b.Widget<Toggle>(selectSkinsPanel, "ticketPage");
         bottleSkins = b.At(selectSkinsPanel, "bottleSkins");
         restartBtn = b.Widget<Button>(failPanel, "restartBtn");
+        failCauseText = b.Widget<Text>(failPanel, "card/text2");
+        replayBtn = b.Widget<Button>(succeedPanel, "replayBtn");
         succeedBg = b.Widget<Image>(succeedPanel, "bg");
         starsGroupSucc = b.At(succeedPanel, "Star");
         ticketGroupSucc = b.At(succeedPanel, "ticketGroup");

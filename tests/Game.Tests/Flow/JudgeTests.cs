@@ -51,6 +51,19 @@ public class JudgeTests
         Assert.Equal(2, game.Levels.GetNowLevel());
     }
 
+    [Theory]
+    [InlineData(new[] { "", "", "" }, FailCauses.Spill)]
+    [InlineData(new[] { FailCauses.Spring, "", FailCauses.Spring }, FailCauses.Spring)]
+    [InlineData(new[] { FailCauses.Spring, "", "" }, FailCauses.Spill)]
+    public void The_fail_panel_names_the_cause_most_of_the_fails_had(string[] causes, string expected)
+    {
+        using var game = FlowGame.Start();
+        game.StartLevel(1);
+        foreach (var cause in causes) game.Fails.AddFailCount(cause);
+
+        Assert.Equal(expected, game.Fails.GetFailCause());
+    }
+
     [Fact]
     public void The_third_fail_during_a_countdown_ends_the_level_unwon()
     {
@@ -62,9 +75,12 @@ public class JudgeTests
         for (int i = 0; i < 4; i++) game.Fails.AddFailCount();
         Assert.Equal(0, game.Fails.GetStarCount());
         Assert.False(game.Root.GetIsPlaying());
-        Assert.Single(game.Game.PlayedClips(), c => c == FailManager.FailSound);
+        // Every counted fail breaks a heart with a crack; the "aww" comes with the fail panel, a moment later.
+        Assert.Equal(3, game.Game.PlayedClips().Count(c => c == FailManager.HeartLostSound));
+        Assert.DoesNotContain(FailManager.FailSound, game.Game.PlayedClips());
 
         game.Game.RunFor(5);
+        Assert.Single(game.Game.PlayedClips(), c => c == FailManager.FailSound);
         Assert.Equal(1, game.Levels.GetNowLevel());
         Assert.False(game.Saved.ContainsKey("StarsList"));
         Assert.Equal(1, game.Saved["NowLevel"]);

@@ -114,6 +114,7 @@ public class ScenarioTests
 
         for (int i = 0; i < 3; i++) FailManager.Instance!.AddFailCount();
         Assert.False(ui.GetCountDownAction());
+        game.RunFor(FailManager.FailPanelDelay + 0.05f);
         Assert.True(Panel(game, "UI_Canvas/FailPanel").ActiveSelf);
         game.RunFor(3);
         Assert.False(Panel(game, "UI_Canvas/SucceedPanel").ActiveSelf);
@@ -146,7 +147,7 @@ public class ScenarioTests
         Assert.Equal(2, game.Saved["NowLevel"]);
         Assert.Equal(2, game.Saved["UnlockedLevel"]);
 
-        game.RunFor(1.1f); // the panel's slide
+        game.RunFor(SucceedScreen.ReadyAfter + 0.1f); // the level's celebration and the panel's slide
         Press(game, "UI_Canvas/SucceedPanel/continueBtn");
         Assert.True(GameRoot.Instance!.GetIsPlaying());
         Assert.NotNull(game.World.FindPath("Game_Canvas/Level2/detection_line"));

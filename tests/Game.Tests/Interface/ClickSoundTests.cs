@@ -53,10 +53,11 @@ public sealed class ClickSoundTests
         using var game = InterfaceGame.Start();
         game.Tap(Menu + "/playBtn");
         for (int i = 0; i < 3; i++) FailManager.Instance!.AddFailCount();
+        game.Game.RunFor(FailManager.FailPanelDelay + 0.05f);
         OneClick(game, "restart", () => game.Tap(FailPanel + "/restartBtn"));
 
         game.WinCurrentLevel();
-        game.Game.RunFor(1.05f);
+        game.Game.RunFor(SucceedScreen.ReadyAfter + 0.05f);
         OneClick(game, "continue", () => game.Tap(SucceedPanel + "/continueBtn"));
 
         game.UI.SetCoinRushPanelActive(true);

@@ -156,7 +156,7 @@ public sealed class KeyControlsTests
         Tap(game, Ui + "MainMenuPanel/playBtn");
         game.Tick(2);
         for (int i = 0; i < 3; i++) FailManager.Instance!.AddFailCount();
-        game.Tick();
+        game.RunFor(FailManager.FailPanelDelay + 0.05f);
         Key(game, "Escape");
         Assert.True(Shown(game, Ui + "FailPanel"));
         Key(game, "Enter");

@@ -50,6 +50,20 @@ public sealed class PlayScreenTests
     }
 
     [Fact]
+    public void Leaving_for_home_before_the_fail_panel_is_up_calls_it_off()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        for (int i = 0; i < 3; i++) FailManager.Instance!.AddFailCount();
+
+        game.Tap(PlayScreen + "/homeBtn");
+        game.Game.RunFor(FailManager.FailPanelDelay + 0.5f);
+
+        Assert.True(game.Shown(Menu));
+        Assert.False(game.Shown(FailPanel));
+    }
+
+    [Fact]
     public void Three_fails_show_the_fail_panel_and_restart_plays_the_same_level_again()
     {
         using var game = InterfaceGame.Start(new() { ["NowLevel"] = 4, ["UnlockedLevel"] = 4, ["StarsList"] = "0,0,0,0" });
@@ -60,8 +74,13 @@ public sealed class PlayScreenTests
         FailManager.Instance!.AddFailCount();
         FailManager.Instance!.AddFailCount();
         Assert.Equal("000", game.Marks(PlayScreen + "/failGroup"));
-        Assert.True(game.Shown(FailPanel));
         Assert.False(game.Root.GetIsPlaying());
+        // The level stays in view a moment, so the last heart is seen to break, before the panel covers it.
+        game.Game.RunFor(FailManager.FailPanelDelay - 0.2f);
+        Assert.False(game.Shown(FailPanel));
+        game.Game.RunFor(0.25f);
+        Assert.True(game.Shown(FailPanel));
+        Assert.Equal(FailCauses.Spill, game.World.FindPath(FailPanel + "/card/text2")!.GetComponent<Text>()!.Key);
 
         int loads = game.World.SceneLoadCount;
         game.Tap(FailPanel + "/restartBtn");

@@ -63,11 +63,17 @@ public sealed class PieceTests
         var mark = game.Place("Pieces/Mark", PlayGame.Bench + new Vector2(0, 400));
         game.Tick();
 
+        var pit = area.Find("pit")!.GetComponent<JellyRain.Engine.UI.Image>()!;
+        var dark = pit.Color;
         var bullet = game.Probe(PlayGame.Bench);
         game.Tick(2);
         Assert.Equal(BulletTag.Fail, bullet.Tag);
         Assert.Equal(Grey, PlayGame.ColourOf(bullet));
         Assert.Equal(2, fails.GetStarCount());
+        // The pit lights up where the candy fell, and fades back.
+        Assert.True(pit.Color.R > dark.R + 0.3f, $"the pit did not flash: {pit.Color}");
+        game.Tick(60);
+        Assert.Equal(dark, pit.Color);
 
         // Failed: it neither counts again in another fail area nor covers a mark.
         game.Place("Pieces/FailArea", PlayGame.Bench + new Vector2(0, -300));

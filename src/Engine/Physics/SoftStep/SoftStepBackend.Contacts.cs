@@ -17,8 +17,8 @@ internal sealed partial class SoftStepBackend
         {
             ref var c = ref items[i];
             int ba = c.BodyA, bb = c.BodyB;
-            bool awakeA = b.Awake[ba] && b.Type[ba] != BodyStore.Static;
-            bool awakeB = b.Awake[bb] && b.Type[bb] != BodyStore.Static;
+            bool awakeA = b.Awake[ba] && b.Type[ba] != BodyType.Static;
+            bool awakeB = b.Awake[bb] && b.Type[bb] != BodyType.Static;
             if (!awakeA && !awakeB) continue; // a sleeping contact stays as it was
             if (!KeptBoxesOverlap(c.ShapeA, c.ShapeB))
             {
@@ -43,8 +43,8 @@ internal sealed partial class SoftStepBackend
                 Store(ref c, ref m);
                 if (m.Count > 0)
                 {
-                    if (!awakeA && b.Type[ba] == BodyStore.Dynamic) QueueWake(ba);
-                    if (!awakeB && b.Type[bb] == BodyStore.Dynamic) QueueWake(bb);
+                    if (!awakeA && b.Type[ba] == BodyType.Dynamic) QueueWake(ba);
+                    if (!awakeB && b.Type[bb] == BodyType.Dynamic) QueueWake(bb);
                 }
             }
             if (touching != c.Touching)

@@ -116,7 +116,7 @@ internal sealed partial class SoftStepBackend
             deadShapes++;
         }
         SlotsOf(collider).Clear();
-        if (b.Type[body] == BodyStore.Static) staticGridDirty = true;
+        if (b.Type[body] == BodyType.Static) staticGridDirty = true;
         // Their contacts end now (what rested on them wakes); the contacts themselves go at the next step.
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using JellyRain.Engine.UI;
 
 namespace JellyRain.Game;
 
@@ -30,8 +32,28 @@ internal sealed class PlayInterfaceScreen(ScreenKit kit)
 
     public void InitPlayInterfacePanel() => SetGameBg();
 
-    /// <summary>Shows <paramref name="count"/> fails by switching off that many marks from the left; the lit ones are the fails left.</summary>
-    public void SetFailCount(int count) => ScreenKit.SetMarks(w.failGroup, p => p > count);
+    /// <summary>
+    /// Shows <paramref name="count"/> fails by switching off that many marks from the left; the lit ones
+    /// are the fails left. A heart that goes out now shakes as it breaks, so the loss is seen.
+    /// </summary>
+    public void SetFailCount(int count)
+    {
+        for (int i = 0; i < w.failGroup.ChildCount; i++)
+        {
+            var mark = w.failGroup.GetChild(i);
+            var toggle = mark.GetComponent<Toggle>();
+            if (toggle == null) continue;
+            bool on = i + 1 > count;
+            if (toggle.IsOn && !on) kit.Tweens.ShakeScale(mark, HeartBreakTime, HeartBreakShake);
+            toggle.IsOn = on;
+        }
+    }
+
+    private const float HeartBreakTime = 0.5f;
+    private static readonly Vector3 HeartBreakShake = new(0.45f, 0.45f, 0);
+
+    /// <summary>The fail panel's second line: why the level was lost, and what to try.</summary>
+    public void SetFailCause(string causeKey) => w.failCauseText.Key = causeKey;
 
     public void SetCountDownAction(bool isOn) => w.countDown.GameObject.SetActive(isOn);
 
@@ -53,6 +75,7 @@ internal sealed class PlayInterfaceScreen(ScreenKit kit)
             return;
         }
         if (w.coinRushPanel.ActiveSelf || kit.gameRoot.GetIsCoinRush()) kit.CoinRush.LeaveCoinRush();
+        kit.UI.SetFailPanelActive(false);
         kit.UI.SetPlayInterfacePanelActive(false);
         kit.UI.SetMainMenuActive(true);
         kit.gameRoot.SetIsPlaying(false);
