@@ -115,7 +115,7 @@ public sealed class LanguageLayoutTests
         Assert.Equal(language, Strings.Language);
     }
 
-    private static IEnumerable<string> Check(GameObject root)
+    private static List<string> Check(GameObject root)
     {
         var texts = TextsUnder(root).ToList();
         var problems = texts.SelectMany(Fit).ToList();
