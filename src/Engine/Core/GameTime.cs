@@ -14,6 +14,9 @@ public sealed class GameTime
     /// <summary>Scaled game time since the world started, at the start of this frame.</summary>
     public double Time { get; internal set; }
 
+    /// <summary>Frame time since the world started, at the start of this frame, whatever the time scale (it runs on while the game is paused).</summary>
+    public double UnscaledTime { get; internal set; }
+
     public long FrameCount { get; internal set; }
 
     /// <summary>The frame rate the host should aim for; set by the scene's frame-rate components.</summary>

@@ -132,6 +132,7 @@ public sealed class World
 
         EndOfFrame();
         Time.Time += Time.DeltaTime;
+        Time.UnscaledTime += deltaTime;
     }
 
     private void RunPendingStarts()
