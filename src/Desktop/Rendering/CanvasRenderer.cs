@@ -212,6 +212,7 @@ internal sealed class CanvasRenderer : IDisposable
     {
         var color = Paint.Multiply(image.Color, item.Tint);
         if (color.A <= 0) return;
+        if (item.Greyed) color = Paint.Greyed(color);
         float scale = box.Scale;
         var size = item.Size * scale;
         if (size.X <= 0 || size.Y <= 0) return;
@@ -394,7 +395,7 @@ internal sealed class CanvasRenderer : IDisposable
         PushFrame(box.ToScreen(item.Center), item.Rotation);
         try
         {
-            texts.Draw(text, mainFont, item.Size * box.Scale, box.Scale, item.Tint);
+            texts.Draw(text, mainFont, item.Size * box.Scale, box.Scale, item.Tint, item.Greyed);
         }
         finally
         {

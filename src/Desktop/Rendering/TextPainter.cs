@@ -21,7 +21,8 @@ internal sealed class TextPainter
     public TextPainter(FontCache fonts) => this.fonts = fonts;
 
     /// <summary>Draws one text; the caller has moved the origin to the rectangle's centre (pixels, y down).</summary>
-    public void Draw(Text text, FontAsset? fallbackFont, Vector2 sizePx, float scale, EColor tint)
+    /// <param name="greyed">The text is a disabled button's label: its outline turns to the disabled grey.</param>
+    public void Draw(Text text, FontAsset? fallbackFont, Vector2 sizePx, float scale, EColor tint, bool greyed = false)
     {
         if (!text.HasText || scale <= 0) return;
         var color = Paint.Multiply(text.Color, tint);
@@ -39,8 +40,9 @@ internal sealed class TextPainter
         float outline = text.OutlineWidth * scale;
         if (outline > 0 && text.OutlineColor.A > 0)
         {
-            var rim = Paint.Premultiplied(text.OutlineColor, color.A);
-            var shadow = Paint.Premultiplied(text.OutlineColor, color.A * 0.7f);
+            var outlineColor = greyed ? Paint.Darker(Paint.Greyed(text.OutlineColor), 0.8f) : text.OutlineColor;
+            var rim = Paint.Premultiplied(outlineColor, color.A);
+            var shadow = Paint.Premultiplied(outlineColor, color.A * 0.7f);
             float reach = MathF.Max(1f, outline);
             DrawLines(lines, font, px, spacing, sizePx.X, top, lineHeight, text.Alignment, new Vector2(0, reach * 1.6f), shadow);
             for (int i = 0; i < 8; i++)

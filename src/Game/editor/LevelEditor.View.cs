@@ -115,7 +115,8 @@ public sealed partial class LevelEditor
 
     private void Handle(string name, Vector2 at, float radius, string hex)
     {
-        Color.TryParseHex(hex, out var fill);
+        // The colours are the editor's own constants; one that did not parse would show black, not stop the editor.
+        _ = Color.TryParseHex(hex, out var fill);
         var image = Plain(overlay, name, at, new Vector2(2 * radius), fill);
         image.Shape = ImageShape.Circle;
         image.OutlineColor = new Color(0.23f, 0.16f, 0.36f, 1);

@@ -133,7 +133,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool IsLarge(CellGrid grid, float minX, float minY, float maxX, float maxY)
+    private static bool IsLarge(CellGrid grid, float minX, float minY, float maxX, float maxY)
     {
         long cells = (long)(grid.CellOf(maxX) - grid.CellOf(minX) + 1) * (grid.CellOf(maxY) - grid.CellOf(minY) + 1);
         return cells > 64 || cells <= 0;

@@ -45,6 +45,9 @@ internal sealed class ScreenKeys(ScreenKit kit)
             myLevelsLooked = true;
             if (w.uiCanvas.Find("MyLevelsPanel") is { } page)
                 keyScreens.Insert(keyScreens.FindIndex(k => k.Panel == w.selectLevelsPanel), new KeyScreen(page, () => page.Find("returnBtn")?.GetComponent<Button>(), () => null));
+            // The level editor's questions sit over every screen and answer their own keys.
+            if (world.FindPath("GameRoot/EditorQuestion") is { } question)
+                keyScreens.Insert(0, new KeyScreen(question, () => null, () => null, BackAction: () => { }));
         }
         KeyScreen? screen = null;
         foreach (var candidate in keyScreens)
@@ -116,7 +119,8 @@ internal sealed class ScreenKeys(ScreenKit kit)
         if (kit.Pause.Panel is { } pausePanel) screens.Add(new KeyScreen(pausePanel, () => kit.Pause.ResumeButton, () => kit.Pause.ResumeButton, First: () => kit.Pause.ResumeButton));
         screens.Add(new KeyScreen(w.lotteryPanel, () => w.noThanksBtn, kit.RewardBox.FirstClosedBox));
         screens.Add(new KeyScreen(w.freeSkinRewardPanel, () => w.freeNoThanksBtn, () => w.freeUnlockBtn));
-        screens.Add(new KeyScreen(w.failPanel, () => null, () => w.restartBtn));
+        // A custom play's fail panel has a way back (to the editor or My levels); a level's has none.
+        screens.Add(new KeyScreen(w.failPanel, () => w.failPanel.Find("backBtn")?.GetComponent<Button>(), () => w.restartBtn));
         screens.Add(new KeyScreen(w.succeedPanel, () => null, () => w.continueBtn));
         // While the coins pour, the play screen's home button under the coin rush is the way back.
         screens.Add(new KeyScreen(w.coinRushPanel, () => Usable(w.coinNoThanksBtn) ?? w.homeBtn, () => w.coinTripleBtn, Pours: true));
