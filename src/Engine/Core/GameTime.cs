@@ -14,8 +14,11 @@ public sealed class GameTime
     /// <summary>Scaled game time since the world started, at the start of this frame.</summary>
     public double Time { get; internal set; }
 
-    /// <summary>Frame time since the world started, at the start of this frame, whatever the time scale (it runs on while the game is paused).</summary>
-    public double UnscaledTime { get; internal set; }
+    /// <summary>
+    /// Game time, except that it runs at frame speed while the game is paused (a time scale of 0):
+    /// what a script's waits count, so that a wait ends in a paused game too.
+    /// </summary>
+    public double WaitTime { get; internal set; }
 
     public long FrameCount { get; internal set; }
 
