@@ -80,7 +80,7 @@ internal static unsafe partial class NativeChatter
             {
                 saved = Dup(StandardError);
                 if (saved < 0 || Dup2(fd, StandardError) < 0) saved = CloseAndFail(saved);
-                Close(fd);
+                _ = Close(fd);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException)
@@ -95,8 +95,8 @@ internal static unsafe partial class NativeChatter
         {
             if (saved >= 0)
             {
-                Dup2(saved, StandardError);
-                Close(saved);
+                _ = Dup2(saved, StandardError);
+                _ = Close(saved);
             }
             if (file != null)
             {
@@ -120,7 +120,7 @@ internal static unsafe partial class NativeChatter
 
     private static int CloseAndFail(int saved)
     {
-        if (saved >= 0) Close(saved);
+        if (saved >= 0) _ = Close(saved);
         return -1;
     }
 

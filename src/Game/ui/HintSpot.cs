@@ -19,7 +19,7 @@ public sealed class HintSpot : Component
     public float halfWidth = 350, bottom = -620, top = 455, step = 10;
 
     /// <summary>The cannon's place, which the hint keeps clear of as it does of pieces (centre, then size).</summary>
-    public float cannonX = 0, cannonY = 405, cannonWidth = 110, cannonHeight = 130;
+    public float cannonX, cannonY = 405, cannonWidth = 110, cannonHeight = 130;
 
     private Vector3 home;
     private Vector3 labelHome;

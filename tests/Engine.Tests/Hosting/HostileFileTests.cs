@@ -34,7 +34,7 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     /// <summary>Puts the hostile thing at <paramref name="path"/>; <paramref name="json"/> is the text for "repeated keys".</summary>
     private static void Plant(string path, string kind, long limit, string json = "")

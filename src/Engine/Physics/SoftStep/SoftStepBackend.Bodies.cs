@@ -32,8 +32,7 @@ internal sealed partial class SoftStepBackend
         var type = rb.BodyType;
         if (b.Type[slot] == BodyType.Static || type == BodyType.Static) staticGridDirty = true;
         WakeGroup(slot);
-        b.Type[slot] = type;
-        b.Awake[slot] = type != BodyType.Static;
+        b.SetType(slot, type);
         for (int sh = b.FirstShape[slot]; sh >= 0; sh = s.NextInBody[sh]) s.NewBox[sh] = true;
         if (type == BodyType.Static)
         {
@@ -101,6 +100,7 @@ internal sealed partial class SoftStepBackend
         b.X[slot] = ox + c * b.LocalCx[slot] - sn * b.LocalCy[slot];
         b.Y[slot] = oy + sn * b.LocalCx[slot] + c * b.LocalCy[slot];
         b.Reach[slot] = TurningReach(slot);
+        UpdateBoxes(slot); // the shapes are placed from the centre of mass, which may have moved a rounding's worth
     }
 
     /// <summary>
@@ -248,14 +248,14 @@ internal sealed partial class SoftStepBackend
         int first = b.SleepFirst[slot];
         if (first < 0)
         {
-            b.Awake[slot] = true;
+            b.SetAwake(slot, true);
             b.SleepTime[slot] = 0;
             return;
         }
         for (int m = first; m >= 0;)
         {
             int next = b.SleepNext[m];
-            b.Awake[m] = true;
+            b.SetAwake(m, true);
             b.SleepTime[m] = 0;
             b.SleepFirst[m] = b.SleepNext[m] = -1;
             m = next;
