@@ -13,19 +13,19 @@ public sealed class AllocationTypes : EventListener
 
     public bool Recording { get; set; }
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(eventSource, EventLevel.Verbose, GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!Recording || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
-        int typeAt = e.PayloadNames.IndexOf("TypeName");
-        int amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (!Recording || eventData.EventName == null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.PayloadNames == null) return;
+        int typeAt = eventData.PayloadNames.IndexOf("TypeName");
+        int amountAt = eventData.PayloadNames.IndexOf("AllocationAmount64");
         if (typeAt < 0 || amountAt < 0) return;
-        var type = e.Payload![typeAt] as string ?? "?";
-        long amount = Convert.ToInt64(e.Payload[amountAt]);
+        var type = eventData.Payload![typeAt] as string ?? "?";
+        long amount = Convert.ToInt64(eventData.Payload[amountAt], System.Globalization.CultureInfo.InvariantCulture);
         lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
     }
 

@@ -53,7 +53,7 @@ public static class Program
                     break;
             }
         }
-        if (counts.Count == 0) counts.AddRange(new[] { 500, 1000, 2000, 4000 });
+        if (counts.Count == 0) counts.AddRange([500, 1000, 2000, 4000]);
         if (libraryRadius > 0)
         {
             foreach (int n in counts) Console.WriteLine(LibraryBaseline.Run(n, libraryRadius, settleSeconds, steps));
@@ -132,7 +132,7 @@ public static class Program
             if (seriesPath is not null)
             {
                 File.WriteAllLines($"{seriesPath}-{n}-{engine}-{name}-floor.csv",
-                    new[] { "step,fastest_ms,slowest_over_fastest" }.Concat(floor.Select((f, i) => string.Create(CultureInfo.InvariantCulture, $"{i},{f:0.0000},{spread[i]:0.000}"))));
+                    ((string[])["step,fastest_ms,slowest_over_fastest"]).Concat(floor.Select((f, i) => string.Create(CultureInfo.InvariantCulture, $"{i},{f:0.0000},{spread[i]:0.000}"))));
             }
             double mean = floor.Average();
             double p99 = Percentile99(floor);

@@ -196,7 +196,7 @@ public static class Preview
                 using var img = U(zoomed[i]);
                 float s = Math.Min(2f, 190f / Math.Max(img.Width, img.Height));
                 float w = img.Width * s, h = img.Height * s;
-                foreach (float y0 in new[] { 0f, 200f })
+                foreach (float y0 in (float[])[0f, 200f])
                     c.DrawImage(img, new SKRect(i * 200 + (200 - w) / 2, y0 + (200 - h) / 2, i * 200 + (200 + w) / 2, y0 + (200 + h) / 2), sampling);
             }
         });

@@ -11,7 +11,7 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--preview" when i + 1 < args.Length: preview = args[++i]; break;
         case "--only" when i + 1 < args.Length: only = args[++i]; break;
-        case var a when !a.StartsWith("--") && assets is null: assets = a; break;
+        case var a when !a.StartsWith("--", StringComparison.Ordinal) && assets is null: assets = a; break;
         default:
             Console.Error.WriteLine($"unknown argument '{args[i]}'");
             return Usage();

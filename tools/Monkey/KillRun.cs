@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using JellyRain.Engine.Storage;
@@ -71,9 +72,9 @@ public sealed class KillReport
             ? $"kill test: {Kills} kills, nothing lost; every restart read exactly the state the kill allowed, broke no rule of the game and repaired nothing"
             : $"KILL TEST FAILED after {Kills} kills: {Failures.Count} faults");
         foreach (var failure in Failures.Take(10)) s.AppendLine("  " + failure);
-        s.AppendLine($"  aimed kills landed: {(Landed.Count == 0 ? "none" : string.Join(", ", Landed.Select(kv => $"{kv.Key} {kv.Value}")))}; {Missed} aimed kills found no such save in time");
-        s.AppendLine($"  {Saves} saves in all ({string.Join(", ", SavesByOperation.Select(kv => $"{kv.Key} {kv.Value}"))}), {WallSeconds:0.0} s");
-        s.Append($"  highest level unlocked {HighestLevel}; {Climbs} climbs begun again from level 1; last save read: {LastState}");
+        s.AppendLine(CultureInfo.InvariantCulture, $"  aimed kills landed: {(Landed.Count == 0 ? "none" : string.Join(", ", Landed.Select(kv => $"{kv.Key} {kv.Value}")))}; {Missed} aimed kills found no such save in time");
+        s.AppendLine(CultureInfo.InvariantCulture, $"  {Saves} saves in all ({string.Join(", ", SavesByOperation.Select(kv => $"{kv.Key} {kv.Value}"))}), {WallSeconds:0.0} s");
+        s.Append(CultureInfo.InvariantCulture, $"  highest level unlocked {HighestLevel}; {Climbs} climbs begun again from level 1; last save read: {LastState}");
         return s.ToString();
     }
 }
@@ -224,7 +225,7 @@ public static class KillRun
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(KillRun).Assembly.Location);
-        foreach (var arg in new[] { "churn", "--data-dir", dir, "--assets", options.AssetsRoot, "--seed", seed.ToString(), "--seconds", "100000" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "churn", "--data-dir", dir, "--assets", options.AssetsRoot, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--seconds", "100000" }) start.ArgumentList.Add(arg);
         if (options.Writes != ChurnWrites.Whole) foreach (var arg in new[] { "--writes", options.Writes.ToString() }) start.ArgumentList.Add(arg);
         if (point != null) foreach (var arg in new[] { "--die-at", point.ToString() }) start.ArgumentList.Add(arg);
 
@@ -338,7 +339,7 @@ public static class KillRun
                     case "begin":
                         {
                             var parts = rest.Split(' ', 3);
-                            LastBegunNumber = int.Parse(parts[0]);
+                            LastBegunNumber = int.Parse(parts[0], CultureInfo.InvariantCulture);
                             ByOperation[parts[1]] = ByOperation.GetValueOrDefault(parts[1]) + 1;
                             LastBegun = parts[2];
                             LastStep = null;
@@ -349,7 +350,7 @@ public static class KillRun
                         LastStep = rest.Split(' ')[1];
                         break;
                     case "end":
-                        LastEndedNumber = int.Parse(rest);
+                        LastEndedNumber = int.Parse(rest, CultureInfo.InvariantCulture);
                         LastCompleted = LastBegun;
                         break;
                     case "dying":
@@ -377,7 +378,7 @@ public static class GameRules
         int Int(string key, int absent) => !root.TryGetProperty(key, out var v) ? absent : v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : -1;
         int[] List(string key, string absent) =>
             (root.TryGetProperty(key, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString()! : "-1" : absent)
-            .Split(',').Select(p => int.TryParse(p, out int n) && p == n.ToString() ? n : -1).ToArray();
+            .Split(',').Select(p => int.TryParse(p, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && p == n.ToString(CultureInfo.InvariantCulture) ? n : -1).ToArray();
         var skins = List("SkinsList", string.Join(",", new int[18]));
         if (skins.Length < 18) skins = skins.Concat(new int[18 - skins.Length]).ToArray();
         return new State(Int("NowLevel", 1), Int("UnlockedLevel", 1), List("StarsList", "0"), Int("GoldCount", 0), Int("NeedGold", 500), Int("TicketsCount", 0), skins, json);

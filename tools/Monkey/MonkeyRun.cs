@@ -77,15 +77,15 @@ public sealed class MonkeyReport
             : $"MONKEY FOUND A FAULT, seed {Seed}, frame {Frames} ({GameSeconds.ToString("0.00", inv)} s of game time): {Failure}");
         if (!Passed)
         {
-            s.AppendLine($"  replay: {ReplayCommand}");
+            s.AppendLine(CultureInfo.InvariantCulture, $"  replay: {ReplayCommand}");
             s.AppendLine("  last actions: " + string.Join(" | ", RecentActions));
-            if (DumpPath != null) s.AppendLine($"  scene at the fault: {DumpPath}");
+            if (DumpPath != null) s.AppendLine(CultureInfo.InvariantCulture, $"  scene at the fault: {DumpPath}");
         }
-        s.AppendLine($"  wins {Wins}, losses {Losses}, coin rushes {CoinRushes}, scene loads {SceneLoads}, most bullets at once {MaxBullets}");
+        s.AppendLine(CultureInfo.InvariantCulture, $"  wins {Wins}, losses {Losses}, coin rushes {CoinRushes}, scene loads {SceneLoads}, most bullets at once {MaxBullets}");
         s.AppendLine("  screens (seconds shown): " + string.Join(", ", ScreenFrames.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value / 60.0:0}")));
         s.AppendLine("  actions: " + string.Join(", ", Actions.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
         s.AppendLine($"  widgets tapped ({WidgetTaps.Count} different): " + string.Join(", ", WidgetTaps.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} {kv.Value}")));
-        if (FinalState != null) s.AppendLine($"  final state: {FinalState}");
+        if (FinalState != null) s.AppendLine(CultureInfo.InvariantCulture, $"  final state: {FinalState}");
         if (LogErrors.Count > 0) s.AppendLine("  error lines in the game's log: " + string.Join(" | ", LogErrors.Select(kv => $"{kv.Value}x {Shorten(kv.Key)}")));
         return s.ToString().TrimEnd();
     }
@@ -108,6 +108,7 @@ internal sealed class MonkeyFault : Exception
 /// state, no progress lost, no exception, and never stuck (some widget can be pressed or a level is
 /// in play; something changes every few minutes).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Run disposes the game it makes when it ends; the field only carries it between the frame's steps.")]
 public sealed class MonkeyRun
 {
     private const int SampleFrames = 30;
@@ -478,7 +479,7 @@ public sealed class MonkeyRun
         for (int i = 0; i < presses; i++)
         {
             double r = rng.NextDouble();
-            frames.Add(r < 0.1 ? new[] { "G", "H" } : new[] { r < 0.55 ? "G" : "H" });
+            frames.Add(r < 0.1 ? ["G", "H"] : [r < 0.55 ? "G" : "H"]);
         }
         Note("keys", string.Join(" ", frames.Select(f => string.Concat(f))));
         foreach (var keys in frames)

@@ -248,7 +248,6 @@ public static class SaveChurn
             winAfter = rng.Next(2, 30);
         }
 
-        public bool IsHeadless => true;
         public bool CloseRequested => false;
         public float NextFrameTime() => HeadlessHost.FrameTime;
         public void Present(World world) { }

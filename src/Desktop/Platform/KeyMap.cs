@@ -18,7 +18,7 @@ internal static class KeyMap
         {
             var raw = key.ToString();
             int digit = Array.IndexOf(digits, raw);
-            if (digit >= 0) raw = digit.ToString();
+            if (digit >= 0) raw = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
             else if (raw.Length == 3 && raw.StartsWith("Kp", StringComparison.Ordinal) && char.IsDigit(raw[2])) raw = raw[2..];
             else if (raw == "KpEnter") raw = "Enter";
             var name = KeyNames.Canonical(raw);

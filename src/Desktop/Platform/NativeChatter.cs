@@ -7,7 +7,8 @@ namespace JellyRain.Desktop.Platform;
 /// <summary>
 /// The native libraries' own lines (Raylib's, and what the sound and graphics libraries print while
 /// the device and the window open, such as ALSA's complaints on a machine without a sound card) go to
-/// the log at debug level, so log.txt keeps them and the terminal shows only the game's own lines.
+/// the log at debug level, never to the terminal. log.txt keeps Raylib's warnings and errors; the
+/// rest of their detail only with <c>--log-level debug</c> (<see cref="Log.LibraryDetail"/>).
 /// </summary>
 internal static unsafe partial class NativeChatter
 {
@@ -34,14 +35,18 @@ internal static unsafe partial class NativeChatter
         while (Waiting.TryDequeue(out var line)) log?.Debug(line);
     }
 
+    /// <summary>Raylib's own level of a warning (LOG_WARNING); errors and fatal lines are above it.</summary>
+    private const int RaylibWarning = 4;
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static void OnRaylibLine(int level, sbyte* format, sbyte* args)
     {
         try
         {
+            if (level < RaylibWarning && log is not { LibraryDetail: true }) return;
             const int Size = 1024;
             sbyte* buffer = stackalloc sbyte[Size];
-            int n = VsnPrintf(buffer, Size, format, (nint)args);
+            int n = OperatingSystem.IsWindows() ? WindowsVsnPrintf(buffer, Size, format, (nint)args) : VsnPrintf(buffer, Size, format, (nint)args);
             var text = n < 0 ? Marshal.PtrToStringUTF8((nint)format) : Marshal.PtrToStringUTF8((nint)buffer);
             // On the main thread at once, so that a crash inside the library leaves its last words in log.txt.
             if (Environment.CurrentManagedThreadId == mainThread)
@@ -63,6 +68,7 @@ internal static unsafe partial class NativeChatter
     /// <summary>Runs <paramref name="action"/> with the process's standard error caught, then logs what was printed, line by line.</summary>
     public static T Capture<T>(Log target, string source, Func<T> action)
     {
+        // Caught always, to keep them off the terminal; kept in log.txt only with --log-level debug.
         if (!OperatingSystem.IsLinux()) return action();
         string? file = null;
         int saved = -1;
@@ -74,7 +80,7 @@ internal static unsafe partial class NativeChatter
             {
                 saved = Dup(StandardError);
                 if (saved < 0 || Dup2(fd, StandardError) < 0) saved = CloseAndFail(saved);
-                Close(fd);
+                _ = Close(fd);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException)
@@ -89,8 +95,8 @@ internal static unsafe partial class NativeChatter
         {
             if (saved >= 0)
             {
-                Dup2(saved, StandardError);
-                Close(saved);
+                _ = Dup2(saved, StandardError);
+                _ = Close(saved);
             }
             if (file != null)
             {
@@ -100,7 +106,7 @@ internal static unsafe partial class NativeChatter
                     {
                         foreach (var line in File.ReadLines(file))
                         {
-                            if (line.Length > 0) target.Debug($"{source}: {line}");
+                            if (line.Length > 0 && target.LibraryDetail) target.Debug($"{source}: {line}");
                         }
                     }
                     File.Delete(file);
@@ -114,12 +120,15 @@ internal static unsafe partial class NativeChatter
 
     private static int CloseAndFail(int saved)
     {
-        if (saved >= 0) Close(saved);
+        if (saved >= 0) _ = Close(saved);
         return -1;
     }
 
     [LibraryImport("libc", EntryPoint = "vsnprintf")]
     private static partial int VsnPrintf(sbyte* buffer, nuint size, sbyte* format, nint args);
+
+    [LibraryImport("msvcrt", EntryPoint = "vsnprintf")]
+    private static partial int WindowsVsnPrintf(sbyte* buffer, nuint size, sbyte* format, nint args);
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags, int mode);

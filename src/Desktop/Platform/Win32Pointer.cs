@@ -65,7 +65,7 @@ internal sealed unsafe partial class Win32Pointer : IPointerButtons
         if (arrived.Count == 0) return edges;
         Working = true;
         Rect client;
-        GetClientRect(window, &client);
+        _ = GetClientRect(window, &client);
         int width = Math.Max(1, client.Right - client.Left), height = Math.Max(1, client.Bottom - client.Top);
         // The client area is in pixels; Raylib's window units may be fewer on a scaled screen.
         float sx = Raylib.GetScreenWidth() / (float)width, sy = Raylib.GetScreenHeight() / (float)height;

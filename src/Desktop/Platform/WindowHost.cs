@@ -69,7 +69,7 @@ internal sealed class WindowHost : IRunHost
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    private Letterbox Box => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    private static Letterbox Box => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public float NextFrameTime()
     {

@@ -75,12 +75,12 @@ internal static unsafe partial class WorkAreas
                 }
                 finally
                 {
-                    XFree(data);
+                    _ = XFree(data);
                 }
             }
             finally
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

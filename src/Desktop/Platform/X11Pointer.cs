@@ -30,7 +30,7 @@ internal sealed unsafe partial class X11Pointer : IDisposable
         this.display = display;
         this.opcode = opcode;
         root = XDefaultRootWindow(display);
-        fixed (byte* map = buttonMap) XGetPointerMapping(display, map, buttonMap.Length);
+        fixed (byte* map = buttonMap) _ = XGetPointerMapping(display, map, buttonMap.Length);
     }
 
     /// <summary>A connection listening to raw button events, or null (no X server, no input extension, a Wayland desktop).</summary>
@@ -46,7 +46,7 @@ internal sealed unsafe partial class X11Pointer : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", &opcode, &firstEvent, &firstError) == 0 || XIQueryVersion(display, &major, &minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var pointer = new X11Pointer(display, opcode);
@@ -55,8 +55,8 @@ internal sealed unsafe partial class X11Pointer : IDisposable
             mask[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             mask[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var selection = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-            XISelectEvents(display, pointer.root, &selection, 1);
-            XFlush(display);
+            _ = XISelectEvents(display, pointer.root, &selection, 1);
+            _ = XFlush(display);
             return pointer;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -75,7 +75,7 @@ internal sealed unsafe partial class X11Pointer : IDisposable
         byte* xevent = stackalloc byte[192];
         while (XPending(display) > 0)
         {
-            XNextEvent(display, xevent);
+            _ = XNextEvent(display, xevent);
             if (*(int*)xevent != GenericEvent || *(int*)(xevent + 32) != opcode) continue;
             int type = *(int*)(xevent + 36);
             if (type != XIRawButtonPress && type != XIRawButtonRelease) continue;
@@ -140,7 +140,7 @@ internal sealed unsafe partial class X11Pointer : IDisposable
             nint r, parent, children;
             uint count;
             if (XQueryTree(display, w, &r, &parent, &children, &count) == 0) return 0;
-            if (children != 0) XFree(children);
+            if (children != 0) _ = XFree(children);
             if (parent == root || parent == 0) return w;
             w = parent;
         }
@@ -172,7 +172,7 @@ internal sealed unsafe partial class X11Pointer : IDisposable
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children);
         }
     }
 
@@ -187,11 +187,11 @@ internal sealed unsafe partial class X11Pointer : IDisposable
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask

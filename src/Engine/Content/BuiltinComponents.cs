@@ -17,6 +17,8 @@ internal static class BuiltinComponents
         registry.Register<ToggleGroup>();
         registry.Register<ScrollView>();
         registry.Register<Mask>();
+        registry.Register<Opacity>();
+        registry.Register<DrawScale>();
         registry.Register<AudioSource>();
         registry.Register<Rigidbody2D>();
         registry.Register<BoxCollider2D>();

@@ -13,7 +13,9 @@ public static class AssetsFolder
         if (explicitDirectory != null)
         {
             var full = Path.GetFullPath(explicitDirectory, currentDirectory);
+            if (File.Exists(full)) throw new HostUsageException($"--assets {explicitDirectory}: {full} is a file; name the game's assets folder");
             if (!Directory.Exists(full)) throw new HostUsageException($"--assets: no folder at {full}");
+            if (!Directory.Exists(Path.Combine(full, "Scenes"))) throw new HostUsageException($"--assets {explicitDirectory}: {full} holds no game assets (it has no Scenes folder)");
             return full;
         }
         var beside = Path.Combine(programDirectory, "assets");

@@ -64,14 +64,16 @@ public sealed class BootSettings
 /// <summary>Starts the game: the log, the data folder, the world and its first scene.</summary>
 public static class GameBoot
 {
-    /// <summary>A log that writes plain lines to <paramref name="output"/> and error lines to <paramref name="errors"/>.</summary>
+    /// <summary>A log that writes plain lines to <paramref name="output"/> and warnings and errors to <paramref name="errors"/>.</summary>
     public static Log CreateConsoleLog(TextWriter output, TextWriter errors)
     {
         var log = new Log();
-        log.AddSink((level, text) =>
+        // The terminal shows the game's own lines: no debug lines, no developer's traces.
+        log.AddSinkWithoutTraces((level, text) =>
         {
             if (level == LogLevel.Debug) return;
             if (level == LogLevel.Error) errors.WriteLine("error: " + text);
+            else if (level == LogLevel.Warning) errors.WriteLine("warning: " + text);
             else output.WriteLine(text);
         });
         return log;

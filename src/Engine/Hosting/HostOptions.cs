@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace JellyRain.Engine.Hosting;
 
-/// <summary>A command line that cannot be run: the message says what is wrong, the usage follows it.</summary>
+/// <summary>A command line that cannot be run: the message says what is wrong (the program adds where to look for the usage).</summary>
 public sealed class HostUsageException : Exception
 {
     public HostUsageException(string message) : base(message) { }
@@ -25,6 +25,12 @@ public sealed class HostOptions
     /// <summary>A window whose frames are fixed 1/60 s steps of game time, drawn as fast as they go (for scripted runs).</summary>
     public bool FixedStep { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Print the version and commit, and do nothing else.</summary>
+    public bool Version { get; private set; }
+
+    /// <summary>log.txt also keeps the native libraries' detail (<c>--log-level debug</c>).</summary>
+    public bool DebugLog { get; private set; }
     public string? ScriptPath { get; private set; }
 
     /// <summary>The random seed; null picks a fresh one (and logs it so the run can be repeated).</summary>
@@ -99,6 +105,8 @@ public sealed class HostOptions
           --height H          fitted to the screen); with one alone the other keeps the canvas's shape
           --frames N          stop after N frames
           --seconds S         stop after S seconds (headless default without a script: 10)
+          --log-level LEVEL   info (the default) or debug: log.txt also keeps the libraries' own lines
+          --version           show the version and the commit it was built from
           --help              show this text
         Script commands, one a line, # starts a comment; X Y are canvas pixels (720 x 1280, top-left origin, y down):
           wait SECONDS | down X Y | move X Y | up | click X Y | click PATH | hold SECONDS X Y
@@ -121,6 +129,7 @@ public sealed class HostOptions
                 inlineValue = arg[(eq + 1)..];
             }
             if (name is "-h" or "-?") name = "--help";
+            if (name is "-V") name = "--version";
             if (!name.StartsWith("--", StringComparison.Ordinal))
                 throw new HostUsageException($"unexpected argument '{arg}' (options start with --)");
             if (!seen.Add(name)) throw new HostUsageException($"{name} is given more than once");
@@ -142,6 +151,15 @@ public sealed class HostOptions
             {
                 case "--headless": NoValue(); options.Headless = true; break;
                 case "--help": NoValue(); options.Help = true; break;
+                case "--version": NoValue(); options.Version = true; break;
+                case "--log-level":
+                    options.DebugLog = Value() switch
+                    {
+                        "debug" => true,
+                        "info" => false,
+                        var other => throw new HostUsageException($"--log-level takes info or debug, not '{other}'"),
+                    };
+                    break;
                 case "--fixed-step": NoValue(); options.FixedStep = true; break;
                 case "--script": options.ScriptPath = Text(name, Value()); break;
                 case "--seed": options.Seed = Integer(name, Value(), int.MinValue, int.MaxValue); break;

@@ -52,19 +52,29 @@ public static class HostProgram
                 output.WriteLine(HostOptions.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                output.WriteLine(BuildInfo.Line);
+                return 0;
+            }
             assets = AssetsFolder.Find(options.AssetsDirectory, programDirectory, currentDirectory);
-            CheckOutputFolder("--dump-scene", options.DumpScenePath, currentDirectory);
-            CheckOutputFolder("--screenshot", options.ScreenshotPath, currentDirectory);
+            CheckInputFile("--script", options.ScriptPath, currentDirectory);
+            CheckInputFile("--replay", options.ReplayPath, currentDirectory);
+            CheckOutputFile("--dump-scene", options.DumpScenePath, currentDirectory);
+            CheckOutputFile("--screenshot", options.ScreenshotPath, currentDirectory);
+            CheckOutputFile("--record", options.RecordPath, currentDirectory);
+            if (options.EditorFile != null && Directory.Exists(Path.GetFullPath(options.EditorFile, currentDirectory)))
+                throw new HostUsageException($"--editor {options.EditorFile}: that is a folder; name a level file");
+            if (options.DataDirectory != null) MakeDataFolder(Path.GetFullPath(options.DataDirectory, currentDirectory), options.DataDirectory);
         }
         catch (HostUsageException ex)
         {
-            errors.WriteLine($"JellyRain: {ex.Message}");
-            errors.WriteLine();
-            errors.WriteLine(HostOptions.Usage);
+            errors.WriteLine($"JellyRain: {ex.Message}; try --help");
             return 2;
         }
 
         using var log = GameBoot.CreateConsoleLog(output, errors);
+        log.LibraryDetail = options.DebugLog;
         Replay? replay = null;
         if (options.ReplayPath != null)
         {
@@ -76,6 +86,10 @@ public static class HostProgram
             {
                 log.Error(ex.Message);
                 return 1;
+            }
+            if (replay.Build != BuildInfo.Id)
+            {
+                log.Warn($"{replay.File} was recorded by {(replay.Build == null ? "an older build" : BuildInfo.Describe(replay.Build))}, not by this one ({BuildInfo.Describe(BuildInfo.Id)}): it plays all the same, but may end elsewhere");
             }
         }
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? (replay != null ? replay.File + ".data" : DataFolder.Default()), currentDirectory);
@@ -99,20 +113,49 @@ public static class HostProgram
         }
     }
 
-    /// <summary>A file the run is to write must go into a folder that exists, found out before the run rather than after it.</summary>
-    private static void CheckOutputFolder(string option, string? path, string currentDirectory)
+    /// <summary>A file the run reads must be there and be a file; found out before anything starts.</summary>
+    private static void CheckInputFile(string option, string? path, string currentDirectory)
     {
         if (path == null) return;
-        string? folder;
+        var full = FullPath(option, path, currentDirectory);
+        if (Directory.Exists(full)) throw new HostUsageException($"{option} {path}: {full} is a folder, not a file");
+        if (!File.Exists(full)) throw new HostUsageException($"{option} {path}: there is no file {full}");
+    }
+
+    /// <summary>A file the run is to write must not be a folder, and must go into a folder that exists: found out before the run rather than after it.</summary>
+    private static void CheckOutputFile(string option, string? path, string currentDirectory)
+    {
+        if (path == null) return;
+        var full = FullPath(option, path, currentDirectory);
+        if (Directory.Exists(full)) throw new HostUsageException($"{option} {path}: {full} is a folder; name a file to write");
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new HostUsageException($"{option} {path}: the folder {folder} does not exist");
+    }
+
+    private static string FullPath(string option, string path, string currentDirectory)
+    {
         try
         {
-            folder = Path.GetDirectoryName(Path.GetFullPath(path, currentDirectory));
+            return Path.GetFullPath(path, currentDirectory);
         }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
             throw new HostUsageException($"{option} {path}: {ex.Message}");
         }
-        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) throw new HostUsageException($"{option} {path}: the folder {folder} does not exist");
+    }
+
+    /// <summary>A data folder named on the command line is made now; one that cannot be stops the run before it starts (nothing could be saved).</summary>
+    private static void MakeDataFolder(string full, string given)
+    {
+        if (File.Exists(full)) throw new HostUsageException($"--data-dir {given}: {full} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostUsageException($"--data-dir {given}: the folder cannot be made ({ex.Message})");
+        }
     }
 
     private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, IPreferencesStorage preferences, string dataDirectory, string currentDirectory, Replay? replay)

@@ -9,10 +9,11 @@ public static class KeyNames
         "Left", "Right", "Up", "Down", "Minus", "Equal", "Comma", "Period", "Slash", "Semicolon", "Apostrophe",
         "LeftBracket", "RightBracket", "Backslash", "Grave", "LeftShift", "RightShift", "LeftControl", "RightControl",
         "LeftAlt", "RightAlt",
-        // A gamepad's buttons, whichever pad: A (bottom face button), B (right), the pad's directions.
-        "PadA", "PadB", "PadUp", "PadDown", "PadLeft", "PadRight",
-        // The mouse's middle button (the left one is the pointer), and a window closed while the game holds it open.
-        MouseMiddle, HostControl.CloseKey,
+        // A gamepad's buttons, whichever pad: A (bottom face button), B (right), Start, the pad's directions.
+        "PadA", "PadB", "PadStart", "PadUp", "PadDown", "PadLeft", "PadRight",
+        // The mouse's middle button (the left one is the pointer), a window closed while the game holds
+        // it open, and the window losing the focus.
+        MouseMiddle, HostControl.CloseKey, HostControl.FocusLostKey,
     };
 
     public const string MouseMiddle = "MouseMiddle";

@@ -36,16 +36,27 @@ public sealed class Replay
     private readonly List<(float Dt, InputEvent[] Events)> frames;
     private int next;
 
-    private Replay(string file, ReplayStart start, List<(float, InputEvent[])> frames)
+    /// <summary>The line a recorder writes after the last frame of a run that ended (not one that was cut off).</summary>
+    public const string EndLine = "end";
+
+    private Replay(string file, ReplayStart start, List<(float, InputEvent[])> frames, string? build, bool complete)
     {
         File = file;
         Start = start;
         this.frames = frames;
+        Build = build;
+        Complete = complete;
     }
 
     public string File { get; }
     public ReplayStart Start { get; }
     public int FrameCount => frames.Count;
+
+    /// <summary>The build that recorded it (<see cref="BuildInfo.Id"/>); null for a replay from before builds were written down.</summary>
+    public string? Build { get; }
+
+    /// <summary>The recorded run ended and the file says so; false for one cut off (a crash, a kill, a full disk, a file cut short).</summary>
+    public bool Complete { get; }
 
     /// <summary>Posts the next frame's events into <paramref name="input"/> and gives its time step; false after the last frame.</summary>
     public bool NextFrame(Input input, out float dt)
@@ -85,6 +96,7 @@ public sealed class Replay
         bool editor = false;
         string? editorFile = null, editorLevel = null;
         int editorFileLine = 0;
+        string? build = null;
         int i = 1;
         for (; i < lines.Count && lines[i].Trim() != "frames"; i++)
         {
@@ -101,6 +113,9 @@ public sealed class Replay
                 case "scene":
                     if (value.Length == 0 || value.Contains("..") || Path.IsPathRooted(value)) throw new ReplayException($"{Where(i)}: '{value}' is not a scene name");
                     scene = value;
+                    break;
+                case "build":
+                    build = value.Length == 0 ? null : value;
                     break;
                 case "reduced-motion":
                     reduced = value == "1";
@@ -130,10 +145,16 @@ public sealed class Replay
         var frames = new List<(float, InputEvent[])>();
         var words = new List<string>();
         var events = new List<InputEvent>();
+        bool complete = false;
         for (i++; i < lines.Count; i++)
         {
             var line = lines[i];
             if (line.Length == 0) continue;
+            if (line.Trim() == EndLine)
+            {
+                complete = true;
+                break;
+            }
             words.Clear();
             words.AddRange(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
             if (words.Count == 0) continue;
@@ -158,7 +179,7 @@ public sealed class Replay
             frames.Add((dt, events.ToArray()));
         }
     cut:
-        return new Replay(file, new ReplayStart(seed.Value, scene, reduced, prefs, editor, editorFile, editorLevel), frames);
+        return new Replay(file, new ReplayStart(seed.Value, scene, reduced, prefs, editor, editorFile, editorLevel), frames, build, complete);
     }
 
     /// <summary>
@@ -196,6 +217,7 @@ public sealed class Replay
     {
         var text = new StringBuilder();
         text.Append(FirstLine).Append('\n');
+        text.Append("build ").Append(BuildInfo.Id).Append('\n');
         text.Append("seed ").Append(start.Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         text.Append("scene ").Append(start.Scene).Append('\n');
         text.Append("reduced-motion ").Append(start.ReducedMotion ? '1' : '0').Append('\n');
@@ -228,12 +250,13 @@ public sealed class ReplayRecorder : IDisposable
     private Input? input;
     private int sinceFlush;
 
-    private readonly Action<TextWriter> writeLine, flush;
+    private readonly Action<TextWriter> writeLine, flush, writeEnd;
 
     public ReplayRecorder(Log log)
     {
         this.log = log;
         writeLine = w => w.Write(line);
+        writeEnd = w => w.Write(Replay.EndLine + "\n");
         flush = w => w.Flush();
     }
 
@@ -301,10 +324,12 @@ public sealed class ReplayRecorder : IDisposable
         }
     }
 
+    /// <summary>Marks every file as a whole run (the line <see cref="Replay.EndLine"/>), then closes them.</summary>
     public void Dispose()
     {
         if (input != null) input.Posted -= pending.Add;
         input = null;
+        Write(writeEnd);
         Flush();
         foreach (var (_, writer) in writers)
         {

@@ -36,6 +36,7 @@ public static class RunLoop
         settings.Recorder?.Attach(world.Input);
         long frames = 0;
         double seconds = 0;
+        bool replayEndedEarly = false;
         try
         {
             while (true)
@@ -63,7 +64,11 @@ public static class RunLoop
                 if (settings.Replay != null)
                 {
                     host.NextFrameTime();
-                    if (!settings.Replay.NextFrame(world.Input, out dt)) break;
+                    if (!settings.Replay.NextFrame(world.Input, out dt))
+                    {
+                        replayEndedEarly = !settings.Replay.Complete;
+                        break;
+                    }
                 }
                 else
                 {
@@ -99,7 +104,14 @@ public static class RunLoop
         {
             settings.Recorder?.Dispose();
         }
-        return Finish(world, host, settings);
+        int code = Finish(world, host, settings);
+        if (replayEndedEarly)
+        {
+            // The scene dump and the screenshot show where it stopped; the exit code says it is not a whole run.
+            log.Error($"the replay {settings.Replay!.File} ended early, after {frames} frames: the recorded run was cut off there (it crashed, was killed, or the file was cut short)");
+            return 1;
+        }
+        return code;
     }
 
     private static void LimitReached(Log log, ScriptRunner? runner, string limit)

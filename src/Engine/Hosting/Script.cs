@@ -108,7 +108,7 @@ public sealed class Script
 
     private static ScriptCommand ParseLine(string line, int n)
     {
-        int space = line.IndexOfAny(new[] { ' ', '\t' });
+        int space = line.AsSpan().IndexOfAny(' ', '\t');
         string word = (space < 0 ? line : line[..space]).ToLowerInvariant();
         string rest = space < 0 ? "" : line[(space + 1)..].Trim();
         var args = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);

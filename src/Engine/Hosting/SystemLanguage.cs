@@ -30,7 +30,7 @@ public static class SystemLanguage
     public static string? FromLocale(string locale)
     {
         var name = locale.Trim();
-        int cut = name.IndexOfAny(new[] { '.', '@' });
+        int cut = name.AsSpan().IndexOfAny('.', '@');
         if (cut >= 0) name = name[..cut];
         if (name.Length == 0 || name is "C" or "POSIX") return null;
         if (!name.All(c => char.IsAsciiLetter(c) || c is '_' or '-')) return null;

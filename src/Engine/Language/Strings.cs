@@ -77,7 +77,7 @@ public static class Strings
     }
 
     private static StringTable? Pick(StringTables tables, string? language) =>
-        (language == null ? null : tables.Find(language)) ?? tables.English ?? tables.Languages.FirstOrDefault();
+        (language == null ? null : tables.Find(language)) ?? tables.English ?? (tables.Languages.Count > 0 ? tables.Languages[0] : null);
 
     /// <summary>Whether the English table has the key (every key must be there).</summary>
     public static bool Has(string key) => Active.Tables.English?.TryGet(key, out _) ?? false;

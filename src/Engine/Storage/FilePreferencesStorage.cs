@@ -247,7 +247,7 @@ public static class SavedText
                 case '\t': s.Append("\\t"); break;
                 case '\\': s.Append("\\\\"); break;
                 default:
-                    if (char.IsControl(c)) s.Append($"\\u{(int)c:X4}");
+                    if (char.IsControl(c)) s.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
                     else s.Append(c);
                     break;
             }

@@ -38,12 +38,16 @@ public sealed class Preferences
     private readonly bool readOnly;
     private bool lastSaveFailed;
 
+    /// <summary>The saved file could not be read at all (the run started from defaults).</summary>
+    private readonly bool savedUnread;
+
     public Preferences(IPreferencesStorage storage, Log log)
     {
         this.storage = storage;
         this.log = log;
         values = storage.Load(out var problem);
         if (problem != null) log.Error(problem);
+        savedUnread = problem != null && values.Count == 0;
         var reason = storage.ReadOnlyReason;
         readOnly = reason != null;
         if (reason != null) SayNotKept(reason);
@@ -141,7 +145,7 @@ public sealed class Preferences
     {
         if (NotKeptReason != null) return;
         NotKeptReason = reason;
-        log.Error($"{NotKeptNotice}: {reason}; the saved progress was read and is left as it is");
+        log.Error($"{NotKeptNotice}: {reason}; the saved progress {(savedUnread ? "is" : "was read and is")} left as it is");
     }
 }
 

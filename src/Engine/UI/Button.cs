@@ -13,9 +13,6 @@ public sealed class Button : Component
     /// <summary>Scale at which the pressed button is drawn.</summary>
     public float PressedScale { get; set; } = 0.92f;
 
-    /// <summary>Tint of the button's own image while it is not interactable.</summary>
-    public Color DisabledTint { get; set; } = new(0.72f, 0.72f, 0.72f, 1f);
-
     /// <summary>Presses the button as a tap would: nothing happens when it is not interactable.</summary>
     public void Press()
     {

@@ -11,7 +11,8 @@ public readonly record struct DrawItem(
     Vector2 Size,
     float Rotation,
     Color Tint,
-    RectangleF? Clip);
+    RectangleF? Clip,
+    bool Greyed = false);
 
 /// <summary>An axis-aligned rectangle in canvas units (y up): Left/Bottom corner plus size.</summary>
 public readonly record struct RectangleF(float Left, float Bottom, float Width, float Height)
@@ -36,7 +37,8 @@ public readonly record struct RectangleF(float Left, float Bottom, float Width, 
 /// object with a <see cref="Canvas"/> starts a layer; layers are drawn by sort order, ties in tree
 /// order; inside a layer objects are drawn in tree order, parents before children, an object's image
 /// before its text. A <see cref="Mask"/> clips its descendants to its rectangle. A pressed button is
-/// drawn squashed together with its children; a non-interactable one has its image greyed.
+/// drawn squashed together with its children; a non-interactable one is drawn greyed, its label's
+/// outline too. An <see cref="Opacity"/> fades its object and everything under it.
 /// </summary>
 public static class DrawList
 {
@@ -114,18 +116,21 @@ public static class DrawList
         {
             if (!root.ActiveInHierarchy) continue;
             var layer = builder.Open(root.GetComponent<Canvas>()?.SortOrder ?? 0, treeIndex++);
-            Walk(root, layer, builder, null, new Squash(Vector2.Zero, 1f), ref treeIndex);
+            Walk(root, layer, builder, null, new Squash(Vector2.Zero, Vector2.One), new Look(1f, false), ref treeIndex);
         }
         builder.MoveInto(into);
         cached = builder;
     }
 
-    private readonly record struct Squash(Vector2 Pivot, float Scale)
+    private readonly record struct Squash(Vector2 Pivot, Vector2 Scale)
     {
         public Vector2 Apply(Vector2 p) => Pivot + (p - Pivot) * Scale;
     }
 
-    private static void Walk(GameObject obj, Layer layer, Builder builder, RectangleF? clip, Squash squash, ref int treeIndex)
+    /// <summary>What an object hands down to everything under it: the group alpha and whether a disabled button greys it.</summary>
+    private readonly record struct Look(float Alpha, bool Greyed);
+
+    private static void Walk(GameObject obj, Layer layer, Builder builder, RectangleF? clip, Squash squash, Look look, ref int treeIndex)
     {
         var scale = obj.LossyScale;
         var pos = obj.Position;
@@ -139,17 +144,27 @@ public static class DrawList
             squash = new Squash(center, squash.Scale * button.PressedScale);
             size *= button.PressedScale;
         }
+        var drawScale = obj.GetComponent<DrawScale>();
+        if (drawScale != null && drawScale.Enabled && drawScale.Scale != Vector2.One)
+        {
+            squash = new Squash(center, squash.Scale * drawScale.Scale);
+            size *= drawScale.Scale;
+        }
+
+        var opacity = obj.GetComponent<Opacity>();
+        if (opacity != null && opacity.Enabled) look = look with { Alpha = look.Alpha * opacity.Alpha };
+        if (button != null && button.Enabled && !button.Interactable) look = look with { Greyed = true };
+        var tint = new Color(1, 1, 1, look.Alpha);
 
         var image = obj.GetComponent<Image>();
         if (image != null && image.Enabled)
         {
-            var tint = button != null && button.Enabled && !button.Interactable ? button.DisabledTint : Color.White;
-            layer.Items.Add(new DrawItem(obj, image, null, center, size, rotation, tint, clip));
+            layer.Items.Add(new DrawItem(obj, image, null, center, size, rotation, tint, clip, look.Greyed));
         }
         var text = obj.GetComponent<Text>();
         if (text != null && text.Enabled)
         {
-            layer.Items.Add(new DrawItem(obj, null, text, center, size, rotation, Color.White, clip));
+            layer.Items.Add(new DrawItem(obj, null, text, center, size, rotation, tint, clip, look.Greyed));
         }
 
         var mask = obj.GetComponent<Mask>();
@@ -168,11 +183,11 @@ public static class DrawList
             if (canvas != null && canvas.Enabled)
             {
                 var nested = builder.Open(canvas.SortOrder, treeIndex++);
-                Walk(child, nested, builder, clip, squash, ref treeIndex);
+                Walk(child, nested, builder, clip, squash, look, ref treeIndex);
             }
             else
             {
-                Walk(child, layer, builder, clip, squash, ref treeIndex);
+                Walk(child, layer, builder, clip, squash, look, ref treeIndex);
             }
         }
     }

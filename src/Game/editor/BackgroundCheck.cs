@@ -6,6 +6,7 @@ namespace JellyRain.Game.Editor;
 /// are done. The game's frame reads <see cref="Done"/>, <see cref="Total"/> and
 /// <see cref="Verdict"/>; nothing else is shared.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A token source without a timer holds nothing to release, and the editor may cancel a check after it has finished.")]
 public sealed class BackgroundCheck
 {
     private readonly CancellationTokenSource cancel = new();

@@ -313,6 +313,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             numberSize ??= number.FontSize;
             label.Key = "play.myLevelTop";
             number.Key = "play.myLevelBottom";
+            number.Value = ""; // the level number would stand in for the key's text
             number.FontSize = numberSize.Value * 0.62f;
             return;
         }
@@ -420,6 +421,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         {
             Question = Instantiate(question, GameObject).GetComponent<EditorQuestion>();
         }
+        AddFailPanelWayBack();
         if (World.Services.Get<HostControl>() is { } control)
         {
             // Closing the window or quitting with unsaved changes asks first.
@@ -454,6 +456,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         }
         if (Input.GetKeyDown(HostControl.CloseKey)) World.Services.Get<HostControl>()?.RequestQuit();
         KeepRecovery();
+        ShowFailPanelWayBack();
         TakeDroppedFiles();
         if (TestPlaying && Input.GetKeyDown(PlayKey) && World.FindPath("GameRoot/UI_Canvas/SucceedPanel") is not { ActiveSelf: true })
         {
@@ -469,6 +472,41 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
                 if (FileName != null && model is { Dirty: false } && Levels != null) KeepVerdict(FileName, check.Verdict);
             }
         }
+    }
+
+    private Engine.UI.Text? failBackLabel;
+
+    /// <summary>The fail panel of a custom play gets a button back to where the play began (the editor, My levels).</summary>
+    private void AddFailPanelWayBack()
+    {
+        var panel = World.FindPath("GameRoot/UI_Canvas/FailPanel");
+        if (panel == null || Templates.TryLoad(Assets, Log, "UI/PillButton") is not { } pill) return;
+        var button = Instantiate(pill, panel);
+        button.Name = "backBtn";
+        button.LocalPosition = new System.Numerics.Vector3(0, -490, 0);
+        button.Size = new System.Numerics.Vector2(400, 96);
+        if (button.GetComponent<Engine.UI.Image>() is { } image)
+        {
+            image.Color = new Color(0.6f, 0.44f, 0.88f, 1f);
+            image.CornerRadius = 48;
+        }
+        failBackLabel = button.Find("label")?.GetComponent<Engine.UI.Text>();
+        if (failBackLabel != null)
+        {
+            failBackLabel.FontSize = 38;
+            failBackLabel.OutlineColor = new Color(0.36f, 0.24f, 0.6f, 1f);
+        }
+        button.GetComponent<Engine.UI.Button>()?.OnClick.AddListener(() => LevelManager.Instance?.LeaveCustomPlay());
+        button.SetActive(false);
+    }
+
+    /// <summary>The fail panel's way back shows only while a custom play is on.</summary>
+    private void ShowFailPanelWayBack()
+    {
+        if (failBackLabel?.GameObject.Parent is not { } button) return;
+        bool custom = TestPlaying || playingMyLevel != null;
+        if (button.ActiveSelf != custom) button.SetActive(custom);
+        if (custom) failBackLabel.Key = TestPlaying ? "fail.backToEditor" : "fail.backToMyLevels";
     }
 
     /// <summary>Writes the level to the recovery file at every change, and removes the file once nothing is unsaved.</summary>

@@ -66,7 +66,7 @@ public sealed class MyLevelsPage : Component
         }
     }
 
-    private void Fill(GameObject row, PlayerLevel level, LevelEditorSession session)
+    private static void Fill(GameObject row, PlayerLevel level, LevelEditorSession session)
     {
         SetText(row, "title", level.Title);
         SetText(row, "file", level.File);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
@@ -131,6 +132,7 @@ public sealed class LevelManager : Component
         if (gameCanvas != null) level.SetParent(gameCanvas);
         level.LocalPosition = new Vector3(0, -120, 0);
         level.LocalScale = Vector3.One;
+        ScenePalette.Apply(level, ScenePalette.SceneOf(nowLevel));
 
         level.Find("tipText")?.SetActive(ShowsTip(level, _nowlevel));
         if (IsCreateTicket() && customPlay == null) level.Find("ticket")?.SetActive(true);
@@ -308,7 +310,7 @@ public sealed class LevelManager : Component
         {
             int j = i;
             while (j + 1 < numbers.Count && numbers[j + 1] == numbers[j] + 1) j++;
-            parts.Add(i == j ? numbers[i].ToString() : $"{numbers[i]}-{numbers[j]}");
+            parts.Add(i == j ? numbers[i].ToString(CultureInfo.InvariantCulture) : string.Create(CultureInfo.InvariantCulture, $"{numbers[i]}-{numbers[j]}"));
             i = j + 1;
         }
         return string.Join(", ", parts);

@@ -70,6 +70,7 @@ public sealed class SaveNotice : Component
         : reason.StartsWith("the data folder cannot be made", StringComparison.Ordinal) ? "notice.folderNotMade"
         : reason.StartsWith("the data folder cannot be written", StringComparison.Ordinal) ? "notice.folderNotWritable"
         : reason.StartsWith("the preferences could not be saved", StringComparison.Ordinal) ? "notice.saveFailed"
+        : reason.StartsWith(FilePreferencesStorage.FileName + " ", StringComparison.Ordinal) ? "notice.saveUnreadable"
         : null;
 
     private Text Line(GameObject parent, string name, string value, float size, float y)

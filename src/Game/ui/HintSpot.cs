@@ -19,7 +19,7 @@ public sealed class HintSpot : Component
     public float halfWidth = 350, bottom = -620, top = 455, step = 10;
 
     /// <summary>The cannon's place, which the hint keeps clear of as it does of pieces (centre, then size).</summary>
-    public float cannonX = 0, cannonY = 405, cannonWidth = 110, cannonHeight = 130;
+    public float cannonX, cannonY = 405, cannonWidth = 110, cannonHeight = 130;
 
     private Vector3 home;
     private Vector3 labelHome;
@@ -121,7 +121,7 @@ public sealed class HintSpot : Component
             if (text != null) text.FontSize = fontSize * best.Size;
         }
         IsClear = bestClear;
-        if (!bestClear) Log.Info($"HintSpot: no spot clear of {level?.Name}'s pieces; the hint covers as little as it can");
+        if (!bestClear) Log.Trace($"HintSpot: no spot clear of {level?.Name}'s pieces; the hint covers as little as it can");
     }
 
     /// <summary>The hint's sizes, tried in turn: its own, then smaller (its label stays readable).</summary>

@@ -49,14 +49,25 @@ public sealed class UIEvent : Component
         kit.FreeSkin.Wire();
         kit.Play.WireHome();
         kit.CoinRush.Wire();
+        kit.Pause.Wire();
         kit.LevelSelect.WireLocks();
         kit.SkinSelect.WireFeedback();
+        foreach (var panel in new[] { w.failPanel, w.succeedPanel, w.freeSkinRewardPanel })
+            PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: true);
+        // Their prizes and coins fly to places on the panel: the panel fades only, so nothing moves under them.
+        foreach (var panel in new[] { w.lotteryPanel, w.coinRushPanel })
+            PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: false);
+        foreach (var name in new[] { "SettingsPanel", "QuitPanel" })
+            if (World.Find(name) is { } panel) PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: true);
     }
 
     protected override void Update() => kit.Keys.Update();
 
     /// <summary>A pour key went down on the play screen and is still held.</summary>
     public bool KeyPourHeld => kit.Keys.KeyPourHeld;
+
+    /// <summary>The pause panel is open over a level: nothing pours.</summary>
+    public bool IsPaused => kit.Pause.IsPaused;
 
     // ---------------------------------------------------------------- start-up
 

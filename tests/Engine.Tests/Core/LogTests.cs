@@ -32,4 +32,28 @@ public sealed class LogTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_terminal_gets_warnings_and_errors_but_not_the_developers_traces_or_debug_lines()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        using var log = JellyRain.Engine.Hosting.GameBoot.CreateConsoleLog(output, errors);
+        var everything = new List<(LogLevel, string)>();
+        log.AddSink((level, text) => everything.Add((level, text)));
+
+        log.Info("start line");
+        log.Warn("from another build");
+        log.Error("broken");
+        log.Debug("raylib: detail");
+        log.Trace("FreeUnlockBtn_OnClick");
+        log.Trace("not enough gold", error: true);
+
+        Assert.Equal("start line\n", output.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal("warning: from another build\nerror: broken\n", errors.ToString().ReplaceLineEndings("\n"));
+        // The other sinks (log.txt, tests) get every line, the traces at their own level.
+        Assert.Contains((LogLevel.Info, "FreeUnlockBtn_OnClick"), everything);
+        Assert.Contains((LogLevel.Error, "not enough gold"), everything);
+        Assert.Equal(6, everything.Count);
+    }
 }

@@ -49,16 +49,6 @@ public class HostProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_made_costs_only_the_saving()
-    {
-        var blocker = Path.Combine(assets.Work, "file");
-        File.WriteAllText(blocker, "not a folder");
-
-        Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", Path.Combine(blocker, "data"), "--frames", "1"));
-        Assert.Contains("error: Progress will not be kept this run: the data folder cannot be made (", Assert.Single(ErrorLines));
-    }
-
-    [Fact]
     public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_touches_nothing()
     {
         Directory.CreateDirectory(DataDir);
@@ -132,14 +122,33 @@ public class HostProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--seed", "x")]
-    [InlineData("--bogus")]
-    [InlineData("--assets", "/no/such/assets/folder")]
-    public void A_bad_command_line_exits_2_with_the_usage(params string[] args)
+    [InlineData("needs a whole number, not 'x'", "--seed", "x")]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--assets: no folder at /no/such/assets/folder", "--assets", "/no/such/assets/folder")]
+    [InlineData("is a folder, not a file", "--script", "{work}")]
+    [InlineData("there is no file", "--replay", "{work}/missing.replay")]
+    [InlineData("is a folder; name a file to write", "--headless", "--dump-scene", "{work}")]
+    [InlineData("is a folder; name a file to write", "--record", "{work}")]
+    [InlineData("holds no game assets (it has no Scenes folder)", "--assets", "{work}")]
+    [InlineData("is a file; name the game's assets folder", "--assets", "{work}/file")]
+    [InlineData("is a file, not a folder", "--data-dir", "{work}/file")]
+    [InlineData("the folder cannot be made", "--data-dir", "{work}/file/data")]
+    public void A_bad_command_line_exits_2_with_one_line_naming_the_reason(string reason, params string[] args)
     {
-        Assert.Equal(2, Run(args));
-        Assert.StartsWith("JellyRain: ", errors.ToString());
-        Assert.Contains("Usage: JellyRain [options]", errors.ToString());
+        File.WriteAllText(Path.Combine(assets.Work, "file"), "not a folder");
+        Assert.Equal(2, Run(args.Select(a => a.Replace("{work}", assets.Work)).ToArray()));
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("JellyRain: ", line);
+        Assert.Contains(reason, line);
+        Assert.EndsWith("; try --help", line.TrimEnd());
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void Version_names_the_version_and_the_commit()
+    {
+        Assert.Equal(0, Run("--version"));
+        Assert.Matches(@"^JellyRain \d+\.\d+\.\d+\S* \(commit ([0-9a-f]{12}|unknown)\)$", output.ToString().Trim());
     }
 
     [Fact]

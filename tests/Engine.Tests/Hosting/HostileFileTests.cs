@@ -34,7 +34,7 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     /// <summary>Puts the hostile thing at <paramref name="path"/>; <paramref name="json"/> is the text for "repeated keys".</summary>
     private static void Plant(string path, string kind, long limit, string json = "")
@@ -81,6 +81,9 @@ public sealed class HostileFileTests : IDisposable
         { "run.replay", "oversized", 1, "run.replay: the replay cannot be read: it is 67108865 bytes long, more than the 67108864 it may have" },
         { "play.txt", "pipe", 1, "play.txt: the script cannot be read: it is a pipe, not a file" },
         { "play.txt", "device link", 1, "play.txt: the script cannot be read: it is a device, not a file" },
+        { "Pieces/x.json", "pipe", 1, "error: Pieces/x.json: file: cannot be read: it is a pipe, not a file" },
+        { "Pieces/x.json", "device link", 1, "error: Pieces/x.json: file: cannot be read: it is a device, not a file" },
+        { "Sprites/dot.png", "pipe", 1, "error: Sprites/dot.png: file: cannot be read: it is a pipe, not a file" },
     };
 
     [Theory]
@@ -101,9 +104,14 @@ public sealed class HostileFileTests : IDisposable
                 Plant(Path.Combine(assets.Work, file), kind, FileLimits.Replay);
                 extra = ["--replay", file, "--data-dir", Path.Combine(assets.Work, "replay-data")];
                 break;
-            default:
+            case "play.txt":
                 Plant(Path.Combine(assets.Work, file), kind, FileLimits.Script);
                 extra = ["--script", file];
+                break;
+            default:
+                // Content, checked whole at start (the menu scene shows Sprites/dot).
+                if (File.Exists(Path.Combine(assets.Root, file))) File.Delete(Path.Combine(assets.Root, file));
+                Plant(Path.Combine(assets.Root, file), kind, FileLimits.Content);
                 break;
         }
 

@@ -59,7 +59,7 @@ public class ScriptRunnerTests : IDisposable
         // Through the run loop the same fault is one error line and exit code 1.
         var again = assets.World();
         Assert.Equal(1, ScriptPlay.Run(again, $"wait 0.1\n{command}"));
-        Assert.Contains(again.Log.Recent, l => l.Level == LogLevel.Error && l.Text.StartsWith("test.txt:2: "));
+        Assert.Contains(again.Log.Recent, l => l.Level == LogLevel.Error && l.Text.StartsWith("test.txt:2: ", StringComparison.Ordinal));
     }
 
     [Theory]

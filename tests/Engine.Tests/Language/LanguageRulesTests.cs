@@ -19,7 +19,7 @@ public sealed class LanguageRulesTests
         foreach (var pair in cases.Split(' '))
         {
             var (count, form) = (long.Parse(pair.Split(':')[0]), pair.Split(':')[1]);
-            Assert.True(form == rules.PluralOf(count).ToString().ToLowerInvariant(), $"{code} {count}: {rules.PluralOf(count)}, not {form}");
+            Assert.True(string.Equals(form, rules.PluralOf(count).ToString(), StringComparison.OrdinalIgnoreCase), $"{code} {count}: {rules.PluralOf(count)}, not {form}");
             Assert.Contains(rules.PluralOf(count), rules.Categories);
         }
     }

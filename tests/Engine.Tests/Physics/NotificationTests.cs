@@ -195,7 +195,7 @@ public class NotificationTests
         Assert.Same(rb, circle.AttachedRigidbody);
         Assert.InRange(wheel.Position.Y, 15, 25);
         Assert.Equal(30, wheel.Position.X - parent.Position.X, 2);
-        Assert.Equal(new[] { "wheel:hit:floor:own=wheel:body=none", "cart:hit:floor:own=wheel:body=none" }, lines.Where(l => !l.StartsWith("floor")));
+        Assert.Equal(new[] { "wheel:hit:floor:own=wheel:body=none", "cart:hit:floor:own=wheel:body=none" }, lines.Where(l => !l.StartsWith("floor", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class ShapeTests
 
         Run(world, 1f);
 
-        Assert.Contains(world.Log.Recent, line => line.Level == LogLevel.Error && line.Text.StartsWith("PolygonCollider2D on bad:"));
+        Assert.Contains(world.Log.Recent, line => line.Level == LogLevel.Error && line.Text.StartsWith("PolygonCollider2D on bad:", StringComparison.Ordinal));
         Assert.True(ball.Position.Y < -100, "nothing stops the ball");
     }
 

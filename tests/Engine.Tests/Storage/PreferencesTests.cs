@@ -159,7 +159,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     public static TheoryData<string> UnreadableKinds => new() { "too large", "empty", "folder", "link to /dev/zero", "dangling link", "pipe" };
 

@@ -387,4 +387,31 @@ public sealed class PointerRoutingTests
         Assert.Empty(clicks);
         Assert.Null(ui.World.UI.HitTest(new Vector2(300, 300)));
     }
+
+    [Fact]
+    public void A_group_fades_everything_under_it_a_disabled_button_greys_its_label_and_a_draw_scale_moves_only_the_drawing()
+    {
+        var canvas = ui.Canvas();
+        var panel = ui.Box("panel", canvas, 0, 0, 400, 400);
+        panel.AddComponent<Opacity>().Alpha = 0.5f;
+        var inner = ui.Box("inner", panel, 0, 0, 200, 200);
+        inner.AddComponent<Opacity>().Alpha = 0.5f;
+        var button = ui.Button("b", inner, 50, 0, 100, 50, clicks);
+        button.Interactable = false;
+        var label = ui.World.CreateObject("label", button.GameObject);
+        label.AddComponent<Text>().Value = "Go";
+        var squashed = ui.Box("squashed", canvas, 100, 0, 40, 40);
+        var child = ui.Box("child", squashed, 20, 0, 10, 10);
+        squashed.AddComponent<DrawScale>().Scale = new Vector2(2f, 0.5f);
+
+        var drawn = DrawList.Build(ui.World).ToDictionary(i => i.Object.Name);
+
+        Assert.Equal(0.5f, drawn["panel"].Tint.A);
+        Assert.Equal(0.25f, drawn["b"].Tint.A);
+        Assert.Equal((false, false, true, true), (drawn["panel"].Greyed, drawn["inner"].Greyed, drawn["b"].Greyed, drawn["label"].Greyed));
+        Assert.Equal(new Vector2(80, 20), drawn["squashed"].Size);
+        Assert.Equal(new Vector2(140, 0), drawn["child"].Center);
+        Assert.Equal(120, child.Position.X);
+        Assert.Equal(new Vector2(40, 40), squashed.Size);
+    }
 }

@@ -130,7 +130,7 @@ public sealed class EditModelTests
         Assert.Contains(LevelProblems.Find(model.Document), p => p.Text.Contains("above the cannon"));
         model.Select(1);
         model.Delete();
-        Assert.Contains(LevelProblems.Find(model.Document), p => p.Text.StartsWith("No detection line"));
+        Assert.Contains(LevelProblems.Find(model.Document), p => p.Text.StartsWith("No detection line", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -137,4 +137,26 @@ public sealed class EditorFlowTests : EditorTest
         Assert.Equal(new Vector2(10, 10), plank.Size);
         Assert.Equal(new Vector2(40, 20), plank.Pos);
     }
+
+    [Theory]
+    [InlineData("click GameRoot/UI_Canvas/FailPanel/backBtn")]
+    [InlineData("key Escape")]
+    public void A_lost_test_play_offers_the_way_back_to_the_editor(string back)
+    {
+        using var game = Boot();
+        var session = LevelEditorSession.Instance!;
+        // Spikes right under the cannon: the pour is lost at once.
+        Drive(game, Place(game, "spikes", 0, 300) + "click EditorCanvas/toolbar/playBtn\nwait 0.5\nhold 2 360 700\nwait 3\n");
+        var panel = game.Find("FailPanel");
+        Assert.True(panel.ActiveSelf);
+        var way = panel.Find("backBtn")!;
+        Assert.True(way.ActiveSelf);
+        Assert.Equal("Back to editor", way.Find("label")!.GetComponent<JellyRain.Engine.UI.Text>()!.Shown);
+
+        Drive(game, back + "\nwait 0.3\n");
+        Assert.Equal(LevelEditorSession.EditorScene, game.World.CurrentSceneName);
+        Assert.False(session.TestPlaying);
+        Assert.False(way.ActiveSelf);
+        Assert.Equal("Pieces/FailArea", session.Model!.SelectedPiece!.Use);
+    }
 }

@@ -22,7 +22,7 @@ public sealed class HostileLevelFileTests : IDisposable
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     private static void Plant(string path, string kind, string json)
     {

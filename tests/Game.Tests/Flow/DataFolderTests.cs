@@ -92,6 +92,7 @@ public sealed class DataFolderTests : IDisposable
         {
             // Nothing of it can be read: the run plays a new game, read-only, and says why.
             Assert.Contains(log.Recent, l => l.Text.StartsWith($"{Preferences.NotKeptNotice}: prefs.json may not be read (", StringComparison.Ordinal));
+            Assert.Equal("Your saved progress cannot be opened", world.FindPath("GameRoot/" + SaveNotice.ObjectName + "/reason")!.GetComponent<Text>()!.Shown);
             File.WriteAllText(PrefsFile, SavedFile);
             Assert.Equal(before, Entries());
             return;

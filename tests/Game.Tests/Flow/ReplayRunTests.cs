@@ -56,4 +56,31 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains("not a replay's", refused.Output);
         Assert.Equal(won, File.ReadAllText(At("player/prefs.json")));
     }
+
+    [Fact]
+    public void A_replay_from_another_build_plays_after_a_warning_and_one_cut_short_says_it_ended_early()
+    {
+        File.WriteAllText(At("menu.txt"), "wait 4.5\nclick MainMenuPanel/playBtn\nwait 1\n");
+        var recorded = Run("--headless", "--script", At("menu.txt"), "--data-dir", At("player"), "--record", At("run.replay"));
+        Assert.True(recorded.Code == 0, recorded.Output);
+        var lines = File.ReadAllLines(At("run.replay"));
+        Assert.Equal("build " + BuildInfo.Id, lines[1]);
+        Assert.Equal(Replay.EndLine, lines[^1]);
+
+        var same = Run("--headless", "--replay", At("run.replay"), "--data-dir", At("same"));
+        Assert.True(same.Code == 0, same.Output);
+        Assert.DoesNotContain("warning:", same.Output);
+
+        File.WriteAllLines(At("other.replay"), lines.Select(l => l.StartsWith("build ", StringComparison.Ordinal) ? "build 0.9.0+0123456789abcdef" : l));
+        var other = Run("--headless", "--replay", At("other.replay"), "--data-dir", At("other"));
+        Assert.True(other.Code == 0, other.Output);
+        Assert.Contains("warning: " + At("other.replay") + " was recorded by 0.9.0 (commit 0123456789ab), not by this one", other.Output);
+
+        // A run that crashed: no end line, and the last frame cut in the middle.
+        File.WriteAllText(At("cut.replay"), string.Join("\n", lines[..^20]) + "\n0.0166");
+        var cut = Run("--headless", "--replay", At("cut.replay"), "--data-dir", At("cut"), "--dump-scene", At("cut.json"));
+        Assert.Equal(1, cut.Code);
+        Assert.Contains("error: the replay " + At("cut.replay") + " ended early, after ", cut.Output);
+        Assert.True(File.Exists(At("cut.json")), "the scene where the replay stopped was not written");
+    }
 }

@@ -156,7 +156,7 @@ public class SaveRepairTests
     }
 
     /// <summary>Boots on damaged data, checks the state, then boots again on what was written back.</summary>
-    private static IReadOnlyDictionary<string, object> RepairAndRestart(Dictionary<string, object> saved, string area, Action<FlowGame> check)
+    private static Dictionary<string, object> RepairAndRestart(Dictionary<string, object> saved, string area, Action<FlowGame> check)
     {
         Dictionary<string, object> written;
         using (var game = FlowGame.Start(new Dictionary<string, object>(saved)))

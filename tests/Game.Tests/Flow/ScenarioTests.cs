@@ -147,7 +147,7 @@ public class ScenarioTests
         Assert.Equal(2, game.Saved["NowLevel"]);
         Assert.Equal(2, game.Saved["UnlockedLevel"]);
 
-        game.RunFor(1.1f); // the panel's slide
+        game.RunFor(SucceedScreen.ReadyAfter + 0.1f); // the level's celebration and the panel's slide
         Press(game, "UI_Canvas/SucceedPanel/continueBtn");
         Assert.True(GameRoot.Instance!.GetIsPlaying());
         Assert.NotNull(game.World.FindPath("Game_Canvas/Level2/detection_line"));

@@ -57,7 +57,7 @@ public sealed class ClickSoundTests
         OneClick(game, "restart", () => game.Tap(FailPanel + "/restartBtn"));
 
         game.WinCurrentLevel();
-        game.Game.RunFor(1.05f);
+        game.Game.RunFor(SucceedScreen.ReadyAfter + 0.05f);
         OneClick(game, "continue", () => game.Tap(SucceedPanel + "/continueBtn"));
 
         game.UI.SetCoinRushPanelActive(true);

@@ -123,10 +123,10 @@ public sealed class InterfaceGame : IDisposable
         Assert.False(Root.GetIsPlaying());
     }
 
-    /// <summary>Waits out the succeed panel's slide and taps continue.</summary>
+    /// <summary>Waits out the level's celebration and the succeed panel's slide, and taps continue.</summary>
     public void ContinueAfterWin()
     {
-        Game.RunFor(1.05f);
+        Game.RunFor(SucceedScreen.ReadyAfter + 0.05f);
         Tap(SucceedPanel + "/continueBtn");
     }
 

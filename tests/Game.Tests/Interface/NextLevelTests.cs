@@ -29,7 +29,7 @@ public sealed class NextLevelTests
         var replay = game.Widget<Button>(SucceedPanel + "/replayBtn");
         Assert.False(replay.Interactable);
 
-        game.Game.RunFor(1.05f);
+        game.Game.RunFor(SucceedScreen.ReadyAfter + 0.05f);
         game.Tap(SucceedPanel + "/replayBtn");
 
         Assert.False(game.Shown(SucceedPanel));
@@ -55,7 +55,9 @@ public sealed class NextLevelTests
         game.Tap(SucceedPanel + "/continueBtn");
         Assert.True(game.Shown(SucceedPanel));
 
-        game.Game.RunFor(1.05f);
+        game.Game.RunFor(SucceedScreen.ReadyAfter - 0.25f);
+        Assert.False(continueBtn.Interactable);
+        game.Game.RunFor(0.3f);
         Assert.True(continueBtn.Interactable);
         Assert.True(game.Shown(SucceedPanel + "/continueImg"));
         Assert.Equal(0f, game.At(SucceedPanel + "/bg").LocalPosition.X, 3);
@@ -74,7 +76,7 @@ public sealed class NextLevelTests
     }
 
     [Fact]
-    public void The_succeed_background_slides_in_for_a_second_overshooting_a_little_before_it_settles()
+    public void The_succeed_background_slides_in_after_the_celebration_overshooting_a_little_before_it_settles()
     {
         using var game = InterfaceGame.Start();
         game.Tap(Menu + "/playBtn");
@@ -82,7 +84,9 @@ public sealed class NextLevelTests
         var bg = game.At(SucceedPanel + "/bg");
         Assert.True(bg.LocalPosition.X < 0);
         float furthest = float.MinValue;
-        for (int i = 0; i < 66; i++)
+        game.Game.RunFor(WinCelebration.Seconds - 0.25f);
+        Assert.True(bg.LocalPosition.X < -700, "the card waits for the level to celebrate");
+        for (int i = 0; i < 40; i++)
         {
             game.Game.Tick();
             furthest = Math.Max(furthest, bg.LocalPosition.X);
@@ -216,5 +220,28 @@ public sealed class NextLevelTests
         game.WinCurrentLevel();
         game.ContinueAfterWin();
         return game;
+    }
+
+    [Fact]
+    public void A_win_celebrates_in_the_level_first_then_fades_the_panel_in_and_dings_once_a_star_each_a_step_higher()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(Menu + "/playBtn");
+        game.WinCurrentLevel(fails: 1);
+        var level = game.World.Find("Game_Canvas")!.Children.First(c => c.Name.StartsWith("Level", StringComparison.Ordinal));
+        var panel = game.At(SucceedPanel).GetComponent<Opacity>()!;
+        var marks = level.Find("detection_line")!.Children.Select(m => m.GetComponent<DrawScale>()!).ToArray();
+
+        Assert.Contains("WinFanfare", game.Game.PlayedClips());
+        Assert.Equal(0f, panel.Alpha);
+        Assert.Contains(marks, m => m.Scale.X > 1.1f);
+        Assert.Contains(level.Children, c => c.Name.StartsWith("celebration", StringComparison.Ordinal));
+
+        game.Game.RunFor(SucceedScreen.ReadyAfter + 1f);
+        Assert.Equal(1f, panel.Alpha);
+        Assert.All(marks, m => Assert.Equal(1f, m.Scale.X));
+        Assert.DoesNotContain(level.Children, c => c.Name.StartsWith("celebration", StringComparison.Ordinal));
+        var dings = game.Game.Audio.Mixer.History().Where(p => p.Clip == "Star").Select(p => p.Pitch).ToArray();
+        Assert.Equal(new[] { 1f, MathF.Pow(2, 2 / 12f) }, dings);
     }
 }

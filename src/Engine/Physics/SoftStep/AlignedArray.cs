@@ -36,7 +36,9 @@ internal sealed unsafe class AlignedArray<T> where T : unmanaged
     {
         get
         {
+#pragma warning disable CA2201 // An index outside the bounds fails as it would on an array.
             if ((uint)index >= (uint)Length) throw new IndexOutOfRangeException();
+#pragma warning restore CA2201
             return ref data[index];
         }
     }

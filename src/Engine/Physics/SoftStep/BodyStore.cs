@@ -7,14 +7,15 @@ namespace JellyRain.Engine.Physics.SoftStep;
 /// </summary>
 internal sealed class BodyStore
 {
-    public const byte Static = 0, Kinematic = 1, Dynamic = 2;
-
     public int Capacity;
     public int Count; // slots in use or freed; Count - free.Count are live
+
+    /// <summary>Live bodies that are awake and not static: while there are none, a step has nothing to move.</summary>
+    public int AwakeMoving { get; private set; }
     private readonly Stack<int> free = new();
 
     public PhysicsBody?[] Owner = Array.Empty<PhysicsBody?>();
-    public byte[] Type = Array.Empty<byte>();
+    public BodyType[] Type = Array.Empty<BodyType>();
     public bool[] Awake = Array.Empty<bool>();
     public bool[] Live = Array.Empty<bool>();
     public float[] X = Array.Empty<float>(), Y = Array.Empty<float>(), Angle = Array.Empty<float>();
@@ -22,11 +23,8 @@ internal sealed class BodyStore
     /// <summary>Centre of mass in the body's own axes, relative to its origin (the object's position).</summary>
     public float[] LocalCx = Array.Empty<float>(), LocalCy = Array.Empty<float>();
     public float[] Vx = Array.Empty<float>(), Vy = Array.Empty<float>(), W = Array.Empty<float>();
-    public float[] InvMass = Array.Empty<float>(), InvInertia = Array.Empty<float>(), Mass = Array.Empty<float>();
+    public float[] InvMass = Array.Empty<float>(), InvInertia = Array.Empty<float>();
     public float[] GravityScale = Array.Empty<float>(), LinearDamping = Array.Empty<float>(), AngularDamping = Array.Empty<float>();
-    public bool[] FixedRotation = Array.Empty<bool>();
-    /// <summary>Movement within the step under way, for the contact separations.</summary>
-    public float[] Dx = Array.Empty<float>(), Dy = Array.Empty<float>(), DAngle = Array.Empty<float>();
     public float[] SleepTime = Array.Empty<float>();
     /// <summary>First shape of the body; shapes chain through <see cref="ShapeStore.NextInBody"/>.</summary>
     public int[] FirstShape = Array.Empty<int>();
@@ -35,9 +33,9 @@ internal sealed class BodyStore
     /// <summary>Union-find parents for the islands of awake bodies.</summary>
     public int[] Parent = Array.Empty<int>();
     /// <summary>How far the outline sweeps per radian turned about the centre of mass, metres.</summary>
-    public float[] Reach = Array.Empty<float>(), Core = Array.Empty<float>();
+    public float[] Reach = Array.Empty<float>();
 
-    public int Add(PhysicsBody owner, byte type, float x, float y, float angle)
+    public int Add(PhysicsBody owner, BodyType type, float x, float y, float angle)
     {
         int slot;
         if (free.Count > 0) slot = free.Pop();
@@ -49,7 +47,8 @@ internal sealed class BodyStore
         Owner[slot] = owner;
         Type[slot] = type;
         Live[slot] = true;
-        Awake[slot] = type != Static;
+        Awake[slot] = type != BodyType.Static;
+        if (Awake[slot]) AwakeMoving++;
         X[slot] = x;
         Y[slot] = y;
         Angle[slot] = angle;
@@ -58,26 +57,38 @@ internal sealed class BodyStore
         LocalCx[slot] = LocalCy[slot] = 0;
         Vx[slot] = Vy[slot] = W[slot] = 0;
         InvMass[slot] = InvInertia[slot] = 0;
-        Mass[slot] = 0;
         GravityScale[slot] = 1;
         LinearDamping[slot] = AngularDamping[slot] = 0;
-        FixedRotation[slot] = false;
-        Dx[slot] = Dy[slot] = DAngle[slot] = 0;
         SleepTime[slot] = 0;
         FirstShape[slot] = -1;
         SleepFirst[slot] = SleepNext[slot] = -1;
         Parent[slot] = slot;
         Reach[slot] = 0;
-        Core[slot] = float.MaxValue;
         return slot;
     }
 
     public void Remove(int slot)
     {
+        SetAwake(slot, false);
         Owner[slot] = null;
         Live[slot] = false;
-        Awake[slot] = false;
         free.Push(slot);
+    }
+
+    /// <summary>Wakes or sends to sleep a live body, keeping <see cref="AwakeMoving"/>; a freed slot stays asleep.</summary>
+    public void SetAwake(int slot, bool awake)
+    {
+        if (Awake[slot] == awake || (awake && !Live[slot])) return;
+        Awake[slot] = awake;
+        if (Type[slot] != BodyType.Static) AwakeMoving += awake ? 1 : -1;
+    }
+
+    /// <summary>A new kind for a live body: static ones sleep, the others wake.</summary>
+    public void SetType(int slot, BodyType type)
+    {
+        SetAwake(slot, false);
+        Type[slot] = type;
+        SetAwake(slot, type != BodyType.Static);
     }
 
     /// <summary>The body's origin (its object's position), metres.</summary>
@@ -107,20 +118,14 @@ internal sealed class BodyStore
         Array.Resize(ref W, capacity);
         Array.Resize(ref InvMass, capacity);
         Array.Resize(ref InvInertia, capacity);
-        Array.Resize(ref Mass, capacity);
         Array.Resize(ref GravityScale, capacity);
         Array.Resize(ref LinearDamping, capacity);
         Array.Resize(ref AngularDamping, capacity);
-        Array.Resize(ref FixedRotation, capacity);
-        Array.Resize(ref Dx, capacity);
-        Array.Resize(ref Dy, capacity);
-        Array.Resize(ref DAngle, capacity);
         Array.Resize(ref SleepTime, capacity);
         Array.Resize(ref FirstShape, capacity);
         Array.Resize(ref SleepFirst, capacity);
         Array.Resize(ref SleepNext, capacity);
         Array.Resize(ref Parent, capacity);
         Array.Resize(ref Reach, capacity);
-        Array.Resize(ref Core, capacity);
     }
 }

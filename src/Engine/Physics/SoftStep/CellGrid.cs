@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
@@ -109,6 +110,7 @@ internal sealed class CellGrid
             ref var entry = ref pending[i];
             entries[bucketStart[BucketOf(entry.CellX, entry.CellY)]++] = entry;
         }
+        Debug.Assert(bucketStart[buckets - 1] == pendingCount, "the buckets do not hold every entry");
         for (int b = buckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
         bucketStart[0] = 0;
     }
@@ -122,6 +124,7 @@ internal sealed class CellGrid
     {
         int b = BucketOf(x, y);
         int start = bucketStart[b];
+        Debug.Assert(start <= bucketStart[b + 1] && bucketStart[b + 1] <= entries.Length, "a bucket runs outside the entries");
         return new ReadOnlySpan<Entry>(entries, start, bucketStart[b + 1] - start);
     }
 }

@@ -5,16 +5,9 @@ namespace JellyRain.Engine.Physics.SoftStep;
 // Bodies: their making, mass, motion, and waking.
 internal sealed partial class SoftStepBackend
 {
-    private static byte ToStore(BodyType type) => type switch
-    {
-        BodyType.Static => BodyStore.Static,
-        BodyType.Kinematic => BodyStore.Kinematic,
-        _ => BodyStore.Dynamic,
-    };
-
     protected override void CreateBody(PhysicsBody pb, Vector2 positionMetres, float angleRadians, BodyType type)
     {
-        pb.Slot = b.Add(pb, ToStore(type), positionMetres.X, positionMetres.Y, angleRadians);
+        pb.Slot = b.Add(pb, type, positionMetres.X, positionMetres.Y, angleRadians);
         liveBodies++;
     }
 
@@ -25,7 +18,7 @@ internal sealed partial class SoftStepBackend
         // Whatever slept together with it, or on it, must notice that it is gone.
         WakeGroup(slot);
         WakeTouching(slot);
-        if (b.Type[slot] == BodyStore.Static) staticGridDirty = true;
+        if (b.Type[slot] == BodyType.Static) staticGridDirty = true;
         b.Remove(slot);
         pb.Slot = -1;
         liveBodies--;
@@ -36,13 +29,12 @@ internal sealed partial class SoftStepBackend
         var pb = rb.body!;
         int slot = pb.Slot;
         WakeTouching(slot);
-        byte type = ToStore(rb.BodyType);
-        if (b.Type[slot] == BodyStore.Static || type == BodyStore.Static) staticGridDirty = true;
+        var type = rb.BodyType;
+        if (b.Type[slot] == BodyType.Static || type == BodyType.Static) staticGridDirty = true;
         WakeGroup(slot);
-        b.Type[slot] = type;
-        b.Awake[slot] = type != BodyStore.Static;
+        b.SetType(slot, type);
         for (int sh = b.FirstShape[slot]; sh >= 0; sh = s.NextInBody[sh]) s.NewBox[sh] = true;
-        if (type == BodyStore.Static)
+        if (type == BodyType.Static)
         {
             b.Vx[slot] = b.Vy[slot] = b.W[slot] = 0;
         }
@@ -55,7 +47,7 @@ internal sealed partial class SoftStepBackend
         if (pb == null) return;
         b.GravityScale[pb.Slot] = rb.GravityScale;
         // A body asleep under one gravity must notice another.
-        if (b.Type[pb.Slot] == BodyStore.Dynamic) WakeGroup(pb.Slot);
+        if (b.Type[pb.Slot] == BodyType.Dynamic) WakeGroup(pb.Slot);
     }
 
     /// <summary>Mass spread evenly over the area of the body's shapes; the centre of mass moves, the origin stays.</summary>
@@ -75,16 +67,14 @@ internal sealed partial class SoftStepBackend
             cy += a * y;
             inertiaAtOrigin += i;
         }
-        if (rb == null || b.Type[slot] != BodyStore.Dynamic)
+        if (rb == null || b.Type[slot] != BodyType.Dynamic)
         {
             b.InvMass[slot] = b.InvInertia[slot] = 0;
-            b.Mass[slot] = 0;
             b.LocalCx[slot] = b.LocalCy[slot] = 0;
         }
         else
         {
             float mass = rb.Mass;
-            b.Mass[slot] = mass;
             b.InvMass[slot] = 1 / mass;
             if (area > 1e-9f)
             {
@@ -110,7 +100,7 @@ internal sealed partial class SoftStepBackend
         b.X[slot] = ox + c * b.LocalCx[slot] - sn * b.LocalCy[slot];
         b.Y[slot] = oy + sn * b.LocalCx[slot] + c * b.LocalCy[slot];
         b.Reach[slot] = TurningReach(slot);
-        b.Core[slot] = pb.CoreRadius;
+        UpdateBoxes(slot); // the shapes are placed from the centre of mass, which may have moved a rounding's worth
     }
 
     /// <summary>
@@ -198,7 +188,7 @@ internal sealed partial class SoftStepBackend
     private void ShapesMoved(int slot)
     {
         UpdateBoxes(slot);
-        if (b.Type[slot] == BodyStore.Static)
+        if (b.Type[slot] == BodyType.Static)
         {
             staticGridDirty = true;
             WakeTouching(slot);
@@ -214,7 +204,7 @@ internal sealed partial class SoftStepBackend
     public override void SetVelocity(PhysicsBody pb, Vector2 v)
     {
         int slot = pb.Slot;
-        if (b.Type[slot] == BodyStore.Static) return;
+        if (b.Type[slot] == BodyType.Static) return;
         b.Vx[slot] = v.X;
         b.Vy[slot] = v.Y;
         if (v != Vector2.Zero) WakeGroup(slot);
@@ -225,7 +215,7 @@ internal sealed partial class SoftStepBackend
     public override void SetAngularVelocity(PhysicsBody pb, float w)
     {
         int slot = pb.Slot;
-        if (b.Type[slot] == BodyStore.Static) return;
+        if (b.Type[slot] == BodyType.Static) return;
         b.W[slot] = w;
         if (w != 0) WakeGroup(slot);
     }
@@ -238,18 +228,18 @@ internal sealed partial class SoftStepBackend
 
     public override void SetFixedRotation(PhysicsBody pb, bool fixedRotation)
     {
-        b.FixedRotation[pb.Slot] = fixedRotation;
+        // The inertia (none when fixed) is set by the mass, which the rigid body applies again.
         if (fixedRotation) b.W[pb.Slot] = 0;
     }
 
-    public override bool IsAwake(PhysicsBody pb) => b.Awake[pb.Slot] && b.Type[pb.Slot] != BodyStore.Static;
+    public override bool IsAwake(PhysicsBody pb) => b.Awake[pb.Slot] && b.Type[pb.Slot] != BodyType.Static;
 
     public override void WakeUp(PhysicsBody pb) => WakeGroup(pb.Slot);
 
     /// <summary>Wakes a sleeping body and every body that fell asleep with it.</summary>
     private void WakeGroup(int slot)
     {
-        if (slot < 0 || b.Type[slot] == BodyStore.Static) return;
+        if (slot < 0 || b.Type[slot] == BodyType.Static) return;
         if (b.Awake[slot])
         {
             b.SleepTime[slot] = 0; // whatever woke it counts as motion
@@ -258,14 +248,14 @@ internal sealed partial class SoftStepBackend
         int first = b.SleepFirst[slot];
         if (first < 0)
         {
-            b.Awake[slot] = true;
+            b.SetAwake(slot, true);
             b.SleepTime[slot] = 0;
             return;
         }
         for (int m = first; m >= 0;)
         {
             int next = b.SleepNext[m];
-            b.Awake[m] = true;
+            b.SetAwake(m, true);
             b.SleepTime[m] = 0;
             b.SleepFirst[m] = b.SleepNext[m] = -1;
             m = next;

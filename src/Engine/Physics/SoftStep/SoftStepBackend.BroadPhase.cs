@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 namespace JellyRain.Engine.Physics.SoftStep;
@@ -44,7 +45,7 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < b.Count; i++)
         {
             if (!b.Live[i]) continue;
-            if (!b.Awake[i] || b.Type[i] == BodyStore.Static)
+            if (!b.Awake[i] || b.Type[i] == BodyType.Static)
             {
                 margin[i] = 0;
                 continue;
@@ -65,15 +66,15 @@ internal sealed partial class SoftStepBackend
         {
             if (!s.Live[sh]) continue;
             int body = s.Body[sh];
-            if (b.Type[body] == BodyStore.Static) continue;
+            if (b.Type[body] == BodyType.Static) continue;
             ref var box = ref fat[sh];
             box.Body = body;
-            box.Dynamic = b.Type[body] == BodyStore.Dynamic;
+            box.Dynamic = b.Type[body] == BodyType.Dynamic;
             box.Moved = false;
             if (!b.Awake[body] && !s.NewBox[sh]) continue; // a sleeping shape keeps its box where it lies
             UpdateBox(sh);
             float m = margin[body];
-            float minX = s.MinX[sh] - m, minY = s.MinY[sh] - m, maxX = s.MaxX[sh] + m, maxY = s.MaxY[sh] + m;
+            float minX = s.At[sh].MinX - m, minY = s.At[sh].MinY - m, maxX = s.At[sh].MaxX + m, maxY = s.At[sh].MaxY + m;
             if (!all && !s.NewBox[sh] && minX >= box.MinX && minY >= box.MinY && maxX <= box.MaxX && maxY <= box.MaxY) continue;
             s.NewBox[sh] = false;
             box.MinX = minX - BoxRoom;
@@ -88,7 +89,7 @@ internal sealed partial class SoftStepBackend
         movingGrid.Clear();
         for (int sh = 0; sh < s.Count; sh++)
         {
-            if (!s.Live[sh] || b.Type[s.Body[sh]] == BodyStore.Static) continue;
+            if (!s.Live[sh] || b.Type[s.Body[sh]] == BodyType.Static) continue;
             ref var box = ref fat[sh];
             movingGrid.Add(sh, box.Moved, box.MinX, box.MinY, box.MaxX, box.MaxY);
         }
@@ -117,22 +118,22 @@ internal sealed partial class SoftStepBackend
         staticGrid.Clear();
         for (int sh = 0; sh < s.Count; sh++)
         {
-            if (!s.Live[sh] || b.Type[s.Body[sh]] != BodyStore.Static) continue;
+            if (!s.Live[sh] || b.Type[s.Body[sh]] != BodyType.Static) continue;
             UpdateBox(sh);
             ref var box = ref fat[sh];
-            box.MinX = s.MinX[sh];
-            box.MinY = s.MinY[sh];
-            box.MaxX = s.MaxX[sh];
-            box.MaxY = s.MaxY[sh];
+            box.MinX = s.At[sh].MinX;
+            box.MinY = s.At[sh].MinY;
+            box.MaxX = s.At[sh].MaxX;
+            box.MaxY = s.At[sh].MaxY;
             box.Body = s.Body[sh];
             box.Moved = box.Dynamic = false;
-            staticGrid.Add(sh, false, s.MinX[sh], s.MinY[sh], s.MaxX[sh], s.MaxY[sh]);
+            staticGrid.Add(sh, false, s.At[sh].MinX, s.At[sh].MinY, s.At[sh].MaxX, s.At[sh].MaxY);
         }
         staticGrid.Build();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool IsLarge(CellGrid grid, float minX, float minY, float maxX, float maxY)
+    private static bool IsLarge(CellGrid grid, float minX, float minY, float maxX, float maxY)
     {
         long cells = (long)(grid.CellOf(maxX) - grid.CellOf(minX) + 1) * (grid.CellOf(maxY) - grid.CellOf(minY) + 1);
         return cells > 64 || cells <= 0;
@@ -148,7 +149,7 @@ internal sealed partial class SoftStepBackend
         {
             for (int t = 0; t < s.Count; t++)
             {
-                if (!s.Live[t] || b.Type[s.Body[t]] == BodyStore.Static) continue;
+                if (!s.Live[t] || b.Type[s.Body[t]] == BodyType.Static) continue;
                 ConsiderMoving(sh, body, dynamic, t, minX, minY, maxX, maxY);
             }
             return;
@@ -164,6 +165,7 @@ internal sealed partial class SoftStepBackend
                 {
                     if (entry.CellX != x || entry.CellY != y) continue;
                     int t = entry.Item;
+                    Debug.Assert((uint)t < (uint)s.Count && s.Live[t], "the grid holds a shape that is not there");
                     // The entry's flag is the shape's looking for pairs itself in this step: then the lower shape takes the pair.
                     if (entry.Flag && t < sh) continue;
                     ref var other = ref Unsafe.Add(ref firstFat, t);
@@ -203,7 +205,7 @@ internal sealed partial class SoftStepBackend
         {
             for (int t = 0; t < s.Count; t++)
             {
-                if (s.Live[t] && b.Type[s.Body[t]] == BodyStore.Static) ConsiderStatic(sh, t, minX, minY, maxX, maxY);
+                if (s.Live[t] && b.Type[s.Body[t]] == BodyType.Static) ConsiderStatic(sh, t, minX, minY, maxX, maxY);
             }
             return;
         }
@@ -216,7 +218,7 @@ internal sealed partial class SoftStepBackend
                 {
                     if (entry.CellX != x || entry.CellY != y) continue;
                     int t = entry.Item;
-                    if (staticGrid.CellOf(MathF.Max(minX, s.MinX[t])) != x || staticGrid.CellOf(MathF.Max(minY, s.MinY[t])) != y) continue;
+                    if (staticGrid.CellOf(MathF.Max(minX, s.At[t].MinX)) != x || staticGrid.CellOf(MathF.Max(minY, s.At[t].MinY)) != y) continue;
                     ConsiderStatic(sh, t, minX, minY, maxX, maxY);
                 }
             }
@@ -227,7 +229,7 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderStatic(int sh, int t, float minX, float minY, float maxX, float maxY)
     {
-        if (s.MaxX[t] < minX || s.MinX[t] > maxX || s.MaxY[t] < minY || s.MinY[t] > maxY) return;
+        if (s.At[t].MaxX < minX || s.At[t].MinX > maxX || s.At[t].MaxY < minY || s.At[t].MinY > maxY) return;
         Pair(sh, t);
     }
 
@@ -244,6 +246,7 @@ internal sealed partial class SoftStepBackend
             made.BodyA = s.Body[lo];
             made.BodyB = s.Body[hi];
             made.Sensor = s.Sensor[lo] || s.Sensor[hi];
+            MixMaterials(ref made);
         }
     }
 }

@@ -43,8 +43,8 @@ internal sealed partial class SoftStepBackend
             var collider = s.Collider[sh]!;
             var state = b.Type[body] switch
             {
-                BodyStore.Static => DebugBodyState.Static,
-                BodyStore.Kinematic => DebugBodyState.Kinematic,
+                BodyType.Static => DebugBodyState.Static,
+                BodyType.Kinematic => DebugBodyState.Kinematic,
                 _ => b.Awake[body] ? DebugBodyState.Awake : DebugBodyState.Asleep,
             };
             float angle = b.Angle[body] * PhysicsUnits.RadToDeg;

@@ -27,7 +27,7 @@ internal sealed partial class SoftStepBackend
                     var pb = other.attached;
                     if (pb == null || pb == surface.attached) continue;
                     int body = pb.Slot;
-                    if (b.Type[body] != BodyStore.Dynamic || effectorSeen[body] == effectorStamp) continue;
+                    if (b.Type[body] != BodyType.Dynamic || effectorSeen[body] == effectorStamp) continue;
                     int contact = SurfaceTangent(surface, other, out float tx, out float ty);
                     if (contact < 0) continue;
                     effectorSeen[body] = effectorStamp;

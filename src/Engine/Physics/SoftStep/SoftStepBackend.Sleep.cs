@@ -39,8 +39,8 @@ internal sealed partial class SoftStepBackend
             ref var c = ref items[i];
             if (!c.Touching || c.Sensor) continue;
             int ba = c.BodyA, bb = c.BodyB;
-            byte ta = b.Type[ba], tb = b.Type[bb];
-            if (ta == BodyStore.Static || tb == BodyStore.Static) continue;
+            BodyType ta = b.Type[ba], tb = b.Type[bb];
+            if (ta == BodyType.Static || tb == BodyType.Static) continue;
             if (!b.Awake[ba] || !b.Awake[bb]) continue;
             // A body carried by a moving kinematic one is not at rest; the kinematic one's own test covers that.
             Union(ba, bb);
@@ -71,7 +71,7 @@ internal sealed partial class SoftStepBackend
             int m = moving[i];
             int root = Find(m);
             if (islandRest[root] < RestDuration) continue;
-            b.Awake[m] = false;
+            b.SetAwake(m, false);
             b.SleepFirst[m] = islandFirst[root];
             b.SleepTime[m] = 0;
             b.Vx[m] = b.Vy[m] = b.W[m] = 0;

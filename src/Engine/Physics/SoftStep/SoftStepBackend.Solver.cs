@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -209,7 +210,7 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < b.Count; i++)
         {
             solverIndex[i] = 0;
-            if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyStore.Static) continue;
+            if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyType.Static) continue;
             moving[movingCount++] = i;
             minX = MathF.Min(minX, b.X[i]);
             maxX = MathF.Max(maxX, b.X[i]);
@@ -264,7 +265,7 @@ internal sealed partial class SoftStepBackend
             ref var c = ref items[i];
             if (c.PointCount == 0 || c.Sensor) continue;
             int ba = c.BodyA, bb = c.BodyB;
-            bool awakeA = b.Awake[ba] && b.Type[ba] == BodyStore.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyStore.Dynamic;
+            bool awakeA = b.Awake[ba] && b.Type[ba] == BodyType.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyType.Dynamic;
             if (!awakeA && !awakeB) continue;
             if (c.PointCount == 1) AddConstraint(pointConstraints, ref c, i, awakeA, awakeB);
             else AddConstraint(pairConstraints, ref c, i, awakeA, awakeB);
@@ -283,6 +284,8 @@ internal sealed partial class SoftStepBackend
         int ba = c.BodyA, bb = c.BodyB;
         k.A = solverIndex[ba];
         k.B = solverIndex[bb];
+        Debug.Assert(k.A <= movingCount && k.B <= movingCount && (k.A != 0 || k.B != 0), "a constraint's bodies are not this step's");
+        Debug.Assert(MathF.Abs(c.Nx * c.Nx + c.Ny * c.Ny - 1) < 1e-3f, "a contact's normal is not of unit length");
         end.Contact = contact;
         k.Nx = c.Nx;
         k.Ny = c.Ny;
@@ -334,7 +337,11 @@ internal sealed partial class SoftStepBackend
 
     /// <summary>A place in the solver's bodies; places were checked when the constraints were made, so no bounds check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref SolverBody SolverBodyAt(int place) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(solverBodies), place);
+    private ref SolverBody SolverBodyAt(int place)
+    {
+        Debug.Assert((uint)place < (uint)solverBodies.Length && place <= movingCount, "a place outside the solver's bodies");
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(solverBodies), place);
+    }
 
     /// <summary>Gravity and damping of every moving body for a substep of length h, worked out once per step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -344,7 +351,7 @@ internal sealed partial class SoftStepBackend
         {
             int m = moving[i];
             ref var d = ref drifts[i];
-            d.Dynamic = b.Type[m] == BodyStore.Dynamic;
+            d.Dynamic = b.Type[m] == BodyType.Dynamic;
             if (!d.Dynamic) continue;
             float scale = b.GravityScale[m];
             d.Gx = h * gx * scale;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -17,11 +18,29 @@ internal struct WideConstraint
     public Vector256<float> NormalImpulse, TangentImpulse, MaxNormalImpulse, NormalMass, TangentMass;
 }
 
+/// <summary>How many one-point constraints the substeps solve at once.</summary>
+internal enum LaneWidth
+{
+    /// <summary>One at a time, colour after colour, through the same pass as the left-over constraints.</summary>
+    Scalar,
+    /// <summary>Eight at a time in 256-bit registers.</summary>
+    Wide256,
+}
+
 // Wide solving: the one-point constraints are coloured so that no two of a colour share a moving body; each colour
 // is solved eight at a time, which gives the same result as solving them one after another in that order.
 internal sealed partial class SoftStepBackend
 {
     private const int Lanes = 8;
+
+    /// <summary>
+    /// The widest the machine runs natively, chosen once at start-up: without 256-bit registers the wide records
+    /// would be worked lane by lane in software, slower than the scalar pass that gives the same bits.
+    /// </summary>
+    internal static readonly LaneWidth NativeLanes = Vector256.IsHardwareAccelerated ? LaneWidth.Wide256 : LaneWidth.Scalar;
+
+    /// <summary>This world's lane width; tests set <see cref="LaneWidth.Scalar"/> to check that both give the same bits.</summary>
+    internal LaneWidth LaneWidth = NativeLanes;
 
     /// <summary>Colours tried per constraint; one that finds them all taken by its bodies is solved on its own.</summary>
     internal const int MaxColours = 32;
@@ -41,6 +60,10 @@ internal sealed partial class SoftStepBackend
     private readonly int[] colourSize = new int[MaxColours];
     /// <summary>Per colour: its first place among the lanes of <see cref="wide"/>, then the next free one while packing.</summary>
     private readonly int[] colourPlace = new int[MaxColours];
+    /// <summary>Per colour: its first place among the lanes of <see cref="wide"/>.</summary>
+    private readonly int[] colourFirst = new int[MaxColours];
+    private int[] bodySeen = new int[256];
+    private int bodySeenStamp;
 
     /// <summary>
     /// Gives each one-point constraint the first colour neither of its moving bodies has yet, and packs each
@@ -77,9 +100,16 @@ internal sealed partial class SoftStepBackend
             colourSize[colour]++;
         }
 
+        if (LaneWidth == LaneWidth.Scalar)
+        {
+            SendColoursToLeftOver(count);
+            return;
+        }
+
         wideCount = 0;
         for (int colour = 0; colour < MaxColours; colour++)
         {
+            colourFirst[colour] = wideCount * Lanes;
             colourPlace[colour] = wideCount * Lanes;
             wideCount += (colourSize[colour] + Lanes - 1) / Lanes;
         }
@@ -97,8 +127,84 @@ internal sealed partial class SoftStepBackend
             int colour = colourOf[i];
             if (colour < 0) continue;
             int place = colourPlace[colour]++;
+            Debug.Assert(place < wideCount * Lanes, "a colour overran the lanes");
             wideSource[place] = i;
             Pack(ref wide[place / Lanes], place % Lanes, ref items[i]);
+        }
+        CheckColours(count);
+    }
+
+    /// <summary>Whether, in the wide constraints of the last step, no moving body appears twice within one colour.</summary>
+    internal bool ColoursShareNoBody()
+    {
+        if (bodySeen.Length < movingCount + 1) bodySeen = new int[movingCount + 1];
+        for (int colour = 0; colour < MaxColours; colour++)
+        {
+            bodySeenStamp++;
+            for (int place = colourFirst[colour]; place < colourPlace[colour]; place++)
+            {
+                ref var w = ref wide[place / Lanes];
+                if (!See(Lane(ref w.A, place % Lanes)) || !See(Lane(ref w.B, place % Lanes))) return false;
+            }
+        }
+        return true;
+
+        bool See(int offset)
+        {
+            int body = offset / BodyFloats;
+            if (body == 0) return true; // what does not move is shared freely
+            if (bodySeen[body] == bodySeenStamp) return false;
+            bodySeen[body] = bodySeenStamp;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Without wide lanes: every coloured constraint goes to the one-by-one pass, colour after colour ahead of the
+    /// real left-overs, which is the order the wide pass solves them in, so the results are the same to the bit.
+    /// </summary>
+    private void SendColoursToLeftOver(int count)
+    {
+        int extra = leftOverCount;
+        if (extraLeftOver.Length < extra) extraLeftOver = new int[Math.Max(extra, 2 * extraLeftOver.Length)];
+        Array.Copy(leftOver, extraLeftOver, extra);
+        int at = 0;
+        for (int colour = 0; colour < MaxColours; colour++)
+        {
+            colourPlace[colour] = at;
+            at += colourSize[colour];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int colour = colourOf[i];
+            if (colour >= 0) leftOver[colourPlace[colour]++] = i;
+        }
+        Array.Copy(extraLeftOver, 0, leftOver, at, extra);
+        leftOverCount = at + extra;
+        wideCount = 0;
+    }
+
+    /// <summary>The real left-overs while <see cref="SendColoursToLeftOver"/> puts the colours ahead of them.</summary>
+    private int[] extraLeftOver = new int[64];
+
+    /// <summary>In debug builds: no two constraints of a colour share a moving body, and each lane holds its constraint's bodies.</summary>
+    [Conditional("DEBUG")]
+    private void CheckColours(int count)
+    {
+        Debug.Assert(ColoursShareNoBody(), "two constraints of one colour share a moving body");
+        var items = pointConstraints.Items;
+        for (int index = 0; index < wideCount; index++)
+        {
+            ref var w = ref wide[index];
+            for (int lane = 0; lane < Lanes; lane++)
+            {
+                int source = wideSource[index * Lanes + lane];
+                if (source < 0) continue;
+                Debug.Assert(source < count, "a lane holds a constraint that is not there");
+                Debug.Assert(Lane(ref w.A, lane) / BodyFloats <= movingCount && Lane(ref w.B, lane) / BodyFloats <= movingCount, "a lane points past the solver's bodies");
+                Debug.Assert(Lane(ref w.A, lane) == items[source].H.A * BodyFloats && Lane(ref w.B, lane) == items[source].H.B * BodyFloats,
+                    "a lane's bodies are not its constraint's");
+            }
         }
     }
 
@@ -167,6 +273,7 @@ internal sealed partial class SoftStepBackend
     private static Vector256<float> Gather(ref float bodies, ref Vector256<int> at, int field)
     {
         ref int i = ref Unsafe.As<Vector256<int>, int>(ref at);
+        CheckOffsets(ref at);
         return Vector256.Create(
             Unsafe.Add(ref bodies, i + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 1) + field),
             Unsafe.Add(ref bodies, Unsafe.Add(ref i, 2) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 3) + field),
@@ -179,6 +286,7 @@ internal sealed partial class SoftStepBackend
     private static void Scatter(ref float bodies, ref Vector256<int> at, int field, Vector256<float> value)
     {
         ref int i = ref Unsafe.As<Vector256<int>, int>(ref at);
+        CheckOffsets(ref at);
         Unsafe.Add(ref bodies, i + field) = value.GetElement(0);
         Unsafe.Add(ref bodies, Unsafe.Add(ref i, 1) + field) = value.GetElement(1);
         Unsafe.Add(ref bodies, Unsafe.Add(ref i, 2) + field) = value.GetElement(2);
@@ -188,6 +296,26 @@ internal sealed partial class SoftStepBackend
         Unsafe.Add(ref bodies, Unsafe.Add(ref i, 6) + field) = value.GetElement(6);
         Unsafe.Add(ref bodies, Unsafe.Add(ref i, 7) + field) = value.GetElement(7);
     }
+
+    /// <summary>In debug builds: every lane's offset is the first float of a solver body (the packing checked which ones exist).</summary>
+    [Conditional("DEBUG")]
+    private static void CheckOffsets(ref Vector256<int> at)
+    {
+        for (int lane = 0; lane < Lanes; lane++)
+        {
+            int offset = Lane(ref at, lane);
+            Debug.Assert(offset >= 0 && offset % BodyFloats == 0, "a lane points between the solver's bodies");
+        }
+    }
+
+    /// <summary>The lane constants must describe <see cref="SolverBody"/> as laid out: it is read as bare floats.</summary>
+    internal static bool BodyLayoutMatches() =>
+        Unsafe.SizeOf<SolverBody>() == BodyFloats * sizeof(float)
+        && FieldOffset(nameof(SolverBody.Vx)) == FieldVx && FieldOffset(nameof(SolverBody.Vy)) == FieldVy
+        && FieldOffset(nameof(SolverBody.W)) == FieldW && FieldOffset(nameof(SolverBody.Dx)) == FieldDx
+        && FieldOffset(nameof(SolverBody.Dy)) == FieldDy && FieldOffset(nameof(SolverBody.DAngle)) == FieldDAngle;
+
+    private static int FieldOffset(string field) => (int)Marshal.OffsetOf<SolverBody>(field) / sizeof(float);
 
     /// <summary>The eight pairs of bodies' velocities, held in registers while a wide constraint is solved.</summary>
     private struct WideVelocities

@@ -39,6 +39,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
 
     public SoftStepBackend(World world, PhysicsWorld2D settings) : base(world, settings)
     {
+        Debug.Assert(BodyLayoutMatches(), "the wide lanes read the solver's bodies at places their layout does not have");
     }
 
     private float dt => settings.FixedStep;
@@ -55,7 +56,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             int n = 0;
             for (int i = 0; i < b.Count; i++)
             {
-                if (b.Live[i] && b.Awake[i] && b.Type[i] != BodyStore.Static && b.Owner[i]!.Rigidbody != null) n++;
+                if (b.Live[i] && b.Awake[i] && b.Type[i] != BodyType.Static && b.Owner[i]!.Rigidbody != null) n++;
             }
             return n;
         }
@@ -66,7 +67,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
         if (settings.AllowSleep) return;
         for (int i = 0; i < b.Count; i++)
         {
-            if (b.Live[i] && b.Type[i] != BodyStore.Static) WakeGroup(i);
+            if (b.Live[i] && b.Type[i] != BodyType.Static) WakeGroup(i);
         }
     }
 
@@ -112,14 +113,20 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             SimulationBytes: bytes2 - bytes1);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool AnyAwake()
     {
+        Debug.Assert(b.AwakeMoving == CountAwakeMoving(), "the count of awake bodies went wrong");
+        return b.AwakeMoving > 0;
+    }
+
+    private int CountAwakeMoving()
+    {
+        int n = 0;
         for (int i = 0; i < b.Count; i++)
         {
-            if (b.Live[i] && b.Awake[i] && b.Type[i] != BodyStore.Static) return true;
+            if (b.Live[i] && b.Awake[i] && b.Type[i] != BodyType.Static) n++;
         }
-        return false;
+        return n;
     }
 
     /// <summary>Moved bodies hand their pose to their objects.</summary>
@@ -129,7 +136,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
         BeginWriteBack();
         for (int i = 0; i < b.Count; i++)
         {
-            if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyStore.Static) continue;
+            if (!b.Live[i] || !b.Awake[i] || b.Type[i] == BodyType.Static) continue;
             var pb = b.Owner[i]!;
             if (pb.Rigidbody == null) continue;
             b.Origin(i, out float x, out float y);

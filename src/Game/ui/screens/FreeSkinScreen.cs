@@ -21,7 +21,7 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
         if (lightRotTweener != null) lightRotTweener.Restart();
         else lightRotTweener = kit.Spin(w.lightTran);
         string path = count >= 0 && count < kit.SkinShowPath.Length ? kit.SkinShowPath[count] : kit.SkinShowPath[0];
-        kit.Log.Info(path);
+        kit.Log.Trace(path);
         w.freeSkinIcon.Sprite = kit.LoadSprite(path);
     }
 
@@ -36,7 +36,7 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
 
     public void FreeUnlockBtn_OnClick()
     {
-        kit.Log.Info("FreeUnlockBtn_OnClick");
+        kit.Log.Trace("FreeUnlockBtn_OnClick");
         kit.Click();
         SetFreeUnlockBtnIsClick(false);
         kit.freeSkinManager.UnlockFreeSkin();
@@ -47,7 +47,7 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
 
     public void FreeNoThanksBtn_OnClick()
     {
-        kit.Log.Info("FreeNoThanksBtn_OnClick");
+        kit.Log.Trace("FreeNoThanksBtn_OnClick");
         kit.Click();
         kit.UI.SetFreeSkinRewardPanelActive(false);
         kit.levelManager.SkipLevel(kit.levelManager.GetNowLevel());

@@ -162,7 +162,7 @@ internal sealed class SkinSelectScreen
 
     private void SkinToggle_OnChanged(bool isOn, int skinIndex)
     {
-        kit.Log.Info("第" + skinIndex.ToString(CultureInfo.InvariantCulture) + "皮肤------" + (isOn ? "True" : "False"));
+        kit.Log.Trace("第" + skinIndex.ToString(CultureInfo.InvariantCulture) + "皮肤------" + (isOn ? "True" : "False"));
         if (isOn)
         {
             kit.Click();
@@ -182,7 +182,7 @@ internal sealed class SkinSelectScreen
         var goldManager = kit.goldManager;
         if (goldManager.GetGold() < goldManager.GetNeedGold())
         {
-            kit.Log.Error("金币不足");
+            kit.Log.Trace("金币不足", error: true);
             if (allOwned) ShowUnlockNote(AllOwnedNote);
             else ShowUnlockNote(NeedMoreNote, goldManager.GetNeedGold() - goldManager.GetGold());
             return;

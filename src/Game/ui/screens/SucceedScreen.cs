@@ -9,7 +9,19 @@ internal sealed class SucceedScreen(ScreenKit kit)
     /// <summary>Where the succeed background waits, off screen to the left, before it slides in.</summary>
     private static readonly Vector3 SucceedBgRest = new(-720, 0, 0);
 
+    /// <summary>The card's slide in, after the level's own celebration; the stars pop as it lands.</summary>
+    private const float CardSeconds = 0.5f;
+
+    /// <summary>From the win to the card's arrival, when continue becomes usable.</summary>
+    public const float ReadyAfter = WinCelebration.Seconds + CardSeconds;
+
+    /// <summary>The first star's pop after the card has landed, and the time between stars (the stars' own pops are set to match).</summary>
+    private const float StarGap = 0.2f;
+
+    private const string WinSound = "WinFanfare", StarSound = "Star";
+
     private UIWidgets w => kit.w;
+    private int stars;
 
     /// <summary>Where Continue stands beside the replay button, and alone.</summary>
     private const float ContinueBesideReplay = 140f;
@@ -26,6 +38,7 @@ internal sealed class SucceedScreen(ScreenKit kit)
     /// <summary>The stars won; short of three, the replay button stands beside Continue for another try at them.</summary>
     public void SetSuccStarCount(int count)
     {
+        stars = count;
         ScreenKit.SetMarks(w.starsGroupSucc, p => p <= count);
         bool replay = count < Config.failCount;
         w.replayBtn.GameObject.SetActive(replay);
@@ -34,11 +47,19 @@ internal sealed class SucceedScreen(ScreenKit kit)
         w.continueImg.LocalPosition = w.continueImg.LocalPosition with { X = x + HandBesideContinue };
     }
 
-    /// <summary>Confetti, and the background slides in; continue becomes usable when it has arrived.</summary>
+    /// <summary>
+    /// The level celebrates with the fanfare first; then the panel fades in over the dimmed level, the
+    /// card slides in and the stars pop, each with its ding, a step higher each; continue becomes
+    /// usable when the card has arrived (until then it shows greyed).
+    /// </summary>
     public void ShowSucceedAnim()
     {
+        WinCelebration.Play(kit.levelManager.GetLevel());
+        kit.audioManager?.PlayAudioEffect(WinSound);
+        w.succeedPanel.GetComponent<PanelMotion>()?.HoldFor(WinCelebration.Seconds);
         w.confettiEffect.SetActive(true);
-        kit.Tweens.LocalMoveX(w.succeedBg.GameObject, 0, 1f)
+        kit.Tweens.LocalMoveX(w.succeedBg.GameObject, 0, CardSeconds)
+            .SetDelay(WinCelebration.Seconds)
             .SetEase(Ease.OutBack)
             .OnComplete(() =>
             {
@@ -46,6 +67,11 @@ internal sealed class SucceedScreen(ScreenKit kit)
                 w.replayBtn.Interactable = true;
                 w.continueImg.SetActive(true);
             });
+        for (int i = 0; i < stars; i++)
+        {
+            float pitch = MathF.Pow(2, 2 * i / 12f);
+            kit.After(WinCelebration.Seconds + CardSeconds + i * StarGap, () => kit.audioManager?.PlayAudioEffect(StarSound, pitch));
+        }
     }
 
     private void ContinueBtn_OnClick()
@@ -99,7 +125,7 @@ internal sealed class SucceedScreen(ScreenKit kit)
                 kit.UI.SetFreeSkinRewardPanelActive(true);
                 return;
             }
-            kit.Log.Info("皮肤已全部解锁");
+            kit.Log.Trace("皮肤已全部解锁");
         }
         if (levelManager.IsStartCoinRush())
         {
