@@ -6,6 +6,33 @@ namespace JellyRain.Engine.Physics;
 internal abstract partial class PhysicsBackend
 {
     protected readonly List<PhysicsBody> bodies = new();
+
+    /// <summary>
+    /// Per place in <see cref="bodies"/>: the body's object and its transform version when body and object last
+    /// agreed, side by side, so that looking for objects game code moved reads one object per body and no more.
+    /// </summary>
+    private GameObject[] watchedOwners = new GameObject[64];
+    private int[] seenVersions = new int[64];
+    /// <summary>Per place: the body has colliders on child objects, whose own moves must be watched too.</summary>
+    private bool[] watchChildren = new bool[64];
+
+    /// <summary>The version of its object's transform the body last agreed with.</summary>
+    protected ref int SeenVersion(PhysicsBody pb) => ref seenVersions[pb.Index];
+
+    private void AddToBodies(PhysicsBody pb)
+    {
+        pb.Index = bodies.Count;
+        bodies.Add(pb);
+        if (watchedOwners.Length < bodies.Count)
+        {
+            Array.Resize(ref watchedOwners, 2 * bodies.Count);
+            Array.Resize(ref seenVersions, 2 * bodies.Count);
+            Array.Resize(ref watchChildren, 2 * bodies.Count);
+        }
+        watchChildren[pb.Index] = pb.HasChildColliders;
+        watchedOwners[pb.Index] = pb.Owner;
+        seenVersions[pb.Index] = pb.Owner.TransformVersion;
+    }
     private readonly Dictionary<GameObject, PhysicsBody> staticHolders = new();
     private readonly List<Collider2D> pendingColliders = new();
     private readonly List<Collider2D> changedColliders = new();
@@ -37,10 +64,9 @@ internal abstract partial class PhysicsBackend
         if (rb.body != null || rb.fellOut) return;
         var owner = rb.GameObject;
         var position = owner.Position;
-        var pb = new PhysicsBody(owner, rb) { SeenTransformVersion = owner.TransformVersion };
+        var pb = new PhysicsBody(owner, rb);
         rb.body = pb;
-        pb.Index = bodies.Count;
-        bodies.Add(pb);
+        AddToBodies(pb);
         rigidbodyCount++;
         CreateBody(pb, PhysicsUnits.ToMetres(new Vector2(position.X, position.Y)), owner.WorldRotationZ * PhysicsUnits.DegToRad, rb.BodyType);
         SetDamping(pb, rb.LinearDamping, rb.AngularDamping);
@@ -108,6 +134,10 @@ internal abstract partial class PhysicsBackend
         int last = bodies.Count - 1;
         var moved = bodies[last];
         bodies[pb.Index] = moved;
+        watchedOwners[pb.Index] = watchedOwners[last];
+        seenVersions[pb.Index] = seenVersions[last];
+        watchChildren[pb.Index] = watchChildren[last];
+        watchedOwners[last] = null!;
         moved.Index = pb.Index;
         bodies.RemoveAt(last);
         pb.Index = -1;
@@ -155,7 +185,7 @@ internal abstract partial class PhysicsBackend
         var pb = rb != null ? rb.body! : StaticHolderFor(collider.GameObject);
         collider.attached = pb;
         pb.Colliders.Add(collider);
-        if (collider.GameObject != pb.Owner) pb.HasChildColliders = true;
+        if (collider.GameObject != pb.Owner) pb.HasChildColliders = watchChildren[pb.Index] = true;
         Tracker.Reserve(collider);
         var frame = FrameFor(collider, pb);
         if (BuildShapes(collider, frame)) CreateShapes(collider, shapeList);
@@ -167,9 +197,8 @@ internal abstract partial class PhysicsBackend
     {
         if (staticHolders.TryGetValue(obj, out var holder)) return holder;
         var position = obj.Position;
-        holder = new PhysicsBody(obj, null) { SeenTransformVersion = obj.TransformVersion };
-        holder.Index = bodies.Count;
-        bodies.Add(holder);
+        holder = new PhysicsBody(obj, null);
+        AddToBodies(holder);
         staticHolders.Add(obj, holder);
         CreateBody(holder, PhysicsUnits.ToMetres(new Vector2(position.X, position.Y)), obj.WorldRotationZ * PhysicsUnits.DegToRad, BodyType.Static);
         return holder;
@@ -196,6 +225,7 @@ internal abstract partial class PhysicsBackend
         {
             if (other.GameObject != pb.Owner) pb.HasChildColliders = true;
         }
+        if (pb.Index >= 0) watchChildren[pb.Index] = pb.HasChildColliders;
         pb.RecomputeExtents();
         ApplyMass(pb);
     }
@@ -270,11 +300,13 @@ internal abstract partial class PhysicsBackend
         }
         changedColliders.Clear();
 
+        var owners = watchedOwners;
+        var seen = seenVersions;
+        var children = watchChildren;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var pb = bodies[i];
-            if (pb.Owner.TransformVersion != pb.SeenTransformVersion) FollowObject(pb);
-            else if (pb.HasChildColliders) FollowChildColliders(pb);
+            if (owners[i].TransformVersion != seen[i]) FollowObject(bodies[i]);
+            else if (children[i]) FollowChildColliders(bodies[i]);
         }
     }
 
@@ -282,7 +314,7 @@ internal abstract partial class PhysicsBackend
     private void FollowObject(PhysicsBody pb)
     {
         var owner = pb.Owner;
-        pb.SeenTransformVersion = owner.TransformVersion;
+        SeenVersion(pb) = owner.TransformVersion;
         var position = owner.Position;
         var target = PhysicsUnits.ToMetres(new Vector2(position.X, position.Y));
         float angle = owner.WorldRotationZ * PhysicsUnits.DegToRad;

@@ -30,7 +30,7 @@ internal abstract partial class PhysicsBackend
         pb.WrittenX = x;
         pb.WrittenY = y;
         pb.WrittenAngle = degrees;
-        pb.SeenTransformVersion = owner.TransformVersion;
+        SeenVersion(pb) = owner.TransformVersion;
         if (pb.HasChildColliders)
         {
             foreach (var collider in pb.Colliders) collider.seenPoseVersion = collider.GameObject.TransformVersion;

@@ -26,9 +26,6 @@ internal sealed class PhysicsBody
 
     public readonly List<Collider2D> Colliders = new();
 
-    /// <summary>The owner's transform version when the body and object last agreed.</summary>
-    public int SeenTransformVersion;
-
     /// <summary>The smallest distance from a shape's centre to its outline, metres: how far the body may move in one step without continuous collision.</summary>
     public float CoreRadius = float.MaxValue;
 

@@ -43,6 +43,14 @@ public sealed class LevelEditModel
 
     public LevelPiece? SelectedPiece => Selected >= 0 && Selected < Document.Pieces.Count ? Document.Pieces[Selected] : null;
 
+    private readonly List<int> group = new();
+
+    /// <summary>Every selected piece, in the order they were picked; <see cref="Selected"/> is the last of them.</summary>
+    public IReadOnlyList<int> Group => group;
+
+    /// <summary>The selected pieces themselves.</summary>
+    public IEnumerable<LevelPiece> GroupPieces => group.Where(i => i < Document.Pieces.Count).Select(i => Document.Pieces[i]);
+
     /// <summary>Changed since it was opened or last saved.</summary>
     public bool Dirty { get; private set; }
 
@@ -63,6 +71,39 @@ public sealed class LevelEditModel
     public void Select(int index)
     {
         Selected = index >= 0 && index < Document.Pieces.Count ? index : -1;
+        group.Clear();
+        if (Selected >= 0) group.Add(Selected);
+        Version++;
+    }
+
+    /// <summary>Adds a piece to the selection, or takes it out when it is in (Shift and a press).</summary>
+    public void Toggle(int index)
+    {
+        if (index < 0 || index >= Document.Pieces.Count) return;
+        if (!group.Remove(index)) group.Add(index);
+        Selected = group.Count > 0 ? group[^1] : -1;
+        Version++;
+    }
+
+    /// <summary>Selects these pieces (a box drawn round them), added to the selection when <paramref name="add"/>.</summary>
+    public void SelectMany(IEnumerable<int> indices, bool add = false)
+    {
+        if (!add) group.Clear();
+        foreach (var i in indices)
+        {
+            if (i >= 0 && i < Document.Pieces.Count && !group.Contains(i)) group.Add(i);
+        }
+        Selected = group.Count > 0 ? group[^1] : -1;
+        Version++;
+    }
+
+    /// <summary>Makes a piece of the selection the one whose settings and handles show, keeping the rest selected.</summary>
+    public void MakePrimary(int index)
+    {
+        if (!group.Contains(index)) return;
+        group.Remove(index);
+        group.Add(index);
+        Selected = index;
         Version++;
     }
 
@@ -74,38 +115,98 @@ public sealed class LevelEditModel
         piece.Pos = LevelProblems.KeepOnScreen(free ? at : SnapPoint(at));
         if (kind.Settings.Contains(PieceSetting.Speed)) piece.SetSetting("SurfaceEffector2D", "speed", BeltSpeed);
         Document.Pieces.Add(piece);
-        Selected = Document.Pieces.Count - 1;
+        SelectOnly(Document.Pieces.Count - 1);
         Changed();
         return piece;
     }
 
-    public void Duplicate()
+    /// <summary>Copies of the selected pieces, a little beside them, as one step; the copies become the selection.</summary>
+    public void Duplicate() => AddCopies(GroupPieces.ToList());
+
+    /// <summary>
+    /// Adds copies of <paramref name="pieces"/> (from this level or another), kept as they lie to one
+    /// another, a little right of and below where they were (the other way where that would leave the
+    /// screen); the copies become the selection.
+    /// </summary>
+    public void AddCopies(IReadOnlyList<LevelPiece> pieces)
     {
-        if (SelectedPiece is not { } piece) return;
+        if (pieces.Count == 0) return;
         Record();
-        var copy = piece.Clone();
-        copy.Pos = CopyPlace(piece.Pos);
-        Document.Pieces.Add(copy);
-        Selected = Document.Pieces.Count - 1;
+        var offset = new Vector2(3 * Grid, -3 * Grid);
+        if (pieces.Any(p => p.Pos.X + offset.X > LevelProblems.ScreenMax.X)) offset.X = -offset.X;
+        if (pieces.Any(p => p.Pos.Y + offset.Y < LevelProblems.ScreenMin.Y)) offset.Y = -offset.Y;
+        group.Clear();
+        foreach (var piece in pieces)
+        {
+            var copy = piece.Clone();
+            copy.Pos = LevelProblems.KeepOnScreen(piece.Pos + offset);
+            Document.Pieces.Add(copy);
+            group.Add(Document.Pieces.Count - 1);
+        }
+        Selected = group[^1];
         Changed();
     }
 
+    /// <summary>Deletes the selected pieces, as one step.</summary>
     public void Delete()
     {
-        if (SelectedPiece == null) return;
+        if (group.Count == 0) return;
         Record();
-        Document.Pieces.RemoveAt(Selected);
-        Selected = -1;
+        foreach (var i in group.Where(i => i < Document.Pieces.Count).OrderByDescending(i => i)) Document.Pieces.RemoveAt(i);
+        SelectOnly(-1);
         Changed();
     }
 
-    /// <summary>Where a copy goes: a little right of and below the original, or the other way where that would leave the screen.</summary>
-    private static Vector2 CopyPlace(Vector2 original)
+    /// <summary>
+    /// Moves the selected pieces to <paramref name="starts"/> (their places when the drag began) plus
+    /// <paramref name="delta"/>, together: the move stops where the first of them would leave the screen.
+    /// </summary>
+    public void MoveGroup(IReadOnlyList<Vector2> starts, Vector2 delta)
     {
-        var offset = new Vector2(3 * Grid, -3 * Grid);
-        if (original.X + offset.X > LevelProblems.ScreenMax.X) offset.X = -offset.X;
-        if (original.Y + offset.Y < LevelProblems.ScreenMin.Y) offset.Y = -offset.Y;
-        return LevelProblems.KeepOnScreen(original + offset);
+        var pieces = GroupPieces.ToList();
+        if (pieces.Count == 0 || starts.Count != pieces.Count) return;
+        var lo = new Vector2(float.MinValue);
+        var hi = new Vector2(float.MaxValue);
+        foreach (var start in starts)
+        {
+            lo = Vector2.Max(lo, LevelProblems.ScreenMin - start);
+            hi = Vector2.Min(hi, LevelProblems.ScreenMax - start);
+        }
+        // Pieces already off the screen leave no room to share: each is then kept on it alone.
+        if (lo.X <= hi.X) delta.X = Math.Clamp(delta.X, lo.X, hi.X);
+        if (lo.Y <= hi.Y) delta.Y = Math.Clamp(delta.Y, lo.Y, hi.Y);
+        Edit(() =>
+        {
+            for (int i = 0; i < pieces.Count; i++) pieces[i].Pos = LevelProblems.KeepOnScreen(starts[i] + delta);
+        });
+    }
+
+    /// <summary>Turns the selected pieces a step of <see cref="AngleStep"/> (+1 anticlockwise) about their middle, as one step.</summary>
+    public void TurnGroup(int direction)
+    {
+        if (group.Count <= 1)
+        {
+            Step(PieceSetting.Angle, direction);
+            return;
+        }
+        var pieces = GroupPieces.ToList();
+        var middle = pieces.Aggregate(Vector2.Zero, (sum, p) => sum + p.Pos) / pieces.Count;
+        float step = direction * AngleStep;
+        Edit(() =>
+        {
+            foreach (var piece in pieces)
+            {
+                piece.Pos = LevelProblems.KeepOnScreen(middle + LevelProblems.Turn(piece.Pos - middle, step));
+                if (PieceCatalog.KindOf(piece.Use).Turnable) piece.Rot = Tidy(piece.Rot + step);
+            }
+        });
+    }
+
+    private void SelectOnly(int index)
+    {
+        group.Clear();
+        Selected = index;
+        if (index >= 0) group.Add(index);
     }
 
     /// <summary>Moves the selected piece back onto the screen when it is off it (one step of history).</summary>
@@ -156,9 +257,7 @@ public sealed class LevelEditModel
     public void Rotate(float degrees, bool free)
     {
         if (SelectedPiece is not { } piece || !PieceCatalog.KindOf(piece.Use).Turnable) return;
-        float angle = free ? degrees : MathF.Round(degrees / AngleStep) * AngleStep;
-        angle = MathF.IEEERemainder(angle, 360);
-        if (MathF.Abs(angle) < 0.005f) angle = 0;
+        float angle = Tidy(free ? degrees : MathF.Round(degrees / AngleStep) * AngleStep);
         Edit(() => piece.Rot = angle);
     }
 
@@ -233,6 +332,13 @@ public sealed class LevelEditModel
         };
     }
 
+    /// <summary>An angle within -180..180, with a hair's breadth from 0 made 0.</summary>
+    private static float Tidy(float angle)
+    {
+        angle = MathF.IEEERemainder(angle, 360);
+        return MathF.Abs(angle) < 0.005f ? 0 : angle;
+    }
+
     public void Undo() => Travel(undo, redo);
 
     public void Redo() => Travel(redo, undo);
@@ -253,7 +359,10 @@ public sealed class LevelEditModel
         from.RemoveAt(from.Count - 1);
         Push(to, Capture());
         Document = target.Document.Clone();
+        group.Clear();
+        group.AddRange(target.Group.Where(i => i < Document.Pieces.Count));
         Selected = target.Selected < Document.Pieces.Count ? target.Selected : -1;
+        if (Selected >= 0 && !group.Contains(Selected)) group.Add(Selected);
         Changed();
     }
 
@@ -294,7 +403,7 @@ public sealed class LevelEditModel
         Edits++;
     }
 
-    private Snapshot Capture() => new(Document.Clone(), Selected, Document.ToJson());
+    private Snapshot Capture() => new(Document.Clone(), Selected, group.ToArray(), Document.ToJson());
 
     private static void Push(List<Snapshot> stack, Snapshot snapshot)
     {
@@ -302,5 +411,5 @@ public sealed class LevelEditModel
         if (stack.Count > HistoryLimit) stack.RemoveAt(0);
     }
 
-    private sealed record Snapshot(LevelDocument Document, int Selected, string Json);
+    private sealed record Snapshot(LevelDocument Document, int Selected, int[] Group, string Json);
 }

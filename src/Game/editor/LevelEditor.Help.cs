@@ -35,6 +35,7 @@ public sealed partial class LevelEditor
     [
         ("Drag from the palette", "place a piece (a click: in the middle)"),
         ("Press, drag", "select, move (Shift: move freely)"),
+        ("Shift+press, drag a box", "select more pieces; Ctrl+A all"),
         ("Yellow / blue handle", "size / turn (Shift: freely)"),
         ("Q, E", "turn a step of 15 degrees"),
         ("Arrow keys", "nudge 10 (Shift: 1)"),

@@ -22,8 +22,8 @@ public sealed partial class LevelEditor
             ShowProblems(problems);
             SetInteractable("toolbar/undoBtn", model.CanUndo);
             SetInteractable("toolbar/redoBtn", model.CanRedo);
-            SetInteractable("toolbar/copyBtn", model.SelectedPiece != null);
-            SetInteractable("toolbar/deleteBtn", model.SelectedPiece != null);
+            SetInteractable("toolbar/copyBtn", model.Group.Count > 0);
+            SetInteractable("toolbar/deleteBtn", model.Group.Count > 0);
         }
         ShowStatus();
         ShowCheck();
@@ -72,10 +72,11 @@ public sealed partial class LevelEditor
         marks.Clear();
         foreach (var index in problems.Where(p => p.Piece >= 0).Select(p => p.Piece).Distinct())
         {
-            if (index != Model.Selected) Outline(Model.Document.Pieces[index], ProblemColor, "problem");
+            if (!Model.Group.Contains(index)) Outline(Model.Document.Pieces[index], ProblemColor, "problem");
         }
-        if (Model.SelectedPiece is not { } piece) return;
-        Outline(piece, SelectionColor, "selection");
+        foreach (var member in Model.GroupPieces) Outline(member, SelectionColor, "selection");
+        // The handles are a single piece's: a group is moved, copied, turned and deleted as one.
+        if (Model.Group.Count != 1 || Model.SelectedPiece is not { } piece) return;
         var kind = PieceCatalog.KindOf(piece.Use);
         float r = HandleRadius / Shown;
         if (kind.Resizable) Handle("resizeHandle", ResizeHandle(piece), r, "#FFD633");
@@ -127,7 +128,7 @@ public sealed partial class LevelEditor
     private void ShowSettings()
     {
         var settings = GameObject.Find("settings")!;
-        var piece = Model.SelectedPiece;
+        var piece = Model.Group.Count > 1 ? null : Model.SelectedPiece;
         var list = piece == null ? Array.Empty<PieceSetting>() : PieceCatalog.KindOf(piece.Use).Settings;
         for (int slot = 1; slot <= 4; slot++)
         {
@@ -143,7 +144,9 @@ public sealed partial class LevelEditor
         }
         var none = settings.Find("none")!.GetComponent<Text>()!;
         none.GameObject.SetActive(list.Count == 0);
-        none.Value = piece == null
+        none.Value = Model.Group.Count > 1
+            ? $"{Model.Group.Count} pieces: drag to move them together, Q and E turn them"
+            : piece == null
             ? "Drag a piece in from the palette, or press one to select it"
             : $"{PieceCatalog.KindOf(piece.Use).Label}: drag to move it";
     }

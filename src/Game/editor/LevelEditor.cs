@@ -41,13 +41,16 @@ public sealed partial class LevelEditor : Component
 
     private Gesture gesture = Gesture.None;
     private Vector2 pressAt;
-    private Vector2 startPos;
+    private List<Vector2> groupStarts = new();
+    private Vector2 boxFrom;
+    private int untoggle = -1;
+    private GameObject? box;
     private Vector2 grabLocal;
     private Vector2 grabSize;
     private HandleAxis grabAxis;
     private bool moved;
 
-    private enum Gesture { None, Move, Resize, Rotate, Carry, Pan }
+    private enum Gesture { None, Move, Resize, Rotate, Carry, Pan, Box }
 
     public LevelEditModel Model => session.Model!;
 
@@ -206,16 +209,17 @@ public sealed partial class LevelEditor : Component
             return;
         }
         if (Input.GetKeyDown(Key.Slash) && Free) ToggleKeyList();
-        if (Input.GetKeyDown(Key.Q)) Model.Step(PieceSetting.Angle, +1);
-        if (Input.GetKeyDown(Key.E)) Model.Step(PieceSetting.Angle, -1);
+        if (Input.GetKeyDown(Key.A) && Command) Model.SelectMany(Enumerable.Range(0, Model.Document.Pieces.Count).Where(i => Model.Document.Pieces[i].Use != PieceCatalog.TipText));
+        if (Input.GetKeyDown(Key.Q)) Model.TurnGroup(+1);
+        if (Input.GetKeyDown(Key.E)) Model.TurnGroup(-1);
         var nudge = Vector2.Zero;
         if (Input.GetKeyDown(Key.Left)) nudge.X -= 1;
         if (Input.GetKeyDown(Key.Right)) nudge.X += 1;
         if (Input.GetKeyDown(Key.Up)) nudge.Y += 1;
         if (Input.GetKeyDown(Key.Down)) nudge.Y -= 1;
-        if (nudge != Vector2.Zero && Model.SelectedPiece is { } piece)
+        if (nudge != Vector2.Zero && Model.Group.Count > 0)
         {
-            Model.MoveTo(piece.Pos + nudge * (Free ? 1 : LevelEditModel.Grid), free: true);
+            Model.MoveGroup(Model.GroupPieces.Select(piece => piece.Pos).ToList(), nudge * (Free ? 1 : LevelEditModel.Grid));
         }
     }
 
@@ -252,7 +256,7 @@ public sealed partial class LevelEditor : Component
             BeginPan(p);
             return;
         }
-        if (Model.SelectedPiece is { } selected)
+        if (Model.Group.Count == 1 && Model.SelectedPiece is { } selected)
         {
             var kind = PieceCatalog.KindOf(selected.Use);
             if (kind.Resizable && Vector2.Distance(p, ToCanvas(ResizeHandle(selected))) <= HandleRadius + 6)
@@ -272,9 +276,22 @@ public sealed partial class LevelEditor : Component
             }
         }
         int index = PieceAt(at);
-        Model.Select(index);
-        if (index < 0) return;
-        startPos = Model.Document.Pieces[index].Pos;
+        if (index < 0)
+        {
+            // A press on empty space lets go of the selection (Shift keeps it) and draws a box.
+            if (!Free) Model.Select(-1);
+            gesture = Gesture.Box;
+            boxFrom = at;
+            return;
+        }
+        // Shift and a press adds a piece to the selection, or (without a drag) takes it out again;
+        // a drag moves the whole selection (freely, with Shift).
+        untoggle = -1;
+        if (Free && !Model.Group.Contains(index)) Model.Toggle(index);
+        else if (Free) untoggle = index;
+        else if (Model.Group.Contains(index)) Model.MakePrimary(index);
+        else Model.Select(index);
+        groupStarts = Model.GroupPieces.Select(piece => piece.Pos).ToList();
         Model.BeginGesture();
         gesture = Gesture.Move;
     }
@@ -289,10 +306,12 @@ public sealed partial class LevelEditor : Component
             case Gesture.Move:
                 {
                     var delta = (p - pressAt) / Shown;
-                    var target = startPos + (Free ? delta : LevelEditModel.SnapPoint(delta));
-                    Model.MoveTo(target, free: true);
+                    Model.MoveGroup(groupStarts, Free ? delta : LevelEditModel.SnapPoint(delta));
                     break;
                 }
+            case Gesture.Box:
+                ShowBox(boxFrom, at);
+                break;
             case Gesture.Resize when Model.SelectedPiece is { } piece:
                 {
                     // The size follows the handle from where it was grabbed: both sides grow by twice
@@ -333,6 +352,12 @@ public sealed partial class LevelEditor : Component
             Destroy(ghost);
             ghost = null;
         }
+        if (ended == Gesture.Box)
+        {
+            HideBox();
+            if (moved) Model.SelectMany(PiecesIn(boxFrom, ToLevel(p)), add: Free);
+            return;
+        }
         if (ended == Gesture.Carry)
         {
             if (moved && carried != null && InView(p) && World.UI.HitTest(p) == null) Model.Add(carried, ToLevel(p), Free);
@@ -340,6 +365,8 @@ public sealed partial class LevelEditor : Component
             return;
         }
         if (ended is not (Gesture.None or Gesture.Pan)) Model.EndGesture();
+        if (ended == Gesture.Move && !moved && untoggle >= 0) Model.Toggle(untoggle);
+        untoggle = -1;
     }
 
     private void ShowGhost(Vector2 p)
@@ -380,6 +407,44 @@ public sealed partial class LevelEditor : Component
             if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y) return i;
         }
         return -1;
+    }
+
+    /// <summary>The pieces whose centres lie in the box between two level points.</summary>
+    private IEnumerable<int> PiecesIn(Vector2 a, Vector2 b)
+    {
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var pieces = Model.Document.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var c = pieces[i].Pos;
+            if (pieces[i].Use != PieceCatalog.TipText && c.X >= min.X && c.X <= max.X && c.Y >= min.Y && c.Y <= max.Y) yield return i;
+        }
+    }
+
+    /// <summary>The box being drawn: a frame between the two corners.</summary>
+    private void ShowBox(Vector2 a, Vector2 b)
+    {
+        if (box == null)
+        {
+            box = World.CreateObject("selectBox", overlay);
+            var fill = box.AddComponent<Image>();
+            fill.Color = new Color(1f, 0.84f, 0.2f, 0.12f);
+            fill.OutlineColor = SelectionColor;
+            fill.Shape = ImageShape.RoundedRect;
+            fill.CornerRadius = 6;
+            fill.RaycastTarget = false;
+        }
+        box.LocalPosition = new Vector3((a + b) / 2, 0);
+        box.Size = Vector2.Abs(b - a);
+        box.GetComponent<Image>()!.OutlineWidth = 2 / Shown;
+    }
+
+    private void HideBox()
+    {
+        if (box == null) return;
+        Destroy(box);
+        box = null;
     }
 
     /// <summary>Which sides the size handle changes: both, or only the length of a thin piece (a plank, a wall).</summary>

@@ -132,6 +132,7 @@ public sealed class LevelManager : Component
         if (gameCanvas != null) level.SetParent(gameCanvas);
         level.LocalPosition = new Vector3(0, -120, 0);
         level.LocalScale = Vector3.One;
+        ScenePalette.Apply(level, ScenePalette.SceneOf(nowLevel));
 
         level.Find("tipText")?.SetActive(ShowsTip(level, _nowlevel));
         if (IsCreateTicket() && customPlay == null) level.Find("ticket")?.SetActive(true);

@@ -9,6 +9,9 @@ internal sealed class BodyStore
 {
     public int Capacity;
     public int Count; // slots in use or freed; Count - free.Count are live
+
+    /// <summary>Live bodies that are awake and not static: while there are none, a step has nothing to move.</summary>
+    public int AwakeMoving { get; private set; }
     private readonly Stack<int> free = new();
 
     public PhysicsBody?[] Owner = Array.Empty<PhysicsBody?>();
@@ -45,6 +48,7 @@ internal sealed class BodyStore
         Type[slot] = type;
         Live[slot] = true;
         Awake[slot] = type != BodyType.Static;
+        if (Awake[slot]) AwakeMoving++;
         X[slot] = x;
         Y[slot] = y;
         Angle[slot] = angle;
@@ -65,10 +69,26 @@ internal sealed class BodyStore
 
     public void Remove(int slot)
     {
+        SetAwake(slot, false);
         Owner[slot] = null;
         Live[slot] = false;
-        Awake[slot] = false;
         free.Push(slot);
+    }
+
+    /// <summary>Wakes or sends to sleep a live body, keeping <see cref="AwakeMoving"/>; a freed slot stays asleep.</summary>
+    public void SetAwake(int slot, bool awake)
+    {
+        if (Awake[slot] == awake || (awake && !Live[slot])) return;
+        Awake[slot] = awake;
+        if (Type[slot] != BodyType.Static) AwakeMoving += awake ? 1 : -1;
+    }
+
+    /// <summary>A new kind for a live body: static ones sleep, the others wake.</summary>
+    public void SetType(int slot, BodyType type)
+    {
+        SetAwake(slot, false);
+        Type[slot] = type;
+        SetAwake(slot, type != BodyType.Static);
     }
 
     /// <summary>The body's origin (its object's position), metres.</summary>

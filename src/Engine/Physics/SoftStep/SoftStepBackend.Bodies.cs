@@ -32,8 +32,7 @@ internal sealed partial class SoftStepBackend
         var type = rb.BodyType;
         if (b.Type[slot] == BodyType.Static || type == BodyType.Static) staticGridDirty = true;
         WakeGroup(slot);
-        b.Type[slot] = type;
-        b.Awake[slot] = type != BodyType.Static;
+        b.SetType(slot, type);
         for (int sh = b.FirstShape[slot]; sh >= 0; sh = s.NextInBody[sh]) s.NewBox[sh] = true;
         if (type == BodyType.Static)
         {
@@ -248,14 +247,14 @@ internal sealed partial class SoftStepBackend
         int first = b.SleepFirst[slot];
         if (first < 0)
         {
-            b.Awake[slot] = true;
+            b.SetAwake(slot, true);
             b.SleepTime[slot] = 0;
             return;
         }
         for (int m = first; m >= 0;)
         {
             int next = b.SleepNext[m];
-            b.Awake[m] = true;
+            b.SetAwake(m, true);
             b.SleepTime[m] = 0;
             b.SleepFirst[m] = b.SleepNext[m] = -1;
             m = next;

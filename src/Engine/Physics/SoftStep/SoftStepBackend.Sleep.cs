@@ -71,7 +71,7 @@ internal sealed partial class SoftStepBackend
             int m = moving[i];
             int root = Find(m);
             if (islandRest[root] < RestDuration) continue;
-            b.Awake[m] = false;
+            b.SetAwake(m, false);
             b.SleepFirst[m] = islandFirst[root];
             b.SleepTime[m] = 0;
             b.Vx[m] = b.Vy[m] = b.W[m] = 0;

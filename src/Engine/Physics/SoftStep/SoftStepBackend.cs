@@ -113,14 +113,20 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
             SimulationBytes: bytes2 - bytes1);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool AnyAwake()
     {
+        Debug.Assert(b.AwakeMoving == CountAwakeMoving(), "the count of awake bodies went wrong");
+        return b.AwakeMoving > 0;
+    }
+
+    private int CountAwakeMoving()
+    {
+        int n = 0;
         for (int i = 0; i < b.Count; i++)
         {
-            if (b.Live[i] && b.Awake[i] && b.Type[i] != BodyType.Static) return true;
+            if (b.Live[i] && b.Awake[i] && b.Type[i] != BodyType.Static) n++;
         }
-        return false;
+        return n;
     }
 
     /// <summary>Moved bodies hand their pose to their objects.</summary>
