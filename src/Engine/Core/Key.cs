@@ -20,6 +20,9 @@ public enum Key
 
     /// <summary>A gamepad's right face button.</summary>
     PadB,
+
+    /// <summary>A gamepad's start button.</summary>
+    PadStart,
     PadUp, PadDown, PadLeft, PadRight,
 
     /// <summary>The mouse's middle button (the left one is the pointer).</summary>
@@ -27,6 +30,9 @@ public enum Key
 
     /// <summary>The window was closed while the game holds it open (it asks first).</summary>
     WindowClose,
+
+    /// <summary>The window lost the focus (the game pauses).</summary>
+    WindowFocusLost,
 }
 
 /// <summary>The names keys go by in scripts, replays and the events hosts post.</summary>

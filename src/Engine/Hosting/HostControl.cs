@@ -9,6 +9,9 @@ public sealed class HostControl
     /// </summary>
     public const Key CloseKey = Key.WindowClose;
 
+    /// <summary>The key event the window's losing the focus becomes (the game pauses a level on it; a replay pauses again).</summary>
+    public const Key FocusLostKey = Key.WindowFocusLost;
+
     /// <summary>True when a window shows the game (a player is there to answer questions).</summary>
     public bool Windowed { get; init; }
 

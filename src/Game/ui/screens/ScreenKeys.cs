@@ -70,6 +70,8 @@ internal sealed class ScreenKeys(ScreenKit kit)
             pourPressed |= input.GetKeyDown(key);
         }
         if (!pourHeld) KeyPourHeld = false;
+        kit.Pause.Update(input);
+        if (kit.Pause.IsPaused) KeyPourHeld = false;
         if (screen == null) return;
         // The coin rush pours until its result shows its buttons.
         bool pours = screen.Pours && Usable(screen.Main()) == null;
@@ -114,6 +116,7 @@ internal sealed class ScreenKeys(ScreenKit kit)
             screens.Add(new KeyScreen(quitPanel, Stay, () => quitPanel.Find("card/quitBtn")?.GetComponent<Button>(), First: Stay));
         }
         if (settingsPanel != null) screens.Add(new KeyScreen(settingsPanel, () => settingsPanel.Find("card/doneBtn")?.GetComponent<Button>(), () => null));
+        if (kit.Pause.Panel is { } pausePanel) screens.Add(new KeyScreen(pausePanel, () => kit.Pause.ResumeButton, () => kit.Pause.ResumeButton, First: () => kit.Pause.ResumeButton));
         screens.Add(new KeyScreen(w.lotteryPanel, () => w.noThanksBtn, kit.RewardBox.FirstClosedBox));
         screens.Add(new KeyScreen(w.freeSkinRewardPanel, () => w.freeNoThanksBtn, () => w.freeUnlockBtn));
         // A custom play's fail panel has a way back (to the editor or My levels); a level's has none.
@@ -123,10 +126,16 @@ internal sealed class ScreenKeys(ScreenKit kit)
         screens.Add(new KeyScreen(w.coinRushPanel, () => Usable(w.coinNoThanksBtn) ?? w.homeBtn, () => w.coinTripleBtn, Pours: true));
         screens.Add(new KeyScreen(w.selectLevelsPanel, () => w.returnBtn1, () => null, First: kit.LevelSelect.CurrentLevelCell));
         screens.Add(new KeyScreen(w.selectSkinsPanel, () => w.returnBtn2, () => null));
-        screens.Add(new KeyScreen(w.playInterfacePanel, () => w.homeBtn, () => null, Pours: true));
+        // Escape on a level pauses it; where there is nothing to pause (no panel, play stopped) it goes home.
+        screens.Add(new KeyScreen(w.playInterfacePanel, () => w.homeBtn, () => null, BackAction: PauseOrHome, Pours: true));
         screens.Add(new KeyScreen(w.mainMenuPanel, () => null, () => w.playBtn, BackAction: AskToQuit, First: () => w.playBtn));
         screens.Add(new KeyScreen(w.loadingPanel, () => null, () => null));
         return screens;
+    }
+
+    private void PauseOrHome()
+    {
+        if (!kit.Pause.Pause("Escape")) Usable(w.homeBtn)?.Press();
     }
 
     private void AskToQuit()
