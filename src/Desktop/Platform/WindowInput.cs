@@ -74,8 +74,8 @@ internal sealed class WindowInput : IDisposable
         if (middle != middleHeld)
         {
             middleHeld = middle;
-            if (middle) input.PressKey(KeyNames.MouseMiddle);
-            else input.ReleaseKey(KeyNames.MouseMiddle);
+            if (middle) input.PressKey(Key.MouseMiddle);
+            else input.ReleaseKey(Key.MouseMiddle);
         }
     }
 
