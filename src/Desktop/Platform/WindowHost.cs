@@ -152,7 +152,7 @@ internal sealed class WindowHost : IRunHost
     public void Present(World world)
     {
         // Read from the world's input so that a script's "key F1" shows the overlay too.
-        if (world.Input.GetKeyDown("F1")) overlay.Toggle();
+        if (world.Input.GetKeyDown(Key.F1)) overlay.Toggle();
         SetIcon(world);
         if (!servicesSet)
         {

@@ -10,7 +10,8 @@ namespace JellyRain.Desktop.Platform;
 /// press counts: mouse buttons come from the desktop's own events where it sends them
 /// (<see cref="IPointerButtons"/>), keys from Raylib's queue of presses; a press and release within one
 /// frame reach the game as a press held for that frame. Gamepads are read by Raylib and plugged in
-/// or out at any time; their A and B buttons and directions are the keys "PadA", "PadB", "PadUp", ...
+/// or out at any time, and read only while the window has the focus; their A, B and Start buttons and
+/// directions are the keys "PadA", "PadB", "PadStart", "PadUp", ...
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
@@ -53,11 +54,14 @@ internal sealed class WindowInput : IDisposable
         if (focused && !nowFocused)
         {
             // The finger lifts and every key is let go: nothing stays pressed while the player is away.
+            // The game hears of it as a key too (a level pauses), so that a replay does the same.
             input.ReleaseAll();
+            input.FeedKeyDown(HostControl.FocusLostKey);
             pointerHeld = false;
             middleHeld = false;
             keysHeld.Clear();
             padHeld.Clear();
+            padRepeat.Clear();
         }
         focused = nowFocused;
 
@@ -71,8 +75,8 @@ internal sealed class WindowInput : IDisposable
         if (middle != middleHeld)
         {
             middleHeld = middle;
-            if (middle) input.PressKey(KeyNames.MouseMiddle);
-            else input.ReleaseKey(KeyNames.MouseMiddle);
+            if (middle) input.PressKey(Key.MouseMiddle);
+            else input.ReleaseKey(Key.MouseMiddle);
         }
     }
 
@@ -164,8 +168,10 @@ internal sealed class WindowInput : IDisposable
                 padPresent[pad] = present;
                 log.Info(present ? $"gamepad {pad + 1} connected: {Raylib.GetGamepadName_(pad)}" : $"gamepad {pad + 1} disconnected");
             }
-            if (!present) continue;
+            // A pad is read only while the window has the focus: a held button must not play on behind another window.
+            if (!present || !focused) continue;
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) wanted.Add("PadA");
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) wanted.Add("PadStart");
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) wanted.Add("PadB");
             float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) || y < -StickLean) wanted.Add("PadUp");
@@ -192,7 +198,7 @@ internal sealed class WindowInput : IDisposable
                 padRepeat[name] = RepeatDelay;
                 continue;
             }
-            if (name is "PadA" or "PadB") continue;
+            if (name is "PadA" or "PadB" or "PadStart") continue;
             // A direction held repeats, as a held arrow key does.
             padRepeat[name] -= realDt;
             if (padRepeat[name] > 0) continue;

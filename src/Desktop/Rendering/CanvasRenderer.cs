@@ -87,6 +87,7 @@ internal sealed class CanvasRenderer : IDisposable
         foreach (var item in items)
         {
             if (item.Image != null && OffCanvas(item)) continue;
+            if (item.Image != null && CoversCanvas(item)) CarryIntoBars(item, item.Image, box);
             if (!SetClip(box, item.Clip)) continue;
             if (item.Image != null) DrawImage(item, item.Image, box);
             else if (item.Text != null) DrawText(item, item.Text, box);
@@ -145,6 +146,56 @@ internal sealed class CanvasRenderer : IDisposable
     private static (float Right, float Bottom) CanvasEnd(Letterbox box) =>
         (MathF.Min(box.WindowWidth, MathF.Floor(box.OffsetX + box.CanvasPixelWidth + 1e-3f)),
          MathF.Min(box.WindowHeight, MathF.Floor(box.OffsetY + box.CanvasPixelHeight + 1e-3f)));
+
+    /// <summary>An unturned, unmasked image over the whole canvas: a screen's background or a panel's dim.</summary>
+    private static bool CoversCanvas(DrawItem item) =>
+        item.Clip == null && item.Rotation == 0
+        && item.Size.X >= DesignCanvas.Width - 0.5f && item.Size.Y >= DesignCanvas.Height - 0.5f
+        && MathF.Abs(item.Center.X) < 0.5f && MathF.Abs(item.Center.Y) < 0.5f
+        && item.Image!.Type == ImageType.Simple;
+
+    /// <summary>
+    /// Carries a full-canvas background or dim on into the bars beside or above and below the canvas,
+    /// so a wide or tall window shows the scene, not flat bars: a plain colour is laid over the bars,
+    /// a picture is repeated there mirrored, so its edges meet without a seam and its gradient lines up.
+    /// </summary>
+    private void CarryIntoBars(DrawItem item, Image image, Letterbox box)
+    {
+        var color = Paint.Multiply(image.Color, item.Tint);
+        if (color.A <= 0) return;
+        if (item.Greyed) color = Paint.Greyed(color);
+        float left = box.OffsetX, top = box.OffsetY;
+        var (right, bottom) = CanvasEnd(box);
+        if (left <= 0 && top <= 0 && right >= box.WindowWidth && bottom >= box.WindowHeight) return;
+        EndClip();
+        var tint = Paint.Premultiplied(color);
+        Texture2D? texture = image.Sprite != null ? textures.Get(image.Sprite) : null;
+        if (texture is not { } tex)
+        {
+            if (image.Sprite != null) return;
+            if (left > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, left, box.WindowHeight), tint);
+            if (right < box.WindowWidth) Raylib.DrawRectangleRec(new Rectangle(right, 0, box.WindowWidth - right, box.WindowHeight), tint);
+            if (top > 0) Raylib.DrawRectangleRec(new Rectangle(left, 0, right - left, top), tint);
+            if (bottom < box.WindowHeight) Raylib.DrawRectangleRec(new Rectangle(left, bottom, right - left, box.WindowHeight - bottom), tint);
+            return;
+        }
+        float w = box.CanvasPixelWidth, h = box.CanvasPixelHeight;
+        for (int k = 1; left - (k - 1) * w > 0 || right + (k - 1) * w < box.WindowWidth; k++)
+        {
+            // Every other copy is mirrored, so each copy's edge meets the same edge of its neighbour.
+            float flip = k % 2 == 1 ? -1 : 1;
+            var source = new Rectangle(0, 0, flip * tex.Width, tex.Height);
+            DrawTextureRegion(tex, source, new Rectangle(left - k * w, top, w, h), tint);
+            DrawTextureRegion(tex, source, new Rectangle(left + k * w, top, w, h), tint);
+        }
+        for (int k = 1; top - (k - 1) * h > 0 || bottom + (k - 1) * h < box.WindowHeight; k++)
+        {
+            float flip = k % 2 == 1 ? -1 : 1;
+            var source = new Rectangle(0, 0, tex.Width, flip * tex.Height);
+            DrawTextureRegion(tex, source, new Rectangle(left, top - k * h, w, h), tint);
+            DrawTextureRegion(tex, source, new Rectangle(left, top + k * h, w, h), tint);
+        }
+    }
 
     /// <summary>An image whose rectangle (and shadow) lies wholly outside the canvas: candies that fell out of the level.</summary>
     private static bool OffCanvas(DrawItem item)

@@ -13,7 +13,7 @@ namespace JellyRain.Desktop.Rendering;
 /// </summary>
 internal sealed class TextPainter
 {
-    private const float LineHeight = 1.15f;
+    private const float LineHeight = TextFit.LineHeight;
 
     private readonly FontCache fonts;
     private readonly Dictionary<(string Text, uint Atlas, int Size, int Width), List<(string Line, float Width)>> layouts = new();
@@ -27,7 +27,7 @@ internal sealed class TextPainter
         if (!text.HasText || scale <= 0) return;
         var color = Paint.Multiply(text.Color, tint);
         if (color.A <= 0) return;
-        var (shown, size) = TextFit.Choose(text, sizePx.X / scale, (Painter: this, Font: text.Font ?? fallbackFont, Scale: scale),
+        var (shown, size) = TextFit.Choose(text, sizePx / scale, (Painter: this, Font: text.Font ?? fallbackFont, Scale: scale),
             static (at, s, canvasSize) => at.Painter.MeasureCanvas(at.Font, s, canvasSize, at.Scale));
         float px = size * scale;
         if (px < 1) return;
@@ -76,31 +76,7 @@ internal sealed class TextPainter
         var key = (text, font.Texture.Id, (int)MathF.Round(px * 4), (int)MathF.Round(boxWidth));
         if (layouts.TryGetValue(key, out var cached)) return cached;
         if (layouts.Count > 4000) layouts.Clear();
-        var lines = new List<(string, float)>();
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
-        {
-            float whole = Measure(font, paragraph, px, spacing);
-            if (boxWidth <= 0 || whole <= boxWidth + 0.5f)
-            {
-                lines.Add((paragraph, whole));
-                continue;
-            }
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Measure(font, candidate, px, spacing) > boxWidth + 0.5f)
-                {
-                    lines.Add((current, Measure(font, current, px, spacing)));
-                    current = word;
-                }
-                else
-                {
-                    current = candidate;
-                }
-            }
-            lines.Add((current, Measure(font, current, px, spacing)));
-        }
+        var lines = TextFit.Lines(text, boxWidth, (Font: font, Px: px, Spacing: spacing), static (at, s) => Measure(at.Font, s, at.Px, at.Spacing));
         layouts[key] = lines;
         return lines;
     }

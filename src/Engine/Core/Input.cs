@@ -101,9 +101,16 @@ public sealed class Input
         Post(new InputEvent(InputEventKind.KeyUp, Key: key));
     }
 
+    /// <inheritdoc cref="FeedKeyDown(string)"/>
+    public void FeedKeyDown(Key key) => FeedKeyDown(KeyName.Of(key));
+
     public void PressKey(string key) => Post(new InputEvent(InputEventKind.KeyDown, Key: key));
 
+    public void PressKey(Key key) => PressKey(KeyName.Of(key));
+
     public void ReleaseKey(string key) => Post(new InputEvent(InputEventKind.KeyUp, Key: key));
+
+    public void ReleaseKey(Key key) => ReleaseKey(KeyName.Of(key));
 
     /// <summary>Lifts the finger and lets go of every key: the window lost the player's attention.</summary>
     public void ReleaseAll()
@@ -113,13 +120,17 @@ public sealed class Input
     }
 
     /// <summary>The key went down since the last frame.</summary>
-    public bool GetKeyDown(string key) => keysDownThisFrame.Contains(key);
+    public bool GetKeyDown(Key key) => keysDownThisFrame.Contains(KeyName.Of(key));
 
     /// <summary>The key is held in this frame (a press shorter than a frame counts for the frame it began in).</summary>
-    public bool GetKey(string key) => keysHeldThisFrame.Contains(key);
+    public bool GetKey(Key key) => keysHeldThisFrame.Contains(KeyName.Of(key));
 
     /// <summary>The key was held in the last frame and is not in this one.</summary>
-    public bool GetKeyUp(string key) => keysHeldLastFrame.Contains(key) && !keysHeldThisFrame.Contains(key);
+    public bool GetKeyUp(Key key)
+    {
+        string name = KeyName.Of(key);
+        return keysHeldLastFrame.Contains(name) && !keysHeldThisFrame.Contains(name);
+    }
 
     internal void BeginFrame()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using JellyRain.Engine.Content;
 using JellyRain.Engine.Language;
 
@@ -63,6 +64,9 @@ public sealed class Text : Component
 
     private (string Key, string Value, int Version, string Shown) lastShown = ("", "", -1, "");
 
+    /// <summary>The last size <see cref="TextFit"/> found for a string at a size in a box, kept because it is asked every frame.</summary>
+    internal (string Shown, float Size, Vector2 Box, float Fitted) lastFit = ("", 0, default, 0);
+
     internal string Apply(string value)
     {
         if (Key.Length == 0 && !Grouped) return Formatted(value);
@@ -96,9 +100,94 @@ public sealed class Text : Component
     public override string ToString() => Value;
 }
 
-/// <summary>What a text draws, and at which size, once shrink-to-fit has had its say.</summary>
+/// <summary>What a text draws, and at which size, once shrink-to-fit has had its say, and how it breaks into lines.</summary>
 public static class TextFit
 {
+    /// <summary>The distance from one line to the next, in font sizes.</summary>
+    public const float LineHeight = 1.15f;
+
+    /// <summary>
+    /// The size (canvas units) a text too big for its box is shrunk to at the most, unless it names a
+    /// smaller <see cref="Text.MinFontSize"/>: 11 pixels in the smallest window, 360 x 640.
+    /// </summary>
+    public const float SmallestSize = 22;
+
+    /// <summary>
+    /// The lines a text is drawn in within a rectangle <paramref name="boxWidth"/> wide, with their
+    /// widths: each paragraph ("\n") on its own, broken at spaces where it is too wide. A word wider
+    /// than the box stays whole on its line. <paramref name="measure"/> gives a string's width in the
+    /// units of <paramref name="boxWidth"/>; 0 or less for the box puts each paragraph on one line.
+    /// </summary>
+    public static List<(string Line, float Width)> Lines<TState>(string text, float boxWidth, TState state, Func<TState, string, float> measure)
+    {
+        var lines = new List<(string, float)>();
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            float whole = measure(state, paragraph);
+            if (boxWidth <= 0 || whole <= boxWidth + 0.5f)
+            {
+                lines.Add((paragraph, whole));
+                continue;
+            }
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && measure(state, candidate) > boxWidth + 0.5f)
+                {
+                    lines.Add((current, measure(state, current)));
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+            lines.Add((current, measure(state, current)));
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// The string and font size (canvas units) to draw <paramref name="text"/> with in its box: first as
+    /// <see cref="Choose(Text, float, Func{string, float, float})"/> does for the width, then, when the
+    /// text broken into lines is still wider or taller than the box (a long word, more lines than the
+    /// height holds, as a translation may bring), smaller until it fits, down to its
+    /// <see cref="Text.MinFontSize"/> or <see cref="SmallestSize"/>. A text that fits keeps its size.
+    /// </summary>
+    public static (string Shown, float Size) Choose<TState>(Text text, Vector2 box, TState state, Func<TState, string, float, float> measure)
+    {
+        var chosen = Choose(text, box.X, state, measure);
+        if (box.X <= 0 || box.Y <= 0 || chosen.Size < text.FontSize) return chosen;
+        var last = text.lastFit;
+        if (last.Size == chosen.Size && last.Box == box && string.Equals(last.Shown, chosen.Shown, StringComparison.Ordinal)) return (chosen.Shown, last.Fitted);
+        float fitted = Fitted(chosen.Shown, chosen.Size, Math.Min(chosen.Size, Math.Max(text.MinFontSize, SmallestSize)), box, state, measure);
+        text.lastFit = (chosen.Shown, chosen.Size, box, fitted);
+        return (chosen.Shown, fitted);
+    }
+
+    private static float Fitted<TState>(string shown, float size, float floor, Vector2 box, TState state, Func<TState, string, float, float> measure)
+    {
+        if (Fits(shown, size, box, state, measure) || floor >= size) return size;
+        if (!Fits(shown, floor, box, state, measure)) return floor;
+        float low = floor, high = size;
+        for (int i = 0; i < 10; i++)
+        {
+            float middle = (low + high) / 2;
+            if (Fits(shown, middle, box, state, measure)) low = middle;
+            else high = middle;
+        }
+        return low;
+    }
+
+    private static bool Fits<TState>(string shown, float size, Vector2 box, TState state, Func<TState, string, float, float> measure)
+    {
+        if (!shown.Contains('\n') && measure(state, shown, size) <= box.X + 0.5f) return true;
+        var lines = Lines(shown, box.X, (State: state, Measure: measure, Size: size), static (at, s) => at.Measure(at.State, s, at.Size));
+        if (lines.Any(l => l.Width > box.X + 0.5f)) return false;
+        return lines.Count == 1 || (lines.Count - 1) * size * LineHeight + size <= box.Y + 0.5f;
+    }
+
     /// <summary>
     /// The string and font size (canvas units) to draw <paramref name="text"/> with in a rectangle
     /// <paramref name="boxWidth"/> wide; <paramref name="measure"/> gives the width of a string at a size.

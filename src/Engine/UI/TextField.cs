@@ -83,29 +83,29 @@ public sealed class TextField : Component
     {
         if (!Focused) return;
         blink += Time.UnscaledDeltaTime;
-        bool shift = Input.GetKey("LeftShift") || Input.GetKey("RightShift");
-        bool command = Input.GetKey("LeftControl") || Input.GetKey("RightControl");
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        bool command = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         var clipboard = World.Services.Get<Clipboard>();
 
-        if (command && Input.GetKeyDown("A")) Select(0, value.Length);
-        else if (command && Input.GetKeyDown("C")) clipboard?.SetText(Selected);
-        else if (command && Input.GetKeyDown("X"))
+        if (command && Input.GetKeyDown(Key.A)) Select(0, value.Length);
+        else if (command && Input.GetKeyDown(Key.C)) clipboard?.SetText(Selected);
+        else if (command && Input.GetKeyDown(Key.X))
         {
             clipboard?.SetText(Selected);
             Insert("");
         }
-        else if (command && Input.GetKeyDown("V") && clipboard != null) Insert(FirstLine(clipboard.GetText()));
+        else if (command && Input.GetKeyDown(Key.V) && clipboard != null) Insert(FirstLine(clipboard.GetText()));
         else if (Input.TypedText.Length > 0 && !command) Insert(Input.TypedText);
 
-        if (Input.GetKeyDown("Backspace")) Erase(-1, command);
-        if (Input.GetKeyDown("Delete")) Erase(+1, command);
-        if (Input.GetKeyDown("Left")) MoveCaret(Step(-1, command), shift);
-        if (Input.GetKeyDown("Right")) MoveCaret(Step(+1, command), shift);
-        if (Input.GetKeyDown("Home")) MoveCaret(0, shift);
-        if (Input.GetKeyDown("End")) MoveCaret(value.Length, shift);
+        if (Input.GetKeyDown(Key.Backspace)) Erase(-1, command);
+        if (Input.GetKeyDown(Key.Delete)) Erase(+1, command);
+        if (Input.GetKeyDown(Key.Left)) MoveCaret(Step(-1, command), shift);
+        if (Input.GetKeyDown(Key.Right)) MoveCaret(Step(+1, command), shift);
+        if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
+        if (Input.GetKeyDown(Key.End)) MoveCaret(value.Length, shift);
         HandlePointer(shift);
-        if (Input.GetKeyDown("Enter")) Submitted?.Invoke(value);
-        else if (Input.GetKeyDown("Escape")) Cancelled?.Invoke();
+        if (Input.GetKeyDown(Key.Enter)) Submitted?.Invoke(value);
+        else if (Input.GetKeyDown(Key.Escape)) Cancelled?.Invoke();
         Show();
     }
 
@@ -163,7 +163,7 @@ public sealed class TextField : Component
     /// <summary>Where one step left or right (a word with Ctrl) takes the caret.</summary>
     private int Step(int direction, bool word)
     {
-        bool shiftHeld = Input.GetKey("LeftShift") || Input.GetKey("RightShift");
+        bool shiftHeld = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Caret != Anchor && !shiftHeld) return direction < 0 ? Math.Min(Caret, Anchor) : Math.Max(Caret, Anchor);
         int at = direction < 0 ? Previous(Caret) : Next(Caret);
         if (!word) return at;

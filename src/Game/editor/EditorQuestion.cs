@@ -115,8 +115,8 @@ public sealed class EditorQuestion : Component
         // The key that raised the question (Escape in the editor, say) does not answer it too.
         if (answers.Count == 0 || askedFrame == Time.FrameCount) return;
         if (Field is { Focused: true }) return; // the field answers Enter and Escape itself
-        if (Input.GetKeyDown("Escape") || Input.GetKeyDown("PadB")) Answer(escapeAnswer);
-        else if ((Input.GetKeyDown("Enter") || Input.GetKeyDown("PadA")) && !World.UI.FocusShown) Answer(0);
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB)) Answer(escapeAnswer);
+        else if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA)) && !World.UI.FocusShown) Answer(0);
     }
 
     private string Line(string path) => GameObject.Find(path)?.GetComponent<Text>()?.Value ?? "";

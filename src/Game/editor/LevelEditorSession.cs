@@ -17,7 +17,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     public const string MyLevelsTemplate = "UI/MyLevelsPanel";
 
     /// <summary>The key that starts a test-play in the editor and ends it in play.</summary>
-    public const string PlayKey = "Tab";
+    public const Key PlayKey = Key.Tab;
 
     private static LevelEditorSession? _instance => Singleton<LevelEditorSession>.Current;
 

@@ -30,13 +30,13 @@ public class InputEventTests
         world.Input.PressKey("Space");
         world.Input.ReleaseKey("Space");
         world.Tick(1 / 60f);
-        Assert.True(world.Input.GetKeyDown("Space"));
-        Assert.True(world.Input.GetKey("Space"));
+        Assert.True(world.Input.GetKeyDown(Key.Space));
+        Assert.True(world.Input.GetKey(Key.Space));
         world.Tick(1 / 60f);
-        Assert.False(world.Input.GetKey("Space"));
-        Assert.True(world.Input.GetKeyUp("Space"));
+        Assert.False(world.Input.GetKey(Key.Space));
+        Assert.True(world.Input.GetKeyUp(Key.Space));
         world.Tick(1 / 60f);
-        Assert.False(world.Input.GetKeyUp("Space"));
+        Assert.False(world.Input.GetKeyUp(Key.Space));
     }
 
     [Fact]
@@ -48,13 +48,13 @@ public class InputEventTests
         world.Tick(1 / 60f);
         world.Input.PressKey("Enter"); // a repeat from the keyboard is not a new press
         world.Tick(1 / 60f);
-        Assert.True(world.Input.GetKey("Enter"));
-        Assert.False(world.Input.GetKeyDown("Enter"));
+        Assert.True(world.Input.GetKey(Key.Enter));
+        Assert.False(world.Input.GetKeyDown(Key.Enter));
         Assert.True(world.Input.PointerHeld);
 
         world.Input.ReleaseAll();
         world.Tick(1 / 60f);
-        Assert.False(world.Input.GetKey("Enter"));
+        Assert.False(world.Input.GetKey(Key.Enter));
         Assert.False(world.Input.PointerHeld);
         Assert.True(world.Input.PointerReleased);
     }

@@ -50,4 +50,25 @@ public sealed class TextFitTests
         Assert.Equal(("LEVEL 17", 32f), TextFit.Choose(text, 10, Measure));
         Assert.Equal("17", text.Value);
     }
+
+    // A font of 0.5 its size a letter, 40 units in all: "aaaa bbbb" is 180 wide at 40, one word 80.
+    public static TheoryData<string, float, float, float, float> BoxCases => new()
+    {
+        // text, box width, box height, smallest size, size
+        { "aaaa bbbb", 200, 50, 0, 40 },           // one line fits
+        { "aaaa bbbb", 100, 100, 0, 40 },          // two lines, and the box holds them
+        { "aaaa bbbb", 100, 50, 0, 23.5f },        // two lines too tall: smaller, until two lines are 50 high
+        { "aaaaaaaaaa", 100, 100, 0, 22 },         // one word wider than the box: down to the smallest size, 22
+        { "aaaaaaaaaa", 100, 100, 18, 20 },        // a smaller smallest size of its own lets it fit
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxCases))]
+    public void A_text_that_does_not_fit_its_box_in_lines_shrinks_until_it_does(string value, float width, float height, float smallest, float size)
+    {
+        var text = new Text { Value = value, FontSize = 40, MinFontSize = smallest };
+        var (shown, px) = TextFit.Choose(text, new Vector2(width, height), 0, static (_, s, at) => s.Length * at * 0.5f);
+        Assert.Equal(value, shown);
+        Assert.Equal(size, px, 0.2f);
+    }
 }
