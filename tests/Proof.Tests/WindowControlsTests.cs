@@ -36,6 +36,7 @@ public sealed class WindowControlsTests
         string back = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/returnBtn"]);
         string cell1 = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/Scroll View/Viewport/Content/scene1/levelGroup/cell1/Button"]);
         string level = DesktopProgram.Pixel(new Vector2(0, -150));
+        string pauseHome = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/PausePanel/card/homeBtn"]);
 
         // Every step waits for the log to name the screen it leads to: no fixed waits beyond the hold.
         File.WriteAllText(At("drive.sh"), $$"""
@@ -57,6 +58,8 @@ public sealed class WindowControlsTests
             sleep 1.5
             xdotool mouseup 1
             xdotool key Escape
+            wait_for PausePanel 1
+            xdotool mousemove --window $win {{pauseHome}} click 1
             wait_for MainMenuPanel 3
             xdotool key Escape
             wait_for QuitPanel 1

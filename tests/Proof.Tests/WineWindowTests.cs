@@ -44,6 +44,7 @@ public sealed class WineWindowTests
         string back = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/SelectLevelsPanel/returnBtn"]);
         string play = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/MainMenuPanel/playBtn"]);
         string level = DesktopProgram.Pixel(new Vector2(0, -150));
+        string pauseHome = DesktopProgram.Pixel(places["GameRoot/UI_Canvas/PausePanel/card/homeBtn"]);
 
         File.WriteAllText(At("drive.sh"), $$"""
             set -u
@@ -61,6 +62,8 @@ public sealed class WineWindowTests
             sleep 0.5
             for i in 1 2 3; do xdotool mousemove --window $win {{level}} click 1; sleep 0.3; done
             xdotool key Escape
+            wait_for PausePanel 1
+            xdotool mousemove --window $win {{pauseHome}} click 1
             wait_for MainMenuPanel 3
             xdotool key Escape
             wait_for QuitPanel 1

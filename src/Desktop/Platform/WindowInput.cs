@@ -10,7 +10,8 @@ namespace JellyRain.Desktop.Platform;
 /// press counts: mouse buttons come from the desktop's own events where it sends them
 /// (<see cref="IPointerButtons"/>), keys from Raylib's queue of presses; a press and release within one
 /// frame reach the game as a press held for that frame. Gamepads are read by Raylib and plugged in
-/// or out at any time; their A and B buttons and directions are the keys "PadA", "PadB", "PadUp", ...
+/// or out at any time, and read only while the window has the focus; their A, B and Start buttons and
+/// directions are the keys "PadA", "PadB", "PadStart", "PadUp", ...
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
@@ -28,6 +29,7 @@ internal sealed class WindowInput : IDisposable
     private readonly HashSet<string> padWanted = new();
     private readonly List<string> letGo = new();
     private readonly List<KeyboardKey> keysLetGo = new();
+    private readonly System.Text.StringBuilder typed = new();
     private readonly Dictionary<string, float> padRepeat = new();
     private readonly bool[] padPresent = new bool[MaxGamepads];
     private bool pointerHeld;
@@ -52,11 +54,14 @@ internal sealed class WindowInput : IDisposable
         if (focused && !nowFocused)
         {
             // The finger lifts and every key is let go: nothing stays pressed while the player is away.
+            // The game hears of it as a key too (a level pauses), so that a replay does the same.
             input.ReleaseAll();
+            input.FeedKeyDown(HostControl.FocusLostKey);
             pointerHeld = false;
             middleHeld = false;
             keysHeld.Clear();
             padHeld.Clear();
+            padRepeat.Clear();
         }
         focused = nowFocused;
 
@@ -70,8 +75,8 @@ internal sealed class WindowInput : IDisposable
         if (middle != middleHeld)
         {
             middleHeld = middle;
-            if (middle) input.PressKey(KeyNames.MouseMiddle);
-            else input.ReleaseKey(KeyNames.MouseMiddle);
+            if (middle) input.PressKey(Key.MouseMiddle);
+            else input.ReleaseKey(Key.MouseMiddle);
         }
     }
 
@@ -133,6 +138,12 @@ internal sealed class WindowInput : IDisposable
                 input.PressKey(name);
             }
         }
+        typed.Clear();
+        for (int code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
+        {
+            if (System.Text.Rune.IsValid(code) && code >= 32) typed.Append(char.ConvertFromUtf32(code));
+        }
+        if (typed.Length > 0) input.FeedText(typed.ToString());
         keysLetGo.Clear();
         foreach (var key in keysHeld.Keys)
         {
@@ -157,8 +168,10 @@ internal sealed class WindowInput : IDisposable
                 padPresent[pad] = present;
                 log.Info(present ? $"gamepad {pad + 1} connected: {Raylib.GetGamepadName_(pad)}" : $"gamepad {pad + 1} disconnected");
             }
-            if (!present) continue;
+            // A pad is read only while the window has the focus: a held button must not play on behind another window.
+            if (!present || !focused) continue;
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) wanted.Add("PadA");
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) wanted.Add("PadStart");
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) wanted.Add("PadB");
             float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) || y < -StickLean) wanted.Add("PadUp");
@@ -185,7 +198,7 @@ internal sealed class WindowInput : IDisposable
                 padRepeat[name] = RepeatDelay;
                 continue;
             }
-            if (name is "PadA" or "PadB") continue;
+            if (name is "PadA" or "PadB" or "PadStart") continue;
             // A direction held repeats, as a held arrow key does.
             padRepeat[name] -= realDt;
             if (padRepeat[name] > 0) continue;

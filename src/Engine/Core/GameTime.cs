@@ -14,6 +14,12 @@ public sealed class GameTime
     /// <summary>Scaled game time since the world started, at the start of this frame.</summary>
     public double Time { get; internal set; }
 
+    /// <summary>
+    /// Game time, except that it runs at frame speed while the game is paused (a time scale of 0):
+    /// what a script's waits count, so that a wait ends in a paused game too.
+    /// </summary>
+    public double WaitTime { get; internal set; }
+
     public long FrameCount { get; internal set; }
 
     /// <summary>The frame rate the host should aim for; set by the scene's frame-rate components.</summary>

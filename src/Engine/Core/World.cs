@@ -132,6 +132,7 @@ public sealed class World
 
         EndOfFrame();
         Time.Time += Time.DeltaTime;
+        Time.WaitTime += Time.TimeScale > 0 ? Time.DeltaTime : deltaTime;
     }
 
     private void RunPendingStarts()

@@ -7,7 +7,8 @@ namespace JellyRain.Engine.Hosting;
 /// before each tick; once <see cref="IsFinished"/> is true the run is over.
 /// Every pointer or key command takes one frame of its own, so a click presses in one frame and
 /// releases in the next, as a real tap does; <c>hold S</c> keeps the pointer down for S seconds of
-/// game time after the frame it went down in; <c>wait S</c> lets S seconds of game time pass;
+/// game time after the frame it went down in; <c>wait S</c> lets S seconds of game time pass (frame
+/// time while the game is paused);
 /// <c>dump</c> and <c>screenshot</c> show the world as the previous commands left it and take no time.
 /// </summary>
 public sealed class ScriptRunner
@@ -43,7 +44,8 @@ public sealed class ScriptRunner
     public void BeforeFrame()
     {
         if (IsFinished) return;
-        double now = world.Time.Time;
+        // Game time, which a slowed game stretches, but one that still passes while the game is paused.
+        double now = world.Time.WaitTime;
         while (index < script.Commands.Count)
         {
             var command = script.Commands[index];

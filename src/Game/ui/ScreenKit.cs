@@ -32,6 +32,7 @@ internal sealed class ScreenKit
         RewardBox = new RewardBoxScreen(this);
         FreeSkin = new FreeSkinScreen(this);
         CoinRush = new CoinRushScreen(this);
+        Pause = new PauseScreen(this);
         Keys = new ScreenKeys(this);
     }
 
@@ -76,6 +77,7 @@ internal sealed class ScreenKit
     public RewardBoxScreen RewardBox { get; }
     public FreeSkinScreen FreeSkin { get; }
     public CoinRushScreen CoinRush { get; }
+    public PauseScreen Pause { get; }
     public ScreenKeys Keys { get; }
 
     public World World => UI.World;

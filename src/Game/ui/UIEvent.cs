@@ -49,6 +49,7 @@ public sealed class UIEvent : Component
         kit.FreeSkin.Wire();
         kit.Play.WireHome();
         kit.CoinRush.Wire();
+        kit.Pause.Wire();
         kit.LevelSelect.WireLocks();
         kit.SkinSelect.WireFeedback();
         foreach (var panel in new[] { w.failPanel, w.succeedPanel, w.freeSkinRewardPanel })
@@ -64,6 +65,9 @@ public sealed class UIEvent : Component
 
     /// <summary>A pour key went down on the play screen and is still held.</summary>
     public bool KeyPourHeld => kit.Keys.KeyPourHeld;
+
+    /// <summary>The pause panel is open over a level: nothing pours.</summary>
+    public bool IsPaused => kit.Pause.IsPaused;
 
     // ---------------------------------------------------------------- start-up
 

@@ -195,3 +195,33 @@ public sealed class ContactStoreTests
         }
     }
 }
+
+/// <summary>A contact mixes its two colliders' materials when it is made; a change of material reaches the contacts that already are.</summary>
+public sealed class MaterialChangeTests
+{
+    [Fact]
+    public void A_box_held_on_a_slope_by_friction_slides_once_its_friction_is_taken_away()
+    {
+        var world = NewWorld();
+        world.Physics.AllowSleep = false; // a change of material wakes nothing by itself
+        var slope = Box(world, "slope", 0, 0, 600, 20, rotation: -20);
+        slope.GetComponent<BoxCollider2D>()!.Friction = 1;
+        var crate = world.CreateObject("crate");
+        crate.Position = new Vector3(0, 40, 0);
+        crate.EulerAngles = new Vector3(0, 0, -20);
+        crate.AddComponent<Rigidbody2D>();
+        var box = crate.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(40, 40);
+        box.Friction = 1;
+        Run(world, 1);
+        float held = crate.Position.X;
+        Run(world, 1);
+        Assert.InRange(crate.Position.X - held, -2, 2);
+
+        box.Friction = 0;
+        slope.GetComponent<BoxCollider2D>()!.Friction = 0;
+        Run(world, 1);
+
+        Assert.True(crate.Position.X - held > 40, $"the crate slid only {crate.Position.X - held:0.0} units");
+    }
+}

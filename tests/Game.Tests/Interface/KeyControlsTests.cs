@@ -107,7 +107,8 @@ public sealed class KeyControlsTests
         // from (a button that leads there, or "" for the menu), key, shown after, hidden after
         { "MainMenuPanel/levelsBtn", "Escape", "MainMenuPanel", "SelectLevelsPanel" },
         { "MainMenuPanel/skinsBtn", "PadB", "MainMenuPanel", "SelectSkinsPanel" },
-        { "MainMenuPanel/playBtn", "Escape", "MainMenuPanel", "" },
+        // In a level, the way back is the pause (its Home goes to the menu).
+        { "MainMenuPanel/playBtn", "Escape", "PausePanel", "" },
         { "", "Escape", "QuitPanel", "" },
         { "", "PadB", "QuitPanel", "" },
     };
@@ -122,7 +123,83 @@ public sealed class KeyControlsTests
         Key(game, key);
         Assert.True(Shown(game, Ui + shown), $"{key} did not lead to {shown}");
         if (hidden != "") Assert.False(Shown(game, Ui + hidden));
-        if (via == "MainMenuPanel/playBtn") Assert.False(GameRoot.Instance!.GetIsPlaying());
+    }
+
+    private static List<string> BulletPlaces(GameFixture game) =>
+        game.Find("bulletParent").Children.Select(b => b.Position.ToString()).ToList();
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("PadB")]
+    [InlineData("PadStart")]
+    [InlineData("WindowFocusLost")]
+    public void Escape_b_start_and_focus_loss_pause_a_level_which_stands_still_until_resumed(string key)
+    {
+        using var game = PastLoading();
+        Tap(game, Ui + "MainMenuPanel/playBtn");
+        game.Tick(3);
+        game.PointerDown(new Vector2(0, -100));
+        game.RunFor(0.4f);
+        game.PointerUp(new Vector2(0, -100));
+        Key(game, key);
+        Assert.True(Shown(game, Ui + "PausePanel"), $"{key} did not pause");
+        Assert.Equal("LEVEL 1", At(game, Ui + "PausePanel/card/level").GetComponent<Text>()!.Shown);
+
+        // Frozen: the candies hang where they were, and a press on the dim pours nothing.
+        var frozen = BulletPlaces(game);
+        Assert.NotEmpty(frozen);
+        game.PointerDown(new Vector2(0, -500));
+        game.RunFor(1f);
+        game.PointerUp(new Vector2(0, -500));
+        game.Tick();
+        Assert.Equal(frozen, BulletPlaces(game));
+        Assert.Equal(0, game.World.Time.TimeScale);
+
+        // The same key, or Escape, resumes (Start toggles; the focus coming back does not resume by itself).
+        Key(game, key is "PadStart" ? key : "Escape");
+        Assert.False(Shown(game, Ui + "PausePanel"));
+        Assert.Equal(1, game.World.Time.TimeScale);
+        game.RunFor(0.5f);
+        Assert.NotEqual(frozen, BulletPlaces(game));
+    }
+
+    [Fact]
+    public void The_pause_panel_restarts_goes_home_and_opens_the_settings_over_itself()
+    {
+        using var game = PastLoading(AtLevel(3));
+        Tap(game, Ui + "MainMenuPanel/playBtn");
+        game.Tick(3);
+        FailManager.Instance!.AddFailCount();
+
+        Key(game, "Escape");
+        Tap(game, Ui + "PausePanel/card/settingsBtn");
+        Assert.True(Shown(game, Ui + "SettingsPanel"));
+        Key(game, "Escape");
+        Assert.False(Shown(game, Ui + "SettingsPanel"));
+        Assert.True(Shown(game, Ui + "PausePanel"));
+
+        // Restart: the same level afresh, every heart back, time running.
+        Tap(game, Ui + "PausePanel/card/restartBtn");
+        game.Tick(3);
+        Assert.False(Shown(game, Ui + "PausePanel"));
+        Assert.Equal(3, LevelManager.Instance!.GetNowLevel());
+        Assert.Equal(Config.failCount, FailManager.Instance!.GetStarCount());
+        Assert.True(GameRoot.Instance!.GetIsPlaying());
+        Assert.Equal(1, game.World.Time.TimeScale);
+
+        // Home: the main menu, play stopped, time running for the menus.
+        Key(game, "Escape");
+        Tap(game, Ui + "PausePanel/card/homeBtn");
+        game.Tick(2);
+        Assert.True(Shown(game, Ui + "MainMenuPanel"));
+        Assert.False(Shown(game, Ui + "PausePanel"));
+        Assert.False(GameRoot.Instance!.GetIsPlaying());
+        Assert.Equal(1, game.World.Time.TimeScale);
+
+        // Where no level is played (the menus), focus loss and Start pause nothing.
+        Key(game, "WindowFocusLost");
+        Key(game, "PadStart");
+        Assert.False(Shown(game, Ui + "PausePanel"));
     }
 
     [Fact]

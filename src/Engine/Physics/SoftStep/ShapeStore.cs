@@ -29,8 +29,8 @@ internal sealed class ShapeStore
     public bool[] HasPrev = Array.Empty<bool>(), HasNext = Array.Empty<bool>();
     public float[] Vx = Array.Empty<float>(), Vy = Array.Empty<float>(), Nx = Array.Empty<float>(), Ny = Array.Empty<float>();
     public float[] Area = Array.Empty<float>();
-    /// <summary>World box of the shape as last placed, metres (without any margin).</summary>
-    public float[] MinX = Array.Empty<float>(), MinY = Array.Empty<float>(), MaxX = Array.Empty<float>(), MaxY = Array.Empty<float>();
+    /// <summary>Where each shape lies as last placed, in one record, so that a contact reads one piece of memory per shape.</summary>
+    public Placement[] At = Array.Empty<Placement>();
 
     public int Add()
     {
@@ -76,13 +76,17 @@ internal sealed class ShapeStore
         Array.Resize(ref HasPrev, capacity);
         Array.Resize(ref HasNext, capacity);
         Array.Resize(ref Area, capacity);
-        Array.Resize(ref MinX, capacity);
-        Array.Resize(ref MinY, capacity);
-        Array.Resize(ref MaxX, capacity);
-        Array.Resize(ref MaxY, capacity);
+        Array.Resize(ref At, capacity);
         Array.Resize(ref Vx, capacity * MaxVertices);
         Array.Resize(ref Vy, capacity * MaxVertices);
         Array.Resize(ref Nx, capacity * MaxVertices);
         Array.Resize(ref Ny, capacity * MaxVertices);
     }
+}
+
+/// <summary>A shape as last placed in the world, metres: its box (without any margin) and, for a circle, its centre and radius.</summary>
+internal struct Placement
+{
+    public float MinX, MinY, MaxX, MaxY;
+    public float Cx, Cy, Radius;
 }

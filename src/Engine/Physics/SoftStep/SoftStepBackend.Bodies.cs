@@ -100,6 +100,7 @@ internal sealed partial class SoftStepBackend
         b.X[slot] = ox + c * b.LocalCx[slot] - sn * b.LocalCy[slot];
         b.Y[slot] = oy + sn * b.LocalCx[slot] + c * b.LocalCy[slot];
         b.Reach[slot] = TurningReach(slot);
+        UpdateBoxes(slot); // the shapes are placed from the centre of mass, which may have moved a rounding's worth
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ internal sealed partial class SoftStepBackend
             if (!b.Awake[body] && !s.NewBox[sh]) continue; // a sleeping shape keeps its box where it lies
             UpdateBox(sh);
             float m = margin[body];
-            float minX = s.MinX[sh] - m, minY = s.MinY[sh] - m, maxX = s.MaxX[sh] + m, maxY = s.MaxY[sh] + m;
+            float minX = s.At[sh].MinX - m, minY = s.At[sh].MinY - m, maxX = s.At[sh].MaxX + m, maxY = s.At[sh].MaxY + m;
             if (!all && !s.NewBox[sh] && minX >= box.MinX && minY >= box.MinY && maxX <= box.MaxX && maxY <= box.MaxY) continue;
             s.NewBox[sh] = false;
             box.MinX = minX - BoxRoom;
@@ -121,13 +121,13 @@ internal sealed partial class SoftStepBackend
             if (!s.Live[sh] || b.Type[s.Body[sh]] != BodyType.Static) continue;
             UpdateBox(sh);
             ref var box = ref fat[sh];
-            box.MinX = s.MinX[sh];
-            box.MinY = s.MinY[sh];
-            box.MaxX = s.MaxX[sh];
-            box.MaxY = s.MaxY[sh];
+            box.MinX = s.At[sh].MinX;
+            box.MinY = s.At[sh].MinY;
+            box.MaxX = s.At[sh].MaxX;
+            box.MaxY = s.At[sh].MaxY;
             box.Body = s.Body[sh];
             box.Moved = box.Dynamic = false;
-            staticGrid.Add(sh, false, s.MinX[sh], s.MinY[sh], s.MaxX[sh], s.MaxY[sh]);
+            staticGrid.Add(sh, false, s.At[sh].MinX, s.At[sh].MinY, s.At[sh].MaxX, s.At[sh].MaxY);
         }
         staticGrid.Build();
     }
@@ -218,7 +218,7 @@ internal sealed partial class SoftStepBackend
                 {
                     if (entry.CellX != x || entry.CellY != y) continue;
                     int t = entry.Item;
-                    if (staticGrid.CellOf(MathF.Max(minX, s.MinX[t])) != x || staticGrid.CellOf(MathF.Max(minY, s.MinY[t])) != y) continue;
+                    if (staticGrid.CellOf(MathF.Max(minX, s.At[t].MinX)) != x || staticGrid.CellOf(MathF.Max(minY, s.At[t].MinY)) != y) continue;
                     ConsiderStatic(sh, t, minX, minY, maxX, maxY);
                 }
             }
@@ -229,7 +229,7 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderStatic(int sh, int t, float minX, float minY, float maxX, float maxY)
     {
-        if (s.MaxX[t] < minX || s.MinX[t] > maxX || s.MaxY[t] < minY || s.MinY[t] > maxY) return;
+        if (s.At[t].MaxX < minX || s.At[t].MinX > maxX || s.At[t].MaxY < minY || s.At[t].MinY > maxY) return;
         Pair(sh, t);
     }
 
@@ -246,6 +246,7 @@ internal sealed partial class SoftStepBackend
             made.BodyA = s.Body[lo];
             made.BodyB = s.Body[hi];
             made.Sensor = s.Sensor[lo] || s.Sensor[hi];
+            MixMaterials(ref made);
         }
     }
 }

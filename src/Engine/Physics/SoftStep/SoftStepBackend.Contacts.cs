@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
@@ -17,8 +18,11 @@ internal sealed partial class SoftStepBackend
         {
             ref var c = ref items[i];
             int ba = c.BodyA, bb = c.BodyB;
-            bool awakeA = b.Awake[ba] && b.Type[ba] != BodyType.Static;
-            bool awakeB = b.Awake[bb] && b.Type[bb] != BodyType.Static;
+            // The pair search gave every awake moving body a margin of at least the speculative distance, and every other none.
+            float marginA = margin[ba], marginB = margin[bb];
+            bool awakeA = marginA > 0, awakeB = marginB > 0;
+            Debug.Assert(awakeA == (b.Awake[ba] && b.Type[ba] != BodyType.Static) && awakeB == (b.Awake[bb] && b.Type[bb] != BodyType.Static),
+                "a body's margin does not tell whether it is awake");
             if (!awakeA && !awakeB) continue; // a sleeping contact stays as it was
             if (!KeptBoxesOverlap(c.ShapeA, c.ShapeB))
             {
@@ -27,10 +31,10 @@ internal sealed partial class SoftStepBackend
                 continue;
             }
             Manifold m = default;
-            float reach = c.Sensor ? 0 : margin[ba] + margin[bb];
+            float reach = c.Sensor ? 0 : marginA + marginB;
             if (!c.Sensor && reach < SpeculativeDistance) reach = SpeculativeDistance;
             // Boxes grown by what each body can travel that do not meet: no point within reach, nothing to work out.
-            if (GrownBoxesMeet(c.ShapeA, c.ShapeB, margin[ba], margin[bb])) Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
+            if (GrownBoxesMeet(c.ShapeA, c.ShapeB, marginA, marginB)) Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
             bool touching;
             if (c.Sensor)
             {
@@ -62,8 +66,8 @@ internal sealed partial class SoftStepBackend
     private bool GrownBoxesMeet(int a, int bShape, float marginA, float marginB)
     {
         float m = marginA + marginB;
-        return !(s.MaxX[a] + m < s.MinX[bShape] || s.MinX[a] - m > s.MaxX[bShape]
-            || s.MaxY[a] + m < s.MinY[bShape] || s.MinY[a] - m > s.MaxY[bShape]);
+        return !(s.At[a].MaxX + m < s.At[bShape].MinX || s.At[a].MinX - m > s.At[bShape].MaxX
+            || s.At[a].MaxY + m < s.At[bShape].MinY || s.At[a].MinY - m > s.At[bShape].MaxY);
     }
 
     private void QueueWake(int body)
@@ -86,9 +90,10 @@ internal sealed partial class SoftStepBackend
         byte ka = s.Kind[a], kb = s.Kind[bShape];
         if (ka == ShapeStore.Circle && kb == ShapeStore.Circle)
         {
-            CircleCentre(a, out float ax, out float ay);
-            CircleCentre(bShape, out float bx, out float by);
-            Collide.Circles(ax, ay, s.Radius[a], bx, by, s.Radius[bShape], maxDistance, ref m);
+            // Placed in this step's pair search (or when the body last moved), as CircleCentre would place them.
+            ref var pa = ref s.At[a];
+            ref var pb = ref s.At[bShape];
+            Collide.Circles(pa.Cx, pa.Cy, pa.Radius, pb.Cx, pb.Cy, pb.Radius, maxDistance, ref m);
         }
         else if (kb == ShapeStore.Circle)
         {
@@ -140,8 +145,6 @@ internal sealed partial class SoftStepBackend
         if (m.Count == 0) return; // the rest is read only while the contact has points
         c.Nx = m.Nx;
         c.Ny = m.Ny;
-        c.Friction = MathF.Sqrt(s.Friction[c.ShapeA] * s.Friction[c.ShapeB]);
-        c.Restitution = MathF.Max(s.Restitution[c.ShapeA], s.Restitution[c.ShapeB]);
         var old = new Carried(oldCount, ref c.P0, ref c.P1);
         int ba = c.BodyA, bb = c.BodyB;
         SetPoint(ref c.P0, m.X0, m.Y0, m.S0, m.Id0, ba, bb, in old);

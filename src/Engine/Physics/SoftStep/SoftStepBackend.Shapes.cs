@@ -158,11 +158,26 @@ internal sealed partial class SoftStepBackend
 
     public override void ApplyMaterial(Collider2D collider)
     {
-        foreach (int sh in SlotsOf(collider))
+        var slots = SlotsOf(collider);
+        foreach (int sh in slots)
         {
             s.Friction[sh] = collider.Friction;
             s.Restitution[sh] = collider.Bounciness;
         }
+        // Contacts mix their two shapes' materials when they are made; those of this collider mix them again.
+        var items = contacts.Items;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            ref var c = ref items[i];
+            if (slots.Contains(c.ShapeA) || slots.Contains(c.ShapeB)) MixMaterials(ref c);
+        }
+    }
+
+    /// <summary>A contact's friction and restitution from its two shapes'.</summary>
+    private void MixMaterials(ref Contact c)
+    {
+        c.Friction = MathF.Sqrt(s.Friction[c.ShapeA] * s.Friction[c.ShapeB]);
+        c.Restitution = MathF.Max(s.Restitution[c.ShapeA], s.Restitution[c.ShapeB]);
     }
 
     /// <summary>The world boxes of the body's shapes for its pose now.</summary>
@@ -180,10 +195,14 @@ internal sealed partial class SoftStepBackend
         if (s.Kind[sh] == ShapeStore.Circle)
         {
             float x = ox + c * s.Cx[sh] - sn * s.Cy[sh], y = oy + sn * s.Cx[sh] + c * s.Cy[sh], r = s.Radius[sh];
-            s.MinX[sh] = x - r;
-            s.MaxX[sh] = x + r;
-            s.MinY[sh] = y - r;
-            s.MaxY[sh] = y + r;
+            ref var at = ref s.At[sh];
+            at.MinX = x - r;
+            at.MaxX = x + r;
+            at.MinY = y - r;
+            at.MaxY = y + r;
+            at.Cx = x;
+            at.Cy = y;
+            at.Radius = r;
             return;
         }
         int v = sh * ShapeStore.MaxVertices, n = s.VertexCount[sh];
@@ -196,10 +215,10 @@ internal sealed partial class SoftStepBackend
             minY = MathF.Min(minY, y);
             maxY = MathF.Max(maxY, y);
         }
-        s.MinX[sh] = minX;
-        s.MaxX[sh] = maxX;
-        s.MinY[sh] = minY;
-        s.MaxY[sh] = maxY;
+        s.At[sh].MinX = minX;
+        s.At[sh].MaxX = maxX;
+        s.At[sh].MinY = minY;
+        s.At[sh].MaxY = maxY;
     }
 
     /// <summary>A polygon or edge placed in the world.</summary>

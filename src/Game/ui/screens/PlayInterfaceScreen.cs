@@ -62,7 +62,7 @@ internal sealed class PlayInterfaceScreen(ScreenKit kit)
     /// <summary>The countdown's fill, clamped by the image to 0..1.</summary>
     public void SetCountDownText(float value) => w.countDown.FillAmount = value;
 
-    private void HomeBtn_OnClick()
+    public void HomeBtn_OnClick()
     {
         // A panel that settles the level (won, lost, rewards) is on top: it has to be answered
         // first, or the level it leads to would start behind the main menu.
@@ -84,7 +84,7 @@ internal sealed class PlayInterfaceScreen(ScreenKit kit)
     private bool IsLevelEndPanelShown() =>
         w.succeedPanel.ActiveSelf || w.failPanel.ActiveSelf || w.lotteryPanel.ActiveSelf || w.freeSkinRewardPanel.ActiveSelf;
 
-    private void RestartBtn_OnClick()
+    public void RestartBtn_OnClick()
     {
         kit.Click();
         kit.failManager.InitFail();

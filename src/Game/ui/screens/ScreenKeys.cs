@@ -13,11 +13,11 @@ namespace JellyRain.Game;
 /// </summary>
 internal sealed class ScreenKeys(ScreenKit kit)
 {
-    private static readonly string[] PourKeys = { "Space", "Enter", "PadA" };
-    private static readonly (string Key, Vector2 Direction)[] Directions =
+    private static readonly Key[] PourKeys = { Key.Space, Key.Enter, Key.PadA };
+    private static readonly (Key Key, Vector2 Direction)[] Directions =
     {
-        ("Up", Vector2.UnitY), ("Down", -Vector2.UnitY), ("Left", -Vector2.UnitX), ("Right", Vector2.UnitX),
-        ("PadUp", Vector2.UnitY), ("PadDown", -Vector2.UnitY), ("PadLeft", -Vector2.UnitX), ("PadRight", Vector2.UnitX),
+        (Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY), (Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX),
+        (Key.PadUp, Vector2.UnitY), (Key.PadDown, -Vector2.UnitY), (Key.PadLeft, -Vector2.UnitX), (Key.PadRight, Vector2.UnitX),
     };
 
     /// <summary>A screen as the keys see it: its panel, its way back and its main button (either may be missing or unusable).</summary>
@@ -70,18 +70,20 @@ internal sealed class ScreenKeys(ScreenKit kit)
             pourPressed |= input.GetKeyDown(key);
         }
         if (!pourHeld) KeyPourHeld = false;
+        kit.Pause.Update(input);
+        if (kit.Pause.IsPaused) KeyPourHeld = false;
         if (screen == null) return;
         // The coin rush pours until its result shows its buttons.
         bool pours = screen.Pours && Usable(screen.Main()) == null;
         if (pours && pourPressed) KeyPourHeld = true;
 
-        if (input.GetKeyDown("Escape") || input.GetKeyDown("PadB"))
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
         {
             if (screen.BackAction != null) screen.BackAction();
             else Usable(screen.Back())?.Press();
             return;
         }
-        if (!pours && (input.GetKeyDown("Enter") || input.GetKeyDown("PadA")))
+        if (!pours && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)))
         {
             if (!(world.UI.FocusShown && world.UI.SubmitFocus(screen.Panel))) Usable(screen.Main())?.Press();
             return;
@@ -114,6 +116,7 @@ internal sealed class ScreenKeys(ScreenKit kit)
             screens.Add(new KeyScreen(quitPanel, Stay, () => quitPanel.Find("card/quitBtn")?.GetComponent<Button>(), First: Stay));
         }
         if (settingsPanel != null) screens.Add(new KeyScreen(settingsPanel, () => settingsPanel.Find("card/doneBtn")?.GetComponent<Button>(), () => null));
+        if (kit.Pause.Panel is { } pausePanel) screens.Add(new KeyScreen(pausePanel, () => kit.Pause.ResumeButton, () => kit.Pause.ResumeButton, First: () => kit.Pause.ResumeButton));
         screens.Add(new KeyScreen(w.lotteryPanel, () => w.noThanksBtn, kit.RewardBox.FirstClosedBox));
         screens.Add(new KeyScreen(w.freeSkinRewardPanel, () => w.freeNoThanksBtn, () => w.freeUnlockBtn));
         // A custom play's fail panel has a way back (to the editor or My levels); a level's has none.
@@ -123,10 +126,16 @@ internal sealed class ScreenKeys(ScreenKit kit)
         screens.Add(new KeyScreen(w.coinRushPanel, () => Usable(w.coinNoThanksBtn) ?? w.homeBtn, () => w.coinTripleBtn, Pours: true));
         screens.Add(new KeyScreen(w.selectLevelsPanel, () => w.returnBtn1, () => null, First: kit.LevelSelect.CurrentLevelCell));
         screens.Add(new KeyScreen(w.selectSkinsPanel, () => w.returnBtn2, () => null));
-        screens.Add(new KeyScreen(w.playInterfacePanel, () => w.homeBtn, () => null, Pours: true));
+        // Escape on a level pauses it; where there is nothing to pause (no panel, play stopped) it goes home.
+        screens.Add(new KeyScreen(w.playInterfacePanel, () => w.homeBtn, () => null, BackAction: PauseOrHome, Pours: true));
         screens.Add(new KeyScreen(w.mainMenuPanel, () => null, () => w.playBtn, BackAction: AskToQuit, First: () => w.playBtn));
         screens.Add(new KeyScreen(w.loadingPanel, () => null, () => null));
         return screens;
+    }
+
+    private void PauseOrHome()
+    {
+        if (!kit.Pause.Pause("Escape")) Usable(w.homeBtn)?.Press();
     }
 
     private void AskToQuit()
