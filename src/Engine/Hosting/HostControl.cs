@@ -7,10 +7,10 @@ public sealed class HostControl
     /// The key event a closed window becomes while <see cref="MayQuit"/> holds the run open, so the
     /// game asks its question in the frame the player closed it (and a replay asks it again).
     /// </summary>
-    public const string CloseKey = "WindowClose";
+    public const Key CloseKey = Key.WindowClose;
 
     /// <summary>The key event the window's losing the focus becomes (the game pauses a level on it; a replay pauses again).</summary>
-    public const string FocusLostKey = "WindowFocusLost";
+    public const Key FocusLostKey = Key.WindowFocusLost;
 
     /// <summary>True when a window shows the game (a player is there to answer questions).</summary>
     public bool Windowed { get; init; }
