@@ -10,6 +10,7 @@ public class InputEventTests
         new InputEvent(InputEventKind.KeyDown, Key: "Escape"),
         new InputEvent(InputEventKind.KeyUp, Key: "PadA"),
         new InputEvent(InputEventKind.Wheel, -2.5f),
+        new InputEvent(InputEventKind.Text, Key: "Ёлка über 7 \"x\" \U0001F36C"),
     };
 
     [Theory]
