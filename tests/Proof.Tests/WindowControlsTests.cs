@@ -117,6 +117,29 @@ public sealed class WindowControlsTests
     }
 
     [WindowFact]
+    public void Ctrl_c_ends_a_windowed_run_tidily_with_a_line_its_window_place_and_a_whole_replay()
+    {
+        var data = At("data");
+        // Job control, so that the game in the background hears SIGINT as from a terminal.
+        File.WriteAllText(At("interrupt.sh"), $$"""
+            set -m
+            "{{DesktopProgram.Find()}}" --data-dir "{{data}}" --assets "{{ProofPaths.RepoAssets}}" &
+            pid=$!
+            {{DesktopProgram.WaitForScreen(Path.Combine(data, "log.txt"))}}
+            wait_for MainMenuPanel 1
+            kill -INT $pid
+            wait $pid
+            echo "game exit $?"
+            """);
+        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("interrupt.sh")], folder, TimeSpan.FromSeconds(120));
+        Assert.True(run.Output.Contains($"game exit {HostProgram.InterruptedExitCode}"), run.Output);
+        Assert.Contains("stopped from outside (Ctrl+C)", run.Output);
+        Assert.Contains("\"window\"", File.ReadAllText(Path.Combine(data, PlayerSettings.FileName)));
+        Assert.Equal(Replay.EndLine, File.ReadAllLines(Path.Combine(data, ReplayFolder.LastRun))[^1]);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [WindowFact]
     public void The_first_window_fits_a_laptop_screen_and_a_remembered_one_too_large_is_brought_back()
     {
         var data = At("data");
