@@ -24,7 +24,8 @@ public static class Widgets
     /// </summary>
     public static List<ReachableWidget> Reachable(World world, bool stopAtFirst = false)
     {
-        var items = DrawList.Build(world);
+        var items = drawItems ??= new List<DrawItem>();
+        DrawList.Build(world, items);
         var found = new List<ReachableWidget>();
         var seen = new HashSet<Component>();
         for (int i = items.Count - 1; i >= 0; i--)
@@ -45,6 +46,13 @@ public static class Widgets
         }
         return found;
     }
+
+    /// <summary>
+    /// The draw list of the last question, kept for the next: asked every frame over a pour of
+    /// thousands of candies, a fresh list each time would be most of what the monkey's process
+    /// allocates, and would swell the memory it measures for the game.
+    /// </summary>
+    [ThreadStatic] private static List<DrawItem>? drawItems;
 
     /// <summary>The object of the top-most raycast-target image at the point.</summary>
     public static GameObject? Hit(List<DrawItem> items, Vector2 point) => EventSystem.Raycast(items, point);

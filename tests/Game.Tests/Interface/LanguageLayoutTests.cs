@@ -61,6 +61,8 @@ public sealed class LanguageLayoutTests
         (InterfaceGame.CoinRushPanel + "/bg2/coinTripleBtn/label", "coinRush.tripleFor", "370368"),
         ("UI_Canvas/SettingsPanel/card/mute/switchBtn/label", "settings.on", ""),
         ("UI_Canvas/QuitPanel/card/text", "quit.notKept", ""),
+        (InterfaceGame.FailPanel + "/card/text2", FailCauses.Spill, ""),
+        (InterfaceGame.FailPanel + "/card/text2", FailCauses.Spring, ""),
     };
 
     [Theory]
