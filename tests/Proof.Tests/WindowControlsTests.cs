@@ -107,7 +107,7 @@ public sealed class WindowControlsTests
             int bottom = Math.Min(h, (int)MathF.Floor(box.OffsetY + box.CanvasPixelHeight + 1e-3f)) - 1;
             int midX = w / 2, midY = h / 2;
             // The loading screen's background at the canvas's last column and row is the same picture as one
-            // pixel in, and past them the bars carry it on, mirrored, without a seam or a gap.
+            // pixel in, and the bar past them carries it on without a seam (a gap would show the dark clear colour).
             AssertNear(picture.Mean(right, midY, 0), picture.Mean(right - 1, midY, 0), $"{w} x {h}: column {right}");
             AssertNear(picture.Mean(midX, bottom, 0), picture.Mean(midX, bottom - 1, 0), $"{w} x {h}: row {bottom}");
             if (right + 1 < w) AssertNear(picture.Mean(right + 1, midY, 0), picture.Mean(right, midY, 0), $"{w} x {h}: column {right + 1}");
