@@ -48,9 +48,10 @@ public static class LevelPlayer
 
     /// <summary>
     /// The check of one level and seed: the hold player, then the careful (tap) player with the same
-    /// seed; with <paramref name="everyone"/>, also the fill player, every rhythm and the level's solution.
+    /// seed; then, as <paramref name="players"/> asks, the level's solution, or the fill player, every
+    /// rhythm and the solution.
     /// </summary>
-    public static LevelCheckResult Check(int level, int seed, LevelCheckOptions? options = null, bool everyone = false)
+    public static LevelCheckResult Check(int level, int seed, LevelCheckOptions? options = null, CheckPlayers players = CheckPlayers.HoldAndCareful)
     {
         options ??= new LevelCheckOptions();
         var hold = Play(level, seed, Player.Hold, options);
@@ -58,9 +59,13 @@ public static class LevelPlayer
         bool broken = hold.Problem != null && !hold.Problem.StartsWith(TimeLimitNote, StringComparison.Ordinal);
         if (broken) return new LevelCheckResult(hold, null);
         var taps = Play(level, seed, Player.Taps, options);
-        if (!everyone) return new LevelCheckResult(hold, taps);
-        var others = new List<LevelRun> { Play(level, seed, Player.Fill, options) };
-        foreach (var (tap, period) in Rhythms) others.Add(PlayRhythm(level, seed, tap, period, options));
+        if (players == CheckPlayers.HoldAndCareful) return new LevelCheckResult(hold, taps);
+        var others = new List<LevelRun>();
+        if (players == CheckPlayers.Everyone)
+        {
+            others.Add(Play(level, seed, Player.Fill, options));
+            foreach (var (tap, period) in Rhythms) others.Add(PlayRhythm(level, seed, tap, period, options));
+        }
         others.Add(Play(level, seed, Player.Solution, options));
         return new LevelCheckResult(hold, taps, others);
     }

@@ -19,6 +19,19 @@ public enum Player
     Solution,
 }
 
+/// <summary>Who plays in a check of one level and seed.</summary>
+public enum CheckPlayers
+{
+    /// <summary>The hold player and the careful player.</summary>
+    HoldAndCareful,
+
+    /// <summary>Those two and the level's solution.</summary>
+    WithSolution,
+
+    /// <summary>Every player: the habits (fill, the rhythms) and the solution too.</summary>
+    Everyone,
+}
+
 /// <summary>How one play of one level ended.</summary>
 /// <param name="Level">Level number, 1 to 80.</param>
 /// <param name="Seed">Seed of the game's random numbers for this play.</param>

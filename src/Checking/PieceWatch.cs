@@ -11,7 +11,7 @@ namespace JellyRain.LevelCheck;
 /// the end and where the failed candies came to rest.
 /// </summary>
 /// <param name="Springs">Launch areas in the level.</param>
-/// <param name="SpringsReached">Launch areas that a settled candy entered while the finger was held.</param>
+/// <param name="SpringsReached">Launch areas that a settled candy entered while the area could throw it (a blue one while the finger was held, an orange one at any time).</param>
 /// <param name="SpringDwell">Longest time in seconds one candy stayed in one launch area while the finger was held.</param>
 /// <param name="CannonCrowd">Candies older than <see cref="PieceWatch.CannonAge"/> seen within <see cref="PieceWatch.CannonReach"/> of the cannon's mouth before the end, having come back to it or never left it in <see cref="PieceWatch.StuckAge"/>.</param>
 /// <param name="Fired">Candies fired.</param>
@@ -77,6 +77,9 @@ public sealed class PieceWatch
     private readonly GameObject? bulletParent;
     private readonly Vector2 mouth;
     private readonly List<GameObject> springs;
+
+    /// <summary>Per spring: an orange one, which throws whether or not the finger is held.</summary>
+    private readonly bool[] throwsAlone;
     private readonly List<GameObject> pits = new();
     private readonly bool[] reached;
     private readonly Dictionary<GameObject, float> born = new();
@@ -97,7 +100,9 @@ public sealed class PieceWatch
         mouth = new Vector2(muzzle.X, muzzle.Y);
         springs = new List<GameObject>();
         Collect<LauchControl>(level, springs);
+        int fingerSprings = springs.Count;
         Collect<BulletLauchControl>(level, springs);
+        throwsAlone = Enumerable.Range(0, springs.Count).Select(i => i >= fingerSprings).ToArray();
         Collect<JudgeAreaControl>(level, pits);
         reached = new bool[springs.Count];
     }
@@ -143,9 +148,12 @@ public sealed class PieceWatch
                     else if (stay.Seconds > 0) dwell[key] = (stay.Seconds, stay.Away + dt);
                     continue;
                 }
-                // Launch areas fling only settled candies, and only while the finger is held.
-                if (!held || candy.Tag != BulletTag.Complete) continue;
-                reached[i] = true;
+                // Launch areas fling only settled candies; the blue ones only while the finger is held. An
+                // orange one is reached whenever a candy lands on it, but its dwell, as a blue one's, is
+                // timed while the finger is held (a candy left lying at its lip after the pour is no fault).
+                if (candy.Tag != BulletTag.Complete) continue;
+                if (held || throwsAlone[i]) reached[i] = true;
+                if (!held) continue;
                 dwell[key] = (stay.Seconds + dt, 0);
                 longestDwell = MathF.Max(longestDwell, stay.Seconds + dt);
             }

@@ -7,7 +7,7 @@ namespace JellyRain.LevelCheck;
 public sealed record CheckArguments
 {
     public const string Usage =
-        "usage: LevelCheck [LEVELS | FILE] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR] [--habits]\n" +
+        "usage: LevelCheck [LEVELS | FILE] [--seed N] [--runs K] [--jobs J] [--csv FILE] [--assets DIR] [--solutions | --habits]\n" +
         "  LEVELS     levels to check: 1-80 (the default), 5,7,9 or 1-16,33\n" +
         "  FILE       a level file anywhere (one made in the editor): checked with 10 seeds unless --runs says\n" +
         "  --seed N   first seed of the game's random numbers (default 1)\n" +
@@ -15,6 +15,7 @@ public sealed record CheckArguments
         "  --jobs J   worker processes playing side by side (default: one per core, at most 8; 1 plays in this process)\n" +
         "  --csv FILE also write every run to FILE\n" +
         "  --assets DIR the game's assets folder (default: found above the current folder)\n" +
+        "  --solutions also play each level's solution (its \"// Solution:\" line)\n" +
         "  --habits   also play every habit (hold to full once, blind rhythms) and each level's solution";
 
     public IReadOnlyList<int> Levels { get; init; } = Enumerable.Range(1, Config.maxLevel).ToList();
@@ -27,6 +28,9 @@ public sealed record CheckArguments
 
     /// <summary>Play the habits and the level's solution too, not only the hold and careful players.</summary>
     public bool Habits { get; init; }
+
+    /// <summary>Play each level's solution too, beside the hold and careful players.</summary>
+    public bool Solutions { get; init; }
 
     /// <summary>A level file to check instead of the game's levels.</summary>
     public string? File { get; init; }
@@ -58,6 +62,7 @@ public sealed record CheckArguments
                 case "--csv": parsed = parsed with { Csv = Value() }; break;
                 case "--assets": parsed = parsed with { Assets = Value() }; break;
                 case "--habits": parsed = parsed with { Habits = true }; break;
+                case "--solutions": parsed = parsed with { Solutions = true }; break;
                 case "--worker": parsed = parsed with { Worker = true }; break;
                 case "-h" or "--help": parsed = parsed with { Help = true }; break;
                 default:

@@ -37,7 +37,7 @@ List<LevelCheckResult> results;
 int workers = Math.Clamp(parsed.Jobs, 1, jobs.Count);
 try
 {
-    results = LevelCheckRun.RunAll(jobs, workers, options, progress, parsed.Habits);
+    results = LevelCheckRun.RunAll(jobs, workers, options, progress, parsed.Habits ? CheckPlayers.Everyone : parsed.Solutions ? CheckPlayers.WithSolution : CheckPlayers.HoldAndCareful);
 }
 catch (Exception ex) when (ex is WorkerException or IOException)
 {
@@ -51,7 +51,7 @@ clock.Stop();
 var report = new CheckReport(results, parsed.Runs);
 report.Write(Console.Out);
 Console.WriteLine();
-if (parsed.Habits)
+if (parsed.Habits || parsed.Solutions)
 {
     report.WriteHabits(Console.Out);
     Console.WriteLine();

@@ -21,23 +21,37 @@ internal static class Worker
         while ((line = input.ReadLine()) != null)
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            bool everyone = parts.Length == 3 && parts[2] == "all";
-            if ((parts.Length != 2 && !everyone)
+            var players = parts.Length == 3 ? Players(parts[2]) : CheckPlayers.HoldAndCareful;
+            if ((parts.Length != 2 && players == null)
                 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
                 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
             {
-                Console.Error.WriteLine($"LevelCheck worker: \"{line}\" is not \"LEVEL SEED\" or \"LEVEL SEED all\"");
+                Console.Error.WriteLine($"LevelCheck worker: \"{line}\" is not \"LEVEL SEED\", \"LEVEL SEED solution\" or \"LEVEL SEED all\"");
                 return 2;
             }
-            var result = LevelPlayer.Check(level, seed, options, everyone);
+            var result = LevelPlayer.Check(level, seed, options, players!.Value);
             output.WriteLine(JsonSerializer.Serialize(result, Json));
             output.Flush();
         }
         return 0;
     }
 
+    private static CheckPlayers? Players(string word) => word switch
+    {
+        "solution" => CheckPlayers.WithSolution,
+        "all" => CheckPlayers.Everyone,
+        _ => null,
+    };
+
+    private static string Line(int level, int seed, CheckPlayers players) => players switch
+    {
+        CheckPlayers.WithSolution => $"{level} {seed} solution",
+        CheckPlayers.Everyone => $"{level} {seed} all",
+        _ => $"{level} {seed}",
+    };
+
     /// <summary>The parent's side: every job over <paramref name="count"/> workers; results in the order of the jobs.</summary>
-    public static List<LevelCheckResult> RunAll(IReadOnlyList<(int Level, int Seed)> jobs, int count, LevelCheckOptions options, ProgressBar? progress, bool everyone = false)
+    public static List<LevelCheckResult> RunAll(IReadOnlyList<(int Level, int Seed)> jobs, int count, LevelCheckOptions options, ProgressBar? progress, CheckPlayers players = CheckPlayers.HoldAndCareful)
     {
         var results = new LevelCheckResult?[jobs.Count];
         int next = 0;
@@ -61,7 +75,7 @@ internal static class Worker
                         }
                         var (level, seed) = jobs[mine];
                         progress?.Working($"level {level} seed {seed}");
-                        process.StandardInput.WriteLine(everyone ? $"{level} {seed} all" : $"{level} {seed}");
+                        process.StandardInput.WriteLine(Line(level, seed, players));
                         process.StandardInput.Flush();
                         string answer = process.StandardOutput.ReadLine()
                             ?? throw new WorkerException($"a worker stopped while checking level {level} seed {seed}: {ErrorsOf(process)}");

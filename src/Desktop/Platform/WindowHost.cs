@@ -23,6 +23,7 @@ internal sealed class WindowHost : IRunHost
     private readonly PlayerSettings settings;
     private readonly WindowInput input;
     private bool iconSet;
+    private bool servicesSet;
     private bool fullscreenChanged;
     private int targetFrameRate = -1;
     private float lastFrameTime;
@@ -151,8 +152,15 @@ internal sealed class WindowHost : IRunHost
     public void Present(World world)
     {
         // Read from the world's input so that a script's "key F1" shows the overlay too.
-        if (world.Input.GetKeyDown("F1")) overlay.Toggle();
+        if (world.Input.GetKeyDown(Key.F1)) overlay.Toggle();
         SetIcon(world);
+        if (!servicesSet)
+        {
+            // The desktop's clipboard and the fonts' own widths, instead of the in-memory ones.
+            servicesSet = true;
+            world.Services.Set<Engine.Hosting.Clipboard>(new WindowClipboard());
+            world.Services.Set<Engine.UI.TextMeasure>(new PainterMeasure(renderer.Texts));
+        }
         ApplyFullscreen();
         SetFrameRate(world.Time.TargetFrameRate);
         // Show the last frame's picture (Raylib also keeps the frame rate and reads the input here), then

@@ -29,6 +29,7 @@ internal sealed class WindowInput : IDisposable
     private readonly HashSet<string> padWanted = new();
     private readonly List<string> letGo = new();
     private readonly List<KeyboardKey> keysLetGo = new();
+    private readonly System.Text.StringBuilder typed = new();
     private readonly Dictionary<string, float> padRepeat = new();
     private readonly bool[] padPresent = new bool[MaxGamepads];
     private bool pointerHeld;
@@ -74,8 +75,8 @@ internal sealed class WindowInput : IDisposable
         if (middle != middleHeld)
         {
             middleHeld = middle;
-            if (middle) input.PressKey(KeyNames.MouseMiddle);
-            else input.ReleaseKey(KeyNames.MouseMiddle);
+            if (middle) input.PressKey(Key.MouseMiddle);
+            else input.ReleaseKey(Key.MouseMiddle);
         }
     }
 
@@ -137,6 +138,12 @@ internal sealed class WindowInput : IDisposable
                 input.PressKey(name);
             }
         }
+        typed.Clear();
+        for (int code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
+        {
+            if (System.Text.Rune.IsValid(code) && code >= 32) typed.Append(char.ConvertFromUtf32(code));
+        }
+        if (typed.Length > 0) input.FeedText(typed.ToString());
         keysLetGo.Clear();
         foreach (var key in keysHeld.Keys)
         {

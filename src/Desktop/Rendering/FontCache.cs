@@ -85,20 +85,7 @@ internal sealed class FontCache : IDisposable
         return result;
     }
 
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++)
-        {
-            if (c != 0xA6) list.Add(c); // the broken bar is drawn oversized by some fonts and never used
-        }
-        // The letters of the languages the game speaks: Latin Extended-A (Polish, Czech, ...) and Cyrillic.
-        for (int c = 0x100; c <= 0x17F; c++) list.Add(c);
-        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
-        foreach (char c in "–—‘’‚“”„…•×÷★☆♥♪€™№←→↑↓✓✔") list.Add(c);
-        return list.ToArray();
-    }
+    private static int[] BuildCodepoints() => Engine.UI.FontCharacters.All.ToArray();
 
     public void Dispose()
     {

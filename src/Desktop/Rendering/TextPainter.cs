@@ -82,7 +82,7 @@ internal sealed class TextPainter
     }
 
     /// <summary>The width of a string at a font size, both in canvas units, drawn at <paramref name="scale"/> pixels a unit.</summary>
-    private float MeasureCanvas(FontAsset? asset, string text, float canvasSize, float scale)
+    internal float MeasureCanvas(FontAsset? asset, string text, float canvasSize, float scale)
     {
         float px = canvasSize * scale;
         var font = fonts.Get(asset, px, out bool builtIn);

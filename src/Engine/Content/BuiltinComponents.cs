@@ -13,6 +13,7 @@ internal static class BuiltinComponents
         registry.Register<Image>();
         registry.Register<Text>();
         registry.Register<Button>();
+        registry.Register<TextField>();
         registry.Register<Toggle>();
         registry.Register<ToggleGroup>();
         registry.Register<ScrollView>();

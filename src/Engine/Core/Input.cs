@@ -22,6 +22,7 @@ public sealed class Input
     private bool pendingPress;
     private bool pendingRelease;
     private float pendingWheel;
+    private readonly System.Text.StringBuilder pendingText = new();
 
     /// <summary>Every event as it is posted, before it takes effect: a replay recorder listens here.</summary>
     public event Action<InputEvent>? Posted;
@@ -31,6 +32,9 @@ public sealed class Input
     public bool PointerReleased { get; private set; }
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The characters typed since the last frame (letters, digits, spaces, any script), in order.</summary>
+    public string TypedText { get; private set; } = "";
+
     /// <summary>Mouse wheel notches turned since the last frame; positive when turned away from the user (scroll up).</summary>
     public float ScrollDelta { get; private set; }
 
@@ -38,7 +42,7 @@ public sealed class Input
     public void Post(InputEvent e)
     {
         if (!float.IsFinite(e.X) || !float.IsFinite(e.Y)) return;
-        if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp && string.IsNullOrEmpty(e.Key)) return;
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp or InputEventKind.Text && string.IsNullOrEmpty(e.Key)) return;
         Posted?.Invoke(e);
         switch (e.Kind)
         {
@@ -64,6 +68,9 @@ public sealed class Input
             case InputEventKind.Wheel:
                 pendingWheel += e.X;
                 break;
+            case InputEventKind.Text:
+                pendingText.Append(e.Key);
+                break;
         }
     }
 
@@ -81,6 +88,12 @@ public sealed class Input
         if (notches != 0) Post(new InputEvent(InputEventKind.Wheel, notches));
     }
 
+    /// <summary>Characters typed, to reach the game in the next frame.</summary>
+    public void FeedText(string text)
+    {
+        if (text.Length > 0) Post(new InputEvent(InputEventKind.Text, Key: text));
+    }
+
     /// <summary>A key pressed and let go at once: down in the next frame, held for that frame only.</summary>
     public void FeedKeyDown(string key)
     {
@@ -88,9 +101,16 @@ public sealed class Input
         Post(new InputEvent(InputEventKind.KeyUp, Key: key));
     }
 
+    /// <inheritdoc cref="FeedKeyDown(string)"/>
+    public void FeedKeyDown(Key key) => FeedKeyDown(KeyName.Of(key));
+
     public void PressKey(string key) => Post(new InputEvent(InputEventKind.KeyDown, Key: key));
 
+    public void PressKey(Key key) => PressKey(KeyName.Of(key));
+
     public void ReleaseKey(string key) => Post(new InputEvent(InputEventKind.KeyUp, Key: key));
+
+    public void ReleaseKey(Key key) => ReleaseKey(KeyName.Of(key));
 
     /// <summary>Lifts the finger and lets go of every key: the window lost the player's attention.</summary>
     public void ReleaseAll()
@@ -100,13 +120,17 @@ public sealed class Input
     }
 
     /// <summary>The key went down since the last frame.</summary>
-    public bool GetKeyDown(string key) => keysDownThisFrame.Contains(key);
+    public bool GetKeyDown(Key key) => keysDownThisFrame.Contains(KeyName.Of(key));
 
     /// <summary>The key is held in this frame (a press shorter than a frame counts for the frame it began in).</summary>
-    public bool GetKey(string key) => keysHeldThisFrame.Contains(key);
+    public bool GetKey(Key key) => keysHeldThisFrame.Contains(KeyName.Of(key));
 
     /// <summary>The key was held in the last frame and is not in this one.</summary>
-    public bool GetKeyUp(string key) => keysHeldLastFrame.Contains(key) && !keysHeldThisFrame.Contains(key);
+    public bool GetKeyUp(Key key)
+    {
+        string name = KeyName.Of(key);
+        return keysHeldLastFrame.Contains(name) && !keysHeldThisFrame.Contains(name);
+    }
 
     internal void BeginFrame()
     {
@@ -123,6 +147,8 @@ public sealed class Input
         pendingRelease = false;
         ScrollDelta = pendingWheel;
         pendingWheel = 0;
+        TypedText = pendingText.Length == 0 ? "" : pendingText.ToString();
+        pendingText.Clear();
 
         keysHeldLastFrame.Clear();
         keysHeldLastFrame.UnionWith(keysHeldThisFrame);

@@ -166,6 +166,8 @@ public static class GameBoot
         world.CatchComponentErrors = settings.CatchComponentErrors;
         world.Services.Set(settings.Launch ?? new HostLaunch());
         world.Services.Set(new DroppedFiles());
+        world.Services.Set(new Clipboard());
+        world.Services.Set(new UI.TextMeasure());
         // The texts come first: content that names a text by its key is checked against them.
         var tables = settings.Strings ?? StringTables.Load(world.Assets.Root);
         Strings.Use(tables, Hosting.SystemLanguage.Choose(settings.Language, settings.SystemLanguage, tables), world.Log);

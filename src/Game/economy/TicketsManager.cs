@@ -64,8 +64,8 @@ public sealed class TicketsManager : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown("G")) AddTicketsCount();
-        if (Input.GetKeyDown("H")) SubTicketsCount();
+        if (Input.GetKeyDown(Key.G)) AddTicketsCount();
+        if (Input.GetKeyDown(Key.H)) SubTicketsCount();
     }
 
     protected override void OnDestroy() => Singleton<TicketsManager>.Quit(this);

@@ -1,4 +1,5 @@
 using JellyRain.Engine;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game.Editor;
@@ -26,6 +27,22 @@ public sealed class EditorQuestion : Component
 
     public string Title => Line("card/title");
 
+    /// <summary>The name field, shown by <see cref="AskName"/>.</summary>
+    public TextField? Field => GameObject.Find("card/field")?.GetComponent<TextField>();
+
+    /// <summary>
+    /// Asks for a name: a field with <paramref name="initial"/> in it, all selected; <paramref name="ok"/>
+    /// gets the typed name (Enter or the first answer), Cancel or Escape closes the question.
+    /// </summary>
+    public void AskName(string title, string text, string initial, string okLabel, Action<string> ok)
+    {
+        var field = Field!;
+        Ask(title, text, 1, new EditorAnswer(okLabel, () => ok(field.Value.Trim())), new EditorAnswer(Strings.Get("editor.cancel"), () => { }));
+        field.GameObject.SetActive(true);
+        field.Begin(initial);
+        LayOut(withField: true);
+    }
+
     /// <param name="escape">The answer Escape gives.</param>
     public void Ask(string title, string text, int escape, params EditorAnswer[] choices)
     {
@@ -50,6 +67,19 @@ public sealed class EditorQuestion : Component
         }
         GameObject.SetActive(true);
         World.UI.SetFocus(null);
+        if (Field is { } field)
+        {
+            field.End();
+            field.GameObject.SetActive(false);
+        }
+        LayOut(withField: false);
+    }
+
+    /// <summary>With a field the line moves up to make room for it.</summary>
+    private void LayOut(bool withField)
+    {
+        var line = GameObject.Find("card/text");
+        if (line != null) line.LocalPosition = new System.Numerics.Vector3(0, withField ? 72 : 40, 0);
     }
 
     /// <summary>Gives the answer at that place, as a press of its button does.</summary>
@@ -59,6 +89,7 @@ public sealed class EditorQuestion : Component
         var act = answers[index].Act;
         answers.Clear();
         answeredFrame = Time.FrameCount;
+        Field?.End();
         GameObject.SetActive(false);
         ButtonSound.Play();
         act();
@@ -71,6 +102,11 @@ public sealed class EditorQuestion : Component
             int index = i - 1;
             GameObject.Find("card/answer" + i)?.GetComponent<Button>()?.OnClick.AddListener(() => Answer(index));
         }
+        if (Field is { } field)
+        {
+            field.Submitted += _ => Answer(0);
+            field.Cancelled += () => Answer(escapeAnswer);
+        }
         GameObject.SetActive(false);
     }
 
@@ -78,8 +114,9 @@ public sealed class EditorQuestion : Component
     {
         // The key that raised the question (Escape in the editor, say) does not answer it too.
         if (answers.Count == 0 || askedFrame == Time.FrameCount) return;
-        if (Input.GetKeyDown("Escape") || Input.GetKeyDown("PadB")) Answer(escapeAnswer);
-        else if ((Input.GetKeyDown("Enter") || Input.GetKeyDown("PadA")) && !World.UI.FocusShown) Answer(0);
+        if (Field is { Focused: true }) return; // the field answers Enter and Escape itself
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB)) Answer(escapeAnswer);
+        else if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA)) && !World.UI.FocusShown) Answer(0);
     }
 
     private string Line(string path) => GameObject.Find(path)?.GetComponent<Text>()?.Value ?? "";

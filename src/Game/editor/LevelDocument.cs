@@ -103,6 +103,26 @@ public sealed class LevelDocument
         }
     }
 
+    /// <summary>
+    /// A copy with another title: the quoted name of the first comment line is replaced (the rest of the
+    /// line stays), or a first line is written. Quotes are taken out of the title, which they would end.
+    /// </summary>
+    public LevelDocument WithTitle(string title)
+    {
+        var clean = title.Replace("\"", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal).Trim();
+        var copy = Clone();
+        if (copy.Comment.Count == 0)
+        {
+            copy.Comment.Add($"Level \"{clean}\".");
+            return copy;
+        }
+        string first = copy.Comment[0];
+        int open = first.IndexOf('"');
+        int close = open < 0 ? -1 : first.IndexOf('"', open + 1);
+        copy.Comment[0] = close > open ? first[..(open + 1)] + clean + first[close..] : $"Level \"{clean}\": {first.Trim()}";
+        return copy;
+    }
+
     public LevelDocument Clone() => new()
     {
         Comment = new List<string>(Comment),

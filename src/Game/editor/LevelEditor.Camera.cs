@@ -17,7 +17,7 @@ public sealed partial class LevelEditor
     public const float WheelZoom = 1.15f;
 
     /// <summary>The key a window sends while the middle mouse button is held.</summary>
-    public const string MiddleButton = Engine.Hosting.KeyNames.MouseMiddle;
+    public const Key MiddleButton = Key.MouseMiddle;
 
     /// <summary>Where a level's (0, 0) is in the stage: the play screen's own offset.</summary>
     private static readonly Vector2 LevelOffset = new(0, 120);
@@ -77,7 +77,7 @@ public sealed partial class LevelEditor
     /// <summary>The wheel, F and the middle button over the view.</summary>
     private void HandleCamera(Vector2 p)
     {
-        if (Input.GetKeyDown("F") && !Command) Fit();
+        if (Input.GetKeyDown(Key.F) && !Command) Fit();
         if (Input.ScrollDelta != 0 && InView(p) && World.UI.HitTest(p) == null) ZoomTo(zoom * MathF.Pow(WheelZoom, Input.ScrollDelta), p);
         if (Input.GetKeyDown(MiddleButton) && InView(p))
         {
@@ -103,5 +103,5 @@ public sealed partial class LevelEditor
         ApplyCamera();
     }
 
-    private bool SpaceHeld => Input.GetKey("Space");
+    private bool SpaceHeld => Input.GetKey(Key.Space);
 }

@@ -65,9 +65,9 @@ public sealed partial class LevelEditor : Component
 
     private Vector2 ViewCentre => new(view.Position.X, view.Position.Y);
 
-    private bool Free => Input.GetKey("LeftShift") || Input.GetKey("RightShift");
+    private bool Free => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
-    private bool Command => Input.GetKey("LeftControl") || Input.GetKey("RightControl");
+    private bool Command => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
 
     protected override void Start()
     {
@@ -181,7 +181,7 @@ public sealed partial class LevelEditor : Component
         }
         else if (KeyListShown)
         {
-            if (Input.GetKeyDown("Escape") || Input.GetKeyDown("Slash")) ToggleKeyList();
+            if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Slash)) ToggleKeyList();
         }
         else
         {
@@ -195,28 +195,28 @@ public sealed partial class LevelEditor : Component
 
     private void HandleKeys()
     {
-        if (Input.GetKeyDown(LevelEditorSession.PlayKey) || Input.GetKeyDown("F5")) session.TestPlay();
-        if (Input.GetKeyDown("Z")) Model.Undo();
-        if (Input.GetKeyDown("Y")) Model.Redo();
-        if (Input.GetKeyDown("D") && Command) Model.Duplicate();
-        if (Input.GetKeyDown("S") && Command) session.Save();
-        if (Input.GetKeyDown("Delete") || Input.GetKeyDown("Backspace")) Model.Delete();
-        if (Input.GetKeyDown("Escape"))
+        if (Input.GetKeyDown(LevelEditorSession.PlayKey) || Input.GetKeyDown(Key.F5)) session.TestPlay();
+        if (Input.GetKeyDown(Key.Z)) Model.Undo();
+        if (Input.GetKeyDown(Key.Y)) Model.Redo();
+        if (Input.GetKeyDown(Key.D) && Command) Model.Duplicate();
+        if (Input.GetKeyDown(Key.S) && Command) session.Save();
+        if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) Model.Delete();
+        if (Input.GetKeyDown(Key.Escape))
         {
             // Escape lets go of the selection first, then leaves the editor as Back does.
             if (Model.Selected >= 0) Model.Select(-1);
             else session.CloseEditor();
             return;
         }
-        if (Input.GetKeyDown("Slash") && Free) ToggleKeyList();
-        if (Input.GetKeyDown("A") && Command) Model.SelectMany(Enumerable.Range(0, Model.Document.Pieces.Count).Where(i => Model.Document.Pieces[i].Use != PieceCatalog.TipText));
-        if (Input.GetKeyDown("Q")) Model.TurnGroup(+1);
-        if (Input.GetKeyDown("E")) Model.TurnGroup(-1);
+        if (Input.GetKeyDown(Key.Slash) && Free) ToggleKeyList();
+        if (Input.GetKeyDown(Key.A) && Command) Model.SelectMany(Enumerable.Range(0, Model.Document.Pieces.Count).Where(i => Model.Document.Pieces[i].Use != PieceCatalog.TipText));
+        if (Input.GetKeyDown(Key.Q)) Model.TurnGroup(+1);
+        if (Input.GetKeyDown(Key.E)) Model.TurnGroup(-1);
         var nudge = Vector2.Zero;
-        if (Input.GetKeyDown("Left")) nudge.X -= 1;
-        if (Input.GetKeyDown("Right")) nudge.X += 1;
-        if (Input.GetKeyDown("Up")) nudge.Y += 1;
-        if (Input.GetKeyDown("Down")) nudge.Y -= 1;
+        if (Input.GetKeyDown(Key.Left)) nudge.X -= 1;
+        if (Input.GetKeyDown(Key.Right)) nudge.X += 1;
+        if (Input.GetKeyDown(Key.Up)) nudge.Y += 1;
+        if (Input.GetKeyDown(Key.Down)) nudge.Y -= 1;
         if (nudge != Vector2.Zero && Model.Group.Count > 0)
         {
             Model.MoveGroup(Model.GroupPieces.Select(piece => piece.Pos).ToList(), nudge * (Free ? 1 : LevelEditModel.Grid));

@@ -17,7 +17,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
     public const string MyLevelsTemplate = "UI/MyLevelsPanel";
 
     /// <summary>The key that starts a test-play in the editor and ends it in play.</summary>
-    public const string PlayKey = "Tab";
+    public const Key PlayKey = Key.Tab;
 
     private static LevelEditorSession? _instance => Singleton<LevelEditorSession>.Current;
 
@@ -356,6 +356,75 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         LoadScene(GameRoot.PlayScene);
         UIEvent.Instance?.SetSelectLevelsActive(true);
     });
+
+    /// <summary>Asks for a new name for one of the player's levels (My levels' Rename).</summary>
+    public void RenameMyLevel(string name, string title)
+    {
+        if (Levels == null || Question == null) return;
+        Question.AskName(Strings.Get("editor.renameTitle"), Strings.Format("editor.renameText", title), title, Strings.Get("editor.rename"), typed =>
+        {
+            if (typed.Length == 0 || typed == title) return;
+            try
+            {
+                var renamed = Levels.Rename(name, typed);
+                if (FileName == name && model != null)
+                {
+                    // The level open in the editor is that file: it follows, name and all.
+                    FileName = renamed;
+                    var titled = model.Document.WithTitle(typed);
+                    model.Document.Comment.Clear();
+                    model.Document.Comment.AddRange(titled.Comment);
+                }
+                Say(Strings.Format("editor.renamed", typed));
+            }
+            catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException)
+            {
+                Say(ex.Message);
+            }
+            MyLevels?.Refresh();
+        });
+    }
+
+    /// <summary>A copy of one of the player's levels, beside it (My levels' Copy).</summary>
+    public void CopyMyLevel(string name, string title)
+    {
+        if (Levels == null) return;
+        try
+        {
+            Levels.Duplicate(name, Strings.Format("editor.copyTitle", title));
+        }
+        catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException)
+        {
+            Say(ex.Message);
+        }
+        MyLevels?.Refresh();
+    }
+
+    /// <summary>Deletes one of the player's levels once the player says so (My levels' Delete).</summary>
+    public void DeleteMyLevel(string name, string title)
+    {
+        if (Levels == null || Question == null) return;
+        Question.Ask(Strings.Get("editor.deleteTitle"), Strings.Format("editor.deleteText", title), 1,
+            new EditorAnswer(Strings.Get("editor.delete"), () =>
+            {
+                try
+                {
+                    Levels.Delete(name);
+                    // A level open in the editor stays there, unsaved: nothing of it is lost by surprise.
+                    if (FileName == name && model != null)
+                    {
+                        FileName = null;
+                        model.MarkUnsaved();
+                    }
+                }
+                catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException)
+                {
+                    Say(ex.Message);
+                }
+                MyLevels?.Refresh();
+            }),
+            new EditorAnswer(Strings.Get("editor.cancel"), () => { }));
+    }
 
     public void OpenMyLevels()
     {

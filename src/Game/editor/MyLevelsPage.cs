@@ -12,7 +12,7 @@ namespace JellyRain.Game.Editor;
 public sealed class MyLevelsPage : Component
 {
     public const string RowTemplate = "UI/MyLevelRow";
-    public const float RowStep = 150;
+    public const float RowStep = 194;
 
     private static readonly Color GoodColor = new(0.25f, 0.56f, 0.36f, 1f);
     private static readonly Color BadColor = new(0.79f, 0.23f, 0.31f, 1f);
@@ -103,6 +103,19 @@ public sealed class MyLevelsPage : Component
             edit.Interactable = level.Error == null;
             edit.OnClick.AddListener(() => session.EditMyLevel(name));
         }
+        string title = level.Title;
+        // A broken file can still be deleted; renaming and copying need a level to read.
+        Wire(row, "renameBtn", level.Error == null, () => session.RenameMyLevel(name, title));
+        Wire(row, "copyBtn", level.Error == null, () => session.CopyMyLevel(name, title));
+        Wire(row, "deleteBtn", true, () => session.DeleteMyLevel(name, title));
+    }
+
+    private static void Wire(GameObject row, string child, bool usable, Action action)
+    {
+        var button = row.Find(child)?.GetComponent<Button>();
+        if (button == null) return;
+        button.Interactable = usable;
+        button.OnClick.AddListener(action);
     }
 
     private static void SetText(GameObject row, string child, string value)

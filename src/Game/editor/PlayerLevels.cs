@@ -148,6 +148,50 @@ public sealed class PlayerLevels
         return name;
     }
 
+    /// <summary>
+    /// Gives the level a new title, and its file a name made from it (numbered when taken); its stars
+    /// and its last check go with it. Returns the file's new name.
+    /// </summary>
+    /// <exception cref="LevelFileException">No such level, or it cannot be read or written.</exception>
+    public string Rename(string name, string title)
+    {
+        var oldPath = PathOf(name) ?? throw new LevelFileException($"\"{name}\" is not a level file name");
+        var oldText = ReadLevelText(oldPath);
+        var doc = Open(name).WithTitle(title);
+        // A title that makes the file's own name again ("big-drop-2.json" for "Big drop") keeps the file where it is.
+        var stem = FreshStem(doc.Title);
+        bool same = System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileNameWithoutExtension(name), "^" + System.Text.RegularExpressions.Regex.Escape(stem) + "(-[0-9]+)?$");
+        string newName = same ? name : FreshName(doc.Title);
+        Save(doc, newName);
+        var records = ReadRecords();
+        if (records[name] is JsonObject record)
+        {
+            // Only the comment changed: a check of the old text holds for the new one.
+            if (HashOf(record) == Hash(oldText)) record["hash"] = Hash(doc.ToJson());
+            records.Remove(name);
+            records[newName] = record;
+            WriteRecords(records);
+        }
+        if (newName != name) File.Delete(oldPath);
+        return newName;
+    }
+
+    /// <summary>A copy of the level under a fresh name, titled "... copy"; returns its file name.</summary>
+    public string Duplicate(string name, string copyTitle)
+    {
+        var doc = Open(name).WithTitle(copyTitle);
+        return Save(doc, null);
+    }
+
+    /// <summary>Removes the level's file and its stars and check.</summary>
+    public void Delete(string name)
+    {
+        var path = PathOf(name) ?? throw new LevelFileException($"\"{name}\" is not a level file name");
+        File.Delete(path);
+        var records = ReadRecords();
+        if (records.Remove(name)) WriteRecords(records);
+    }
+
     public void RecordStars(string name, int stars)
     {
         var records = ReadRecords();
@@ -199,16 +243,23 @@ public sealed class PlayerLevels
     /// <summary>A name from a title ("Big drop" → "big-drop.json"), numbered when taken.</summary>
     public string FreshName(string title)
     {
-        var stem = new string(title.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray());
-        while (stem.Contains("--", StringComparison.Ordinal)) stem = stem.Replace("--", "-", StringComparison.Ordinal);
-        stem = stem.Trim('-');
-        if (stem.Length == 0) stem = "level";
-        if (stem.Length > 60) stem = stem[..60].TrimEnd('-');
+        var stem = FreshStem(title);
         for (int n = 1; ; n++)
         {
             var name = n == 1 ? stem + ".json" : $"{stem}-{n}.json";
             if (!File.Exists(Path.Combine(Folder, name))) return name;
         }
+    }
+
+    /// <summary>The file name's stem a title makes ("Big drop!" → "big-drop").</summary>
+    private static string FreshStem(string title)
+    {
+        var stem = new string(title.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray());
+        while (stem.Contains("--", StringComparison.Ordinal)) stem = stem.Replace("--", "-", StringComparison.Ordinal);
+        stem = stem.Trim('-');
+        if (stem.Length == 0) stem = "level";
+        if (stem.Length > 60) stem = stem[..60].TrimEnd('-');
+        return stem;
     }
 
     /// <summary>The next free "My level N" title.</summary>

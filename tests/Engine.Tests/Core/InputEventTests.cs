@@ -10,6 +10,7 @@ public class InputEventTests
         new InputEvent(InputEventKind.KeyDown, Key: "Escape"),
         new InputEvent(InputEventKind.KeyUp, Key: "PadA"),
         new InputEvent(InputEventKind.Wheel, -2.5f),
+        new InputEvent(InputEventKind.Text, Key: "Ёлка über 7 \"x\" \U0001F36C"),
     };
 
     [Theory]
@@ -29,13 +30,13 @@ public class InputEventTests
         world.Input.PressKey("Space");
         world.Input.ReleaseKey("Space");
         world.Tick(1 / 60f);
-        Assert.True(world.Input.GetKeyDown("Space"));
-        Assert.True(world.Input.GetKey("Space"));
+        Assert.True(world.Input.GetKeyDown(Key.Space));
+        Assert.True(world.Input.GetKey(Key.Space));
         world.Tick(1 / 60f);
-        Assert.False(world.Input.GetKey("Space"));
-        Assert.True(world.Input.GetKeyUp("Space"));
+        Assert.False(world.Input.GetKey(Key.Space));
+        Assert.True(world.Input.GetKeyUp(Key.Space));
         world.Tick(1 / 60f);
-        Assert.False(world.Input.GetKeyUp("Space"));
+        Assert.False(world.Input.GetKeyUp(Key.Space));
     }
 
     [Fact]
@@ -47,13 +48,13 @@ public class InputEventTests
         world.Tick(1 / 60f);
         world.Input.PressKey("Enter"); // a repeat from the keyboard is not a new press
         world.Tick(1 / 60f);
-        Assert.True(world.Input.GetKey("Enter"));
-        Assert.False(world.Input.GetKeyDown("Enter"));
+        Assert.True(world.Input.GetKey(Key.Enter));
+        Assert.False(world.Input.GetKeyDown(Key.Enter));
         Assert.True(world.Input.PointerHeld);
 
         world.Input.ReleaseAll();
         world.Tick(1 / 60f);
-        Assert.False(world.Input.GetKey("Enter"));
+        Assert.False(world.Input.GetKey(Key.Enter));
         Assert.False(world.Input.PointerHeld);
         Assert.True(world.Input.PointerReleased);
     }

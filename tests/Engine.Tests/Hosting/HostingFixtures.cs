@@ -72,9 +72,9 @@ internal sealed class InputProbe : Component
     {
         var input = World.Input;
         Frames.Add((World.Time.FrameCount, input.PointerHeld, input.PointerPressed, input.PointerReleased, input.PointerPosition, World.Time.Time));
-        foreach (var key in new[] { "G", "F1", "Escape" })
+        foreach (var key in new[] { Key.G, Key.F1, Key.Escape })
         {
-            if (input.GetKeyDown(key)) Keys.Add((World.Time.FrameCount, key));
+            if (input.GetKeyDown(key)) Keys.Add((World.Time.FrameCount, KeyName.Of(key)));
         }
     }
 

@@ -29,12 +29,12 @@ public sealed class ZoomAndReachTests : EditorTest
 
         // The middle button drags the level along with the pointer.
         var from = editor.ToCanvas(Vector2.Zero);
-        game.World.Input.PressKey(KeyNames.MouseMiddle);
+        game.World.Input.PressKey(Key.MouseMiddle);
         game.World.Input.Feed(false, from);
         game.Tick();
         game.World.Input.Feed(false, from + new Vector2(40, 30));
         game.Tick();
-        game.World.Input.ReleaseKey(KeyNames.MouseMiddle);
+        game.World.Input.ReleaseKey(Key.MouseMiddle);
         game.Tick();
         AssertNear(Vector2.Zero, editor.ToLevel(from + new Vector2(40, 30)));
 

@@ -132,7 +132,7 @@ public sealed class KeyControlsTests
     [InlineData("Escape")]
     [InlineData("PadB")]
     [InlineData("PadStart")]
-    [InlineData(HostControl.FocusLostKey)]
+    [InlineData("WindowFocusLost")]
     public void Escape_b_start_and_focus_loss_pause_a_level_which_stands_still_until_resumed(string key)
     {
         using var game = PastLoading();
@@ -197,7 +197,7 @@ public sealed class KeyControlsTests
         Assert.Equal(1, game.World.Time.TimeScale);
 
         // Where no level is played (the menus), focus loss and Start pause nothing.
-        Key(game, HostControl.FocusLostKey);
+        Key(game, "WindowFocusLost");
         Key(game, "PadStart");
         Assert.False(Shown(game, Ui + "PausePanel"));
     }

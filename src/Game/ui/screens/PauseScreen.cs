@@ -13,7 +13,7 @@ namespace JellyRain.Game;
 /// </summary>
 internal sealed class PauseScreen(ScreenKit kit)
 {
-    public const string StartKey = "PadStart";
+    public const Key StartKey = Key.PadStart;
 
     private GameObject? panel;
     private Text? levelLine;

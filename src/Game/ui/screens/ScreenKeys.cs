@@ -13,11 +13,11 @@ namespace JellyRain.Game;
 /// </summary>
 internal sealed class ScreenKeys(ScreenKit kit)
 {
-    private static readonly string[] PourKeys = { "Space", "Enter", "PadA" };
-    private static readonly (string Key, Vector2 Direction)[] Directions =
+    private static readonly Key[] PourKeys = { Key.Space, Key.Enter, Key.PadA };
+    private static readonly (Key Key, Vector2 Direction)[] Directions =
     {
-        ("Up", Vector2.UnitY), ("Down", -Vector2.UnitY), ("Left", -Vector2.UnitX), ("Right", Vector2.UnitX),
-        ("PadUp", Vector2.UnitY), ("PadDown", -Vector2.UnitY), ("PadLeft", -Vector2.UnitX), ("PadRight", Vector2.UnitX),
+        (Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY), (Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX),
+        (Key.PadUp, Vector2.UnitY), (Key.PadDown, -Vector2.UnitY), (Key.PadLeft, -Vector2.UnitX), (Key.PadRight, Vector2.UnitX),
     };
 
     /// <summary>A screen as the keys see it: its panel, its way back and its main button (either may be missing or unusable).</summary>
@@ -77,13 +77,13 @@ internal sealed class ScreenKeys(ScreenKit kit)
         bool pours = screen.Pours && Usable(screen.Main()) == null;
         if (pours && pourPressed) KeyPourHeld = true;
 
-        if (input.GetKeyDown("Escape") || input.GetKeyDown("PadB"))
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
         {
             if (screen.BackAction != null) screen.BackAction();
             else Usable(screen.Back())?.Press();
             return;
         }
-        if (!pours && (input.GetKeyDown("Enter") || input.GetKeyDown("PadA")))
+        if (!pours && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)))
         {
             if (!(world.UI.FocusShown && world.UI.SubmitFocus(screen.Panel))) Usable(screen.Main())?.Press();
             return;
