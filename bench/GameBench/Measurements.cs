@@ -25,9 +25,10 @@ public sealed record PourFigures(string Name, int Bullets, int Awake, Stats Tick
 /// What the solver saw during a pour: the update's mean in each quarter of the timed frames, the fastest spin of
 /// any bullet (radians per second), the most constraints on one body in a step, and the steps with constraints
 /// that found every colour of their bodies taken (with the most in one step). The fastest spin is given twice: of any
-/// bullet, and of bullets grown to their full size.
+/// bullet, and of bullets grown to their full size. The physics' own share of each quarter (its steps' time as the
+/// solver measures it) tells its cost from the rest of the frame's.
 /// </summary>
-public sealed record PourPhysics(double[] QuarterMeans, double HighestSpin, double HighestGrownSpin, int MostConstraints, int LeftOverSteps, int MostLeftOver, int Steps);
+public sealed record PourPhysics(double[] QuarterMeans, double[] PhysicsQuarterMeans, double HighestSpin, double HighestGrownSpin, int MostConstraints, int LeftOverSteps, int MostLeftOver, int Steps);
 
 public sealed record SpeedFigures(double GameSeconds, double WallSeconds, bool Won, int Bullets)
 {
@@ -164,9 +165,11 @@ public static class Measurements
             frame.Add(game.LastFrameMs);
             watch.Look();
         }
-        var quarters = Enumerable.Range(0, 4).Select(q => tick.Skip(q * tick.Count / 4).Take(tick.Count / 4).DefaultIfEmpty(0).Average()).ToArray();
-        return new PourFigures(name, game.Bullets, game.World.Physics.AwakeBodyCount, new Stats(tick), new Stats(present), new Stats(frame), watch.Figures(quarters));
+        return new PourFigures(name, game.Bullets, game.World.Physics.AwakeBodyCount, new Stats(tick), new Stats(present), new Stats(frame), watch.Figures(Quarters(tick)));
     }
+
+    private static double[] Quarters(List<double> values) =>
+        Enumerable.Range(0, 4).Select(q => values.Skip(q * values.Count / 4).Take(values.Count / 4).DefaultIfEmpty(0).Average()).ToArray();
 
     /// <summary>Looks at the solver after every frame of a pour (outside the timed part of the frame).</summary>
     private sealed class SolverWatch(JellyRain.Engine.World world)
@@ -174,9 +177,11 @@ public static class Measurements
         private readonly JellyRain.Engine.Physics.SoftStep.SoftStepBackend? solver = world.Physics.Backend as JellyRain.Engine.Physics.SoftStep.SoftStepBackend;
         private double highestSpin, highestGrownSpin;
         private int mostConstraints, leftOverSteps, mostLeftOver, steps;
+        private readonly List<double> physicsMs = new();
 
         public void Look()
         {
+            physicsMs.Add(world.Physics.LastFrameStepCount * world.Physics.LastStepTimings.TotalMs);
             foreach (var bullet in world.Find("bulletParent")?.Children ?? (IEnumerable<JellyRain.Engine.GameObject>)Array.Empty<JellyRain.Engine.GameObject>())
             {
                 var rb = bullet.GetComponent<JellyRain.Engine.Physics.Rigidbody2D>();
@@ -193,7 +198,7 @@ public static class Measurements
             mostLeftOver = Math.Max(mostLeftOver, leftOver);
         }
 
-        public PourPhysics Figures(double[] quarters) => new(quarters, highestSpin, highestGrownSpin, mostConstraints, leftOverSteps, mostLeftOver, steps);
+        public PourPhysics Figures(double[] quarters) => new(quarters, Quarters(physicsMs), highestSpin, highestGrownSpin, mostConstraints, leftOverSteps, mostLeftOver, steps);
     }
 
     /// <summary>

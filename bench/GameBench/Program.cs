@@ -210,14 +210,14 @@ public static partial class Program
             Line();
             Line("The solver during each pour: the update's mean per quarter of the timed frames, the fastest spin of any bullet, the most contact constraints on one body in a step, and the frames whose steps had constraints left over for the one-by-one pass (their bodies' colours all taken; the most in one step).");
             Line();
-            Line("| pour | | update mean by quarter | highest spin (grown bullets) | most constraints on a body | frames with left-overs (most) |");
-            Line("|---|---|---|---|---|---|");
+            Line("| pour | | update mean by quarter | of it the physics | highest spin (grown bullets) | most constraints on a body | frames with left-overs (most) |");
+            Line("|---|---|---|---|---|---|---|");
             foreach (var (where, list) in new[] { ("headless", h.Pours), ("window", w.Pours) })
             {
                 foreach (var p in list ?? new())
                 {
                     var f = p.Physics;
-                    Line($"| {p.Name} | {where} | {string.Join(" / ", f.QuarterMeans.Select(Stats.Ms))} ms | {f.HighestSpin:0} ({f.HighestGrownSpin:0}) rad/s | {f.MostConstraints} | {f.LeftOverSteps} of {f.Steps} ({f.MostLeftOver}) |");
+                    Line($"| {p.Name} | {where} | {string.Join(" / ", f.QuarterMeans.Select(Stats.Ms))} ms | {string.Join(" / ", f.PhysicsQuarterMeans.Select(Stats.Ms))} ms | {f.HighestSpin:0} ({f.HighestGrownSpin:0}) rad/s | {f.MostConstraints} | {f.LeftOverSteps} of {f.Steps} ({f.MostLeftOver}) |");
                 }
             }
             Line();

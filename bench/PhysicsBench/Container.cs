@@ -36,7 +36,18 @@ internal sealed class Container
         return h;
     }
 
-    public int CountInside() => bullets.Count(b => MathF.Abs(b.Position.X) < Width / 2 && b.Position.Y > -10 && b.Position.Y < Height);
+    public int CountInside() => bullets.Count(IsInside);
+
+    private bool IsInside(GameObject b) => MathF.Abs(b.Position.X) < Width / 2 && b.Position.Y > -10 && b.Position.Y < Height;
+
+    /// <summary>The pile's height, canvas units above the container's origin: mean, median and 95th percentile of the bullets inside, as the native reference reports it.</summary>
+    public string PileHeight()
+    {
+        var ys = bullets.Where(IsInside).Select(b => b.Position.Y).OrderBy(y => y).ToArray();
+        if (ys.Length == 0) return "no pile";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"height mean {ys.Average():0.0} p50 {ys[ys.Length / 2]:0.0} p95 {ys[(int)(ys.Length * 0.95)]:0.0} max {ys[^1]:0.0}");
+    }
 
     /// <summary>How many bullets move faster than the library lets a body sleep at (0.01 m/s, 2 degrees/s).</summary>
     public (int Moving, int Turning, float FastestSpeed, float FastestTurn) Restlessness()

@@ -201,6 +201,7 @@ public static class Program
         int awakeAfterSettle = physics.AwakeBodyCount;
         var rest = bench.Restlessness();
 
+        string settledHeight = bench.PileHeight();
         var settled = Measure(world, steps);
         ulong settledPoses = bench.PoseHash();
         double managedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
@@ -215,6 +216,7 @@ public static class Program
         for (int i = 0; i < 60; i++) world.Tick(1f / 60f);
         var awake = Measure(world, Math.Min(steps, 300), series: seriesPath is null ? null : $"{seriesPath}-{n}-{engine}-awake.csv");
         ulong awakePoses = bench.PoseHash();
+        string awakeHeight = bench.PileHeight();
 
         Console.WriteLine();
         Console.WriteLine($"N={n}, {engine}: container {bench.Width:0} x {bench.Height:0}, settled in {settleSteps / 60.0:0.0} s of game time ({settleClock.Elapsed.TotalSeconds:0.0} s wall), {awakeAfterSettle} awake after settling");
@@ -223,6 +225,7 @@ public static class Program
         Console.WriteLine($"  firing:  {firing} ({fired} bullets fired)");
         Console.WriteLine($"  awake:   {awake}");
         Console.WriteLine($"  marks covered: {bench.CoveredMarks}/{bench.MarkCount}, bullets inside the container: {bench.CountInside()} of {physics.BodyCount}, managed heap {managedMb:0.0} MB (after settling)");
+        Console.WriteLine($"  pile after settling: {settledHeight}; after the awake phase: {awakeHeight}");
         Console.WriteLine($"  poses after each phase (a hash of every bullet's position and velocity bits): settled {settledPoses:x16}, firing {firingPoses:x16}, awake {awakePoses:x16}");
 
         string line = string.Create(CultureInfo.InvariantCulture,

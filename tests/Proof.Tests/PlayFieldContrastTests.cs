@@ -39,7 +39,7 @@ public sealed class PlayFieldContrastTests
     }
 
     [Fact]
-    public void The_rods_and_the_jar_take_their_scene_s_colours_and_a_piece_with_its_own_colour_keeps_it()
+    public void The_rods_and_the_jar_take_their_scene_s_colours_the_coin_rush_s_pegs_leave_the_gold_and_a_piece_with_its_own_colour_keeps_it()
     {
         var world = new World();
         var level = world.CreateObject("Level");
@@ -47,6 +47,8 @@ public sealed class PlayFieldContrastTests
         rod.Color = ScenePalette.TemplateRod;
         var wall = world.CreateObject("wallL", world.CreateObject("container", level)).AddComponent<Engine.UI.Image>();
         wall.Color = ScenePalette.TemplateJar;
+        var peg = world.CreateObject("face", level).AddComponent<Engine.UI.Image>();
+        peg.Color = ScenePalette.TemplatePeg;
         var own = world.CreateObject("conveyor", level).AddComponent<Engine.UI.Image>();
         Assert.True(Color.TryParseHex("#3F5BD9", out var blue));
         own.Color = blue;
@@ -58,6 +60,11 @@ public sealed class PlayFieldContrastTests
         Assert.Equal(ScenePalette.Glass, wall.Color);
         Assert.Equal(ScenePalette.Rims[3], wall.OutlineColor);
         Assert.Equal(blue, own.Color);
+        Assert.Equal(ScenePalette.TemplatePeg, peg.Color);
+
+        // In the coin rush the gold pegs would pass for coins: they take the rods' colour.
+        ScenePalette.Apply(level, ScenePalette.CoinRushScene, coinRush: true);
+        Assert.Equal(ScenePalette.Rods[ScenePalette.CoinRushScene], peg.Color);
     }
 
     /// <summary>The mean colour of the picture's (nearly) opaque pixels, 0 to 1.</summary>

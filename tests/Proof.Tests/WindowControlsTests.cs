@@ -107,12 +107,35 @@ public sealed class WindowControlsTests
             int bottom = Math.Min(h, (int)MathF.Floor(box.OffsetY + box.CanvasPixelHeight + 1e-3f)) - 1;
             int midX = w / 2, midY = h / 2;
             // The loading screen's background at the canvas's last column and row is the same picture as one
-            // pixel in, and past them the dark bar begins at once.
+            // pixel in, and the bar past them carries it on without a seam (a gap would show the dark clear colour).
             AssertNear(picture.Mean(right, midY, 0), picture.Mean(right - 1, midY, 0), $"{w} x {h}: column {right}");
             AssertNear(picture.Mean(midX, bottom, 0), picture.Mean(midX, bottom - 1, 0), $"{w} x {h}: row {bottom}");
-            if (right + 1 < w) AssertNear(picture.Mean(right + 1, midY, 0), Bar, $"{w} x {h}: column {right + 1}");
-            if (bottom + 1 < h) AssertNear(picture.Mean(midX, bottom + 1, 0), Bar, $"{w} x {h}: row {bottom + 1}");
+            if (right + 1 < w) AssertNear(picture.Mean(right + 1, midY, 0), picture.Mean(right, midY, 0), $"{w} x {h}: column {right + 1}");
+            if (bottom + 1 < h) AssertNear(picture.Mean(midX, bottom + 1, 0), picture.Mean(midX, bottom, 0), $"{w} x {h}: row {bottom + 1}");
         }
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [WindowFact]
+    public void Ctrl_c_ends_a_windowed_run_tidily_with_a_line_its_window_place_and_a_whole_replay()
+    {
+        var data = At("data");
+        // Job control, so that the game in the background hears SIGINT as from a terminal.
+        File.WriteAllText(At("interrupt.sh"), $$"""
+            set -m
+            "{{DesktopProgram.Find()}}" --data-dir "{{data}}" --assets "{{ProofPaths.RepoAssets}}" &
+            pid=$!
+            {{DesktopProgram.WaitForScreen(Path.Combine(data, "log.txt"))}}
+            wait_for MainMenuPanel 1
+            kill -INT $pid
+            wait $pid
+            echo "game exit $?"
+            """);
+        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("interrupt.sh")], folder, TimeSpan.FromSeconds(120));
+        Assert.True(run.Output.Contains($"game exit {HostProgram.InterruptedExitCode}"), run.Output);
+        Assert.Contains("stopped from outside (Ctrl+C)", run.Output);
+        Assert.Contains("\"window\"", File.ReadAllText(Path.Combine(data, PlayerSettings.FileName)));
+        Assert.Equal(Replay.EndLine, File.ReadAllLines(Path.Combine(data, ReplayFolder.LastRun))[^1]);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -162,8 +185,6 @@ public sealed class WindowControlsTests
         Assert.False(File.Exists(Path.Combine(data, ReplayFolder.LastRun)), "a run that never opened its window left a replay");
         Directory.Delete(folder, recursive: true);
     }
-
-    private static readonly (float, float, float) Bar = (29 / 255f, 27 / 255f, 45 / 255f);
 
     private static void AssertNear((float R, float G, float B) edge, (float R, float G, float B) inside, string where)
     {

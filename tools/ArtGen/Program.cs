@@ -42,6 +42,7 @@ if (only != "audio")
     Scenes.Generate(o);
     Icons.Generate(o);
     Props.Generate(o, font);
+    FeelIcons.Generate(o);
 }
 if (only != "sprites")
     Sounds.Generate(o);

@@ -15,7 +15,20 @@ public sealed class HostControl
     /// <summary>True when a window shows the game (a player is there to answer questions).</summary>
     public bool Windowed { get; init; }
 
-    public bool QuitRequested { get; private set; }
+    // Written by Ctrl+C's handler on another thread, read by the frame loop.
+    private volatile bool quitRequested, interrupted;
+
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>The run was asked to end from outside (Ctrl+C, a request to terminate), not by the player in the game.</summary>
+    public bool Interrupted => interrupted;
+
+    /// <summary>Ends the run after the frame in progress, from any thread: everything closes as for a quit.</summary>
+    public void Interrupt()
+    {
+        interrupted = true;
+        quitRequested = true;
+    }
 
     /// <summary>
     /// Asked before the run ends at the player's wish (the window closed, "Quit"): false while the game
@@ -35,9 +48,9 @@ public sealed class HostControl
             QuitHeld?.Invoke();
             return;
         }
-        QuitRequested = true;
+        quitRequested = true;
     }
 
     /// <summary>Ends the run after the frame in progress, whatever <see cref="MayQuit"/> says.</summary>
-    public void EndRun() => QuitRequested = true;
+    public void EndRun() => quitRequested = true;
 }

@@ -30,6 +30,9 @@ public interface IDesktopPlatform
 /// </summary>
 public static class HostProgram
 {
+    /// <summary>The exit code of a run that Ctrl+C ended (128 + SIGINT, as shells expect), after a tidy end.</summary>
+    public const int InterruptedExitCode = 130;
+
     public static int Run(
         IReadOnlyList<string> args,
         GameDefinition game,
@@ -174,7 +177,7 @@ public static class HostProgram
         StringTables strings;
         try
         {
-            strings = StringTables.Load(assets);
+            strings = StringTables.Load(assets, log);
         }
         catch (ContentException ex)
         {
@@ -291,7 +294,8 @@ public static class HostProgram
                 return 1;
             }
 
-            return RunLoop.Run(world, host, new RunSettings
+            using var interruption = Interruption.Listen(control);
+            int code = RunLoop.Run(world, host, new RunSettings
             {
                 Script = script,
                 MaxFrames = options.Frames,
@@ -302,6 +306,9 @@ public static class HostProgram
                 Recorder = recorder,
                 Control = control,
             });
+            if (!control.Interrupted) return code;
+            log.Info("stopped from outside (Ctrl+C): the run ended there, with everything saved");
+            return InterruptedExitCode;
         }
         catch (Exception ex)
         {

@@ -83,32 +83,61 @@ public sealed class PlayerSettings
         {
             var root = GuardedJson.Parse(GuardedFile.Text(bytes), out var repeated) as JsonObject ?? throw new JsonException("it does not hold an object");
             if (repeated.Count > 0) log.Info($"{file}: {GuardedJson.Describe(repeated)}");
-            settings.musicVolume = Number(root, "musicVolume", 1);
-            settings.soundVolume = Number(root, "soundVolume", 1);
-            settings.Muted = Flag(root, "muted");
-            settings.Fullscreen = Flag(root, "fullscreen");
-            settings.ReducedMotion = Flag(root, "reducedMotion");
-            settings.Language = LanguageCode(root["language"]?.GetValue<string>());
-            if (root["window"] is JsonObject w)
+            // Each setting on its own: one that cannot be read goes back to its default, the others stay.
+            var unusable = new List<string>();
+            T Field<T>(string name, Func<T> read, T fallback)
             {
-                int x = Whole(w, "x"), y = Whole(w, "y"), width = Whole(w, "width"), height = Whole(w, "height");
-                if (width >= 64 && height >= 64 && width <= 16384 && height <= 16384) settings.Window = new WindowPlace(x, y, width, height);
+                try
+                {
+                    return read();
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+                {
+                    unusable.Add(name);
+                    return fallback;
+                }
+            }
+            settings.musicVolume = Field("musicVolume", () => Number(root, "musicVolume", 1), 1f);
+            settings.soundVolume = Field("soundVolume", () => Number(root, "soundVolume", 1), 1f);
+            settings.Muted = Field("muted", () => Flag(root, "muted"), false);
+            settings.Fullscreen = Field("fullscreen", () => Flag(root, "fullscreen"), false);
+            settings.ReducedMotion = Field("reducedMotion", () => Flag(root, "reducedMotion"), false);
+            settings.Language = Field("language", () => LanguageCode(root["language"]?.GetValue<string>()), null);
+            settings.Window = Field("window", () => Place(root["window"]), null);
+            if (unusable.Count > 0)
+            {
+                log.Warn($"{file}: {string.Join(", ", unusable)} could not be read and {(unusable.Count == 1 ? "is" : "are")} back to the default; the other settings are kept (the file as it was is kept as {DamagedFileName})");
+                KeepDamaged(dataDirectory, bytes, log);
             }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
             log.Error($"{file} is damaged ({ex.Message}); the default settings are used and the file is kept as {DamagedFileName}");
             settings = new PlayerSettings(file, log);
-            try
-            {
-                GuardedFile.WriteWhole(Path.Combine(dataDirectory, DamagedFileName), bytes);
-            }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"could not keep the damaged settings aside ({copy.Message})");
-            }
+            KeepDamaged(dataDirectory, bytes, log);
         }
         return settings;
+    }
+
+    private static void KeepDamaged(string dataDirectory, byte[] bytes, Log log)
+    {
+        try
+        {
+            GuardedFile.WriteWhole(Path.Combine(dataDirectory, DamagedFileName), bytes);
+        }
+        catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not keep the damaged settings aside ({copy.Message})");
+        }
+    }
+
+    /// <summary>The window's place, when the file has one of a size a window can have.</summary>
+    private static WindowPlace? Place(JsonNode? node)
+    {
+        if (node == null) return null;
+        if (node is not JsonObject w) throw new FormatException("the window is not an object");
+        int x = Whole(w, "x"), y = Whole(w, "y"), width = Whole(w, "width"), height = Whole(w, "height");
+        return width >= 64 && height >= 64 && width <= 16384 && height <= 16384 ? new WindowPlace(x, y, width, height) : null;
     }
 
     private static float Number(JsonObject root, string name, float fallback)

@@ -51,7 +51,7 @@ public static class RunLoop
                     }
                     else
                     {
-                        if (runner != null && !runner.IsFinished) log.Info($"window closed before the script ended (at line {runner.CurrentLine})");
+                        log.Info(runner != null && !runner.IsFinished ? $"window closed before the script ended (at line {runner.CurrentLine})" : "the window was closed: everything is saved");
                         break;
                     }
                 }

@@ -39,10 +39,14 @@ public sealed class DataFolderLock : IDisposable
         var outcome = TryLock(path, FileAccess.ReadWrite, out held, out detail);
         if (outcome != Outcome.CannotWrite || !File.Exists(path)) return outcome;
         string refused = detail!;
-        // The file is there but this user may not write it: its lock works as well from a read-only open.
-        outcome = TryLock(path, FileAccess.Read, out held, out detail);
-        if (outcome == Outcome.Taken) detail = $"{FileName} belongs to another user ({refused}); the folder is held through it all the same";
-        if (outcome != Outcome.CannotWrite) return outcome;
+        // The file is there but this user may not write it: its lock works as well from a read-only open
+        // (of a regular file only: a read-only open of a pipe would wait for a writer).
+        if (GuardedFile.IsFile(path))
+        {
+            outcome = TryLock(path, FileAccess.Read, out held, out detail);
+            if (outcome == Outcome.Taken) detail = $"{FileName} belongs to another user ({refused}); the folder is held through it all the same";
+            if (outcome != Outcome.CannotWrite) return outcome;
+        }
         if (!GuardedFile.CanWriteIn(dataDirectory, FileName, out _)) return Outcome.CannotWrite;
         try
         {

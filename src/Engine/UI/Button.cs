@@ -13,6 +13,12 @@ public sealed class Button : Component
     /// <summary>Scale at which the pressed button is drawn.</summary>
     public float PressedScale { get; set; } = 0.92f;
 
+    /// <summary>
+    /// Whether the button is drawn greyed while it is not interactable. A button that only waits a
+    /// moment (a gift box while another one opens) keeps its colours.
+    /// </summary>
+    public bool GreyedWhenDisabled { get; set; } = true;
+
     /// <summary>Presses the button as a tap would: nothing happens when it is not interactable.</summary>
     public void Press()
     {

@@ -153,7 +153,7 @@ public static class DrawList
 
         var opacity = obj.GetComponent<Opacity>();
         if (opacity != null && opacity.Enabled) look = look with { Alpha = look.Alpha * opacity.Alpha };
-        if (button != null && button.Enabled && !button.Interactable) look = look with { Greyed = true };
+        if (button != null && button.Enabled && !button.Interactable && button.GreyedWhenDisabled) look = look with { Greyed = true };
         var tint = new Color(1, 1, 1, look.Alpha);
 
         var image = obj.GetComponent<Image>();

@@ -86,7 +86,7 @@ public sealed class CoinRushManager : Component
         else Log.Error($"CreateCoinRushLevel: no \"{LevelManager.GameCanvasName}\" in the scene; the level is placed at the scene's root");
         level.LocalPosition = Vector3.Zero;
         level.LocalScale = Vector3.One;
-        if (LevelManager.Instance is { } levels) ScenePalette.Apply(level, ScenePalette.SceneOf(levels.GetNowLevel()));
+        ScenePalette.Apply(level, ScenePalette.CoinRushScene, coinRush: true);
     }
 
     /// <summary>Ends the coin rush; play stays stopped until the panel starts the next level.</summary>

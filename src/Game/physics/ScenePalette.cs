@@ -18,6 +18,9 @@ public static class ScenePalette
     /// <summary>The colour the jar template's floor and walls are drawn in.</summary>
     public static readonly Color TemplateJar = Hex("#FF6FA5");
 
+    /// <summary>The pegs' gold in the template: in the coin rush they take the rods' colour, so they never pass for coins.</summary>
+    public static readonly Color TemplatePeg = Hex("#FFC53D");
+
     /// <summary>The coin rush's walls in the template.</summary>
     public static readonly Color TemplateCoinWall = Hex("#BFE6FFCC");
 
@@ -33,17 +36,20 @@ public static class ScenePalette
     /// <summary>The coin rush's see-through walls, tinted to the scene.</summary>
     public static readonly Color[] CoinWalls = [Hex("#BFF0D4CC"), Hex("#FFE6A6CC"), Hex("#BFE6FFCC"), Hex("#FFD0DCCC"), Hex("#E2D4FFCC")];
 
+    /// <summary>The coin rush plays on its own yellow backdrop, whatever the level before it: its pieces take the yellow scene's colours.</summary>
+    public const int CoinRushScene = 1;
+
     /// <summary>The scene (0 to 4) of a level number.</summary>
     public static int SceneOf(int level) => Math.Clamp((level - 1) / Config.levelsInOneScene, 0, Rods.Length - 1);
 
     /// <summary>Gives the pieces of <paramref name="level"/> the colours of scene <paramref name="scene"/> (0 to 4).</summary>
-    public static void Apply(GameObject level, int scene)
+    public static void Apply(GameObject level, int scene, bool coinRush = false)
     {
         scene = Math.Clamp(scene, 0, Rods.Length - 1);
-        Walk(level, scene);
+        Walk(level, scene, coinRush);
     }
 
-    private static void Walk(GameObject obj, int scene)
+    private static void Walk(GameObject obj, int scene, bool coinRush)
     {
         var image = obj.GetComponent<Image>();
         if (image != null && image.Sprite == null)
@@ -56,8 +62,9 @@ public static class ScenePalette
                 image.OutlineWidth = 3;
             }
             else if (Same(image.Color, TemplateCoinWall)) image.Color = CoinWalls[scene];
+            else if (coinRush && Same(image.Color, TemplatePeg)) image.Color = Rods[scene];
         }
-        foreach (var child in obj.Children) Walk(child, scene);
+        foreach (var child in obj.Children) Walk(child, scene, coinRush);
     }
 
     private static bool Same(Color a, Color b) =>

@@ -145,7 +145,13 @@ public sealed class UIEvent : Component
 
     public void SetSucceedPanelActive(bool isOn) => w.succeedPanel.SetActive(isOn);
 
-    public void SetCoinRushPanelActive(bool isOn) => w.coinRushPanel.SetActive(isOn);
+    /// <summary>The coin rush has no hearts to lose and no ticket to find: the play screen's marks step aside for its banner.</summary>
+    public void SetCoinRushPanelActive(bool isOn)
+    {
+        w.coinRushPanel.SetActive(isOn);
+        w.failGroup.SetActive(!isOn);
+        w.ticketGroupGame.SetActive(!isOn);
+    }
 
     // ---------------------------------------------------------------- level select
 

@@ -72,7 +72,6 @@ internal sealed class UIWidgets
     public Text resultGoldText = null!;
     public Image resultSkinIcon = null!;
     public Vector3 goldV3;
-    public float bottomY;
     public GameObject lightTran = null!;
     public Image freeSkinIcon = null!;
     public Button freeUnlockBtn = null!;
@@ -179,7 +178,6 @@ internal sealed class UIWidgets
         resultGoldText = b.Widget<Text>(resultGoldIcon, "gold");
         resultSkinIcon = b.Widget<Image>(rewardResult, "skinIcon");
         goldV3 = b.At(lotteryPanel, "goldIcon").Position;
-        bottomY = b.At(lotteryPanel, "rewardBg/bottom").Position.Y;
         lightTran = b.At(freeSkinRewardPanel, "light");
         freeSkinIcon = b.Widget<Image>(freeSkinRewardPanel, "skinIcon");
         freeUnlockBtn = b.Widget<Button>(freeSkinRewardPanel, "unlockBtn");

@@ -36,17 +36,42 @@ public class PlayerSettingsTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"musicVolume\": \"loud\"}")]
-    [InlineData("{\"muted\": 3}")]
-    [InlineData("{\"window\": {\"x\": 1}}")]
-    [InlineData("{\"language\": 7}")]
-    public void A_damaged_file_gives_the_defaults_a_log_line_and_is_kept_aside(string text)
+    public void A_file_that_is_no_settings_at_all_gives_the_defaults_a_log_line_and_is_kept_aside(string text)
     {
         System.IO.File.WriteAllText(File("settings.json"), text);
         var log = new Log();
         var settings = PlayerSettings.Load(folder, log);
         Assert.Equal((1f, false, (WindowPlace?)null), (settings.MusicVolume, settings.Muted, settings.Window));
         Assert.Contains(log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("is damaged") && l.Text.Contains("default settings"));
+        Assert.Equal(text, System.IO.File.ReadAllText(File("settings-damaged.json")));
+    }
+
+    [Theory]
+    [InlineData("musicVolume", "\"loud\"")]
+    [InlineData("muted", "3")]
+    [InlineData("window", "{\"x\": 1}")]
+    [InlineData("window", "[1, 2]")]
+    [InlineData("language", "7")]
+    public void One_bad_setting_goes_back_to_its_default_and_the_others_are_kept(string field, string bad)
+    {
+        var good = new Dictionary<string, string>
+        {
+            ["musicVolume"] = "0.3", ["muted"] = "true", ["reducedMotion"] = "true",
+            ["window"] = "{\"x\": 5, \"y\": 6, \"width\": 500, \"height\": 900}", ["language"] = "\"de\"",
+        };
+        good[field] = bad;
+        var text = "{" + string.Join(", ", good.Select(kv => $"\"{kv.Key}\": {kv.Value}")) + "}";
+        System.IO.File.WriteAllText(File("settings.json"), text);
+        var log = new Log();
+        var s = PlayerSettings.Load(folder, log);
+
+        Assert.Equal(field == "musicVolume" ? 1f : 0.3f, s.MusicVolume);
+        Assert.Equal(field != "muted", s.Muted);
+        Assert.True(s.ReducedMotion);
+        Assert.Equal(field == "window" ? null : new WindowPlace(5, 6, 500, 900), s.Window);
+        Assert.Equal(field == "language" ? null : "de", s.Language);
+        var line = Assert.Single(log.Recent, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"{field} could not be read and is back to the default", line.Text);
         Assert.Equal(text, System.IO.File.ReadAllText(File("settings-damaged.json")));
     }
 

@@ -88,4 +88,17 @@ public sealed class CoinRushPanelTests
         game.WinCurrentLevel();
         Assert.True(game.Shown(SucceedPanel));
     }
+
+    [Fact]
+    public void The_coin_rush_clears_the_hearts_and_tickets_from_under_its_banner_and_gives_them_back_after()
+    {
+        using var game = InterfaceGame.Start();
+        game.UI.SetCoinRushPanelActive(true);
+        Assert.False(game.At(PlayScreen + "/failGroup").ActiveSelf);
+        Assert.False(game.At(PlayScreen + "/ticketGroup").ActiveSelf);
+
+        game.UI.SetCoinRushPanelActive(false);
+        Assert.True(game.At(PlayScreen + "/failGroup").ActiveSelf);
+        Assert.True(game.At(PlayScreen + "/ticketGroup").ActiveSelf);
+    }
 }

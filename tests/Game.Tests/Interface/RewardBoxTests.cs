@@ -96,34 +96,31 @@ public sealed class RewardBoxTests
     }
 
     [Fact]
-    public void An_opened_box_drops_to_the_floor_in_half_a_second_shakes_for_a_second_then_goes_and_yields_its_prize()
+    public void An_opened_box_shakes_where_it_stands_for_a_second_pops_open_and_yields_its_prize()
     {
         using var game = OpenBoxes();
         var box = game.At($"{Boxes}/box2");
         var rest = box.LocalPosition;
-        float floor = game.At(LotteryPanel + "/rewardBg/bottom").Position.Y;
-        float height = box.Position.Y;
+        var others = game.At(Boxes).Children.Where(b => b != box).Select(b => b.GetComponent<Button>()!).ToArray();
 
         game.Tap($"{Boxes}/box2");
-        // The press came with the finger's release: the drop has had that one frame.
-        game.Game.RunFor(0.25f - GameFixture.FrameTime);
-        // Ease-out-quad: three quarters of the way at half the time.
-        Assert.Equal(height + (floor - height) * 0.75f, box.Position.Y, 0.5f);
-        game.Game.RunFor(0.25f);
-        Assert.Equal(floor, box.Position.Y, 0.01f);
-        Assert.True(Vector3.Distance(Vector3.One, box.LocalScale) < 0.05f, "the shake begins where the drop ends");
         game.Game.RunFor(0.5f);
         Assert.NotEqual(Vector3.One, box.LocalScale);
         Assert.Equal(1f, box.LocalScale.Z);
-        Assert.Equal(floor, box.Position.Y, 0.01f);
-        game.Game.RunFor(0.45f);
+        Assert.Equal(rest, box.LocalPosition);
+        Assert.All(others, b => Assert.False(b.Interactable));
+        Assert.All(others, b => Assert.False(b.GreyedWhenDisabled));
+        Assert.DoesNotContain("BoxOpen", game.Game.PlayedClips());
+
+        game.Game.RunFor(RewardBoxScreen.BoxShakeSeconds - 0.5f + 0.05f);
+        Assert.Contains("BoxOpen", game.Game.PlayedClips());
         Assert.True(box.ActiveSelf);
         Assert.False(game.At(LotteryPanel + "/rewardResult").ActiveSelf);
 
-        game.Game.RunFor(0.1f);
+        game.Game.RunFor(RewardBoxScreen.BoxPopSeconds);
         Assert.False(box.ActiveSelf);
         Assert.Equal(rest, box.LocalPosition);
-        Assert.True(Vector3.Distance(Vector3.One, box.LocalScale) < 1e-4f, $"the shake ended at {box.LocalScale}");
+        Assert.Equal(Vector3.One, box.LocalScale);
         Assert.True(game.Shown(LotteryPanel + "/rewardResult"));
     }
 
@@ -142,9 +139,12 @@ public sealed class RewardBoxTests
         Assert.True(game.Shown(LotteryPanel + "/rewardResult/goldIcon"));
         Assert.False(game.At(LotteryPanel + "/rewardResult/skinIcon").ActiveSelf);
         Assert.Equal(Vector3.Zero, icon.LocalScale);
+        // No lone "0" before the coin has grown: the count starts a little after it.
+        Assert.Equal("", game.TextOf(amount));
         game.Game.RunFor(0.5f);
         // Linear count-up in whole numbers; the icon grows with ease-out-back, past its size at half time.
-        Assert.InRange(int.Parse(game.TextOf(amount)), 119, 120);
+        int expected = (int)(240 * (0.5f - RewardBoxScreen.CountAfter) / (1 - RewardBoxScreen.CountAfter));
+        Assert.InRange(int.Parse(game.TextOf(amount)), expected - 1, expected + 1);
         Assert.Equal(1.0877f, icon.LocalScale.X, 0.01f);
         game.Game.RunFor(0.5f + GameFixture.FrameTime);
         Assert.Equal("240", game.TextOf(amount));

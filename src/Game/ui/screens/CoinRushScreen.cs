@@ -23,6 +23,9 @@ internal sealed class CoinRushScreen(ScreenKit kit)
         w.coinRushBg1.SetActive(bgStyle == 0);
         w.coinRushBg2.SetActive(bgStyle == 1);
         if (bgStyle != 1) return;
+        // The result card stands where the scale's stand is: the stand steps out of its way.
+        if (kit.UI.World.Find("weighingMachine") is { } machine)
+            foreach (var part in new[] { "stand", "foot" }) machine.Find(part)?.SetActive(false);
         w.coinNoThanksBtn.GameObject.SetActive(false);
         // One spin at a time: a spin left over from an abandoned coin rush would double the speed.
         rotTweener3?.Kill();

@@ -15,7 +15,13 @@ internal sealed class RewardBoxScreen(ScreenKit kit)
 {
     private const int GoldPrize = 0;
     private const int SkinPrize = 1;
-    private const string BestPrizeSound = "BestPrize";
+    private const string BestPrizeSound = "BestPrize", BoxOpenSound = "BoxOpen", SkinSound = "SkinUnlock";
+
+    /// <summary>An opened box shakes where it stands, then pops open: its prize comes out of it.</summary>
+    public const float BoxShakeSeconds = 1f, BoxPopSeconds = 0.15f;
+
+    /// <summary>A gold prize's count starts once its coin has grown enough to carry it.</summary>
+    public const float CountAfter = 0.3f;
 
     private Tween? rotTweener1;
     private Tween? rotTweener2;
@@ -33,6 +39,8 @@ internal sealed class RewardBoxScreen(ScreenKit kit)
         {
             var boxBtn = box.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{box.Path}\" needs a Button");
             boxBtn.OnClick.AddListener(() => BoxBtn_OnClick(boxBtn));
+            // While one box opens the others only wait: they keep their colours.
+            boxBtn.GreyedWhenDisabled = false;
         }
     }
 
@@ -108,13 +116,17 @@ internal sealed class RewardBoxScreen(ScreenKit kit)
             kit.ticketsManager.SubTicketsCount();
             prize = kit.lotteryManager.DrawPrize();
         }
-        var opening = kit.Tweens.Sequence().Append(kit.Tweens.MoveY(box, w.bottomY, 0.5f).SetEase(Ease.OutQuad));
-        var shake = kit.Tweens.ShakeScale(box, 1f, ScreenKit.ShakeStrength, 4, 90, true);
+        // The box opens where it stands: it shakes, then pops open with the sound of the lid.
+        var opening = kit.Tweens.Sequence();
+        var shake = kit.Tweens.ShakeScale(box, BoxShakeSeconds, ScreenKit.ShakeStrength, 4, 90, true);
         if (shake != null) opening.Append(shake);
+        opening.AppendCallback(() => kit.audioManager?.PlayAudioEffect(BoxOpenSound));
+        opening.Append(kit.Tweens.Scale(box, 1.3f, BoxPopSeconds).SetEase(Ease.OutQuad));
         opening.OnComplete(() =>
         {
             box.SetActive(false);
             box.LocalPosition = restPosition;
+            box.LocalScale = Vector3.One;
             if (prize is not { } won) return;
             kit.lotteryManager.ShowPrize(won);
             if (won < 0) kit.UI.ShowSkinStates(previousSkin, -won);
@@ -131,9 +143,12 @@ internal sealed class RewardBoxScreen(ScreenKit kit)
         resultGoldIcon.LocalPosition = Vector3.Zero;
         resultGoldText.GameObject.SetActive(true);
         string amountText = amount.ToString(CultureInfo.InvariantCulture);
+        // No lone "0" before the coin: the count shows once the coin has grown enough to carry it.
+        resultGoldText.Value = "";
 
         kit.Tweens.Scale(resultGoldIcon, Vector3.One, 1f).SetEase(Ease.OutBack);
-        kit.Tweens.Float(0, amount, 1f, v => resultGoldText.Value = ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture))
+        kit.Tweens.Float(0, amount, 1f - CountAfter, v => resultGoldText.Value = ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture))
+            .SetDelay(CountAfter)
             .SetEase(Ease.Linear)
             .OnComplete(() =>
             {
@@ -159,6 +174,7 @@ internal sealed class RewardBoxScreen(ScreenKit kit)
         icon.SetActive(true);
         w.resultGoldIcon.SetActive(false);
         w.resultSkinIcon.Sprite = SkinSprite(skin);
+        kit.audioManager?.PlayAudioEffect(SkinSound);
         icon.LocalScale = Vector3.Zero;
         icon.LocalPosition = Vector3.Zero;
         kit.Tweens.Scale(icon, Vector3.One, 1f).SetEase(Ease.OutBack).OnComplete(() =>
