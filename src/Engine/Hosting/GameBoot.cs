@@ -169,7 +169,7 @@ public static class GameBoot
         world.Services.Set(new Clipboard());
         world.Services.Set(new UI.TextMeasure());
         // The texts come first: content that names a text by its key is checked against them.
-        var tables = settings.Strings ?? StringTables.Load(world.Assets.Root);
+        var tables = settings.Strings ?? StringTables.Load(world.Assets.Root, world.Log);
         Strings.Use(tables, Hosting.SystemLanguage.Choose(settings.Language, settings.SystemLanguage, tables), world.Log);
         if (settings.CheckContent)
         {

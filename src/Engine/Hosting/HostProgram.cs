@@ -177,7 +177,7 @@ public static class HostProgram
         StringTables strings;
         try
         {
-            strings = StringTables.Load(assets);
+            strings = StringTables.Load(assets, log);
         }
         catch (ContentException ex)
         {

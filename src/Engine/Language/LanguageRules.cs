@@ -60,6 +60,19 @@ public sealed class LanguageRules
     }
 
     /// <summary>
+    /// A number to a tenth with the language's decimal mark ("2.5", "2,5"); a whole number shows no
+    /// tenth unless <paramref name="alwaysOne"/> ("6.0 s").
+    /// </summary>
+    public string Decimal(double value, bool alwaysOne = false)
+    {
+        if (!double.IsFinite(value)) return value.ToString(CultureInfo.InvariantCulture);
+        long tenths = (long)Math.Round(Math.Abs(value) * 10, MidpointRounding.AwayFromZero);
+        string sign = value < 0 && tenths > 0 ? "-" : "";
+        long fraction = tenths % 10;
+        return sign + Number(tenths / 10) + (fraction != 0 || alwaysOne ? DecimalMark + fraction.ToString(CultureInfo.InvariantCulture) : "");
+    }
+
+    /// <summary>
     /// A large amount in three figures with the language's own unit ("12.3M", "12,3 Mio."), cut and
     /// never rounded up, so that a counter never shows more than there is. Smaller amounts, and
     /// units the language does not shorten, are written out with grouping.

@@ -45,7 +45,7 @@ public sealed class StringTables
     }
 
     /// <summary>Reads every "Strings/*.json" under the assets root; a fault throws a <see cref="ContentException"/> naming the file and the key.</summary>
-    public static StringTables Load(string assetsRoot)
+    public static StringTables Load(string assetsRoot, Log? log = null)
     {
         var folder = Path.Combine(assetsRoot, Folder);
         if (!Directory.Exists(folder)) return Empty;
@@ -54,7 +54,7 @@ public sealed class StringTables
         {
             string code = Path.GetFileNameWithoutExtension(path);
             string file = $"{Folder}/{Path.GetFileName(path)}";
-            using var doc = ContentParser.ReadJson(path, file);
+            using var doc = ContentParser.ReadJson(path, file, log);
             read.Add(StringTable.Parse(code, doc, file));
         }
         return Checked(read);

@@ -105,6 +105,9 @@ public static class Strings
     /// <summary>A whole number with the language's digit grouping ("12,345", "12.345").</summary>
     public static string Number(long value) => Rules.Number(value);
 
+    /// <summary>A number to a tenth with the language's decimal mark ("2.5", "2,5").</summary>
+    public static string Decimal(double value, bool alwaysOne = false) => Rules.Decimal(value, alwaysOne);
+
     /// <summary>A large amount in the language's short form ("12.3M", "12,3 Mio.").</summary>
     public static string Short(long value) => Rules.Short(value);
 

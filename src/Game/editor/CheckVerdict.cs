@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using JellyRain.Engine.Language;
 
 namespace JellyRain.Game.Editor;
 
@@ -36,8 +37,7 @@ public sealed record CheckVerdict
     {
         get
         {
-            var text = string.Create(CultureInfo.InvariantCulture,
-                $"Won {Won}/{Runs} · {Stars:0.#} stars · {SecondsText()} · {LostCandies:0.#} lost");
+            var text = Strings.Format("check.summary", Won, Runs, Strings.Decimal(Stars), SecondsText(), Strings.Decimal(LostCandies));
             return FirstProblem is { } problem ? text + " · " + problem : text;
         }
     }
@@ -66,7 +66,7 @@ public sealed record CheckVerdict
     }
 
     /// <summary>The median time to a win, "6.2 s", or "-" when no run was won.</summary>
-    internal string SecondsText() => Seconds is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "-";
+    internal string SecondsText() => Seconds is { } s ? Strings.Format("check.seconds", Strings.Decimal(s, alwaysOne: true)) : "-";
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 

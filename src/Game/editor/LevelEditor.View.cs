@@ -1,6 +1,7 @@
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game.Editor;
@@ -138,17 +139,17 @@ public sealed partial class LevelEditor
             if (!shown) continue;
             var setting = list[slot - 1];
             var label = obj.Find("label")!.GetComponent<Text>()!;
-            label.Value = $"{SettingName(setting)}  {Model.ValueOf(setting)}";
+            label.Value = $"{Strings.Get(SettingName(setting))}  {Model.ValueOf(setting)}";
             SetButtonText(obj.Find("minus")!, setting == PieceSetting.Direction ? "<" : "-");
             SetButtonText(obj.Find("plus")!, setting == PieceSetting.Direction ? ">" : "+");
         }
         var none = settings.Find("none")!.GetComponent<Text>()!;
         none.GameObject.SetActive(list.Count == 0);
         none.Value = Model.Group.Count > 1
-            ? $"{Model.Group.Count} pieces: drag to move them together, Q and E turn them"
+            ? Strings.Plural("editor.group", Model.Group.Count)
             : piece == null
-            ? "Drag a piece in from the palette, or press one to select it"
-            : $"{PieceCatalog.KindOf(piece.Use).Label}: drag to move it";
+            ? Strings.Get("editor.noSelection")
+            : Strings.Format("editor.piece", PieceCatalog.KindOf(piece.Use).Label);
     }
 
     private static void SetButtonText(GameObject button, string text)
@@ -159,15 +160,15 @@ public sealed partial class LevelEditor
 
     private static string SettingName(PieceSetting setting) => setting switch
     {
-        PieceSetting.Width => "Width",
-        PieceSetting.Height => "Height",
-        PieceSetting.Diameter => "Size",
-        PieceSetting.Angle => "Angle",
-        PieceSetting.Speed => "Speed",
-        PieceSetting.Direction => "Runs",
-        PieceSetting.Opening => "Opening",
-        PieceSetting.Dots => "Dots",
-        PieceSetting.Length => "Length",
+        PieceSetting.Width => "editor.setting.width",
+        PieceSetting.Height => "editor.setting.height",
+        PieceSetting.Diameter => "editor.setting.size",
+        PieceSetting.Angle => "editor.setting.angle",
+        PieceSetting.Speed => "editor.setting.speed",
+        PieceSetting.Direction => "editor.setting.runs",
+        PieceSetting.Opening => "editor.setting.opening",
+        PieceSetting.Dots => "editor.setting.dots",
+        PieceSetting.Length => "editor.setting.length",
         _ => setting.ToString(),
     };
 
@@ -187,7 +188,7 @@ public sealed partial class LevelEditor
         var content = GameObject.Find("problems/Viewport/Content")!;
         var viewport = content.Parent!;
         for (int i = content.ChildCount - 1; i >= 0; i--) World.DestroyImmediate(content.GetChild(i));
-        var lines = problems.Count == 0 ? new List<LevelProblem> { new("No problems found") } : problems;
+        var lines = problems.Count == 0 ? new List<LevelProblem> { new(Strings.Get("editor.noProblems")) } : problems;
         float keptY = content.LocalPosition.Y;
         content.Size = new Vector2(viewport.Size.X, MathF.Max(viewport.Size.Y, lines.Count * ProblemLineHeight + 4));
         // Rows are placed from the top of the viewport; the list scrolls by moving the content up.
@@ -231,7 +232,7 @@ public sealed partial class LevelEditor
     private void ShowStatus()
     {
         string name = session.FileName ?? Model.Document.Title;
-        string state = Model.Dirty ? "unsaved changes" : (session.FileName != null ? "saved" : "not saved yet");
+        string state = Strings.Get(Model.Dirty ? "editor.unsaved" : session.FileName != null ? "editor.saved" : "editor.notSavedYet");
         var text = GameObject.Find("status/text")!.GetComponent<Text>()!;
         string line = session.Message.Length > 0 ? $"{name} · {state} · {session.Message}" : $"{name} · {state}";
         // A long line is drawn smaller; one too long even then shows its start (the whole is in the log).
@@ -248,24 +249,24 @@ public sealed partial class LevelEditor
         fill.FillAmount = check == null ? 0 : check.Finished ? (check.Verdict != null ? 1 : 0) : check.Progress;
         if (check == null)
         {
-            verdictText.Value = "Not checked";
-            detail.Value = "Check plays it 10 times";
+            verdictText.Value = Strings.Get("editor.notChecked");
+            detail.Value = Strings.Get("editor.checkHint");
         }
         else if (!check.Finished)
         {
-            verdictText.Value = $"Checking {check.Done}/{check.Total}";
+            verdictText.Value = Strings.Format("editor.checking", check.Done, check.Total);
             detail.Value = "";
         }
         else if (check.Verdict is { } v)
         {
             bool current = session.Verdict != null;
-            verdictText.Value = $"{(v.Winnable ? "Winnable" : "NOT winnable")}: won {v.Won}/{v.Runs}{(current ? "" : " (changed since)")}";
+            verdictText.Value = Strings.Format(v.Winnable ? current ? "editor.winnable" : "editor.winnableChanged" : current ? "editor.notWinnable" : "editor.notWinnableChanged", v.Won, v.Runs);
             verdictText.Color = v.Winnable ? GoodTextColor : BadTextColor;
-            detail.Value = v.FirstProblem ?? $"{v.Stars:0.#} stars, {v.SecondsText()}, {v.LostCandies:0.#} lost";
+            detail.Value = v.FirstProblem ?? Strings.Format("editor.checkDetail", Strings.Decimal(v.Stars), v.SecondsText(), Strings.Decimal(v.LostCandies));
         }
         else
         {
-            verdictText.Value = "Not checked";
+            verdictText.Value = Strings.Get("editor.notChecked");
             detail.Value = check.Error ?? "";
         }
     }

@@ -92,7 +92,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         model = new LevelEditModel(doc);
         FileName = null;
         ForgetCheck();
-        Say($"New level \"{title}\"");
+        Say(Strings.Format("editor.newLevel", title));
     }
 
     /// <summary>Opens a level file anywhere; one outside the levels folder is saved into it as a copy.</summary>
@@ -104,7 +104,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             var doc = PlayerLevels.ReadLevel(full);
             bool inFolder = Levels != null && Levels.PathOf(Path.GetFileName(full)) == full;
             Open(doc, inFolder ? Path.GetFileName(full) : null);
-            Say(inFolder ? $"Opened {FileName}" : $"Opened {Path.GetFileName(full)}: Save keeps a copy in your levels");
+            Say(inFolder ? Strings.Format("editor.opened", FileName!) : Strings.Format("editor.openedCopy", Path.GetFileName(full)));
             return true;
         }
         catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -125,7 +125,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         try
         {
             Open(Levels.Open(name), name);
-            Say($"Opened {name}");
+            Say(Strings.Format("editor.opened", name));
             ShowEditorScene();
         }
         catch (LevelFileException ex)
@@ -157,7 +157,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         if (model == null) return false;
         if (Levels == null)
         {
-            Say("This run has no data folder: the level cannot be saved");
+            Say(Strings.Get("editor.noFolderSave"));
             return false;
         }
         try
@@ -165,13 +165,13 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             FileName = Levels.Save(model.Document, FileName);
             model.MarkSaved();
             if (Verdict is { } verdict) KeepVerdict(FileName, verdict);
-            Say($"Saved {FileName}");
+            Say(Strings.Format("editor.savedFile", FileName!));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelFileException)
         {
             Log.Error($"Level editor: saving failed: {ex.Message}");
-            Say($"Not saved: {ex.Message}");
+            Say(Strings.Format("editor.notSaved", ex.Message));
             return false;
         }
     }
@@ -201,19 +201,19 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             return;
         }
         Question.Ask(
-            "Unsaved changes",
-            $"\"{model!.Document.Title}\" has changes that are not saved yet. Save them?",
+            Strings.Get("editor.unsavedTitle"),
+            Strings.Format("editor.unsavedText", model!.Document.Title),
             2,
-            new EditorAnswer("Save", () =>
+            new EditorAnswer(Strings.Get("editor.answer.save"), () =>
             {
                 if (Save()) then();
             }),
-            new EditorAnswer("Discard", () =>
+            new EditorAnswer(Strings.Get("editor.answer.discard"), () =>
             {
                 Discard();
                 then();
-            }),
-            new EditorAnswer("Cancel", () => { }));
+            }, Warns: true),
+            new EditorAnswer(Strings.Get("editor.answer.cancel"), () => { }));
     }
 
     /// <summary>Throws the unsaved changes away: the level goes back to its file, or is gone when it has none.</summary>
@@ -226,7 +226,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             try
             {
                 model = new LevelEditModel(Levels.Open(FileName));
-                Say($"Changes to {FileName} discarded");
+                Say(Strings.Format("editor.discarded", FileName));
                 return;
             }
             catch (LevelFileException ex)
@@ -341,11 +341,11 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         }
         catch (IOException ex)
         {
-            Say($"Cannot check: {ex.Message}");
+            Say(Strings.Format("editor.cannotCheck", ex.Message));
             return;
         }
         Check = BackgroundCheck.Start(World.Services.Get<ILevelChecker>(), checkFile, Assets.Root, CheckRuns, DefaultThreads);
-        Say("Checking...");
+        Say(Strings.Get("editor.checkingNow"));
     }
 
     private static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
@@ -422,8 +422,103 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
                     Say(ex.Message);
                 }
                 MyLevels?.Refresh();
-            }),
+            }, Warns: true),
             new EditorAnswer(Strings.Get("editor.cancel"), () => { }));
+    }
+
+    private Clipboard? SystemClipboard => World.Services.Get<Clipboard>();
+
+    /// <summary>Puts the share code of one of the player's levels on the clipboard (My levels' Share).</summary>
+    public void ShareMyLevel(string name)
+    {
+        if (Levels == null || SystemClipboard is not { } clipboard) return;
+        try
+        {
+            clipboard.SetText(ShareCode.Of(Levels.Open(name)));
+            Question?.Ask(Strings.Get("editor.sharedTitle"), Strings.Get("editor.sharedText"), 0, new EditorAnswer(Strings.Get("common.ok"), () => { }));
+        }
+        catch (LevelFileException ex)
+        {
+            Say(ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Turns the clipboard's text (a share code, or a level file's text) into a new level of My levels,
+    /// read as a level file is; anything else is refused with the reason.
+    /// </summary>
+    public void PasteLevel()
+    {
+        if (Levels == null || SystemClipboard is not { } clipboard || Question == null) return;
+        try
+        {
+            var text = ShareCode.TextOf(clipboard.GetText());
+            CheckPieces(LevelDocument.Parse(text, "the pasted level"));
+            var name = Levels.ImportText(text);
+            var title = Levels.Open(name).Title;
+            MyLevels?.Refresh();
+            Question.Ask(Strings.Get("editor.pastedTitle"), Strings.Format("editor.pastedText", title), 1,
+                new EditorAnswer(Strings.Get("myLevels.edit"), () => EditMyLevel(name)),
+                new EditorAnswer(Strings.Get("common.ok"), () => { }));
+        }
+        catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Paste level refused: {ex.Message}");
+            Question.Ask(Strings.Get("editor.pasteRefusedTitle"), ex.Message, 0, new EditorAnswer(Strings.Get("common.ok"), () => { }));
+        }
+    }
+
+    /// <summary>A level that names pieces or fields the game does not have is refused as a broken file is.</summary>
+    private void CheckPieces(LevelDocument doc)
+    {
+        try
+        {
+            Assets.ParseTemplate(doc.ToJson(), "the pasted level");
+        }
+        catch (ContentException ex)
+        {
+            throw new LevelFileException(ex.Message);
+        }
+    }
+
+    /// <summary>Ctrl+C in the editor: the selected pieces (or, with none, the whole level) go on the clipboard as a share code.</summary>
+    public void CopyToClipboard()
+    {
+        if (model == null || SystemClipboard is not { } clipboard) return;
+        var picked = model.GroupPieces.Select(p => p.Clone()).ToList();
+        if (picked.Count == 0)
+        {
+            clipboard.SetText(ShareCode.Of(model.Document));
+            Say("Copied the level's share code: Paste level in My levels turns it back into the level");
+            return;
+        }
+        var doc = new LevelDocument { Comment = { $"Pieces \"{model.Document.Title}\": copied in the level editor." } };
+        doc.Pieces.AddRange(picked);
+        clipboard.SetText(ShareCode.Of(doc));
+        Say(picked.Count == 1 ? "Copied 1 piece: Ctrl+V pastes it, here or in another level" : $"Copied {picked.Count} pieces: Ctrl+V pastes them, here or in another level");
+    }
+
+    /// <summary>Ctrl+V in the editor: the pieces of a share code (or of a level file's text) join the level, as one step.</summary>
+    public void PasteFromClipboard()
+    {
+        if (model == null || SystemClipboard is not { } clipboard) return;
+        try
+        {
+            var doc = LevelDocument.Parse(ShareCode.TextOf(clipboard.GetText()), "the pasted pieces");
+            CheckPieces(doc);
+            var pieces = doc.Pieces.Where(p => p.Use != PieceCatalog.TipText).ToList();
+            if (pieces.Count == 0)
+            {
+                Say("Nothing to paste: that level has no pieces");
+                return;
+            }
+            model.AddCopies(pieces);
+            Say(pieces.Count == 1 ? "Pasted 1 piece" : $"Pasted {pieces.Count} pieces");
+        }
+        catch (LevelFileException ex)
+        {
+            Say($"Nothing pasted: {ex.Message}");
+        }
     }
 
     public void OpenMyLevels()
@@ -435,7 +530,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     public void OnCustomWon(int stars)
     {
-        if (TestPlaying) Say($"Test-play won with {stars} star{(stars == 1 ? "" : "s")}");
+        if (TestPlaying) Say(Strings.Plural("editor.testWon", stars));
         else if (playingMyLevel != null && Levels != null)
         {
             try
@@ -538,7 +633,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             if (check.Error != null) Say(check.Error);
             else if (check.Verdict != null)
             {
-                Say("Check done");
+                Say(Strings.Get("editor.checkDone"));
                 if (FileName != null && model is { Dirty: false } && Levels != null) KeepVerdict(FileName, check.Verdict);
             }
         }
@@ -628,18 +723,18 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         string? file = found.FileName is { } f && Levels?.PathOf(f) is { } path && File.Exists(path) ? f : null;
         string title = found.Document.Title.Length > 0 ? found.Document.Title : "A level";
         Question.Ask(
-            "Unsaved level found",
-            $"\"{title}\" had changes that were not saved when the game last closed.",
+            Strings.Get("editor.recoveryTitle"),
+            Strings.Format("editor.recoveryText", title),
             1,
-            new EditorAnswer("Open it", () =>
+            new EditorAnswer(Strings.Get("editor.answer.openIt"), () =>
             {
                 Open(found.Document, file);
                 model!.MarkUnsaved();
-                Say("Recovered the unsaved level from last time");
+                Say(Strings.Get("editor.recovered"));
                 ShowEditorScene();
             }),
-            new EditorAnswer("Keep", () => KeepRecovered(found.Document)),
-            new EditorAnswer("Discard", recovery.Delete));
+            new EditorAnswer(Strings.Get("editor.answer.keep"), () => KeepRecovered(found.Document)),
+            new EditorAnswer(Strings.Get("editor.answer.discard"), recovery.Delete, Warns: true));
     }
 
     /// <summary>The recovered level goes into My levels as a file of its own, beside the one it came from.</summary>
@@ -650,7 +745,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         {
             var name = Levels.Save(doc, null);
             Recovery?.Delete();
-            Say($"The recovered level is in My levels as {name}");
+            Say(Strings.Format("editor.recoveredAs", name));
             MyLevels?.Refresh();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelFileException)
@@ -667,20 +762,20 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         {
             if (Levels == null)
             {
-                Say("This run has no data folder: dropped levels cannot be kept");
+                Say(Strings.Get("editor.noFolderDrop"));
                 continue;
             }
             try
             {
                 var name = Levels.Import(path);
-                Say($"Imported {name} into My levels");
+                Say(Strings.Format("editor.imported", name));
                 if (World.CurrentSceneName == EditorScene && model is { Dirty: false }) EditMyLevel(name);
                 MyLevels?.Refresh();
             }
             catch (LevelFileException ex)
             {
                 Log.Error($"Dropped file refused: {ex.Message}");
-                Say($"Not a level: {ex.Message}");
+                Say(Strings.Format("editor.notALevel", ex.Message));
             }
         }
     }

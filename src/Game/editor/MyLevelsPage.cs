@@ -1,5 +1,6 @@
 using System.Numerics;
 using JellyRain.Engine;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game.Editor;
@@ -46,9 +47,7 @@ public sealed class MyLevelsPage : Component
             Fill(obj, level, session);
         }
         empty.GameObject.SetActive(levels.Count == 0);
-        empty.Value = session.Levels == null
-            ? "This run has no data folder, so it has no levels of yours."
-            : "No levels yet. Press New level to build one.";
+        empty.Value = Strings.Get(session.Levels == null ? "myLevels.noDataFolder" : "myLevels.empty");
     }
 
     /// <summary>A file that reads as a level but names what the game has not (a piece, a field) is as broken as bad JSON.</summary>
@@ -71,7 +70,7 @@ public sealed class MyLevelsPage : Component
         SetText(row, "title", level.Title);
         SetText(row, "file", level.File);
         string? error = level.Error is { } e && e.StartsWith(level.File + ": ", StringComparison.Ordinal) ? e[(level.File.Length + 2)..] : level.Error;
-        string verdict = error ?? (level.Verdict is { } v ? (v.Winnable ? "Checked: " : "Check: NOT winnable, ") + v.Summary : "Not checked yet: check it in the editor");
+        string verdict = error ?? (level.Verdict is { } v ? Strings.Format(v.Winnable ? "myLevels.checked" : "myLevels.notWinnable", v.Summary) : Strings.Get("myLevels.notChecked"));
         var verdictText = row.Find("verdict")?.GetComponent<Text>();
         if (verdictText != null)
         {
@@ -108,6 +107,7 @@ public sealed class MyLevelsPage : Component
         // A broken file can still be deleted; renaming and copying need a level to read.
         Wire(row, "renameBtn", level.Error == null, () => session.RenameMyLevel(name, title));
         Wire(row, "copyBtn", level.Error == null, () => session.CopyMyLevel(name, title));
+        Wire(row, "shareBtn", level.Error == null, () => session.ShareMyLevel(name));
         Wire(row, "deleteBtn", true, () => session.DeleteMyLevel(name, title));
     }
 
@@ -134,6 +134,7 @@ public sealed class MyLevelsPage : Component
             Show(false);
             UIEvent.Instance?.SetSelectLevelsActive(true);
         });
+        GameObject.Find("pasteBtn")?.GetComponent<Button>()?.OnClick.AddListener(() => LevelEditorSession.Instance?.PasteLevel());
         GameObject.Find("newBtn")?.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
             var session = LevelEditorSession.Instance;

@@ -60,6 +60,15 @@ public sealed class LanguageRulesTests
         Assert.Equal(written, LanguageRules.For(code)!.Short(value));
 
     [Theory]
+    [InlineData("en", 2.0, false, "2")]
+    [InlineData("en", 2.25, false, "2.3")]
+    [InlineData("en", 6.0, true, "6.0")]
+    [InlineData("de", 1234.5, false, "1.234,5")]
+    [InlineData("ru", -0.04, false, "0")]
+    public void Tenths_take_the_language_s_decimal_mark(string code, double value, bool alwaysOne, string written) =>
+        Assert.Equal(written, LanguageRules.For(code)!.Decimal(value, alwaysOne));
+
+    [Theory]
     [InlineData("pt", "pt")]
     [InlineData("pt-PT", "pt")]
     [InlineData("DE", "de")]
