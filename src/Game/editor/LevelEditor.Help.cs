@@ -34,7 +34,7 @@ public sealed partial class LevelEditor
 
     /// <summary>The lines of the list of keys, each a pair of texts: "editorKeys.NAME.keys" (what to press) and "editorKeys.NAME.does".</summary>
     private static readonly string[] KeyLines =
-        ["place", "select", "selectMore", "handles", "turn", "nudge", "delete", "copy", "undo", "save", "play", "zoom", "pan", "fit", "escape", "help"];
+        ["place", "select", "selectMore", "handles", "turn", "nudge", "delete", "copy", "clipboard", "undo", "save", "play", "zoom", "pan", "fit", "escape", "help"];
 
     /// <summary>The keys, a line each: what to press, then what it does, in the player's language.</summary>
     public static (string Keys, string Does)[] KeyList =>
