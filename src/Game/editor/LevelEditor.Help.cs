@@ -41,6 +41,7 @@ public sealed partial class LevelEditor
         ("Arrow keys", "nudge 10 (Shift: 1)"),
         ("Delete, Backspace", "delete the selected piece"),
         ("Ctrl+D", "copy the selected piece"),
+        ("Ctrl+C, Ctrl+V", "copy pieces (or the level) as text, paste"),
         ("Z or Ctrl+Z, Y", "undo, redo"),
         ("Ctrl+S", "save"),
         ("Tab or F5", "play the level; Tab again comes back"),

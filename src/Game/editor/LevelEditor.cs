@@ -199,6 +199,8 @@ public sealed partial class LevelEditor : Component
         if (Input.GetKeyDown(Key.Z)) Model.Undo();
         if (Input.GetKeyDown(Key.Y)) Model.Redo();
         if (Input.GetKeyDown(Key.D) && Command) Model.Duplicate();
+        if (Input.GetKeyDown(Key.C) && Command) session.CopyToClipboard();
+        if (Input.GetKeyDown(Key.V) && Command) session.PasteFromClipboard();
         if (Input.GetKeyDown(Key.S) && Command) session.Save();
         if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) Model.Delete();
         if (Input.GetKeyDown(Key.Escape))
