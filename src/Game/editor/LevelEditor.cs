@@ -1,6 +1,7 @@
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game.Editor;
@@ -146,7 +147,7 @@ public sealed partial class LevelEditor : Component
             obj.Name = kind.CellName;
             obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 384 - (i / 2) * 128, 0);
             var label = obj.Find("label")?.GetComponent<Text>();
-            if (label != null) label.Value = kind.Label;
+            if (label != null) label.Value = kind.Shown;
             var picture = obj.Find("picture")!;
             try
             {
@@ -199,6 +200,8 @@ public sealed partial class LevelEditor : Component
         if (Input.GetKeyDown(Key.Z)) Model.Undo();
         if (Input.GetKeyDown(Key.Y)) Model.Redo();
         if (Input.GetKeyDown(Key.D) && Command) Model.Duplicate();
+        if (Input.GetKeyDown(Key.C) && Command) session.CopyToClipboard();
+        if (Input.GetKeyDown(Key.V) && Command) session.PasteFromClipboard();
         if (Input.GetKeyDown(Key.S) && Command) session.Save();
         if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) Model.Delete();
         if (Input.GetKeyDown(Key.Escape))

@@ -107,6 +107,7 @@ public sealed class MyLevelsPage : Component
         // A broken file can still be deleted; renaming and copying need a level to read.
         Wire(row, "renameBtn", level.Error == null, () => session.RenameMyLevel(name, title));
         Wire(row, "copyBtn", level.Error == null, () => session.CopyMyLevel(name, title));
+        Wire(row, "shareBtn", level.Error == null, () => session.ShareMyLevel(name));
         Wire(row, "deleteBtn", true, () => session.DeleteMyLevel(name, title));
     }
 
@@ -133,6 +134,7 @@ public sealed class MyLevelsPage : Component
             Show(false);
             UIEvent.Instance?.SetSelectLevelsActive(true);
         });
+        GameObject.Find("pasteBtn")?.GetComponent<Button>()?.OnClick.AddListener(() => LevelEditorSession.Instance?.PasteLevel());
         GameObject.Find("newBtn")?.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
             var session = LevelEditorSession.Instance;
