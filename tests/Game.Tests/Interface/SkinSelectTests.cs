@@ -115,6 +115,7 @@ public sealed class SkinSelectTests
         Assert.Equal(1000, game.Saved["NeedGold"]);
         int saved = Array.IndexOf(((string)game.Saved["SkinsList"]).Split(','), "2") + 1;
         Assert.InRange(saved, 1, 9);
+        Assert.True(game.Logged($"skin {saved} bought for 500 gold (0 left)"));
         Assert.All(new[] { Menu, SkinSelect, LotteryPanel, CoinRushPanel }, panel => Assert.Equal("0", game.TextOf(panel + "/goldIcon/gold")));
         Assert.False(game.Widget<Button>(Pages + "/goldSkins/unlockSkinBtn").Interactable);
         Assert.False(game.Widget<Button>(SkinSelect + "/returnBtn").Interactable);

@@ -7,6 +7,8 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
 {
     private Tween? lightRotTweener;
 
+    private const string OfferSound = "FreeSkin", SkinSound = "SkinUnlock";
+
     private UIWidgets w => kit.w;
 
     public void Wire()
@@ -28,6 +30,7 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
     /// <summary>No-thanks waits 3 s before it shows, so the offer is seen first.</summary>
     public void ShowFreeSkinPanelBtn()
     {
+        kit.audioManager?.PlayAudioEffect(OfferSound);
         w.freeNoThanksBtn.GameObject.SetActive(false);
         kit.AfterThreeSeconds(() => w.freeNoThanksBtn.GameObject.SetActive(true));
     }
@@ -40,6 +43,7 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
         kit.Click();
         SetFreeUnlockBtnIsClick(false);
         kit.freeSkinManager.UnlockFreeSkin();
+        kit.audioManager?.PlayAudioEffect(SkinSound);
         kit.UI.SetFreeSkinRewardPanelActive(false);
         kit.levelManager.SkipLevel(kit.levelManager.GetNowLevel());
         kit.UI.SetPlayInterfacePanelActive(true);
