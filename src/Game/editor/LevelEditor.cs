@@ -1,6 +1,7 @@
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game.Editor;
@@ -146,7 +147,7 @@ public sealed partial class LevelEditor : Component
             obj.Name = kind.CellName;
             obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 384 - (i / 2) * 128, 0);
             var label = obj.Find("label")?.GetComponent<Text>();
-            if (label != null) label.Value = kind.Label;
+            if (label != null) label.Value = kind.Shown;
             var picture = obj.Find("picture")!;
             try
             {
@@ -174,6 +175,7 @@ public sealed partial class LevelEditor : Component
     protected override void Update()
     {
         if (session.Model == null) return;
+        FollowWindowShape();
         // While a question is up (or was answered in this frame) the keys and presses are its own.
         if (session.Question?.Blocking == true)
         {

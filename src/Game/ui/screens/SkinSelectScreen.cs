@@ -211,6 +211,7 @@ internal sealed class SkinSelectScreen
         int previousSkin;
         using (kit.Prefs.Change())
         {
+            kit.Log.Trace($"skin {p + 1} bought for {goldManager.GetNeedGold()} gold ({goldManager.GetGold() - goldManager.GetNeedGold()} left)");
             goldManager.SubGold(goldManager.GetNeedGold());
             previousSkin = kit.skinsManager.UnlockSkin(p + 1, show: false);
             goldManager.AddNeedGold(show: false);
