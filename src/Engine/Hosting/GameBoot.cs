@@ -185,6 +185,7 @@ public static class GameBoot
         world.Services.Set(settings.Launch ?? new HostLaunch());
         world.Services.Set(new DroppedFiles());
         world.Services.Set(new Clipboard());
+        world.Services.Set(new ScreenArea());
         world.Services.Set(new UI.TextMeasure());
         // The texts come first: content that names a text by its key is checked against them.
         var tables = settings.Strings ?? StringTables.Load(world.Assets.Root, world.Log);

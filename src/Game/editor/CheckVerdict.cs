@@ -68,9 +68,7 @@ public sealed record CheckVerdict
     /// <summary>The median time to a win, "6.2 s", or "-" when no run was won.</summary>
     internal string SecondsText() => Seconds is { } s ? Strings.Format("check.seconds", Strings.Decimal(s, alwaysOne: true)) : "-";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, EditorJson.Default.CheckVerdict);
 
     /// <summary>The verdict written by <see cref="ToJson"/>, or null for text that is not one.</summary>
     public static CheckVerdict? FromJson(string? text)
@@ -79,7 +77,7 @@ public sealed record CheckVerdict
         try
         {
             // A damaged record may say "Problems": null, which the summary cannot show.
-            return JsonSerializer.Deserialize<CheckVerdict>(text, Json) is { Problems: not null } verdict ? verdict : null;
+            return JsonSerializer.Deserialize(text, EditorJson.Default.CheckVerdict) is { Problems: not null } verdict ? verdict : null;
         }
         catch (JsonException)
         {

@@ -175,6 +175,7 @@ public sealed partial class LevelEditor : Component
     protected override void Update()
     {
         if (session.Model == null) return;
+        FollowWindowShape();
         // While a question is up (or was answered in this frame) the keys and presses are its own.
         if (session.Question?.Blocking == true)
         {

@@ -152,6 +152,23 @@ public sealed class SkinSelectTests
         Assert.True(game.Widget<Button>(Pages + "/goldSkins/unlockSkinBtn").Interactable);
     }
 
+    [Fact]
+    public void The_wheel_turns_the_pages_a_page_a_notch()
+    {
+        using var game = OpenSkins();
+        bool TicketPage() => game.Widget<Toggle>(SkinSelect + "/ticketPage").IsOn;
+        game.World.Input.FeedWheel(-1);
+        game.Game.RunFor(0.6f);
+        Assert.True(TicketPage(), "a notch towards the player did not turn to the ticket page");
+        game.World.Input.FeedWheel(-3);
+        game.Game.RunFor(0.6f);
+        Assert.True(TicketPage());
+        game.World.Input.FeedWheel(1);
+        game.Game.RunFor(0.6f);
+        Assert.False(TicketPage());
+        Assert.Equal(0f, game.At(Pages).LocalPosition.X, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0.29f, false)]
     [InlineData(0f, 0.3f, true)]
