@@ -54,12 +54,12 @@ public sealed record CheckVerdict
         var timedOut = Regex.Match(problem, @"^not over after (\d+) s \((\d+)/(\d+) marks covered\)");
         if (timedOut.Success)
         {
-            return $"Not won in {timedOut.Groups[1].Value} s: the pour covered {timedOut.Groups[2].Value} of {timedOut.Groups[3].Value} dots";
+            return Strings.Format("check.notWon", timedOut.Groups[1].Value, timedOut.Groups[2].Value, timedOut.Groups[3].Value);
         }
         if (problem.Contains("has no detection_line", StringComparison.Ordinal)) return LevelProblems.NoLine;
-        if (problem.Contains("detection_line has no marks", StringComparison.Ordinal)) return "The detection line has no dots";
+        if (problem.Contains("detection_line has no marks", StringComparison.Ordinal)) return Strings.Get("check.noDots");
         if (Regex.IsMatch(problem, @"^Level\d+ has no ticket")) return LevelProblems.NoTicket;
-        if (problem.StartsWith("the start scene did not", StringComparison.Ordinal)) return "The checker could not start the game";
+        if (problem.StartsWith("the start scene did not", StringComparison.Ordinal)) return Strings.Get("check.couldNotStart");
         var said = Regex.Replace(problem, @"\bLevel\d+[/ ]", "");
         said = said.Replace("detection_line", "detection line", StringComparison.Ordinal).Replace(" under Game_Canvas", "", StringComparison.Ordinal);
         return said.Length > 0 ? char.ToUpperInvariant(said[0]) + said[1..] : said;
