@@ -12,9 +12,12 @@ namespace JellyRain.Game.Editor;
 public sealed partial class LevelEditor
 {
     /// <summary>Room needed each side of the canvas (canvas units) for the wide layout.</summary>
-    public const float WideRoom = 330;
+    public const float WideRoom = 420;
 
-    private const float ColumnX = -480, ColumnWidth = 400;
+    /// <summary>The level's scale in a wide window, where it has the canvas's whole height.</summary>
+    public const float WideViewScale = 0.88f;
+
+    private const float ColumnWidth = 400;
 
     private readonly Dictionary<GameObject, (Vector3 Pos, Vector2 Size)> portrait = new();
     private bool? wideShown;
@@ -35,6 +38,8 @@ public sealed partial class LevelEditor
             obj.LocalPosition = place.Pos;
             obj.Size = place.Size;
         }
+        view.LocalScale = new Vector3(wide ? WideViewScale : ViewScale, wide ? WideViewScale : ViewScale, 1);
+        ApplyCamera();
         if (wide) LayOutWide();
         shownProblems = null; // the list is laid out again for its new size
         shownVersion = -1;
@@ -52,12 +57,15 @@ public sealed partial class LevelEditor
 
     private void LayOutWide()
     {
-        var viewAt = new Vector3(0, 0, 0);
-        var oldView = portrait[view].Pos;
+        // The level fills the height under the toolbar; the palette and the column stand beside it.
+        var viewAt = new Vector3(0, -50, 0);
+        var half = view.Size * WideViewScale / 2;
         Place("view", viewAt);
         Place("frame", viewAt);
-        if (GameObject.Find("zoomBar") is { } zoomBar) zoomBar.LocalPosition = portrait[zoomBar].Pos - oldView + viewAt;
-        Place("palette", new Vector3(view.Size.X * ViewScale / 2 + 20 + 102, 0, 0));
+        Resize("frame", half * 2 + new Vector2(4));
+        Place("zoomBar", viewAt + new Vector3(half.X - 130, -half.Y + 30, 0));
+        Place("palette", new Vector3(half.X + 20 + 102, -50, 0));
+        float ColumnX = -half.X - 30 - ColumnWidth / 2;
         Place("status", new Vector3(ColumnX, 400, 0));
         Resize("status/text", new Vector2(ColumnWidth, 40));
         Place("settings", new Vector3(ColumnX, 250, 0));

@@ -127,10 +127,15 @@ public sealed class WideWindowTests : EditorTest
         Assert.True(palette.Position.X - 102 > 252, "the palette sits right of the level");
         Assert.True(game.World.FindPath("EditorCanvas/settings")!.Position.X < -360, "the settings sit left of the canvas");
 
+        // The palette lies beyond the canvas's side, where scripts cannot reach: the pointer is fed as a window feeds it.
         var cell = game.World.FindPath("EditorCanvas/palette/peg")!;
-        string Point(System.Numerics.Vector2 p) => FormattableString.Invariant($"{p.X + 360:0.##} {640 - p.Y:0.##}");
         var to = editor.ToCanvas(new System.Numerics.Vector2(100, -100));
-        Drive(game, $"down {Centre(cell)}\nmove {Point(to + new System.Numerics.Vector2(0, 30))}\nmove {Point(to)}\nup\n");
+        var input = game.World.Input;
+        foreach (var (held, at) in new[] { (true, new System.Numerics.Vector2(cell.Position.X, cell.Position.Y)), (true, to + new System.Numerics.Vector2(0, 30)), (true, to), (false, to) })
+        {
+            input.Feed(held, at);
+            game.Tick();
+        }
         Assert.Equal(new System.Numerics.Vector2(100, -100), LevelEditorSession.Instance!.Model!.SelectedPiece!.Pos);
 
         area.VisibleHalfWidth = 360;

@@ -9,6 +9,9 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
 
     private const string OfferSound = "FreeSkin", SkinSound = "SkinUnlock";
 
+    /// <summary>Skin n's name is the text "skins.name" followed by n.</summary>
+    private const string SkinNamePrefix = "skins.name";
+
     private UIWidgets w => kit.w;
 
     public void Wire()
@@ -25,6 +28,8 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
         string path = count >= 0 && count < kit.SkinShowPath.Length ? kit.SkinShowPath[count] : kit.SkinShowPath[0];
         kit.Log.Trace(path);
         w.freeSkinIcon.Sprite = kit.LoadSprite(path);
+        // The offered skin's name on the card, in the player's language.
+        if (w.freeSkinName != null) w.freeSkinName.Key = SkinNamePrefix + Math.Clamp(count, 0, kit.SkinShowPath.Length - 1);
     }
 
     /// <summary>No-thanks waits 3 s before it shows, so the offer is seen first.</summary>
