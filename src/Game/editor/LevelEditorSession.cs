@@ -489,13 +489,13 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         if (picked.Count == 0)
         {
             clipboard.SetText(ShareCode.Of(model.Document));
-            Say("Copied the level's share code: Paste level in My levels turns it back into the level");
+            Say(Strings.Get("editor.copiedLevel"));
             return;
         }
         var doc = new LevelDocument { Comment = { $"Pieces \"{model.Document.Title}\": copied in the level editor." } };
         doc.Pieces.AddRange(picked);
         clipboard.SetText(ShareCode.Of(doc));
-        Say(picked.Count == 1 ? "Copied 1 piece: Ctrl+V pastes it, here or in another level" : $"Copied {picked.Count} pieces: Ctrl+V pastes them, here or in another level");
+        Say(Strings.Plural("editor.copiedPieces", picked.Count));
     }
 
     /// <summary>Ctrl+V in the editor: the pieces of a share code (or of a level file's text) join the level, as one step.</summary>
@@ -509,15 +509,15 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             var pieces = doc.Pieces.Where(p => p.Use != PieceCatalog.TipText).ToList();
             if (pieces.Count == 0)
             {
-                Say("Nothing to paste: that level has no pieces");
+                Say(Strings.Get("editor.nothingToPaste"));
                 return;
             }
             model.AddCopies(pieces);
-            Say(pieces.Count == 1 ? "Pasted 1 piece" : $"Pasted {pieces.Count} pieces");
+            Say(Strings.Plural("editor.pastedPieces", pieces.Count));
         }
         catch (LevelFileException ex)
         {
-            Say($"Nothing pasted: {ex.Message}");
+            Say(Strings.Format("editor.notPasted", ex.Message));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using JellyRain.Engine.Language;
 
 namespace JellyRain.Game.Editor;
 
@@ -39,14 +40,14 @@ public static class ShareCode
     public static string TextOf(string pasted)
     {
         var text = (pasted ?? "").Trim();
-        if (text.Length == 0) throw new LevelFileException("The clipboard is empty: copy a level's share code first");
+        if (text.Length == 0) throw new LevelFileException(Strings.Get("share.empty"));
         if (text.StartsWith('{') || text.StartsWith("//", StringComparison.Ordinal))
         {
-            if (Encoding.UTF8.GetByteCount(text) > PlayerLevels.LargestFile) throw new LevelFileException("That level text is too big for a level");
+            if (Encoding.UTF8.GetByteCount(text) > PlayerLevels.LargestFile) throw new LevelFileException(Strings.Get("share.tooBig"));
             return text;
         }
         int at = text.IndexOf(Prefix, StringComparison.Ordinal);
-        if (at < 0) throw new LevelFileException("That is not a level: a share code starts with " + Prefix);
+        if (at < 0) throw new LevelFileException(Strings.Get("share.notACode"));
         var body = new string(text[(at + Prefix.Length)..].Where(c => !char.IsWhiteSpace(c)).ToArray());
         byte[] packed;
         try
@@ -56,7 +57,7 @@ public static class ShareCode
         }
         catch (FormatException)
         {
-            throw new LevelFileException("That share code is damaged: copy it again, whole");
+            throw new LevelFileException(Strings.Get("share.damaged"));
         }
         try
         {
@@ -68,14 +69,14 @@ public static class ShareCode
             while ((read = brotli.Read(buffer, 0, buffer.Length)) > 0)
             {
                 plain.Write(buffer, 0, read);
-                if (plain.Length > PlayerLevels.LargestFile) throw new LevelFileException("That share code holds more than a level");
+                if (plain.Length > PlayerLevels.LargestFile) throw new LevelFileException(Strings.Get("share.tooBig"));
             }
             if (plain.Length == 0) throw new InvalidDataException("empty");
             return new UTF8Encoding(false, true).GetString(plain.ToArray());
         }
         catch (Exception ex) when (ex is InvalidDataException or DecoderFallbackException or IOException)
         {
-            throw new LevelFileException("That share code is damaged: copy it again, whole");
+            throw new LevelFileException(Strings.Get("share.damaged"));
         }
     }
 }
