@@ -45,7 +45,8 @@ public sealed class BenchGame : IDisposable
         var game = new HeadlessGame(assets, seed, new MemoryPreferencesStorage(saved), log);
         double world = clock.Elapsed.TotalMilliseconds;
         IRunHost? host = null;
-        if (window) host = new RaylibPlatform().OpenWindow(HostOptions.Parse(Array.Empty<string>()), log);
+        // A fixed size, not one fitted to the screen, so that frame times compare from machine to machine.
+        if (window) host = new RaylibPlatform().OpenWindow(HostOptions.Parse(["--width", "540", "--height", "960"]), log);
         double opened = clock.Elapsed.TotalMilliseconds;
         var bench = new BenchGame(game, host);
         bench.Frame();

@@ -311,6 +311,61 @@ public static class Measurements
         return new ExternalStartUp(new Stats(first), new Stats(menu.Count > 0 ? menu : new List<double> { double.NaN }), program);
     }
 
+    /// <summary>
+    /// The program's first pour, in a window in real time: it plays level 1, pouring for 6 s, and records
+    /// the run (<c>--record</c> writes every frame's time step); the pour's frames are read back from
+    /// the recording. A pause to compile code shows as a long frame.
+    /// </summary>
+    public static (Stats Worst, Stats P99, int Frames) FirstPours(string program, string? assets, int runs)
+    {
+        var worst = new List<double>();
+        var p99 = new List<double>();
+        int frames = 0;
+        for (int run = 0; run < runs; run++)
+        {
+            var dir = Directory.CreateTempSubdirectory("jellyrain-pour-").FullName;
+            try
+            {
+                File.WriteAllLines(Path.Combine(dir, "pour.txt"), ["wait 4.5", "click MainMenuPanel/playBtn", "wait 0.5", "hold 6 360 700", "wait 0.5", "quit"]);
+                var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+                foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "pour.txt"), "--seed", "1", "--record", Path.Combine(dir, "run.replay") }) start.ArgumentList.Add(a);
+                if (assets != null) { start.ArgumentList.Add("--assets"); start.ArgumentList.Add(assets); }
+                using (var process = Process.Start(start)!)
+                {
+                    process.StandardOutput.ReadToEndAsync();
+                    process.StandardError.ReadToEndAsync();
+                    if (!process.WaitForExit(90_000)) { process.Kill(true); throw new TimeoutException($"{program} did not finish its pour"); }
+                    if (process.ExitCode != 0) throw new InvalidOperationException($"{program} ended with {process.ExitCode}");
+                }
+                var pour = PourFrames(Path.Combine(dir, "run.replay"), from: 5.0, to: 11.0);
+                frames = pour.Count;
+                worst.Add(pour.Max);
+                p99.Add(pour.Percentile(99));
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+        return (new Stats(worst), new Stats(p99), frames);
+    }
+
+    /// <summary>The time steps, in ms, of the frames between two moments of a recorded run (a recording's frame lines are its steps).</summary>
+    private static Stats PourFrames(string replay, double from, double to)
+    {
+        var steps = new List<double>();
+        double time = 0;
+        bool inFrames = false;
+        foreach (var line in File.ReadLines(replay))
+        {
+            if (line == "frames") { inFrames = true; continue; }
+            if (!inFrames || !double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out double step)) continue;
+            time += step;
+            if (time >= from && time <= to) steps.Add(step * 1000);
+        }
+        return new Stats(steps);
+    }
+
     /// <summary>The program asked only for its usage text: the runtime's start and exit, with none of the game.</summary>
     public static Stats BareStarts(string program, int runs)
     {

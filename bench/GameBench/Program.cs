@@ -6,7 +6,7 @@ using JellyRain.Monkey;
 namespace JellyRain.GameBench;
 
 /// <summary>
-/// GameBench [--no-window | --window-only] [--parts startup,loads,bullets,pours,memory,speed] [--loads 200]
+/// GameBench [--no-window | --window-only] [--parts startup,firstpour,loads,bullets,pours,memory,speed] [--loads 200]
 ///           [--presses 21] [--runs 5] [--bullets 0,500,1000,2000] [--program PATH] [--assets DIR] [--markdown FILE]
 /// Headless figures always; the window's figures and the desktop program's start-up in the window
 /// when a display is there (run it under xvfb-run on a machine without one).
@@ -15,7 +15,7 @@ public static partial class Program
 {
     private static readonly int[] DefaultBulletCounts = { 0, 500, 1000, 2000 };
 
-    private const string Usage = "usage: GameBench [--no-window | --window-only] [--parts startup,loads,bullets,pours,memory,speed] [--loads 200] [--presses 21] [--runs 5] [--bullets 0,500,1000,2000] [--program PATH] [--assets DIR] [--markdown FILE]";
+    private const string Usage = "usage: GameBench [--no-window | --window-only] [--parts startup,firstpour,loads,bullets,pours,memory,speed] [--loads 200] [--presses 21] [--runs 5] [--bullets 0,500,1000,2000] [--program PATH] [--assets DIR] [--markdown FILE]";
 
     public static int Main(string[] args)
     {
@@ -33,7 +33,7 @@ public static partial class Program
             options[args[i][2..]] = args[++i];
         }
         int Int(string name, int fallback) => options.TryGetValue(name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
-        var parts = new HashSet<string>((options.GetValueOrDefault("parts") ?? "startup,loads,bullets,pours,memory,speed").Split(','), StringComparer.Ordinal);
+        var parts = new HashSet<string>((options.GetValueOrDefault("parts") ?? "startup,firstpour,loads,bullets,pours,memory,speed").Split(','), StringComparer.Ordinal);
         bool Part(string name) => parts.Contains(name);
         int[] BulletCounts = options.TryGetValue("bullets", out var counts)
             ? counts.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray()
@@ -103,6 +103,12 @@ public static partial class Program
                 h.Monkey = Measurements.MonkeySpeed(assets, 5);
             }
         }
+        (Stats Worst, Stats P99, int Frames)? firstPour = null;
+        if (Part("firstpour") && window && File.Exists(program))
+        {
+            Console.WriteLine($"the program's first pour, {runs} runs: {program} ...");
+            firstPour = Measurements.FirstPours(program, programAssets, runs);
+        }
         ExternalStartUp? launchWindow = null, launchHeadless = null;
         Stats? bare = null;
         string? startupProgram = null;
@@ -152,6 +158,19 @@ public static partial class Program
                     Line($"The runtime alone: the program started with `--help` (runtime start, usage text, exit) takes {Stats.Ms(bare.Median)} ms (median of {bare.Count}).");
                 Line();
             }
+        }
+
+        if (firstPour is { } pour)
+        {
+            Line("#### The program's first pour (level 1, 6 s, in a window in real time)");
+            Line();
+            Line($"The program: `{program}`, {ProgramSize(program)}.");
+            Line();
+            Line($"| of {pour.Worst.Count} runs ({pour.Frames} frames each) | median (min-max) |");
+            Line("|---|---|");
+            Line($"| worst frame | {Stats.Ms(pour.Worst.Median)} ms ({Stats.Ms(pour.Worst.Min)}-{Stats.Ms(pour.Worst.Max)}) |");
+            Line($"| frame p99 | {Stats.Ms(pour.P99.Median)} ms ({Stats.Ms(pour.P99.Min)}-{Stats.Ms(pour.P99.Max)}) |");
+            Line();
         }
 
         if (Part("loads"))
@@ -281,6 +300,17 @@ public static partial class Program
     };
 
     /// <summary>The published build when there is one, else the desktop program built beside this bench.</summary>
+    /// <summary>What the program takes on disk beside its assets: every file of its folder but assets/ and debug symbols.</summary>
+    private static string ProgramSize(string program)
+    {
+        var folder = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(program))!);
+        long bytes = folder.EnumerateFiles("*", SearchOption.AllDirectories)
+            .Where(f => !f.FullName.Contains(Path.DirectorySeparatorChar + "assets" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                && f.Extension is not ".pdb" and not ".dbg")
+            .Sum(f => f.Length);
+        return string.Create(CultureInfo.InvariantCulture, $"{bytes / 1048576.0:0.0} MB beside its assets");
+    }
+
     private static string DefaultProgram()
     {
         string exe = OperatingSystem.IsWindows() ? "JellyRain.exe" : "JellyRain";

@@ -154,6 +154,11 @@ internal sealed class WindowHost : IRunHost
         // Read from the world's input so that a script's "key F1" shows the overlay too.
         if (world.Input.GetKeyDown(Key.F1)) overlay.Toggle();
         SetIcon(world);
+        if (world.Services.Get<Engine.Hosting.ScreenArea>() is { } area)
+        {
+            var box = Box;
+            area.VisibleHalfWidth = box.WindowWidth / box.Scale / 2;
+        }
         if (!servicesSet)
         {
             // The desktop's clipboard and the fonts' own widths, instead of the in-memory ones.

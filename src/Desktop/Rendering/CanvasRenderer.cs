@@ -44,6 +44,8 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly TextPainter texts;
+    private bool wide;
+    private float visibleHalfWidth = DesignCanvas.Width / 2f;
     private readonly Log log;
     private FontAsset? mainFont;
     private bool mainFontLooked;
@@ -83,10 +85,14 @@ internal sealed class CanvasRenderer : IDisposable
 
         DrawList.Build(world, items);
         LastItemCount = items.Count;
+        // A screen laid out across a wide window is drawn beside the canvas too.
+        var area = world.Services.Get<ScreenArea>();
+        wide = area is { UseWidth: true };
+        visibleHalfWidth = wide ? area!.VisibleHalfWidth : DesignCanvas.Width / 2f;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var item in items)
         {
-            if (item.Image != null && OffCanvas(item)) continue;
+            if (item.Image != null && OffCanvas(item, visibleHalfWidth)) continue;
             if (item.Image != null && CoversCanvas(item)) CarryIntoBars(item, item.Image, box);
             if (!SetClip(box, item.Clip)) continue;
             if (item.Image != null) DrawImage(item, item.Image, box);
@@ -198,9 +204,9 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>An image whose rectangle (and shadow) lies wholly outside the canvas: candies that fell out of the level.</summary>
-    private static bool OffCanvas(DrawItem item)
+    private static bool OffCanvas(DrawItem item, float HalfWidth)
     {
-        const float HalfWidth = DesignCanvas.Width / 2f, HalfHeight = DesignCanvas.Height / 2f, ShadowMargin = 40;
+        const float HalfHeight = DesignCanvas.Height / 2f, ShadowMargin = 40;
         float reach = 0.5f * MathF.Sqrt(item.Size.X * item.Size.X + item.Size.Y * item.Size.Y) + ShadowMargin;
         return item.Center.X + reach < -HalfWidth || item.Center.X - reach > HalfWidth
             || item.Center.Y + reach < -HalfHeight || item.Center.Y - reach > HalfHeight;
@@ -213,6 +219,11 @@ internal sealed class CanvasRenderer : IDisposable
     {
         float left = box.OffsetX, top = box.OffsetY;
         var (right, bottom) = CanvasEnd(box);
+        if (wide)
+        {
+            left = 0;
+            right = box.WindowWidth;
+        }
         if (clip is { } c)
         {
             var topLeft = box.ToScreen(new Vector2(c.Left, c.Top));

@@ -27,5 +27,17 @@ internal static class BuiltinComponents
         registry.Register<PolygonCollider2D>();
         registry.Register<EdgeCollider2D>();
         registry.Register<SurfaceEffector2D>();
+
+        registry.RegisterList<string>();
+        registry.RegisterList<int>();
+        registry.RegisterList<float>();
+        registry.RegisterList<bool>();
+        registry.RegisterList<System.Numerics.Vector2>();
+        registry.RegisterList<System.Numerics.Vector3>();
+        registry.RegisterList<Color>();
+        registry.RegisterList<GameObject>();
+        registry.RegisterList<Sprite>();
+        registry.RegisterList<AudioClip>();
+        registry.RegisterList<Template>();
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -173,7 +174,7 @@ internal sealed class ContentParser
         }
     }
 
-    private FieldInit ParseField(Type componentType, string name, JsonElement value, string place)
+    private FieldInit ParseField([DynamicallyAccessedMembers(ComponentRegistry.Members)] Type componentType, string name, JsonElement value, string place)
     {
         var member = MemberAccessor.Find(componentType, name) ?? throw Error(place, $"{componentType.Name} has no field '{name}'");
         var type = member.MemberType;
@@ -290,11 +291,11 @@ internal sealed class ContentParser
             var items = value.EnumerateArray().Select((v, i) => Convert(v, element, $"{place}[{i}]")).ToList();
             if (type.IsArray)
             {
-                var array = Array.CreateInstance(element, items.Count);
+                var array = Array.CreateInstanceFromArrayType(type, items.Count);
                 for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
                 return array;
             }
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = registry.NewList(type) ?? throw Error(place, $"lists of {element.Name} cannot be set from content");
             foreach (var item in items) list.Add(item);
             return list;
         }

@@ -9,12 +9,12 @@ internal static class Instantiator
     public static GameObject Build(ObjectDef def, World world)
     {
         var pending = new List<(Component Component, FieldInit Field)>();
-        var root = BuildTree(def, pending);
+        var root = BuildTree(def, pending, world.Registry);
         foreach (var (component, field) in pending) Resolve(component, field, world);
         return root;
     }
 
-    private static GameObject BuildTree(ObjectDef def, List<(Component, FieldInit)> pending)
+    private static GameObject BuildTree(ObjectDef def, List<(Component, FieldInit)> pending, ComponentRegistry registry)
     {
         var obj = new GameObject(def.Name)
         {
@@ -30,30 +30,31 @@ internal static class Instantiator
             var component = componentDef.Create();
             foreach (var field in componentDef.Fields)
             {
-                if (field.Kind == FieldKind.Constant) field.Member.Set(component, CopyConstant(field.Constant));
+                if (field.Kind == FieldKind.Constant) field.Member.Set(component, CopyConstant(field.Constant, registry));
                 else pending.Add((component, field));
             }
             obj.AttachComponent(component);
         }
         foreach (var childDef in def.Children)
         {
-            var child = BuildTree(childDef, pending);
+            var child = BuildTree(childDef, pending, registry);
             obj.AddChildRaw(child);
         }
         return obj;
     }
 
     /// <summary>Lists and arrays are copied so that no two objects share one.</summary>
-    private static object? CopyConstant(object? value) => value switch
+    private static object? CopyConstant(object? value, ComponentRegistry registry) => value switch
     {
         Array array => array.Clone(),
-        IList list when list.GetType().IsGenericType => CopyList(list),
+        IList list when list.GetType().IsGenericType => CopyList(list, registry),
         _ => value,
     };
 
-    private static IList CopyList(IList list)
+    /// <summary>Only registered list types reach here: content made the list with the same factory.</summary>
+    private static IList CopyList(IList list, ComponentRegistry registry)
     {
-        var copy = (IList)Activator.CreateInstance(list.GetType())!;
+        var copy = registry.NewList(list.GetType())!;
         foreach (var item in list) copy.Add(item);
         return copy;
     }
@@ -73,13 +74,13 @@ internal static class Instantiator
                     var items = field.Paths.Select(p => Target(owner, p, element, field)).ToList();
                     if (type.IsArray)
                     {
-                        var array = Array.CreateInstance(element, items.Count);
+                        var array = Array.CreateInstanceFromArrayType(type, items.Count);
                         for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
                         field.Member.Set(component, array);
                     }
                     else
                     {
-                        var list = (IList)Activator.CreateInstance(type)!;
+                        var list = world.Registry.NewList(type) ?? throw new ContentException(field.File, field.Place, $"lists of {element.Name} cannot be set from content");
                         foreach (var item in items) list.Add(item);
                         field.Member.Set(component, list);
                     }
@@ -107,13 +108,10 @@ internal static class Instantiator
         string methodName = binding[(dot + 1)..];
         world.Registry.TryGet(typeName, out var targetType, out _);
         var target = (Component)Target(component.GameObject, path, targetType, field);
-        var signal = field.Member.Get(component) ?? throw new ContentException(field.File, field.Place, "signal is missing");
-        var signalType = signal.GetType();
-        var parameters = signalType.IsGenericType ? signalType.GetGenericArguments() : Type.EmptyTypes;
+        var signal = field.Member.Get(component) as IContentSignal ?? throw new ContentException(field.File, field.Place, "signal is missing");
+        var parameters = signal.Parameters;
         var method = targetType.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, parameters)
             ?? throw new ContentException(field.File, field.Place, $"{typeName} has no public method {methodName}({string.Join(", ", parameters.Select(p => p.Name))})");
-        var delegateType = parameters.Length == 0 ? typeof(Action) : typeof(Action<>).MakeGenericType(parameters);
-        var handler = method.CreateDelegate(delegateType, target);
-        signalType.GetMethod("AddListener")!.Invoke(signal, new object[] { handler });
+        signal.AddListener(method, target);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -39,7 +40,7 @@ internal sealed class ObjectDef
 
 internal sealed class ComponentDef
 {
-    public ComponentDef(string typeName, Type type, Func<Component> create)
+    public ComponentDef(string typeName, [DynamicallyAccessedMembers(ComponentRegistry.Members)] Type type, Func<Component> create)
     {
         TypeName = typeName;
         Type = type;
@@ -47,6 +48,8 @@ internal sealed class ComponentDef
     }
 
     public string TypeName { get; }
+
+    [DynamicallyAccessedMembers(ComponentRegistry.Members)]
     public Type Type { get; }
     public Func<Component> Create { get; }
 
@@ -116,7 +119,7 @@ internal sealed class MemberAccessor
     public object? Get(object target) => fieldInfo != null ? fieldInfo.GetValue(target) : property!.GetValue(target);
 
     /// <summary>Finds a member by its exact name, or with its first letter in the other case.</summary>
-    public static MemberAccessor? Find(Type type, string name)
+    public static MemberAccessor? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type, string name)
     {
         foreach (var candidate in new[] { name, SwapFirst(name) })
         {

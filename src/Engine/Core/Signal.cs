@@ -1,9 +1,25 @@
+using System.Reflection;
+
 namespace JellyRain.Engine;
 
+/// <summary>A signal content can connect to a component's public method ("@path:Type.Method").</summary>
+internal interface IContentSignal
+{
+    /// <summary>The parameters a handler takes.</summary>
+    Type[] Parameters { get; }
+
+    /// <summary>Adds <paramref name="method"/> of <paramref name="target"/> as a listener.</summary>
+    void AddListener(MethodInfo method, object target);
+}
+
 /// <summary>A notification with listeners, called in the order they were added.</summary>
-public sealed class Signal
+public sealed class Signal : IContentSignal
 {
     private readonly List<Action> listeners = new();
+
+    Type[] IContentSignal.Parameters => Type.EmptyTypes;
+
+    void IContentSignal.AddListener(MethodInfo method, object target) => AddListener(method.CreateDelegate<Action>(target));
 
     public int ListenerCount => listeners.Count;
 
@@ -20,9 +36,15 @@ public sealed class Signal
 }
 
 /// <summary>A notification that carries one value.</summary>
-public sealed class Signal<T>
+public sealed class Signal<T> : IContentSignal
 {
+    private static readonly Type[] Parameter = { typeof(T) };
+
     private readonly List<Action<T>> listeners = new();
+
+    Type[] IContentSignal.Parameters => Parameter;
+
+    void IContentSignal.AddListener(MethodInfo method, object target) => AddListener(method.CreateDelegate<Action<T>>(target));
 
     public int ListenerCount => listeners.Count;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
@@ -458,6 +459,7 @@ public sealed class World
         else Deactivate(component);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components come from ComponentRegistry.Register<T> or GameObject.AddComponent<T>, which keep every method of T.")]
     private bool OverridesUpdate(Type type)
     {
         if (!overridesUpdate.TryGetValue(type, out bool yes))

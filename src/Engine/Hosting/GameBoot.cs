@@ -122,11 +122,19 @@ public static class GameBoot
         return new FilePreferencesStorage(dataDirectory, readOnly, held) { HeldByAnotherCopy = heldElsewhere };
     }
 
+    /// <summary>
+    /// The last line of a log.txt whose run never got going (malformed content, no window): the next
+    /// start writes over that log instead of moving it to log-previous.txt, which keeps the last run
+    /// that did start.
+    /// </summary>
+    public const string FailedStartLine = "this start failed; log-previous.txt holds the last run that started";
+
     private static void AddLogFile(string dataDirectory, Log log)
     {
         var logFile = Path.Combine(dataDirectory, "log.txt");
         try
         {
+            if (File.Exists(logFile) && new FileInfo(logFile).LinkTarget == null && EndsWithFailedStart(logFile)) File.Delete(logFile);
             if (File.Exists(logFile)) File.Move(logFile, Path.Combine(dataDirectory, "log-previous.txt"), overwrite: true);
             // A link left at the name (to nothing, or planted) is removed: the log is written to a file of its own.
             if (new FileInfo(logFile).LinkTarget != null) File.Delete(logFile);
@@ -143,6 +151,16 @@ public static class GameBoot
         {
             log.Error($"log.txt cannot be written ({ex.Message}); the log goes to the console only");
         }
+    }
+
+    private static bool EndsWithFailedStart(string logFile)
+    {
+        using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        int tail = (int)Math.Min(stream.Length, 512);
+        stream.Seek(-tail, SeekOrigin.End);
+        var bytes = new byte[tail];
+        stream.ReadExactly(bytes);
+        return System.Text.Encoding.UTF8.GetString(bytes).TrimEnd().EndsWith(FailedStartLine, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -167,6 +185,7 @@ public static class GameBoot
         world.Services.Set(settings.Launch ?? new HostLaunch());
         world.Services.Set(new DroppedFiles());
         world.Services.Set(new Clipboard());
+        world.Services.Set(new ScreenArea());
         world.Services.Set(new UI.TextMeasure());
         // The texts come first: content that names a text by its key is checked against them.
         var tables = settings.Strings ?? StringTables.Load(world.Assets.Root, world.Log);

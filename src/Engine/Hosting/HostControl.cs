@@ -20,6 +20,9 @@ public sealed class HostControl
 
     public bool QuitRequested => quitRequested;
 
+    /// <summary>The frame loop began: the start went well (a run that ends before it failed to start).</summary>
+    public bool Started { get; set; }
+
     /// <summary>The run was asked to end from outside (Ctrl+C, a request to terminate), not by the player in the game.</summary>
     public bool Interrupted => interrupted;
 

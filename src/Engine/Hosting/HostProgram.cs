@@ -108,7 +108,11 @@ public static class HostProgram
         var preferences = GameBoot.OpenDataFolder(dataDirectory, log);
         try
         {
-            return Run(options, assets, game, desktop, log, preferences, dataDirectory, currentDirectory, replay);
+            var control = new HostControl { Windowed = !options.Headless };
+            int code = Run(options, assets, game, desktop, log, preferences, dataDirectory, currentDirectory, replay, control);
+            // The next start keeps log-previous.txt as it is: it holds the last run that got going.
+            if (code != 0 && !control.Started) log.Trace(GameBoot.FailedStartLine);
+            return code;
         }
         finally
         {
@@ -161,7 +165,7 @@ public static class HostProgram
         }
     }
 
-    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, IPreferencesStorage preferences, string dataDirectory, string currentDirectory, Replay? replay)
+    private static int Run(HostOptions options, string? assets, GameDefinition game, IDesktopPlatform? desktop, Log log, IPreferencesStorage preferences, string dataDirectory, string currentDirectory, Replay? replay, HostControl control)
     {
         if (preferences is FilePreferencesStorage { HeldByAnotherCopy: true } && (options.Headless || desktop == null))
         {
@@ -247,7 +251,6 @@ public static class HostProgram
 
         IAudioBackend audio = options.Headless ? new SilentAudioBackend() : desktop!.OpenAudio(log, settings);
         IRunHost? host = null;
-        var control = new HostControl { Windowed = !options.Headless };
         try
         {
             World world;
@@ -295,6 +298,7 @@ public static class HostProgram
             }
 
             using var interruption = Interruption.Listen(control);
+            control.Started = true;
             int code = RunLoop.Run(world, host, new RunSettings
             {
                 Script = script,

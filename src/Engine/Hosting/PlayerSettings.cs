@@ -30,6 +30,7 @@ public sealed class PlayerSettings
     {
         this.path = path;
         this.log = log;
+        lastDescribed = Described();
     }
 
     /// <summary>Settings kept in memory only (headless runs and tests), with the defaults.</summary>
@@ -116,6 +117,7 @@ public sealed class PlayerSettings
             settings = new PlayerSettings(file, log);
             KeepDamaged(dataDirectory, bytes, log);
         }
+        settings.lastDescribed = settings.Described();
         return settings;
     }
 
@@ -158,8 +160,33 @@ public sealed class PlayerSettings
     /// <summary>Writes the file (a whole new file, then renamed over the old) and tells the listeners.</summary>
     public void Save()
     {
+        LogChanges();
         if (path != null) Write(path);
         Changed?.Invoke();
+    }
+
+    /// <summary>The settings as log.txt names them, the window's place left out (it changes with every drag).</summary>
+    private (string Name, string Value)[] Described() =>
+    [
+        ("music", MusicVolume.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)),
+        ("sound", SoundVolume.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)),
+        ("mute", Muted ? "on" : "off"),
+        ("full screen", Fullscreen ? "on" : "off"),
+        ("less motion", ReducedMotion ? "on" : "off"),
+        ("language", Language ?? "the system's"),
+    ];
+
+    private (string Name, string Value)[]? lastDescribed;
+
+    /// <summary>Writes to log.txt which settings the player changed since the last save (a bug report wants them).</summary>
+    private void LogChanges()
+    {
+        var now = Described();
+        var before = lastDescribed;
+        lastDescribed = now;
+        if (before == null || log == null) return;
+        var changed = now.Where((setting, i) => setting.Value != before[i].Value).Select(setting => $"{setting.Name} {setting.Value}").ToList();
+        if (changed.Count > 0) log.Trace("settings changed: " + string.Join(", ", changed));
     }
 
     private void Write(string file)

@@ -62,6 +62,7 @@ public sealed class LotteryManager : Component
         int i = Random.Range(0, boxReward.Count - 1);
         int v = boxReward[i];
         boxReward.RemoveAt(i);
+        Log.Trace(v < 0 ? $"reward box opened: skin {-v}" : $"reward box opened: {v} gold");
         if (v < 0) Skins?.UnlockSkin(-v, show: false);
         else GoldManager.Instance?.AddGold(v, show: false);
         return v;

@@ -1,3 +1,5 @@
+using JellyRain.Engine.Language;
+
 namespace JellyRain.Game.Editor;
 
 /// <summary>
@@ -40,7 +42,7 @@ public sealed class BackgroundCheck
         var check = new BackgroundCheck(runs);
         if (checker == null)
         {
-            check.error = "The level checker is not part of this build of the game";
+            check.error = Strings.Get("check.notBuilt");
             check.finished = true;
             return check;
         }
@@ -67,11 +69,11 @@ public sealed class BackgroundCheck
         }
         catch (OperationCanceledException)
         {
-            error = "Check stopped";
+            error = Strings.Get("check.stopped");
         }
         catch (Exception ex)
         {
-            error = "The check failed: " + ex.Message;
+            error = Strings.Format("check.failed", ex.Message);
         }
         finally
         {

@@ -54,12 +54,12 @@ public sealed record CheckVerdict
         var timedOut = Regex.Match(problem, @"^not over after (\d+) s \((\d+)/(\d+) marks covered\)");
         if (timedOut.Success)
         {
-            return $"Not won in {timedOut.Groups[1].Value} s: the pour covered {timedOut.Groups[2].Value} of {timedOut.Groups[3].Value} dots";
+            return Strings.Format("check.notWon", timedOut.Groups[1].Value, timedOut.Groups[2].Value, timedOut.Groups[3].Value);
         }
         if (problem.Contains("has no detection_line", StringComparison.Ordinal)) return LevelProblems.NoLine;
-        if (problem.Contains("detection_line has no marks", StringComparison.Ordinal)) return "The detection line has no dots";
+        if (problem.Contains("detection_line has no marks", StringComparison.Ordinal)) return Strings.Get("check.noDots");
         if (Regex.IsMatch(problem, @"^Level\d+ has no ticket")) return LevelProblems.NoTicket;
-        if (problem.StartsWith("the start scene did not", StringComparison.Ordinal)) return "The checker could not start the game";
+        if (problem.StartsWith("the start scene did not", StringComparison.Ordinal)) return Strings.Get("check.couldNotStart");
         var said = Regex.Replace(problem, @"\bLevel\d+[/ ]", "");
         said = said.Replace("detection_line", "detection line", StringComparison.Ordinal).Replace(" under Game_Canvas", "", StringComparison.Ordinal);
         return said.Length > 0 ? char.ToUpperInvariant(said[0]) + said[1..] : said;
@@ -68,9 +68,7 @@ public sealed record CheckVerdict
     /// <summary>The median time to a win, "6.2 s", or "-" when no run was won.</summary>
     internal string SecondsText() => Seconds is { } s ? Strings.Format("check.seconds", Strings.Decimal(s, alwaysOne: true)) : "-";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, EditorJson.Default.CheckVerdict);
 
     /// <summary>The verdict written by <see cref="ToJson"/>, or null for text that is not one.</summary>
     public static CheckVerdict? FromJson(string? text)
@@ -79,7 +77,7 @@ public sealed record CheckVerdict
         try
         {
             // A damaged record may say "Problems": null, which the summary cannot show.
-            return JsonSerializer.Deserialize<CheckVerdict>(text, Json) is { Problems: not null } verdict ? verdict : null;
+            return JsonSerializer.Deserialize(text, EditorJson.Default.CheckVerdict) is { Problems: not null } verdict ? verdict : null;
         }
         catch (JsonException)
         {

@@ -5,7 +5,8 @@ using JellyRain.Engine.UI;
 namespace JellyRain.Game.Editor;
 
 /// <summary>One answer of an <see cref="EditorQuestion"/>.</summary>
-public sealed record EditorAnswer(string Label, Action Act);
+/// <param name="Warns">The answer throws something away: drawn red.</param>
+public sealed record EditorAnswer(string Label, Action Act, bool Warns = false);
 
 /// <summary>
 /// The editor's questions, over every screen: a title, a line and two or three answers. Enter gives
@@ -14,6 +15,10 @@ public sealed record EditorAnswer(string Label, Action Act);
 public sealed class EditorQuestion : Component
 {
     public const string Template = "UI/EditorQuestion";
+
+    private static readonly Color MainColor = new(0.3f, 0.77f, 0.42f, 1f);
+    private static readonly Color WarnColor = new(0.94f, 0.35f, 0.4f, 1f);
+    private static readonly Color OtherColor = new(0.6f, 0.44f, 0.88f, 1f);
 
     private readonly List<EditorAnswer> answers = new();
     private int escapeAnswer;
@@ -61,8 +66,9 @@ public sealed class EditorQuestion : Component
             if (!used) continue;
             var label = button.Find("label")?.GetComponent<Text>();
             if (label != null) label.Value = choices[i - 1].Label;
-            // Two answers sit either side of the middle; three fill the row.
-            float x = choices.Length == 3 ? (i - 2) * 200 : (i == 1 ? -120 : 120);
+            // One answer sits in the middle, two either side of it; three fill the row.
+            float x = choices.Length switch { 1 => 0, 2 => i == 1 ? -120 : 120, _ => (i - 2) * 200 };
+            if (button.GetComponent<Image>() is { } image) image.Color = choices[i - 1].Warns ? WarnColor : i == 1 ? MainColor : OtherColor;
             button.LocalPosition = new System.Numerics.Vector3(x, button.LocalPosition.Y, 0);
         }
         GameObject.SetActive(true);

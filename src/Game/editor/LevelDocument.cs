@@ -274,7 +274,7 @@ public sealed class LevelDocument
         _ => node.ToJsonString(),
     };
 
-    private static string Quote(string text) => JsonSerializer.Serialize(text);
+    private static string Quote(string text) => JsonSerializer.Serialize(text, EditorJson.Default.String);
 
     public static string Number(float value) =>
         LevelPiece.Round(value).ToString(CultureInfo.InvariantCulture);

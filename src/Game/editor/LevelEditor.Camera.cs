@@ -37,7 +37,7 @@ public sealed partial class LevelEditor
         zoom = Math.Clamp(wanted, MinZoom, MaxZoom);
         if (MathF.Abs(zoom - 1) < 0.02f) zoom = 1;
         // Solve ToCanvas(fixedPoint) == about for the pan.
-        pan = (about - ViewCentre) / ViewScale - (fixedPoint - LevelOffset) * zoom;
+        pan = (about - ViewCentre) / ShownScale - (fixedPoint - LevelOffset) * zoom;
         ApplyCamera();
     }
 
@@ -99,7 +99,7 @@ public sealed partial class LevelEditor
 
     private void PanTo(Vector2 p)
     {
-        pan = panStart + (p - panFrom) / ViewScale;
+        pan = panStart + (p - panFrom) / ShownScale;
         ApplyCamera();
     }
 

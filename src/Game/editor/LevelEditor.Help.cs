@@ -1,5 +1,6 @@
 using System.Numerics;
 using JellyRain.Engine;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game.Editor;
@@ -13,43 +14,31 @@ public sealed partial class LevelEditor
     /// <summary>How long the pointer rests on a button before its tip shows.</summary>
     public const float TipDelay = 0.4f;
 
+    /// <summary>The tips of the toolbar and zoom buttons, by button: keys of the text tables.</summary>
     private static readonly Dictionary<string, string> ButtonTips = new()
     {
-        ["backBtn"] = "Back to the level select (Escape)",
-        ["newBtn"] = "Start a new level",
-        ["undoBtn"] = "Undo (Z or Ctrl+Z)",
-        ["redoBtn"] = "Redo (Y)",
-        ["copyBtn"] = "Copy the selected piece (Ctrl+D)",
-        ["deleteBtn"] = "Delete the selected piece (Delete)",
-        ["saveBtn"] = "Save into My levels (Ctrl+S)",
-        ["checkBtn"] = "Check: play it 10 times while you go on building",
-        ["playBtn"] = "Play it (Tab or F5; Tab again comes back)",
-        ["zoomOutBtn"] = "Zoom out (mouse wheel)",
-        ["zoomInBtn"] = "Zoom in (mouse wheel)",
-        ["fitBtn"] = "Show every piece (F)",
-        ["helpBtn"] = "All the keys (?)",
+        ["backBtn"] = "editorTip.back",
+        ["newBtn"] = "editorTip.new",
+        ["undoBtn"] = "editorTip.undo",
+        ["redoBtn"] = "editorTip.redo",
+        ["copyBtn"] = "editorTip.copy",
+        ["deleteBtn"] = "editorTip.delete",
+        ["saveBtn"] = "editorTip.save",
+        ["checkBtn"] = "editorTip.check",
+        ["playBtn"] = "editorTip.play",
+        ["zoomOutBtn"] = "editorTip.zoomOut",
+        ["zoomInBtn"] = "editorTip.zoomIn",
+        ["fitBtn"] = "editorTip.fit",
+        ["helpBtn"] = "editorTip.help",
     };
 
-    /// <summary>The keys, a line each: what to press, then what it does.</summary>
-    public static readonly (string Keys, string Does)[] KeyList =
-    [
-        ("Drag from the palette", "place a piece (a click: in the middle)"),
-        ("Press, drag", "select, move (Shift: move freely)"),
-        ("Shift+press, drag a box", "select more pieces; Ctrl+A all"),
-        ("Yellow / blue handle", "size / turn (Shift: freely)"),
-        ("Q, E", "turn a step of 15 degrees"),
-        ("Arrow keys", "nudge 10 (Shift: 1)"),
-        ("Delete, Backspace", "delete the selected piece"),
-        ("Ctrl+D", "copy the selected piece"),
-        ("Z or Ctrl+Z, Y", "undo, redo"),
-        ("Ctrl+S", "save"),
-        ("Tab or F5", "play the level; Tab again comes back"),
-        ("Mouse wheel", "zoom about the pointer"),
-        ("Middle drag, Space+drag", "move the view"),
-        ("F", "show every piece"),
-        ("Escape", "let go of the selection, then back"),
-        ("?", "this list"),
-    ];
+    /// <summary>The lines of the list of keys, each a pair of texts: "editorKeys.NAME.keys" (what to press) and "editorKeys.NAME.does".</summary>
+    private static readonly string[] KeyLines =
+        ["place", "select", "selectMore", "handles", "turn", "nudge", "delete", "copy", "clipboard", "undo", "save", "play", "zoom", "pan", "fit", "escape", "help"];
+
+    /// <summary>The keys, a line each: what to press, then what it does, in the player's language.</summary>
+    public static (string Keys, string Does)[] KeyList =>
+        KeyLines.Select(line => (Strings.Get($"editorKeys.{line}.keys"), Strings.Get($"editorKeys.{line}.does"))).ToArray();
 
     private GameObject? tip;
     private GameObject? tipFor;
@@ -62,10 +51,10 @@ public sealed partial class LevelEditor
     /// <summary>The tip of a toolbar, zoom or palette button, or null for any other object.</summary>
     public static string? TipOf(GameObject button)
     {
-        if (ButtonTips.TryGetValue(button.Name, out var text)) return text;
+        if (ButtonTips.TryGetValue(button.Name, out var key)) return Strings.Get(key);
         if (button.Parent?.Name != "palette") return null;
         var kind = PieceCatalog.Palette.FirstOrDefault(k => k.CellName == button.Name);
-        return kind == null ? null : $"{kind.Label}: {PieceCatalog.Describe(kind)}. Drag it onto the level";
+        return kind == null ? null : Strings.Format("editorTip.piece", kind.Shown, PieceCatalog.Describe(kind));
     }
 
     /// <summary>Shows the tip of the button the pointer has rested on, while no button is held.</summary>
@@ -129,18 +118,19 @@ public sealed partial class LevelEditor
         var dim = panel.AddComponent<Image>();
         dim.Color = new Color(0.16f, 0.09f, 0.22f, 0.72f);
         panel.AddComponent<Button>().OnClick.AddListener(ToggleKeyList);
-        var card = Plain(panel, "card", Vector2.Zero, new Vector2(660, 120 + KeyList.Length * 40), new Color(1f, 0.97f, 0.94f, 1f));
+        var lines = KeyList;
+        var card = Plain(panel, "card", Vector2.Zero, new Vector2(660, 120 + lines.Length * 40), new Color(1f, 0.97f, 0.94f, 1f));
         card.Shape = ImageShape.RoundedRect;
         card.CornerRadius = 36;
         float top = card.GameObject.Size.Y / 2;
-        AddLine(card.GameObject, "title", "Keys", new Vector2(0, top - 46), 600, 38, TextAlign.Center);
-        for (int i = 0; i < KeyList.Length; i++)
+        AddLine(card.GameObject, "title", Strings.Get("editorKeys.title"), new Vector2(0, top - 46), 600, 38, TextAlign.Center);
+        for (int i = 0; i < lines.Length; i++)
         {
             float y = top - 104 - i * 40;
-            AddLine(card.GameObject, "keys" + (i + 1), KeyList[i].Keys, new Vector2(-170, y), 290, 21, TextAlign.Right);
-            AddLine(card.GameObject, "does" + (i + 1), KeyList[i].Does, new Vector2(152, y), 330, 21, TextAlign.Left);
+            AddLine(card.GameObject, "keys" + (i + 1), lines[i].Keys, new Vector2(-170, y), 290, 21, TextAlign.Right);
+            AddLine(card.GameObject, "does" + (i + 1), lines[i].Does, new Vector2(152, y), 330, 21, TextAlign.Left);
         }
-        AddLine(card.GameObject, "close", "Press anywhere, ? or Escape to close", new Vector2(0, -top + 30), 600, 17, TextAlign.Center);
+        AddLine(card.GameObject, "close", Strings.Get("editorKeys.close"), new Vector2(0, -top + 30), 600, 17, TextAlign.Center);
         panel.SetActive(false);
         return panel;
     }

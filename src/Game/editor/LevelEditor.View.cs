@@ -149,7 +149,7 @@ public sealed partial class LevelEditor
             ? Strings.Plural("editor.group", Model.Group.Count)
             : piece == null
             ? Strings.Get("editor.noSelection")
-            : Strings.Format("editor.piece", PieceCatalog.KindOf(piece.Use).Label);
+            : Strings.Format("editor.piece", PieceCatalog.KindOf(piece.Use).Shown);
     }
 
     private static void SetButtonText(GameObject button, string text)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using JellyRain.Engine;
 using JellyRain.Engine.Content;
+using JellyRain.Engine.Language;
 using JellyRain.Engine.UI;
 
 namespace JellyRain.Game.Editor;
@@ -14,6 +15,7 @@ namespace JellyRain.Game.Editor;
 /// </summary>
 public sealed partial class LevelEditor : Component
 {
+    /// <summary>The level's size on the portrait screen (a wide window shows it bigger: <see cref="WideViewScale"/>).</summary>
     public const float ViewScale = 0.7f;
     public const float HandleRadius = 18;
     public const float RotateHandleGap = 46;
@@ -55,13 +57,16 @@ public sealed partial class LevelEditor : Component
     public LevelEditModel Model => session.Model!;
 
     /// <summary>The level point under a canvas point.</summary>
-    public Vector2 ToLevel(Vector2 canvas) => ((canvas - ViewCentre) / ViewScale - pan) / zoom + LevelOffset;
+    public Vector2 ToLevel(Vector2 canvas) => ((canvas - ViewCentre) / ShownScale - pan) / zoom + LevelOffset;
 
     /// <summary>The canvas point of a level point.</summary>
-    public Vector2 ToCanvas(Vector2 levelPoint) => ViewCentre + ((levelPoint - LevelOffset) * zoom + pan) * ViewScale;
+    public Vector2 ToCanvas(Vector2 levelPoint) => ViewCentre + ((levelPoint - LevelOffset) * zoom + pan) * ShownScale;
+
+    /// <summary>The view's scale now: <see cref="ViewScale"/>, or bigger in a wide window.</summary>
+    private float ShownScale => view.LocalScale.X;
 
     /// <summary>Canvas units a level unit takes on screen now: the view's scale times the zoom.</summary>
-    public float Shown => ViewScale * zoom;
+    public float Shown => ShownScale * zoom;
 
     private Vector2 ViewCentre => new(view.Position.X, view.Position.Y);
 
@@ -146,7 +151,7 @@ public sealed partial class LevelEditor : Component
             obj.Name = kind.CellName;
             obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 384 - (i / 2) * 128, 0);
             var label = obj.Find("label")?.GetComponent<Text>();
-            if (label != null) label.Value = kind.Label;
+            if (label != null) label.Value = kind.Shown;
             var picture = obj.Find("picture")!;
             try
             {
@@ -174,6 +179,7 @@ public sealed partial class LevelEditor : Component
     protected override void Update()
     {
         if (session.Model == null) return;
+        FollowWindowShape();
         // While a question is up (or was answered in this frame) the keys and presses are its own.
         if (session.Question?.Blocking == true)
         {
@@ -199,6 +205,8 @@ public sealed partial class LevelEditor : Component
         if (Input.GetKeyDown(Key.Z)) Model.Undo();
         if (Input.GetKeyDown(Key.Y)) Model.Redo();
         if (Input.GetKeyDown(Key.D) && Command) Model.Duplicate();
+        if (Input.GetKeyDown(Key.C) && Command) session.CopyToClipboard();
+        if (Input.GetKeyDown(Key.V) && Command) session.PasteFromClipboard();
         if (Input.GetKeyDown(Key.S) && Command) session.Save();
         if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) Model.Delete();
         if (Input.GetKeyDown(Key.Escape))
@@ -389,7 +397,7 @@ public sealed partial class LevelEditor : Component
 
     private bool InView(Vector2 p)
     {
-        var half = view.Size * ViewScale / 2;
+        var half = view.Size * ShownScale / 2;
         var d = p - ViewCentre;
         return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y;
     }

@@ -212,7 +212,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
             {
                 Discard();
                 then();
-            }),
+            }, Warns: true),
             new EditorAnswer(Strings.Get("editor.answer.cancel"), () => { }));
     }
 
@@ -422,8 +422,103 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
                     Say(ex.Message);
                 }
                 MyLevels?.Refresh();
-            }),
+            }, Warns: true),
             new EditorAnswer(Strings.Get("editor.cancel"), () => { }));
+    }
+
+    private Clipboard? SystemClipboard => World.Services.Get<Clipboard>();
+
+    /// <summary>Puts the share code of one of the player's levels on the clipboard (My levels' Share).</summary>
+    public void ShareMyLevel(string name)
+    {
+        if (Levels == null || SystemClipboard is not { } clipboard) return;
+        try
+        {
+            clipboard.SetText(ShareCode.Of(Levels.Open(name)));
+            Question?.Ask(Strings.Get("editor.sharedTitle"), Strings.Get("editor.sharedText"), 0, new EditorAnswer(Strings.Get("common.ok"), () => { }));
+        }
+        catch (LevelFileException ex)
+        {
+            Say(ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Turns the clipboard's text (a share code, or a level file's text) into a new level of My levels,
+    /// read as a level file is; anything else is refused with the reason.
+    /// </summary>
+    public void PasteLevel()
+    {
+        if (Levels == null || SystemClipboard is not { } clipboard || Question == null) return;
+        try
+        {
+            var text = ShareCode.TextOf(clipboard.GetText());
+            CheckPieces(LevelDocument.Parse(text, "the pasted level"));
+            var name = Levels.ImportText(text);
+            var title = Levels.Open(name).Title;
+            MyLevels?.Refresh();
+            Question.Ask(Strings.Get("editor.pastedTitle"), Strings.Format("editor.pastedText", title), 1,
+                new EditorAnswer(Strings.Get("myLevels.edit"), () => EditMyLevel(name)),
+                new EditorAnswer(Strings.Get("common.ok"), () => { }));
+        }
+        catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Paste level refused: {ex.Message}");
+            Question.Ask(Strings.Get("editor.pasteRefusedTitle"), ex.Message, 0, new EditorAnswer(Strings.Get("common.ok"), () => { }));
+        }
+    }
+
+    /// <summary>A level that names pieces or fields the game does not have is refused as a broken file is.</summary>
+    private void CheckPieces(LevelDocument doc)
+    {
+        try
+        {
+            Assets.ParseTemplate(doc.ToJson(), "the pasted level");
+        }
+        catch (ContentException ex)
+        {
+            throw new LevelFileException(ex.Message);
+        }
+    }
+
+    /// <summary>Ctrl+C in the editor: the selected pieces (or, with none, the whole level) go on the clipboard as a share code.</summary>
+    public void CopyToClipboard()
+    {
+        if (model == null || SystemClipboard is not { } clipboard) return;
+        var picked = model.GroupPieces.Select(p => p.Clone()).ToList();
+        if (picked.Count == 0)
+        {
+            clipboard.SetText(ShareCode.Of(model.Document));
+            Say(Strings.Get("editor.copiedLevel"));
+            return;
+        }
+        var doc = new LevelDocument { Comment = { $"Pieces \"{model.Document.Title}\": copied in the level editor." } };
+        doc.Pieces.AddRange(picked);
+        clipboard.SetText(ShareCode.Of(doc));
+        Say(Strings.Plural("editor.copiedPieces", picked.Count));
+    }
+
+    /// <summary>Ctrl+V in the editor: the pieces of a share code (or of a level file's text) join the level, as one step.</summary>
+    public void PasteFromClipboard()
+    {
+        if (model == null || SystemClipboard is not { } clipboard) return;
+        try
+        {
+            var doc = LevelDocument.Parse(ShareCode.TextOf(clipboard.GetText()), "the pasted pieces");
+            CheckPieces(doc);
+            var pieces = doc.Pieces.Where(p => p.Use != PieceCatalog.TipText).ToList();
+            if (pieces.Count == 0)
+            {
+                Say(Strings.Get("editor.nothingToPaste"));
+                return;
+            }
+            model.AddCopies(pieces);
+            Say(Strings.Plural("editor.pastedPieces", pieces.Count));
+        }
+        catch (LevelFileException ex)
+        {
+            Say(Strings.Format("editor.notPasted", ex.Message));
+        }
     }
 
     public void OpenMyLevels()
@@ -639,7 +734,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
                 ShowEditorScene();
             }),
             new EditorAnswer(Strings.Get("editor.answer.keep"), () => KeepRecovered(found.Document)),
-            new EditorAnswer(Strings.Get("editor.answer.discard"), recovery.Delete));
+            new EditorAnswer(Strings.Get("editor.answer.discard"), recovery.Delete, Warns: true));
     }
 
     /// <summary>The recovered level goes into My levels as a file of its own, beside the one it came from.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using JellyRain.Engine.Language;
 
 namespace JellyRain.Game.Editor;
 
@@ -24,9 +25,9 @@ public static class LevelProblems
     /// <summary>Where the cannon's muzzle is: nothing above it gets candies.</summary>
     public const float MuzzleY = 478;
 
-    public const string NoLine = "No detection line: the level cannot be won";
-    public const string NoTicket = "No ticket: put one where the pour passes";
-    public const string NoJar = "No jar: the candies have nothing to fill";
+    public static string NoLine => Strings.Get("problem.noLine");
+    public static string NoTicket => Strings.Get("problem.noTicket");
+    public static string NoJar => Strings.Get("problem.noJar");
 
     /// <summary>Everything found, the problems that stop a win first.</summary>
     public static List<LevelProblem> Find(LevelDocument doc)
@@ -43,25 +44,25 @@ public static class LevelProblems
             var piece = doc.Pieces[i];
             if (piece.Use == PieceCatalog.TipText || IsHidden(piece)) continue;
             var (min, max) = Bounds(piece);
-            string name = PieceCatalog.KindOf(piece.Use).Label;
+            string name = PieceCatalog.KindOf(piece.Use).Shown;
             if (max.X < ScreenMin.X || min.X > ScreenMax.X || max.Y < ScreenMin.Y || min.Y > ScreenMax.Y)
-                problems.Add(new LevelProblem($"{name} is off the screen: press here to bring it back", i, OffScreen: true));
+                problems.Add(new LevelProblem(Strings.Format("problem.offScreen", name), i, OffScreen: true));
             else if (min.X < ScreenMin.X - 0.5f || max.X > ScreenMax.X + 0.5f || min.Y < ScreenMin.Y - 0.5f)
-                problems.Add(new LevelProblem($"{name} is partly off the screen", i));
+                problems.Add(new LevelProblem(Strings.Format("problem.partlyOff", name), i));
             else if (max.Y > TopBarBottom + 0.5f)
-                problems.Add(new LevelProblem($"{name} is under the top bar", i));
+                problems.Add(new LevelProblem(Strings.Format("problem.underTopBar", name), i));
         }
 
         var lines = Enumerable.Range(0, doc.Pieces.Count).Where(i => PieceCatalog.IsDetectionLine(doc.Pieces[i].Use)).ToList();
         var jars = doc.Pieces.Where(p => p.Use == PieceCatalog.Jar).ToList();
         if (jars.Count == 0) problems.Add(new LevelProblem(NoJar, Critical: true));
         if (lines.Count == 0) problems.Add(new LevelProblem(NoLine, Critical: true));
-        if (lines.Count > 1) problems.Add(new LevelProblem("More than one detection line: only the first counts", lines[1]));
+        if (lines.Count > 1) problems.Add(new LevelProblem(Strings.Get("problem.twoLines"), lines[1]));
         if (lines.Count >= 1)
         {
             var line = doc.Pieces[lines[0]];
-            if (line.Pos.Y > MuzzleY) problems.Add(new LevelProblem("The detection line is above the cannon: the pour cannot reach it", lines[0], Critical: true));
-            else if (jars.Count > 0 && !jars.Any(jar => Holds(jar, line))) problems.Add(new LevelProblem("The detection line is not inside a jar: the pour will not stay on it", lines[0], Critical: true));
+            if (line.Pos.Y > MuzzleY) problems.Add(new LevelProblem(Strings.Get("problem.lineAboveCannon"), lines[0], Critical: true));
+            else if (jars.Count > 0 && !jars.Any(jar => Holds(jar, line))) problems.Add(new LevelProblem(Strings.Get("problem.lineOutsideJar"), lines[0], Critical: true));
         }
         if (!doc.Pieces.Any(p => p.Use == PieceCatalog.Ticket)) problems.Add(new LevelProblem(NoTicket));
         return problems;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using JellyRain.Engine.Language;
 
 namespace JellyRain.Game.Editor;
 
@@ -32,6 +33,9 @@ public sealed record PieceKind(string Label, string Use, Vector2 Size, IReadOnly
 
     /// <summary>The name of its cell in the palette ("Blue belt" is "blue-belt").</summary>
     public string CellName => Label.ToLowerInvariant().Replace(' ', '-');
+
+    /// <summary>Its name as the player reads it, in the player's language.</summary>
+    public string Shown => Strings.Has("piece." + CellName) ? Strings.Get("piece." + CellName) : Label;
 
     /// <summary>A piece of this kind as it is first placed, at the origin: its size when it has one to change, a funnel's opening.</summary>
     public LevelPiece NewPiece()
@@ -86,23 +90,23 @@ public static class PieceCatalog
     }
 
     /// <summary>What a piece of that kind does in play, in a few words.</summary>
-    public static string Describe(PieceKind kind) => kind.Use switch
+    public static string Describe(PieceKind kind) => Strings.Get(kind.Use switch
     {
-        Funnel => "gathers the pour into its opening",
-        "Pieces/Plank" => "a plank the candies roll along",
-        "Pieces/Wall" => "a wall the candies bounce off",
-        Jar => "holds the candies; put the line inside it",
-        Ticket => "a ticket the pour picks up on its way",
-        "Pieces/Conveyor" => "a belt that runs while the player pours",
-        "Pieces/BulletConveyor" => "a belt that runs while candies touch it",
-        "Pieces/DropPlank" => "a plank that drops away under the candies",
-        "Pieces/LaunchPad" => "throws candies up while the player pours",
-        "Pieces/BulletLaunchPad" => "throws up whatever lands on it",
-        "Pieces/CirclePeg" => "a round peg that splits the pour",
-        "Pieces/FailArea" => "candies that touch them are lost",
-        _ when IsDetectionLine(kind.Use) => "the detection line: fill it to win",
-        _ => "a piece of the level",
-    };
+        Funnel => "pieceInfo.funnel",
+        "Pieces/Plank" => "pieceInfo.plank",
+        "Pieces/Wall" => "pieceInfo.wall",
+        Jar => "pieceInfo.jar",
+        Ticket => "pieceInfo.ticket",
+        "Pieces/Conveyor" => "pieceInfo.blueBelt",
+        "Pieces/BulletConveyor" => "pieceInfo.orangeBelt",
+        "Pieces/DropPlank" => "pieceInfo.trapdoor",
+        "Pieces/LaunchPad" => "pieceInfo.spring",
+        "Pieces/BulletLaunchPad" => "pieceInfo.orangeSpring",
+        "Pieces/CirclePeg" => "pieceInfo.peg",
+        "Pieces/FailArea" => "pieceInfo.spikes",
+        _ when IsDetectionLine(kind.Use) => "pieceInfo.line",
+        _ => "pieceInfo.other",
+    });
 
     public static bool IsDetectionLine(string use) =>
         use.StartsWith(DetectionLinePrefix, StringComparison.Ordinal) && int.TryParse(use.AsSpan(DetectionLinePrefix.Length), out _);

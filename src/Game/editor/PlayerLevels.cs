@@ -148,6 +148,17 @@ public sealed class PlayerLevels
         return name;
     }
 
+    /// <summary>A level from text (a pasted share code's, a level file's) saved into the folder under a fresh name; returns that name.</summary>
+    /// <exception cref="LevelFileException">The text is not a level.</exception>
+    public string ImportText(string text)
+    {
+        var doc = LevelDocument.Parse(text, "the pasted level");
+        var name = FreshName(doc.Title.Length > 0 ? doc.Title : "pasted level");
+        Directory.CreateDirectory(Folder);
+        GuardedFile.WriteWhole(PathOf(name)!, doc.ToJson());
+        return name;
+    }
+
     /// <summary>
     /// Gives the level a new title, and its file a name made from it (numbered when taken); its stars
     /// and its last check go with it. Returns the file's new name.

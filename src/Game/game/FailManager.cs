@@ -60,6 +60,8 @@ public sealed class FailManager : Component
         AudioManager.Instance?.PlayAudioEffect(HeartLostSound);
         if (failCount == Config.failCount)
         {
+            var levels = LevelManager.Instance;
+            Log.Trace($"level {levels?.GetNowLevel()} lost after {failCount} fails ({GetFailCause()}) in {levels?.PlayedFor()}");
             gameRoot.SetIsPlaying(false);
             UI?.SetCountDownAction(false);
             panelDue = FailPanelDelay;

@@ -157,12 +157,19 @@ public sealed class LevelManager : Component
 
     private int lastWonLevel = 1;
 
+    /// <summary>Game time when the current level started, for the log's line about how it ended.</summary>
+    private double levelStartedAt;
+
+    /// <summary>Seconds of game time the current level has been played, as the log says it.</summary>
+    public string PlayedFor() => (Time.Time - levelStartedAt).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s";
+
     /// <summary>Records the current level as won: stars, next level, unlock, succeed panel, run counters.</summary>
     public void SucceedLevel()
     {
         gameRoot?.SetIsPlaying(false);
 
         int stars = Fails?.GetStarCount() ?? Config.failCount;
+        Log.Trace($"level {(customPlay != null ? "(own level)" : nowLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))} won with {stars} star{(stars == 1 ? "" : "s")} in {PlayedFor()}");
         if (customPlay != null)
         {
             customPlay.Owner.OnCustomWon(stars);
@@ -217,6 +224,8 @@ public sealed class LevelManager : Component
     /// <summary>Shows the current level's number and background, resets the fails and reloads the play scene.</summary>
     private void StartPlay()
     {
+        levelStartedAt = Time.Time;
+        Log.Trace($"level {nowLevel} started");
         UI?.SetLevelText(nowLevel);
         UI?.SetGameBg(nowLevel);
         GetComponent<FailManager>()?.InitFail();

@@ -22,7 +22,8 @@ public sealed class MarkPing : Component
     private bool wasRed;
     private float age = float.MaxValue;
 
-    protected override void Start()
+    // On creation, not at the first update: the level's first frame is drawn before its components start.
+    protected override void Awake()
     {
         mark = GetComponent<Image>();
         ring = GameObject.Find("ping")?.GetComponent<Image>();

@@ -20,6 +20,7 @@ internal static class PlaySceneComponents
         registry.Register<ImpetusControl>();
         registry.Register<MovePlankControl>();
         registry.Register<SpecialPlankControl>();
+        registry.Register<TrapdoorSensor>();
         registry.Register<CirclePlankControl>();
         registry.Register<TicketControl>();
 

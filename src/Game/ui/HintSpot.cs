@@ -27,6 +27,7 @@ public sealed class HintSpot : Component
     private float fontSize;
     private GameObject? label;
     private bool placed;
+    private Opacity? hidden;
 
     /// <summary>Where the hint was put, and whether that spot is clear of every piece.</summary>
     public bool IsClear { get; private set; }
@@ -39,14 +40,18 @@ public sealed class HintSpot : Component
         handSize = GameObject.Size;
         labelSize = label?.Size ?? Vector2.Zero;
         fontSize = label?.GetComponent<Text>()?.FontSize ?? 0;
+        // A new level's first picture is drawn before its first update: the hint stays unseen until placed.
+        hidden = GameObject.GetComponent<Opacity>() ?? GameObject.AddComponent<Opacity>();
+        hidden.Alpha = 0;
     }
 
-    // Placed on the first frame, before anything is drawn: by then every piece has laid itself out.
+    // Placed on the first frame: by then every piece has laid itself out.
     protected override void Update()
     {
         if (placed) return;
         placed = true;
         Place();
+        if (hidden != null) hidden.Alpha = 1;
     }
 
     /// <summary>

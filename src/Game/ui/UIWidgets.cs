@@ -74,6 +74,7 @@ internal sealed class UIWidgets
     public Vector3 goldV3;
     public GameObject lightTran = null!;
     public Image freeSkinIcon = null!;
+    public Text? freeSkinName;
     public Button freeUnlockBtn = null!;
     public Button freeNoThanksBtn = null!;
     public Image gameBg = null!;
@@ -180,6 +181,7 @@ internal sealed class UIWidgets
         goldV3 = b.At(lotteryPanel, "goldIcon").Position;
         lightTran = b.At(freeSkinRewardPanel, "light");
         freeSkinIcon = b.Widget<Image>(freeSkinRewardPanel, "skinIcon");
+        freeSkinName = freeSkinRewardPanel.Find("skinName")?.GetComponent<Text>();
         freeUnlockBtn = b.Widget<Button>(freeSkinRewardPanel, "unlockBtn");
         freeNoThanksBtn = b.Widget<Button>(freeSkinRewardPanel, "noThanksBtn");
         gameBg = b.Widget<Image>(playInterfacePanel, "bg");

@@ -46,6 +46,21 @@ public class HostProgramTests : IDisposable
         // "seed 11," exactly: the first run's random seed may well begin with 11.
         Assert.Contains("seed 11,", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
         Assert.DoesNotContain("seed 11,", File.ReadAllText(Path.Combine(DataDir, "log-previous.txt")));
+
+        // Starts that fail (twice) leave the last run that started as the previous log, and show their own error.
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(1, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--scene", "Nope"));
+            Assert.Contains("seed 11,", File.ReadAllText(Path.Combine(DataDir, "log-previous.txt")));
+            var failed = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
+            Assert.Contains("scene 'Nope' not found", failed);
+            Assert.Single(failed.Split('\n'), l => l.Contains("scene 'Nope' not found"));
+        }
+
+        // The next good start writes over the failed one: the previous log is still the last run that started.
+        Assert.Equal(0, Run("--headless", "--assets", assets.Root, "--data-dir", DataDir, "--frames", "2", "--seed", "12"));
+        Assert.Contains("seed 11,", File.ReadAllText(Path.Combine(DataDir, "log-previous.txt")));
+        Assert.Contains("seed 12,", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public class PlayerSettingsTests : IDisposable
         Assert.Equal((0.3f, 1f, true, true, true, (WindowPlace?)new WindowPlace(-20, 40, 600, 1000)), (again.MusicVolume, again.SoundVolume, again.Muted, again.Fullscreen, again.ReducedMotion, again.Window));
         Assert.Equal(0, again.EffectiveMusicVolume);
         Assert.Equal("pt-BR", again.Language);
-        Assert.Empty(log.Recent);
+        // The save names what changed, for log.txt (the window's place aside), and nothing else was logged.
+        Assert.Equal("settings changed: music 0.3, mute on, full screen on, less motion on, language pt-BR", Assert.Single(log.Recent).Text);
         Assert.False(System.IO.File.Exists(File("prefs.json")));
     }
 

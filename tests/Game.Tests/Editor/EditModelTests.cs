@@ -6,6 +6,9 @@ namespace JellyRain.Game.Tests.Editor;
 /// <summary>Changes to a level through the editor's model: settings, snapping, history.</summary>
 public sealed class EditModelTests
 {
+    // The problems are told in the game's texts: these tests read them in English, without booting a game.
+    public EditModelTests() => JellyRain.Engine.Language.Strings.Use(JellyRain.Engine.Language.StringTables.Load(GameFixture.RepoAssets), "en");
+
     private static LevelEditModel With(string use, out LevelPiece piece)
     {
         var model = new LevelEditModel(new LevelDocument());
@@ -160,8 +163,8 @@ public sealed class EditModelTests
     }
 
     [Theory]
-    [InlineData("Level1 has no detection_line under Game_Canvas", LevelProblems.NoLine)]
-    [InlineData("Level1 has no ticket", LevelProblems.NoTicket)]
+    [InlineData("Level1 has no detection_line under Game_Canvas", "No detection line: the level cannot be won")]
+    [InlineData("Level1 has no ticket", "No ticket: put one where the pour passes")]
     [InlineData("Level3/detection_line has no marks", "The detection line has no dots")]
     [InlineData("not over after 60 s (2/5 marks covered)", "Not won in 60 s: the pour covered 2 of 5 dots")]
     [InlineData("Level1/Funnel: something broke", "Funnel: something broke")]

@@ -106,3 +106,41 @@ public sealed class ZoomAndReachTests : EditorTest
         Assert.True(Vector2.Distance(expected, actual) < 0.6f, $"expected {expected}, got {actual}");
     }
 }
+
+/// <summary>In a landscape window the editor spreads out beside the canvas, and goes back when the window turns tall.</summary>
+public sealed class WideWindowTests : EditorTest
+{
+    [Fact]
+    public void A_wide_window_puts_the_palette_and_the_settings_beside_the_level_and_building_still_works()
+    {
+        using var game = Boot(data);
+        var area = game.World.Services.Get<ScreenArea>()!;
+        var editor = game.Get<LevelEditor>();
+        var palette = game.World.FindPath("EditorCanvas/palette")!;
+        Assert.False(editor.Wide);
+        float portraitX = palette.Position.X;
+
+        area.VisibleHalfWidth = 1600 / (900 / 1280f) / 2;
+        game.Tick();
+        Assert.True(editor.Wide);
+        Assert.True(area.UseWidth);
+        Assert.True(palette.Position.X - 102 > 252, "the palette sits right of the level");
+        Assert.True(game.World.FindPath("EditorCanvas/settings")!.Position.X < -360, "the settings sit left of the canvas");
+
+        // The palette lies beyond the canvas's side, where scripts cannot reach: the pointer is fed as a window feeds it.
+        var cell = game.World.FindPath("EditorCanvas/palette/peg")!;
+        var to = editor.ToCanvas(new System.Numerics.Vector2(100, -100));
+        var input = game.World.Input;
+        foreach (var (held, at) in new[] { (true, new System.Numerics.Vector2(cell.Position.X, cell.Position.Y)), (true, to + new System.Numerics.Vector2(0, 30)), (true, to), (false, to) })
+        {
+            input.Feed(held, at);
+            game.Tick();
+        }
+        Assert.Equal(new System.Numerics.Vector2(100, -100), LevelEditorSession.Instance!.Model!.SelectedPiece!.Pos);
+
+        area.VisibleHalfWidth = 360;
+        game.Tick();
+        Assert.False(editor.Wide);
+        Assert.Equal(portraitX, palette.Position.X);
+    }
+}

@@ -59,7 +59,7 @@ public static class FlowContent
         assets.Write("coinLevel/CoinSkin.json", """{"name": "CoinSkin", "tag": "coinSkin"}""");
         // The texts the code shows (the save notice, say) are the game's own English ones.
         assets.Write("Strings/en.json", File.ReadAllText(Path.Combine(GameFixture.RepoAssets, "Strings", "en.json")));
-        foreach (var clip in new[] { "Bg", "Lauching", "CountDown", "Btn_OnClick", "BestPrize", FailManager.FailSound, FailManager.HeartLostSound, "WinFanfare", "Star", "BoxOpen", "SkinUnlock" }) assets.WriteWav($"Audio/{clip}.wav");
+        foreach (var clip in new[] { "Bg", "Lauching", "CountDown", "Btn_OnClick", "BestPrize", FailManager.FailSound, FailManager.HeartLostSound, "WinFanfare", "Star", "BoxOpen", "SkinUnlock", "FreeSkin" }) assets.WriteWav($"Audio/{clip}.wav");
         return assets;
     }
 }

@@ -357,4 +357,17 @@ public sealed class KeyControlsTests
         Assert.True(Shown(game, Ui + "MainMenuPanel"));
         Assert.Empty(game.Saved);
     }
+
+    [Fact]
+    public void Space_presses_the_focused_button_and_does_nothing_without_a_focus()
+    {
+        using var game = PastLoading();
+        Key(game, "Space");
+        Assert.True(Shown(game, Ui + "MainMenuPanel"));
+        Key(game, "Right");
+        Assert.True(game.World.UI.FocusShown);
+        Key(game, "Space");
+        game.Tick(3);
+        Assert.True(Shown(game, Play), "Space did not press the focused Play button");
+    }
 }

@@ -109,6 +109,8 @@ public sealed class NextLevelTests
         int offered = FreeSkinManager.Instance!.GetSkinIndex();
         Assert.InRange(offered, 1, 9);
         Assert.Equal("Sprites/selectSkins/skin" + offered, game.Widget<Image>(FreeSkinPanel + "/skinIcon").Sprite?.Path);
+        Assert.Equal("skins.name" + offered, game.Widget<Text>(FreeSkinPanel + "/skinName").Key);
+        Assert.Contains("FreeSkin", game.Game.PlayedClips());
 
         // Unlock is usable at once, before no-thanks has appeared.
         game.Tap(FreeSkinPanel + "/unlockBtn");

@@ -159,4 +159,21 @@ public sealed class PlayScreenTests
         game.Game.RunFor(1.0f);
         Assert.Equal(Vector3.One, candy.LocalScale);
     }
+
+    [Fact]
+    public void The_log_records_each_level_started_won_and_lost_with_its_stars_and_time()
+    {
+        using var game = InterfaceGame.Start();
+        game.Tap(InterfaceGame.Menu + "/playBtn");
+        game.Game.Tick(3);
+        Assert.True(game.Logged("level 1 started"));
+        game.WinCurrentLevel(fails: 1);
+        Assert.True(game.Logged("level 1 won with 2 stars in 4."), string.Join("\n", game.Game.Log.Recent.Select(l => l.Text)));
+
+        game.ContinueAfterWin();
+        game.Game.Tick(3);
+        Assert.True(game.Logged("level 2 started"));
+        for (int i = 0; i < Config.failCount; i++) FailManager.Instance!.AddFailCount();
+        Assert.True(game.Logged($"level 2 lost after {Config.failCount} fails ("));
+    }
 }

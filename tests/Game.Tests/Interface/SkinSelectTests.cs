@@ -115,6 +115,7 @@ public sealed class SkinSelectTests
         Assert.Equal(1000, game.Saved["NeedGold"]);
         int saved = Array.IndexOf(((string)game.Saved["SkinsList"]).Split(','), "2") + 1;
         Assert.InRange(saved, 1, 9);
+        Assert.True(game.Logged($"skin {saved} bought for 500 gold (0 left)"));
         Assert.All(new[] { Menu, SkinSelect, LotteryPanel, CoinRushPanel }, panel => Assert.Equal("0", game.TextOf(panel + "/goldIcon/gold")));
         Assert.False(game.Widget<Button>(Pages + "/goldSkins/unlockSkinBtn").Interactable);
         Assert.False(game.Widget<Button>(SkinSelect + "/returnBtn").Interactable);
@@ -149,6 +150,23 @@ public sealed class SkinSelectTests
         Assert.Equal(clicks + 1, game.Game.PlayedClips().Count(c => c == "Btn_OnClick"));
         Assert.Equal(5500, game.Gold.GetGold());
         Assert.True(game.Widget<Button>(Pages + "/goldSkins/unlockSkinBtn").Interactable);
+    }
+
+    [Fact]
+    public void The_wheel_turns_the_pages_a_page_a_notch()
+    {
+        using var game = OpenSkins();
+        bool TicketPage() => game.Widget<Toggle>(SkinSelect + "/ticketPage").IsOn;
+        game.World.Input.FeedWheel(-1);
+        game.Game.RunFor(0.6f);
+        Assert.True(TicketPage(), "a notch towards the player did not turn to the ticket page");
+        game.World.Input.FeedWheel(-3);
+        game.Game.RunFor(0.6f);
+        Assert.True(TicketPage());
+        game.World.Input.FeedWheel(1);
+        game.Game.RunFor(0.6f);
+        Assert.False(TicketPage());
+        Assert.Equal(0f, game.At(Pages).LocalPosition.X, 3);
     }
 
     [Theory]

@@ -158,6 +158,32 @@ public sealed class PieceTests
     }
 
     [Fact]
+    public void A_trapdoor_opens_only_when_enough_candies_rest_in_its_band_for_a_moment()
+    {
+        using var game = PlayGame.Start();
+        var door = game.Place("Pieces/Trapdoor", PlayGame.Bench + new Vector2(0, -200));
+        game.Place("Pieces/TrapdoorSensor", PlayGame.Bench);
+        game.Tick();
+        var body = door.GetComponent<Rigidbody2D>()!;
+
+        // Two at rest, and a third falling fast through the band: not too full.
+        game.Probe(PlayGame.Bench + new Vector2(-40, 0));
+        game.Probe(PlayGame.Bench + new Vector2(40, 0));
+        var falling = game.Probe(PlayGame.Bench + new Vector2(0, 10));
+        falling.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, -900);
+        game.Tick(60);
+        Assert.Equal(BodyType.Kinematic, body.BodyType);
+
+        // A third comes to rest: after the band's delay the door gives way for good.
+        game.Probe(PlayGame.Bench);
+        game.Tick(10);
+        Assert.Equal(BodyType.Kinematic, body.BodyType);
+        game.Tick(30);
+        Assert.Equal(BodyType.Dynamic, body.BodyType);
+        Assert.Equal(SpecialPlankControl.DropGravityScale, body.GravityScale);
+    }
+
+    [Fact]
     public void A_dropping_plank_falls_at_fifty_times_gravity_from_the_first_bullet_and_keeps_falling()
     {
         using var game = PlayGame.Start();

@@ -7,6 +7,11 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
 {
     private Tween? lightRotTweener;
 
+    private const string OfferSound = "FreeSkin", SkinSound = "SkinUnlock";
+
+    /// <summary>Skin n's name is the text "skins.name" followed by n.</summary>
+    private const string SkinNamePrefix = "skins.name";
+
     private UIWidgets w => kit.w;
 
     public void Wire()
@@ -23,11 +28,14 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
         string path = count >= 0 && count < kit.SkinShowPath.Length ? kit.SkinShowPath[count] : kit.SkinShowPath[0];
         kit.Log.Trace(path);
         w.freeSkinIcon.Sprite = kit.LoadSprite(path);
+        // The offered skin's name on the card, in the player's language.
+        if (w.freeSkinName != null) w.freeSkinName.Key = SkinNamePrefix + Math.Clamp(count, 0, kit.SkinShowPath.Length - 1);
     }
 
     /// <summary>No-thanks waits 3 s before it shows, so the offer is seen first.</summary>
     public void ShowFreeSkinPanelBtn()
     {
+        kit.audioManager?.PlayAudioEffect(OfferSound);
         w.freeNoThanksBtn.GameObject.SetActive(false);
         kit.AfterThreeSeconds(() => w.freeNoThanksBtn.GameObject.SetActive(true));
     }
@@ -40,6 +48,7 @@ internal sealed class FreeSkinScreen(ScreenKit kit)
         kit.Click();
         SetFreeUnlockBtnIsClick(false);
         kit.freeSkinManager.UnlockFreeSkin();
+        kit.audioManager?.PlayAudioEffect(SkinSound);
         kit.UI.SetFreeSkinRewardPanelActive(false);
         kit.levelManager.SkipLevel(kit.levelManager.GetNowLevel());
         kit.UI.SetPlayInterfacePanelActive(true);

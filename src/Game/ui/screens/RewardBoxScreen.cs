@@ -143,8 +143,10 @@ internal sealed class RewardBoxScreen(ScreenKit kit)
         resultGoldIcon.LocalPosition = Vector3.Zero;
         resultGoldText.GameObject.SetActive(true);
         string amountText = amount.ToString(CultureInfo.InvariantCulture);
-        // No lone "0" before the coin: the count shows once the coin has grown enough to carry it.
+        // No lone "0" (nor an empty pill) before the coin: the count pops in once the coin has grown enough to carry it.
         resultGoldText.Value = "";
+        resultGoldText.GameObject.LocalScale = Vector3.Zero;
+        kit.Tweens.Scale(resultGoldText.GameObject, Vector3.One, 0.25f).SetDelay(CountAfter).SetEase(Ease.OutBack);
 
         kit.Tweens.Scale(resultGoldIcon, Vector3.One, 1f).SetEase(Ease.OutBack);
         kit.Tweens.Float(0, amount, 1f - CountAfter, v => resultGoldText.Value = ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture))

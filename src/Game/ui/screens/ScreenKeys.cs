@@ -8,7 +8,8 @@ namespace JellyRain.Game;
 /// Keys and gamepad on every screen. The screen shown on top decides: Escape (or the pad's B) does what
 /// the screen's own way back does, and nothing where it offers none; on the main menu it asks whether
 /// to quit. Enter (or A) presses the focused widget, else the screen's main button. The arrow keys (or
-/// the pad's directions) move a visible focus through the screen's buttons. On the play screen Space,
+/// the pad's directions) move a visible focus through the screen's buttons, and Space presses the one it
+/// is on; the wheel turns the skin pages. On the play screen Space,
 /// Enter or A held pour, as the finger does.
 /// </summary>
 internal sealed class ScreenKeys(ScreenKit kit)
@@ -89,6 +90,14 @@ internal sealed class ScreenKeys(ScreenKit kit)
             return;
         }
         if (pours) return;
+        // Space presses the button the focus ring is on (where it does not pour); without a ring it does nothing.
+        if (input.GetKeyDown(Key.Space))
+        {
+            if (world.UI.FocusShown) world.UI.SubmitFocus(screen.Panel);
+            return;
+        }
+        // The wheel turns the skin pages, a page a notch: towards the player the next page, away the one before.
+        if (screen.Panel == w.selectSkinsPanel && input.ScrollDelta != 0) kit.SkinSelect.TurnSkinPage(-MathF.Sign(input.ScrollDelta));
         foreach (var (key, direction) in Directions)
         {
             if (!input.GetKeyDown(key)) continue;

@@ -13,6 +13,9 @@ namespace JellyRain.Game;
 /// </summary>
 internal sealed class SkinSelectScreen
 {
+    /// <summary>A skin bought with gold arrives with the unlock's glissando.</summary>
+    private const string SkinSound = "SkinUnlock";
+
     /// <summary>Content local x of the ticket page; the gold page is at 0.</summary>
     public const float TicketPageX = -620f;
     private const float PageSnapSeconds = 0.5f;
@@ -208,6 +211,7 @@ internal sealed class SkinSelectScreen
         int previousSkin;
         using (kit.Prefs.Change())
         {
+            kit.Log.Trace($"skin {p + 1} bought for {goldManager.GetNeedGold()} gold ({goldManager.GetGold() - goldManager.GetNeedGold()} left)");
             goldManager.SubGold(goldManager.GetNeedGold());
             previousSkin = kit.skinsManager.UnlockSkin(p + 1, show: false);
             goldManager.AddNeedGold(show: false);
@@ -216,6 +220,7 @@ internal sealed class SkinSelectScreen
 
         void Arrive()
         {
+            kit.audioManager?.PlayAudioEffect(SkinSound);
             ShowSkinStates(previousSkin, p + 1);
             SetNeedGold(goldManager.GetNeedGold());
             w.unlockSkinBtn.Interactable = true;
