@@ -48,6 +48,7 @@ public sealed class MyLevelsPage : Component
         }
         empty.GameObject.SetActive(levels.Count == 0);
         empty.Value = Strings.Get(session.Levels == null ? "myLevels.noDataFolder" : "myLevels.empty");
+        empty.GameObject.Find("newBtn")?.SetActive(session.Levels != null);
     }
 
     /// <summary>A file that reads as a level but names what the game has not (a piece, a field) is as broken as bad JSON.</summary>
@@ -135,12 +136,16 @@ public sealed class MyLevelsPage : Component
             UIEvent.Instance?.SetSelectLevelsActive(true);
         });
         GameObject.Find("pasteBtn")?.GetComponent<Button>()?.OnClick.AddListener(() => LevelEditorSession.Instance?.PasteLevel());
-        GameObject.Find("newBtn")?.GetComponent<Button>()?.OnClick.AddListener(() =>
-        {
-            var session = LevelEditorSession.Instance;
-            if (session == null) return;
-            if (session.Model is not { Dirty: true }) session.NewLevel();
-            session.OpenEditor();
-        });
+        // The toolbar's New level, and the same call to action in the middle of an empty page.
+        foreach (var path in new[] { "newBtn", "empty/newBtn" })
+            GameObject.Find(path)?.GetComponent<Button>()?.OnClick.AddListener(NewLevel);
+    }
+
+    private static void NewLevel()
+    {
+        var session = LevelEditorSession.Instance;
+        if (session == null) return;
+        if (session.Model is not { Dirty: true }) session.NewLevel();
+        session.OpenEditor();
     }
 }

@@ -178,4 +178,21 @@ public sealed class MyLevelsTests : IDisposable
         File.WriteAllText(path, records.ToJsonString());
         Assert.Null(Assert.Single(levels.List()).Verdict);
     }
+
+    [Fact]
+    public void An_empty_page_shows_a_picture_and_a_new_level_button_that_opens_the_editor()
+    {
+        using var game = Boot(editor: false);
+        var session = LevelEditorSession.Instance!;
+        session.OpenMyLevels();
+        game.Tick();
+        var empty = game.Find("MyLevelsPanel").Find("empty")!;
+        Assert.True(empty.ActiveSelf);
+        Assert.True(empty.Find("picture")!.ActiveSelf);
+
+        empty.Find("newBtn")!.GetComponent<Button>()!.Press();
+        game.Tick(2);
+        Assert.False(game.Find("MyLevelsPanel").ActiveSelf);
+        Assert.NotNull(session.Model);
+    }
 }
