@@ -151,7 +151,7 @@ public sealed class SolverTests
     }
 }
 
-/// <summary>The contact store's table against a plain dictionary, through adds, deletes and growth.</summary>
+/// <summary>The contact store's table against a plain dictionary, through adds, deletes, growth and shrinking.</summary>
 public sealed class ContactStoreTests
 {
     [Theory]
@@ -178,6 +178,8 @@ public sealed class ContactStoreTests
                 model.Remove((store.Items[i].ShapeA, store.Items[i].ShapeB));
                 store.RemoveAt(i);
             }
+            // Shrunk to just above what it holds, as a settled pile's room is: the next round's adds outgrow it.
+            if (round == 1) store.Resize(store.Count + 10);
             if (round == 2) store.Reserve(4 * pairs);
 
             Assert.Equal(model.Count, store.Count);

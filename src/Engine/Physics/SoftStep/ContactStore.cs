@@ -42,6 +42,9 @@ internal sealed class ContactStore
 
     private const long Empty = -1, Deleted = -2;
 
+    /// <summary>Table places per contact at the least: a third full or less, a probe seldom goes far.</summary>
+    private const int TableShare = 3;
+
     public ContactStore()
     {
         Array.Fill(keys, Empty);
@@ -66,8 +69,9 @@ internal sealed class ContactStore
     /// <summary>A new contact for the pair (shapeA below shapeB), not yet touching.</summary>
     public int Add(int shapeA, int shapeB)
     {
-        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
-        if ((used + 1) * 2 > keys.Length) Rehash(Count * 4 > keys.Length ? keys.Length * 2 : keys.Length);
+        // Only when a single step finds more new pairs than the room kept ahead of it.
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length + Items.Length / 2);
+        if ((used + 1) * 2 > keys.Length) Rehash(Count * TableShare > keys.Length ? keys.Length * 2 : keys.Length);
         int index = Count++;
         Items[index] = new Contact { ShapeA = shapeA, ShapeB = shapeB };
         Insert(Key(shapeA, shapeB), index);
@@ -76,14 +80,27 @@ internal sealed class ContactStore
 
     /// <summary>
     /// Room for this many contacts without growing, so that a pile that spreads out does not grow the arrays
-    /// step after step.
+    /// step after step. The table is kept at least <see cref="TableShare"/> times the room, as <see cref="Add"/> keeps it.
     /// </summary>
     public void Reserve(int contacts)
     {
-        if (Items.Length < contacts) Array.Resize(ref Items, Math.Max(Items.Length * 2, contacts));
+        if (Items.Length < contacts) Array.Resize(ref Items, Math.Max(contacts, Items.Length + Items.Length / 4));
         int size = keys.Length;
-        while (size < contacts * 4) size *= 2;
+        while (size < contacts * TableShare) size *= 2;
         if (size != keys.Length) Rehash(size);
+    }
+
+    /// <summary>Room for exactly this many contacts (at least those held), and the table to match, larger or smaller.</summary>
+    public void Resize(int contacts)
+    {
+        contacts = Math.Max(contacts, Count);
+        if (contacts == Items.Length) return;
+        var items = new Contact[contacts];
+        Array.Copy(Items, items, Count);
+        Items = items;
+        int size = 1024;
+        while (size < contacts * TableShare) size *= 2;
+        Rehash(size);
     }
 
     /// <summary>Removes a contact; the last one takes its place.</summary>

@@ -15,8 +15,8 @@ internal sealed partial class SoftStepBackend
     /// </summary>
     private const float BoxRoom = 0.08f;
 
-    /// <summary>Contacts kept room for per moving shape.</summary>
-    private const int ContactsPerShape = 8;
+    /// <summary>Contacts first made room for per shape that joins: a settled heap of candies holds four to seven.</summary>
+    private const int ContactsPerShape = 6;
 
     /// <summary>A shape's kept box as the pair search sees it, with what it needs of its body, in one place.</summary>
     private struct FatBox

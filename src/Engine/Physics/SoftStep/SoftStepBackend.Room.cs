@@ -2,8 +2,8 @@ namespace JellyRain.Engine.Physics.SoftStep;
 
 // Room for a step, made while bodies and shapes join rather than in the middle of a step, so that the simulation
 // itself never allocates: the scratch arrays of the broad phase, the solver and sleep follow the stores' sizes.
-// The per-body and per-shape arrays are sized here only; those that follow the contacts are checked again in the
-// step as well, since more contacts than their room can be found in one.
+// The per-body and per-shape arrays are sized here only; those that follow the contacts and constraints are kept
+// ahead of what the last step used, and a step that outgrows them all the same grows them itself.
 internal sealed partial class SoftStepBackend
 {
     private int roomBodies = -1, roomShapes = -1;
@@ -12,6 +12,7 @@ internal sealed partial class SoftStepBackend
     private void MakeStepRoom()
     {
         if (b.Capacity == roomBodies && s.Count <= roomShapes) return;
+        int joined = s.Count - Math.Max(roomShapes, 0);
         roomBodies = b.Capacity;
         roomShapes = Math.Max(s.Count, roomShapes);
         int bodies = b.Capacity, shapes = s.Capacity;
@@ -38,22 +39,57 @@ internal sealed partial class SoftStepBackend
         Grow(ref movedShapes, shapes);
         movingGrid.Reserve(shapes);
 
-        // A candy in a heap has about five neighbours within reach of its kept box.
-        contacts.Reserve(ContactsPerShape * s.Count);
-        int contactRoom = contacts.Items.Length;
-        pointConstraints.Reserve(contactRoom);
-        pairConstraints.Reserve(Math.Min(contactRoom, s.Capacity));
-        Grow(ref colourOf, contactRoom);
-        Grow(ref leftOver, contactRoom);
-        if (wide.Length < contactRoom / Lanes + MaxColours)
+        // A guess for the shapes that joined; KeepContactRoom follows what the pile really holds.
+        if (joined > 0) contacts.Reserve(contacts.Count + ContactsPerShape * joined);
+    }
+
+    /// <summary>
+    /// Keeps the contacts' room a quarter above what they hold, and the constraints' room above the most the steps
+    /// have used, grown (or for the contacts, shrunk) before a step rather than in one. A pile pouring in holds
+    /// about twice the contacts it keeps once it has settled, and contacts last while their bodies sleep, so
+    /// their room follows them down again; constraints are made only for awake bodies and come back all at once
+    /// when a pile wakes, so their room stays at the most a step has needed.
+    /// </summary>
+    private void KeepContactRoom()
+    {
+        int contactRoom = contacts.Items.Length, held = contacts.Count;
+        if (held > contactRoom - contactRoom / 8) contacts.Reserve(Headroom(held, contactRoom));
+        else if (held < contactRoom - contactRoom * 3 / 10 && contactRoom > MinContactRoom) contacts.Resize(Math.Max(MinContactRoom, held + held / 4 + 64));
+        // A step never makes more constraints than there are contacts.
+        contactRoom = contacts.Items.Length;
+        KeepRoom(pointConstraints, contactRoom);
+        KeepRoom(pairConstraints, contactRoom);
+        int constraintRoom = pointConstraints.Items.Length;
+        Fit(ref colourOf, constraintRoom);
+        Fit(ref leftOver, constraintRoom);
+        if (wide.Length != constraintRoom / Lanes + MaxColours)
         {
-            wide = new AlignedArray<WideConstraint>(contactRoom / Lanes + MaxColours);
+            wide = new AlignedArray<WideConstraint>(constraintRoom / Lanes + MaxColours);
             wideSource = new int[wide.Length * Lanes];
         }
     }
 
+    /// <summary>The contacts' room is never shrunk below this.</summary>
+    private const int MinContactRoom = 1024;
+
+    private static void KeepRoom<T>(ConstraintList<T> list, int contactRoom) where T : struct, ISolverConstraint
+    {
+        int room = list.Items.Length;
+        if (list.Count > room - room / 8) list.Reserve(Math.Min(Headroom(list.Count, room), contactRoom));
+        else if (room > contactRoom) list.Resize(contactRoom);
+    }
+
+    /// <summary>A quarter above what is used, and at least a quarter more than the room had, so that it grows seldom.</summary>
+    private static int Headroom(int used, int room) => Math.Max(used + used / 4 + 64, room + room / 4);
+
     private static void Grow<T>(ref T[] array, int length)
     {
         if (array.Length < length) Array.Resize(ref array, length);
+    }
+
+    /// <summary>Scratch of exactly this length; what it held is not kept.</summary>
+    private static void Fit<T>(ref T[] array, int length)
+    {
+        if (array.Length != length) array = new T[length];
     }
 }

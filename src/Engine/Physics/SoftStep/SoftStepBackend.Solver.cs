@@ -117,7 +117,7 @@ internal sealed partial class SoftStepBackend
         public ConstraintEnd[] Ends = new ConstraintEnd[256];
         public int Count;
 
-        /// <summary>Room for as many constraints as there are contacts, so that the list grows with them only.</summary>
+        /// <summary>Room for this many constraints without growing.</summary>
         public void Reserve(int capacity)
         {
             if (Items.Length >= capacity) return;
@@ -125,12 +125,21 @@ internal sealed partial class SoftStepBackend
             Array.Resize(ref Ends, capacity);
         }
 
+        /// <summary>Room for exactly this many constraints, at least those held; only between steps.</summary>
+        public void Resize(int capacity)
+        {
+            capacity = Math.Max(capacity, Count);
+            Array.Resize(ref Items, capacity);
+            Array.Resize(ref Ends, capacity);
+        }
+
         public int Add()
         {
+            // Only when a single step makes more constraints than the room kept ahead of it.
             if (Count == Items.Length)
             {
-                Array.Resize(ref Items, Count * 2);
-                Array.Resize(ref Ends, Count * 2);
+                Array.Resize(ref Items, Count + Count / 2);
+                Array.Resize(ref Ends, Count + Count / 2);
             }
             return Count++;
         }
@@ -258,7 +267,6 @@ internal sealed partial class SoftStepBackend
         }
 
         pointConstraints.Count = pairConstraints.Count = 0;
-        pointConstraints.Reserve(contacts.Items.Length);
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)
         {

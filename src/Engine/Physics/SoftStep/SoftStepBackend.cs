@@ -79,6 +79,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
         SyncRegistrations();
         RemoveDeadContacts();
         MakeStepRoom();
+        KeepContactRoom();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         long t1 = Stopwatch.GetTimestamp();
         bool anyAwake = AnyAwake();
