@@ -17,6 +17,8 @@ public sealed class BackgroundCheck
     private volatile CheckVerdict? verdict;
     private volatile string? error;
     private volatile bool finished;
+    private string stoppedText = "";
+    private string failedText = "";
 
     private BackgroundCheck(int runs)
     {
@@ -46,6 +48,10 @@ public sealed class BackgroundCheck
             check.finished = true;
             return check;
         }
+        // The texts are the game's, in its language: picked here, on the game's thread, since the
+        // check's own thread runs no world of the game.
+        check.stoppedText = Strings.Get("check.stopped");
+        check.failedText = Strings.Get("check.failed");
         var thread = new Thread(() => check.Run(checker, levelFile, assetsRoot, runs, threads))
         {
             IsBackground = true,
@@ -69,11 +75,11 @@ public sealed class BackgroundCheck
         }
         catch (OperationCanceledException)
         {
-            error = Strings.Get("check.stopped");
+            error = stoppedText;
         }
         catch (Exception ex)
         {
-            error = Strings.Format("check.failed", ex.Message);
+            error = Strings.Fill(failedText, ex.Message);
         }
         finally
         {
