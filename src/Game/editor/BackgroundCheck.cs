@@ -15,10 +15,11 @@ public sealed class BackgroundCheck
     private volatile int done;
     private volatile int total;
     private volatile CheckVerdict? verdict;
+    // The fault as a key of the text tables and what fills it in; it is put into words when read, on the
+    // game's thread, because the check's own thread speaks the language of the world it plays in.
     private volatile string? error;
+    private volatile string errorDetail = "";
     private volatile bool finished;
-    private string stoppedText = "";
-    private string failedText = "";
 
     private BackgroundCheck(int runs)
     {
@@ -31,7 +32,7 @@ public sealed class BackgroundCheck
     public CheckVerdict? Verdict => verdict;
 
     /// <summary>Why the check could not run (no checker, a fault, stopped), or null.</summary>
-    public string? Error => error;
+    public string? Error => error == null ? null : Strings.Format(error, errorDetail);
 
     public float Progress => total == 0 ? 0 : (float)done / total;
 
@@ -44,14 +45,10 @@ public sealed class BackgroundCheck
         var check = new BackgroundCheck(runs);
         if (checker == null)
         {
-            check.error = Strings.Get("check.notBuilt");
+            check.error = "check.notBuilt";
             check.finished = true;
             return check;
         }
-        // The texts are the game's, in its language: picked here, on the game's thread, since the
-        // check's own thread runs no world of the game.
-        check.stoppedText = Strings.Get("check.stopped");
-        check.failedText = Strings.Get("check.failed");
         var thread = new Thread(() => check.Run(checker, levelFile, assetsRoot, runs, threads))
         {
             IsBackground = true,
@@ -75,11 +72,12 @@ public sealed class BackgroundCheck
         }
         catch (OperationCanceledException)
         {
-            error = stoppedText;
+            error = "check.stopped";
         }
         catch (Exception ex)
         {
-            error = Strings.Fill(failedText, ex.Message);
+            errorDetail = ex.Message;
+            error = "check.failed";
         }
         finally
         {
