@@ -24,33 +24,9 @@ public static class FileCheck
     public static List<LevelCheckResult> Results(string file, string assetsRoot, int runs, int firstSeed, int threads, Action<int, int>? progress, CancellationToken cancel)
     {
         file = Path.GetFullPath(file);
-        var results = new LevelCheckResult?[runs];
-        int next = 0, done = 0;
-        Exception? failure = null;
         var options = new LevelCheckOptions { AssetsRoot = assetsRoot, LevelFile = file };
-        var workers = Enumerable.Range(0, Math.Clamp(threads, 1, Math.Max(1, runs))).Select(_ => new Thread(() =>
-        {
-            try
-            {
-                while (!cancel.IsCancellationRequested && Volatile.Read(ref failure) == null)
-                {
-                    int mine = Interlocked.Increment(ref next) - 1;
-                    if (mine >= runs) break;
-                    results[mine] = LevelPlayer.Check(1, firstSeed + mine, options);
-                    progress?.Invoke(Interlocked.Increment(ref done), runs);
-                }
-            }
-            catch (Exception ex)
-            {
-                Interlocked.CompareExchange(ref failure, ex, null);
-            }
-        })
-        { IsBackground = true, Name = "level check" }).ToList();
-        foreach (var worker in workers) worker.Start();
-        foreach (var worker in workers) worker.Join();
-        if (failure != null) throw new WorkerException("the check stopped: " + failure.Message);
-        cancel.ThrowIfCancellationRequested();
-        return results.Select(r => r!).ToList();
+        int done = 0;
+        return CheckThreads.Run(runs, threads, i => LevelPlayer.Check(1, firstSeed + i, options), _ => progress?.Invoke(Interlocked.Increment(ref done), runs), cancel);
     }
 
     public static CheckVerdict Verdict(IReadOnlyList<LevelCheckResult> results)

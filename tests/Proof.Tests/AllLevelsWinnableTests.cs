@@ -9,8 +9,8 @@ namespace JellyRain.Proof.Tests;
 /// checker's two players (hold until the line is full; careful taps) and by its own written solution;
 /// the careful player must win, the solution must win with three stars,
 /// and every piece must do its job in both plays (springs reached and throwing, no pile at the
-/// cannon, candies kept on the screen, failed candies resting in their pit). The plays run in worker
-/// copies of the checker, side by side, so this test sits with the other proofs that run programs.
+/// cannon, candies kept on the screen, failed candies resting in their pit). The plays run side by side
+/// on threads, each in a world of its own; it is long, so it sits with the other proofs.
 /// </summary>
 public sealed class AllLevelsWinnableTests
 {
@@ -21,7 +21,7 @@ public sealed class AllLevelsWinnableTests
     {
         var jobs = Enumerable.Range(1, Config.maxLevel).Select(level => (Level: level, Seed)).ToList();
 
-        // The game's singletons allow one play per process, so the plays run side by side in worker copies of the checker.
+        // Each play boots a world of its own, so the plays run side by side on threads.
         var results = LevelCheckRun.RunAll(jobs, LevelCheckRun.DefaultWorkers, new LevelCheckOptions { AssetsRoot = ProofPaths.RepoAssets }, players: CheckPlayers.WithSolution);
 
         Assert.Equal(jobs.Count, results.Count);

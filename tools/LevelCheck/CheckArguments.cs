@@ -12,7 +12,7 @@ public sealed record CheckArguments
         "  FILE       a level file anywhere (one made in the editor): checked with 10 seeds unless --runs says\n" +
         "  --seed N   first seed of the game's random numbers (default 1)\n" +
         "  --runs K   seeds per level: N, N+1, ... N+K-1 (default 1)\n" +
-        "  --jobs J   worker processes playing side by side (default: one per core, at most 8; 1 plays in this process)\n" +
+        "  --jobs J   threads playing side by side (default: one per core, at most 8; 1 plays one after another)\n" +
         "  --csv FILE also write every run to FILE\n" +
         "  --assets DIR the game's assets folder (default: found above the current folder)\n" +
         "  --solutions also play each level's solution (its \"// Solution:\" line)\n" +
@@ -38,9 +38,6 @@ public sealed record CheckArguments
     /// <summary>--runs was given (a file is checked with more seeds by default than a game level).</summary>
     public bool RunsGiven { get; init; }
 
-    /// <summary>Serves checks to a parent checker over its standard input and output.</summary>
-    public bool Worker { get; init; }
-
     /// <exception cref="ArgumentException">An unknown option, a missing value or a level out of range.</exception>
     public static CheckArguments Parse(IReadOnlyList<string> args)
     {
@@ -63,7 +60,6 @@ public sealed record CheckArguments
                 case "--assets": parsed = parsed with { Assets = Value() }; break;
                 case "--habits": parsed = parsed with { Habits = true }; break;
                 case "--solutions": parsed = parsed with { Solutions = true }; break;
-                case "--worker": parsed = parsed with { Worker = true }; break;
                 case "-h" or "--help": parsed = parsed with { Help = true }; break;
                 default:
                     if (arg.StartsWith('-')) throw new ArgumentException($"unknown option {arg}");

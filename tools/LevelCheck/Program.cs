@@ -27,7 +27,6 @@ if (parsed.Help)
 }
 
 var options = new LevelCheckOptions { AssetsRoot = parsed.Assets ?? RepoAssets.Find() };
-if (parsed.Worker) return Worker.Serve(options, Console.In, Console.Out);
 if (parsed.File != null) return CheckFile(parsed, options);
 
 var jobs = parsed.Levels.SelectMany(level => Enumerable.Range(parsed.Seed, parsed.Runs).Select(seed => (Level: level, Seed: seed))).ToList();

@@ -15,7 +15,10 @@ public sealed class BackgroundCheck
     private volatile int done;
     private volatile int total;
     private volatile CheckVerdict? verdict;
+    // The fault as a key of the text tables and what fills it in; it is put into words when read, on the
+    // game's thread, because the check's own thread speaks the language of the world it plays in.
     private volatile string? error;
+    private volatile string errorDetail = "";
     private volatile bool finished;
 
     private BackgroundCheck(int runs)
@@ -29,7 +32,7 @@ public sealed class BackgroundCheck
     public CheckVerdict? Verdict => verdict;
 
     /// <summary>Why the check could not run (no checker, a fault, stopped), or null.</summary>
-    public string? Error => error;
+    public string? Error => error == null ? null : Strings.Format(error, errorDetail);
 
     public float Progress => total == 0 ? 0 : (float)done / total;
 
@@ -42,7 +45,7 @@ public sealed class BackgroundCheck
         var check = new BackgroundCheck(runs);
         if (checker == null)
         {
-            check.error = Strings.Get("check.notBuilt");
+            check.error = "check.notBuilt";
             check.finished = true;
             return check;
         }
@@ -69,11 +72,12 @@ public sealed class BackgroundCheck
         }
         catch (OperationCanceledException)
         {
-            error = Strings.Get("check.stopped");
+            error = "check.stopped";
         }
         catch (Exception ex)
         {
-            error = Strings.Format("check.failed", ex.Message);
+            errorDetail = ex.Message;
+            error = "check.failed";
         }
         finally
         {

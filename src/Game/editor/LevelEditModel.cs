@@ -209,6 +209,18 @@ public sealed class LevelEditModel
         if (index >= 0) group.Add(index);
     }
 
+    /// <summary>Gives the level another title (its first comment line), as a step of history.</summary>
+    public void Retitle(string title)
+    {
+        var titled = Document.WithTitle(title);
+        if (titled.Title.Length == 0 || titled.Title == Document.Title) return;
+        Edit(() =>
+        {
+            Document.Comment.Clear();
+            Document.Comment.AddRange(titled.Comment);
+        });
+    }
+
     /// <summary>Moves the selected piece back onto the screen when it is off it (one step of history).</summary>
     public void BringBack()
     {

@@ -34,7 +34,7 @@ public sealed partial class LevelEditor
 
     /// <summary>The lines of the list of keys, each a pair of texts: "editorKeys.NAME.keys" (what to press) and "editorKeys.NAME.does".</summary>
     private static readonly string[] KeyLines =
-        ["place", "select", "selectMore", "handles", "turn", "nudge", "delete", "copy", "clipboard", "undo", "save", "play", "zoom", "pan", "fit", "escape", "help"];
+        ["place", "select", "selectMore", "handles", "turn", "nudge", "delete", "copy", "clipboard", "undo", "save", "rename", "play", "zoom", "pan", "fit", "escape", "help"];
 
     /// <summary>The keys, a line each: what to press, then what it does, in the player's language.</summary>
     public static (string Keys, string Does)[] KeyList =>
@@ -52,6 +52,7 @@ public sealed partial class LevelEditor
     public static string? TipOf(GameObject button)
     {
         if (ButtonTips.TryGetValue(button.Name, out var key)) return Strings.Get(key);
+        if (button.Parent?.Name == "status") return Strings.Get("editorTip.rename");
         if (button.Parent?.Name != "palette") return null;
         var kind = PieceCatalog.Palette.FirstOrDefault(k => k.CellName == button.Name);
         return kind == null ? null : Strings.Format("editorTip.piece", kind.Shown, PieceCatalog.Describe(kind));
@@ -101,6 +102,24 @@ public sealed partial class LevelEditor
         label.Font = statusFont;
         label.OutlineWidth = 0;
         return obj;
+    }
+
+    /// <summary>Asks for the level's name (F2, or a press on the status line), as a step of history.</summary>
+    public void AskName()
+    {
+        var title = Model.Document.Title;
+        session.Question?.AskName(Strings.Get("editor.renameTitle"), Strings.Format("editor.renameText", title), title,
+            Strings.Get("editor.rename"), typed => Model.Retitle(typed));
+    }
+
+    /// <summary>The status line's name takes a press: it asks for the level's name.</summary>
+    private void MakeNamePressable()
+    {
+        var line = GameObject.Find("status/text");
+        if (line == null) return;
+        var hit = line.AddComponent<Image>();
+        hit.Color = new Color(0, 0, 0, 0);
+        line.AddComponent<Button>().OnClick.AddListener(AskName);
     }
 
     /// <summary>Opens or closes the list of keys.</summary>

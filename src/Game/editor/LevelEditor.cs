@@ -99,6 +99,7 @@ public sealed partial class LevelEditor : Component
         Wire("zoomBar/zoomInBtn", () => ZoomTo(zoom * WheelZoom * WheelZoom, ViewCentre));
         Wire("zoomBar/fitBtn", Fit);
         Wire("zoomBar/helpBtn", ToggleKeyList);
+        MakeNamePressable();
         ApplyCamera();
         for (int slot = 1; slot <= 4; slot++)
         {
@@ -217,6 +218,7 @@ public sealed partial class LevelEditor : Component
             return;
         }
         if (Input.GetKeyDown(Key.Slash) && Free) ToggleKeyList();
+        if (Input.GetKeyDown(Key.F2)) AskName();
         if (Input.GetKeyDown(Key.A) && Command) Model.SelectMany(Enumerable.Range(0, Model.Document.Pieces.Count).Where(i => Model.Document.Pieces[i].Use != PieceCatalog.TipText));
         if (Input.GetKeyDown(Key.Q)) Model.TurnGroup(+1);
         if (Input.GetKeyDown(Key.E)) Model.TurnGroup(-1);

@@ -92,7 +92,7 @@ public sealed class SettingsPanel : Component
         if (languageText != null) languageText.Value = Strings.Tables.Find(Strings.Language)?.Name ?? Strings.Language;
     }
 
-    private static readonly Color OnColor = new(0.3f, 0.77f, 0.42f), OffColor = new(0.73f, 0.69f, 0.77f);
+    private static readonly Color OnColor = new(0.18f, 0.62f, 0.31f), OffColor = new(0.55f, 0.5f, 0.63f);
 
     private static void ShowSwitch(Text? text, Image? image, bool on)
     {

@@ -68,6 +68,9 @@ public sealed class NameTests : EditorTest
         Assert.Equal("Еёлочка", field.Value);
         Keys(game, "Left", "Left");
         Assert.Equal(5, field.Caret);
+        // The arrows are the field's: they move no focus ring onto the answers, so Enter renames.
+        Keys(game, "Down", "Right", "Right");
+        Assert.False(game.World.UI.FocusShown);
 
         Keys(game, "Enter");
         Assert.False(session.Question.Shown);
@@ -98,5 +101,27 @@ public sealed class NameTests : EditorTest
         Assert.Equal(2, session.Levels.List().Count);
         Drive(game, $"click {Row}deleteBtn\nclick GameRoot/EditorQuestion/card/answer1\n");
         Assert.Single(session.Levels.List());
+    }
+
+    [Fact]
+    public void F2_in_the_editor_names_the_level_as_a_step_that_undo_takes_back()
+    {
+        using var game = Boot(data);
+        var model = LevelEditorSession.Instance!.Model!;
+        string first = model.Document.Title;
+        Keys(game, "F2");
+        var field = LevelEditorSession.Instance.Question!.Field!;
+        Assert.True(field.Focused);
+        Type(game, "Große Ölrutsche");
+        Keys(game, "Enter");
+        Assert.Equal("Große Ölrutsche", model.Document.Title);
+        Assert.True(model.Dirty);
+        Drive(game, "wait 0.1\nkey Z\n");
+        Assert.Equal(first, model.Document.Title);
+
+        // A press on the level's name on the status line asks the same.
+        Drive(game, "click EditorCanvas/status/text\n");
+        Assert.True(LevelEditorSession.Instance.Question.Shown);
+        Assert.Equal(first, field.Value);
     }
 }

@@ -42,8 +42,10 @@ public sealed class LanguageLayoutTests
         (InterfaceGame.LotteryPanel, g => g.UI.SetLotteryPanelActive(true)),
         (InterfaceGame.FreeSkinPanel, g => g.UI.SetFreeSkinRewardPanelActive(true)),
         (InterfaceGame.CoinRushPanel, g => g.UI.SetCoinRushPanelActive(true)),
+        ("UI_Canvas/PausePanel", g => g.At("UI_Canvas/PausePanel").SetActive(true)),
         ("UI_Canvas/SettingsPanel", g => g.At("UI_Canvas/SettingsPanel").SetActive(true)),
         ("UI_Canvas/QuitPanel", g => g.At("UI_Canvas/QuitPanel").SetActive(true)),
+        ("", g => JellyRain.Game.Editor.LevelEditorSession.Instance!.OpenMyLevels()),
     };
 
     /// <summary>Texts the code switches to other keys (and amounts) as the game goes: each is laid out too.</summary>
@@ -76,8 +78,11 @@ public sealed class LanguageLayoutTests
         {
             show(game);
             game.Game.RunFor(1f);
-            problems.AddRange(Check(game.At(root)));
-            game.At(root).SetActive(false);
+            // My levels is made when it first opens.
+            var shown = root.Length > 0 ? game.At(root) : game.Game.Find("MyLevelsPanel");
+            Assert.Contains(TextsUnder(shown), t => t.GameObject.ActiveInHierarchy && t.HasText);
+            problems.AddRange(Check(shown));
+            shown.SetActive(false);
         }
         foreach (var (path, key, value) in Alternatives)
         {

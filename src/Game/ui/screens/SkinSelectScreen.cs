@@ -25,7 +25,7 @@ internal sealed class SkinSelectScreen
     private const string NeedMoreNote = "skins.needMoreGoldNote";
     private const float NoteSeconds = 1.8f;
     private static readonly Vector3 LockShakeStrength = new(0.35f, 0.35f, 0);
-    private static readonly Color UnavailableTint = new(0.74f, 0.68f, 0.8f, 1f);
+    private static readonly Color UnavailableTint = new(0.55f, 0.5f, 0.63f, 1f);
 
     private readonly ScreenKit kit;
     private readonly Vector3 unlockLabelRest;
