@@ -36,6 +36,15 @@ public sealed class TextField : Component
 
     public string Selected => value[Math.Min(Caret, Anchor)..Math.Max(Caret, Anchor)];
 
+    /// <summary>Whether a text field of the world takes the keys now: screens leave Enter, Escape and the arrows to it.</summary>
+    public static bool Typing(World world) => world.Services.Get<Typist>()?.Field is { Focused: true, IsActiveAndEnabled: true };
+
+    /// <summary>The text field that has the keys (a service, set by the field itself).</summary>
+    private sealed class Typist
+    {
+        public TextField? Field;
+    }
+
     public event Action<string>? Submitted;
 
     public event Action? Cancelled;
@@ -48,6 +57,9 @@ public sealed class TextField : Component
         Caret = value.Length;
         Focused = true;
         blink = 0;
+        var typist = World.Services.Get<Typist>();
+        if (typist == null) World.Services.Set(typist = new Typist());
+        typist.Field = this;
         Show();
     }
 

@@ -59,6 +59,12 @@ public sealed class UIEvent : Component
             PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: false);
         foreach (var name in new[] { "SettingsPanel", "QuitPanel" })
             if (World.Find(name) is { } panel) PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: true);
+        if (World.Find("UI_Canvas") is { } uiCanvas)
+        {
+            var screens = new List<GameObject> { w.mainMenuPanel, w.selectLevelsPanel, w.selectSkinsPanel, w.playInterfacePanel };
+            if (World.Find("MyLevelsPanel") is { } myLevels) screens.Add(myLevels);
+            ScreenVeil.Install(uiCanvas, screens);
+        }
     }
 
     protected override void Update() => kit.Keys.Update();

@@ -50,6 +50,24 @@ public sealed class SolverTests
         return (world, list);
     }
 
+    /// <summary>
+    /// A block of candies made all at once, row on row on a floor: the first step makes thousands of constraints
+    /// where no step made any before, more than the room kept and more than any colour's share of the lanes.
+    /// </summary>
+    private static (World World, List<GameObject> Candies) Block(LaneWidth lanes)
+    {
+        var world = NewWorld(5);
+        ((SoftStepBackend)world.Physics.Backend).LaneWidth = lanes;
+        Box(world, "floor", 0, -20, 1400, 20);
+        var list = new List<GameObject>();
+        for (int row = 0; row < 30; row++)
+        {
+            for (int column = 0; column < 40; column++)
+                list.Add(Ball(world, $"candy{row}-{column}", -560 + column * 28 + row % 2 * 14, 14 + row * 25));
+        }
+        return (world, list);
+    }
+
     private static string Hash(List<GameObject> bodies)
     {
         var bytes = new List<byte>();
@@ -84,11 +102,17 @@ public sealed class SolverTests
     [Theory]
     [InlineData("pour")]
     [InlineData("crowd")]
+    [InlineData("block")]
     public void The_wide_lanes_give_the_same_bits_as_the_one_by_one_pass(string scene)
     {
         string Run(LaneWidth lanes)
         {
-            var (world, candies) = scene == "pour" ? Pour(lanes) : Crowd(lanes);
+            var (world, candies) = scene switch
+            {
+                "pour" => Pour(lanes),
+                "crowd" => Crowd(lanes),
+                _ => Block(lanes),
+            };
             PhysicsScene.Run(world, 2);
             return Hash(candies);
         }

@@ -68,6 +68,9 @@ public sealed class NameTests : EditorTest
         Assert.Equal("Еёлочка", field.Value);
         Keys(game, "Left", "Left");
         Assert.Equal(5, field.Caret);
+        // The arrows are the field's: they move no focus ring onto the answers, so Enter renames.
+        Keys(game, "Down", "Right", "Right");
+        Assert.False(game.World.UI.FocusShown);
 
         Keys(game, "Enter");
         Assert.False(session.Question.Shown);

@@ -20,10 +20,11 @@ internal sealed partial class SoftStepBackend
         {
             if (place != 0) most = Math.Max(most, ++constraintTally[place]);
         }
-        for (int i = 0; i < pointConstraints.Count; i++)
+        for (int i = 0; i < pointCount; i++)
         {
-            Tally(pointConstraints.Items[i].H.A);
-            Tally(pointConstraints.Items[i].H.B);
+            var (a, bPlace) = PointBodies(i);
+            Tally(a);
+            Tally(bPlace);
         }
         for (int i = 0; i < pairConstraints.Count; i++)
         {

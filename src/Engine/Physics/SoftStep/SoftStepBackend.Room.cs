@@ -59,13 +59,27 @@ internal sealed partial class SoftStepBackend
         contactRoom = contacts.Items.Length;
         KeepRoom(pointConstraints, contactRoom);
         KeepRoom(pairConstraints, contactRoom);
-        int constraintRoom = pointConstraints.Items.Length;
-        Fit(ref colourOf, constraintRoom);
-        Fit(ref leftOver, constraintRoom);
-        if (wide.Length != constraintRoom / Lanes + MaxColours)
+        Fit(ref leftOver, pointConstraints.Items.Length);
+        int pointRoom = pointEnds.Length;
+        if (pointCount > pointRoom - pointRoom / 8) pointRoom = Math.Min(Headroom(pointCount, pointRoom), contactRoom);
+        else if (pointRoom > contactRoom) pointRoom = Math.Max(contactRoom, pointCount);
+        if (pointRoom != pointEnds.Length)
         {
-            wide = new AlignedArray<WideConstraint>(constraintRoom / Lanes + MaxColours);
-            wideSource = new int[wide.Length * Lanes];
+            // What the last step left here is read no more once the next one begins.
+            pointEnds = new ConstraintEnd[pointRoom];
+            pointPlace = new int[pointRoom];
+            colourOf = new int[pointRoom];
+            pointCount = 0;
+        }
+        // Each colour's last wide constraint may be part empty, and each colour's stretch has a little to spare.
+        int wideRoom = pointRoom / Lanes + pointRoom / 64 + 3 * MaxColours;
+        if (wide.Length != wideRoom)
+        {
+            wide = new AlignedArray<WideConstraint>(wideRoom);
+            wideSource = new int[wideRoom * Lanes];
+            wideColour = new int[wideRoom];
+            wideOrder = new int[wideRoom];
+            wideCount = 0;
         }
     }
 

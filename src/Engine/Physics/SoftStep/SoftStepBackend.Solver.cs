@@ -199,11 +199,10 @@ internal sealed partial class SoftStepBackend
             SolveWide(inverseH, useBias: false, in springs);
             SolveLeftOver(inverseH, useBias: false, in springs);
         }
-        UnpackWide();
         ApplyRestitution(pairConstraints);
-        ApplyRestitution(pointConstraints);
+        ApplyPointRestitution();
         StoreImpulses(pairConstraints);
-        StoreImpulses(pointConstraints);
+        StorePointImpulses();
         FinishBodies(maxSpin);
     }
 
@@ -267,6 +266,7 @@ internal sealed partial class SoftStepBackend
         }
 
         pointConstraints.Count = pairConstraints.Count = 0;
+        BeginPointConstraints();
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)
         {
@@ -275,19 +275,20 @@ internal sealed partial class SoftStepBackend
             int ba = c.BodyA, bb = c.BodyB;
             bool awakeA = b.Awake[ba] && b.Type[ba] == BodyType.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyType.Dynamic;
             if (!awakeA && !awakeB) continue;
-            if (c.PointCount == 1) AddConstraint(pointConstraints, ref c, i, awakeA, awakeB);
-            else AddConstraint(pairConstraints, ref c, i, awakeA, awakeB);
+            if (c.PointCount == 1) AddPointConstraint(ref c, i, awakeA, awakeB);
+            else
+            {
+                int index = pairConstraints.Add();
+                AddConstraint(ref pairConstraints.Items[index], ref pairConstraints.Ends[index], ref c, i, awakeA, awakeB);
+            }
         }
-        ColourPointConstraints();
+        FinishPointConstraints();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddConstraint<T>(ConstraintList<T> list, ref Contact c, int contact, bool awakeA, bool awakeB)
+    private void AddConstraint<T>(ref T constraint, ref ConstraintEnd end, ref Contact c, int contact, bool awakeA, bool awakeB)
         where T : struct, ISolverConstraint
     {
-        int index = list.Add();
-        ref var end = ref list.Ends[index];
-        ref var constraint = ref list.Items[index];
         ref var k = ref constraint.Head;
         int ba = c.BodyA, bb = c.BodyB;
         k.A = solverIndex[ba];
@@ -620,20 +621,26 @@ internal sealed partial class SoftStepBackend
             ref var constraint = ref list.Items[i];
             ref var c = ref items[list.Ends[i].Contact];
             ref var p0 = ref constraint.P0;
-            // A fast body stopped short of the surface touched it all the same.
-            if (!c.Touching && (p0.MaxNormalImpulse > 0 || (T.Points > 1 && constraint.P1.MaxNormalImpulse > 0)))
-            {
-                c.Touching = true;
-                Tracker.Touch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!, false);
-            }
-            c.P0.NormalImpulse = p0.NormalImpulse;
-            c.P0.TangentImpulse = p0.TangentImpulse;
+            StoreFirstPoint(ref c, p0.NormalImpulse, p0.TangentImpulse, p0.MaxNormalImpulse > 0 || (T.Points > 1 && constraint.P1.MaxNormalImpulse > 0));
             if (T.Points > 1)
             {
                 c.P1.NormalImpulse = constraint.P1.NormalImpulse;
                 c.P1.TangentImpulse = constraint.P1.TangentImpulse;
             }
         }
+    }
+
+    /// <summary>A constraint's first point back into its contact; pushed tells whether any of its points pushed.</summary>
+    private void StoreFirstPoint(ref Contact c, float normalImpulse, float tangentImpulse, bool pushed)
+    {
+        // A fast body stopped short of the surface touched it all the same.
+        if (!c.Touching && pushed)
+        {
+            c.Touching = true;
+            Tracker.Touch(s.Collider[c.ShapeA]!, s.Collider[c.ShapeB]!, false);
+        }
+        c.P0.NormalImpulse = normalImpulse;
+        c.P0.TangentImpulse = tangentImpulse;
     }
 
     /// <summary>The step's motion back into the bodies, the spin held to its bound.</summary>

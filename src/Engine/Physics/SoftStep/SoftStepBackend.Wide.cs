@@ -49,89 +49,191 @@ internal sealed partial class SoftStepBackend
     private const int BodyFloats = 9, FieldVx = 0, FieldVy = 1, FieldW = 2, FieldDx = 6, FieldDy = 7, FieldDAngle = 8;
 
     private AlignedArray<WideConstraint> wide = new(64);
+    /// <summary>Wide constraints in use this step.</summary>
     private int wideCount;
-    /// <summary>Per lane of <see cref="wide"/>: the one-point constraint it holds, -1 for an empty lane.</summary>
+    /// <summary>
+    /// Per colour: the next and the end of the stretch of <see cref="wide"/> kept for it, as many as the colour
+    /// filled in the last step and a little more, so that a colour's records mostly lie side by side in the
+    /// order the substeps solve them; a colour that outgrows its stretch takes records past all the stretches.
+    /// </summary>
+    private readonly int[] stretchNext = new int[MaxColours], stretchEnd = new int[MaxColours], stretchStart = new int[MaxColours];
+    private int spillStart, spillNext;
+    /// <summary>Wide constraints each colour filled in the last step.</summary>
+    private readonly int[] lastRecords = new int[MaxColours];
+    /// <summary>Per lane of <see cref="wide"/>: the one-point constraint it holds (its place in the step's order), -1 for an empty lane.</summary>
     private int[] wideSource = new int[64 * Lanes];
-    /// <summary>One-point constraints whose bodies had every colour taken: solved one by one after the wide ones.</summary>
+    /// <summary>Per wide constraint: its colour.</summary>
+    private int[] wideColour = new int[64];
+    /// <summary>The wide constraints colour by colour, as the substeps solve them.</summary>
+    private int[] wideOrder = new int[64];
+    /// <summary>Per colour: its wide constraint being filled, and how many of its lanes are taken.</summary>
+    private readonly int[] openWide = new int[MaxColours], openLanes = new int[MaxColours];
+
+    /// <summary>How many one-point constraints the step made.</summary>
+    private int pointCount;
+    /// <summary>
+    /// Per one-point constraint, in the order made: its lane among <see cref="wide"/>, or for one solved one by one
+    /// the complement of its place in <see cref="pointConstraints"/>.
+    /// </summary>
+    private int[] pointPlace = new int[256];
+    /// <summary>Per one-point constraint, in the order made: what it needs before and after the substeps.</summary>
+    private ConstraintEnd[] pointEnds = new ConstraintEnd[256];
+
+    /// <summary>One-point constraints solved one by one after the wide ones, by place in <see cref="pointConstraints"/>.</summary>
     private int[] leftOver = new int[64];
     private int leftOverCount;
     private uint[] colourMask = new uint[256];
+    /// <summary>Without wide lanes: per one-point constraint, its colour, -1 for one whose bodies had every colour taken.</summary>
     private int[] colourOf = new int[256];
     private readonly int[] colourSize = new int[MaxColours];
-    /// <summary>Per colour: its first place among the lanes of <see cref="wide"/>, then the next free one while packing.</summary>
+    /// <summary>Per colour: its first place in <see cref="wideOrder"/> (in lanes without wide lanes), then its end.</summary>
     private readonly int[] colourPlace = new int[MaxColours];
-    /// <summary>Per colour: its first place among the lanes of <see cref="wide"/>.</summary>
+    /// <summary>Per colour: its first place in <see cref="wideOrder"/>.</summary>
     private readonly int[] colourFirst = new int[MaxColours];
     private int[] bodySeen = new int[256];
     private int bodySeenStamp;
 
-    /// <summary>
-    /// Gives each one-point constraint the first colour neither of its moving bodies has yet, and packs each
-    /// colour, in the constraints' order, into wide constraints of its own.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ColourPointConstraints()
+    private void BeginPointConstraints()
     {
-        var list = pointConstraints;
-        int count = list.Count;
-        var items = list.Items;
-        if (colourOf.Length < items.Length) colourOf = new int[items.Length];
-        if (leftOver.Length < items.Length) leftOver = new int[items.Length];
         Array.Clear(colourMask, 0, movingCount + 1);
         Array.Clear(colourSize);
+        Array.Fill(openWide, -1);
         leftOverCount = 0;
-        for (int i = 0; i < count; i++)
-        {
-            ref var k = ref items[i].H;
-            int a = k.A, bIndex = k.B;
-            // Place 0 (what does not move) is shared freely.
-            uint used = (a != 0 ? colourMask[a] : 0) | (bIndex != 0 ? colourMask[bIndex] : 0);
-            int colour = BitOperations.TrailingZeroCount(~used);
-            if (colour >= MaxColours)
-            {
-                leftOver[leftOverCount++] = i;
-                colourOf[i] = -1;
-                continue;
-            }
-            uint bit = 1u << colour;
-            if (a != 0) colourMask[a] |= bit;
-            if (bIndex != 0) colourMask[bIndex] |= bit;
-            colourOf[i] = colour;
-            colourSize[colour]++;
-        }
-
-        if (LaneWidth == LaneWidth.Scalar)
-        {
-            SendColoursToLeftOver(count);
-            return;
-        }
-
         wideCount = 0;
+        pointCount = 0;
+        int at = 0;
         for (int colour = 0; colour < MaxColours; colour++)
         {
-            colourFirst[colour] = wideCount * Lanes;
-            colourPlace[colour] = wideCount * Lanes;
-            wideCount += (colourSize[colour] + Lanes - 1) / Lanes;
+            stretchStart[colour] = stretchNext[colour] = at;
+            at = Math.Min(wide.Length, at + lastRecords[colour] + 1 + lastRecords[colour] / 16);
+            stretchEnd[colour] = at;
         }
-        if (wide.Length < wideCount)
+        spillStart = spillNext = at;
+    }
+
+    /// <summary>
+    /// Makes a one-point constraint and gives it the first colour neither of its moving bodies has yet: a coloured
+    /// one goes straight into a lane of its colour's wide constraint (which of a colour's lanes does not matter,
+    /// as they share no body), one whose bodies have every colour taken is solved on its own after the wide ones.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddPointConstraint(ref Contact c, int contact, bool awakeA, bool awakeB)
+    {
+        int index = pointCount++;
+        if (index == pointEnds.Length)
         {
-            // As many as the constraints could need, so that these grow with the contacts only.
-            wide = new AlignedArray<WideConstraint>(Math.Max(wideCount, items.Length / Lanes + MaxColours));
-            wideSource = new int[wide.Length * Lanes];
+            // Only when a single step makes more constraints than the room kept ahead of it.
+            Array.Resize(ref pointEnds, index + index / 2);
+            Array.Resize(ref pointPlace, index + index / 2);
+            Array.Resize(ref colourOf, index + index / 2);
         }
-        // Lanes left empty hold no bodies, no masses and no impulse.
-        wide.Clear(0, wideCount);
-        Array.Fill(wideSource, -1, 0, wideCount * Lanes);
-        for (int i = 0; i < count; i++)
+        if (LaneWidth == LaneWidth.Scalar)
         {
-            int colour = colourOf[i];
-            if (colour < 0) continue;
-            int place = colourPlace[colour]++;
-            Debug.Assert(place < wideCount * Lanes, "a colour overran the lanes");
-            wideSource[place] = i;
-            Pack(ref wide[place / Lanes], place % Lanes, ref items[i]);
+            int place = pointConstraints.Add();
+            ref var kept = ref pointConstraints.Items[place];
+            AddConstraint(ref kept, ref pointEnds[index], ref c, contact, awakeA, awakeB);
+            pointPlace[index] = ~place;
+            colourOf[index] = TakeColour(kept.H.A, kept.H.B);
+            if (colourOf[index] < 0) AddLeftOver(place);
+            return;
         }
-        CheckColours(count);
+        var constraint = default(PointConstraint);
+        AddConstraint(ref constraint, ref pointEnds[index], ref c, contact, awakeA, awakeB);
+        int colour = TakeColour(constraint.H.A, constraint.H.B);
+        if (colour < 0)
+        {
+            int place = pointConstraints.Add();
+            pointConstraints.Items[place] = constraint;
+            pointPlace[index] = ~place;
+            AddLeftOver(place);
+            return;
+        }
+        int record = openWide[colour];
+        if (record < 0 || openLanes[colour] == Lanes)
+        {
+            record = OpenWide(colour);
+            openWide[colour] = record;
+            openLanes[colour] = 0;
+        }
+        int lane = record * Lanes + openLanes[colour]++;
+        wideSource[lane] = index;
+        pointPlace[index] = lane;
+        Pack(ref wide[record], lane % Lanes, ref constraint);
+    }
+
+    /// <summary>The first colour neither moving body has yet, now taken by both; -1 when every colour is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int TakeColour(int a, int bIndex)
+    {
+        // Place 0 (what does not move) is shared freely.
+        uint used = (a != 0 ? colourMask[a] : 0) | (bIndex != 0 ? colourMask[bIndex] : 0);
+        int colour = BitOperations.TrailingZeroCount(~used);
+        if (colour >= MaxColours) return -1;
+        uint bit = 1u << colour;
+        if (a != 0) colourMask[a] |= bit;
+        if (bIndex != 0) colourMask[bIndex] |= bit;
+        colourSize[colour]++;
+        return colour;
+    }
+
+    private void AddLeftOver(int place)
+    {
+        if (leftOverCount == leftOver.Length) Array.Resize(ref leftOver, 2 * leftOver.Length);
+        leftOver[leftOverCount++] = place;
+    }
+
+    /// <summary>A wide constraint for the colour, its lanes empty: no bodies, no masses and no impulse.</summary>
+    private int OpenWide(int colour)
+    {
+        int record;
+        if (stretchNext[colour] < stretchEnd[colour]) record = stretchNext[colour]++;
+        else
+        {
+            if (spillNext == wide.Length) GrowWide(wide.Length + wide.Length / 2);
+            record = spillNext++;
+        }
+        wideCount++;
+        wide.Clear(record, 1);
+        Array.Fill(wideSource, -1, record * Lanes, Lanes);
+        wideColour[record] = colour;
+        return record;
+    }
+
+    /// <summary>Room for this many wide constraints, keeping those made.</summary>
+    private void GrowWide(int length)
+    {
+        var grown = new AlignedArray<WideConstraint>(length);
+        for (int i = 0; i < spillNext; i++) grown[i] = wide[i];
+        wide = grown;
+        Array.Resize(ref wideSource, length * Lanes);
+        Array.Resize(ref wideColour, length);
+        Array.Resize(ref wideOrder, length);
+    }
+
+    /// <summary>Puts the wide constraints in colour order for the substeps; without wide lanes, sends every colour to the one-by-one pass.</summary>
+    private void FinishPointConstraints()
+    {
+        if (LaneWidth == LaneWidth.Scalar)
+        {
+            SendColoursToLeftOver(pointCount);
+            return;
+        }
+        int at = 0;
+        for (int colour = 0; colour < MaxColours; colour++)
+        {
+            colourFirst[colour] = at;
+            colourPlace[colour] = at;
+            at += (colourSize[colour] + Lanes - 1) / Lanes;
+        }
+        Debug.Assert(at == wideCount, "a colour's wide constraints were miscounted");
+        for (int colour = 0; colour < MaxColours; colour++)
+        {
+            int first = stretchStart[colour], next = stretchNext[colour];
+            for (int record = first; record < next; record++) wideOrder[colourPlace[colour]++] = record;
+            lastRecords[colour] = (colourSize[colour] + Lanes - 1) / Lanes;
+        }
+        for (int record = spillStart; record < spillNext; record++) wideOrder[colourPlace[wideColour[record]]++] = record;
+        CheckColours();
     }
 
     /// <summary>Whether, in the wide constraints of the last step, no moving body appears twice within one colour.</summary>
@@ -141,10 +243,13 @@ internal sealed partial class SoftStepBackend
         for (int colour = 0; colour < MaxColours; colour++)
         {
             bodySeenStamp++;
-            for (int place = colourFirst[colour]; place < colourPlace[colour]; place++)
+            for (int at = colourFirst[colour]; at < colourPlace[colour]; at++)
             {
-                ref var w = ref wide[place / Lanes];
-                if (!See(Lane(ref w.A, place % Lanes)) || !See(Lane(ref w.B, place % Lanes))) return false;
+                ref var w = ref wide[wideOrder[at]];
+                for (int lane = 0; lane < Lanes; lane++)
+                {
+                    if (!See(Lane(ref w.A, lane)) || !See(Lane(ref w.B, lane))) return false;
+                }
             }
         }
         return true;
@@ -152,7 +257,7 @@ internal sealed partial class SoftStepBackend
         bool See(int offset)
         {
             int body = offset / BodyFloats;
-            if (body == 0) return true; // what does not move is shared freely
+            if (body == 0) return true; // what does not move (and an empty lane) is shared freely
             if (bodySeen[body] == bodySeenStamp) return false;
             bodySeen[body] = bodySeenStamp;
             return true;
@@ -168,6 +273,7 @@ internal sealed partial class SoftStepBackend
         int extra = leftOverCount;
         if (extraLeftOver.Length < extra) extraLeftOver = new int[Math.Max(extra, 2 * extraLeftOver.Length)];
         Array.Copy(leftOver, extraLeftOver, extra);
+        if (leftOver.Length < count) Array.Resize(ref leftOver, count);
         int at = 0;
         for (int colour = 0; colour < MaxColours; colour++)
         {
@@ -177,33 +283,33 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < count; i++)
         {
             int colour = colourOf[i];
-            if (colour >= 0) leftOver[colourPlace[colour]++] = i;
+            if (colour >= 0) leftOver[colourPlace[colour]++] = ~pointPlace[i];
         }
         Array.Copy(extraLeftOver, 0, leftOver, at, extra);
         leftOverCount = at + extra;
         wideCount = 0;
+        Array.Clear(colourFirst);
+        Array.Clear(colourPlace);
     }
 
     /// <summary>The real left-overs while <see cref="SendColoursToLeftOver"/> puts the colours ahead of them.</summary>
     private int[] extraLeftOver = new int[64];
 
-    /// <summary>In debug builds: no two constraints of a colour share a moving body, and each lane holds its constraint's bodies.</summary>
+    /// <summary>In debug builds: no two constraints of a colour share a moving body, and each lane is its constraint's.</summary>
     [Conditional("DEBUG")]
-    private void CheckColours(int count)
+    private void CheckColours()
     {
         Debug.Assert(ColoursShareNoBody(), "two constraints of one colour share a moving body");
-        var items = pointConstraints.Items;
-        for (int index = 0; index < wideCount; index++)
+        for (int at = 0; at < wideCount; at++)
         {
+            int index = wideOrder[at];
             ref var w = ref wide[index];
             for (int lane = 0; lane < Lanes; lane++)
             {
                 int source = wideSource[index * Lanes + lane];
                 if (source < 0) continue;
-                Debug.Assert(source < count, "a lane holds a constraint that is not there");
+                Debug.Assert(source < pointCount && pointPlace[source] == index * Lanes + lane, "a lane holds a constraint that is not there");
                 Debug.Assert(Lane(ref w.A, lane) / BodyFloats <= movingCount && Lane(ref w.B, lane) / BodyFloats <= movingCount, "a lane points past the solver's bodies");
-                Debug.Assert(Lane(ref w.A, lane) == items[source].H.A * BodyFloats && Lane(ref w.B, lane) == items[source].H.B * BodyFloats,
-                    "a lane's bodies are not its constraint's");
             }
         }
     }
@@ -246,23 +352,78 @@ internal sealed partial class SoftStepBackend
         for (int i = 0; i < leftOverCount; i++) SolveOne(ref items[leftOver[i]], inverseH, useBias, in springs);
     }
 
-    /// <summary>The impulses worked out in the lanes, back into the one-point constraints for restitution and the contacts.</summary>
-    private void UnpackWide()
+    /// <summary>A lane back as a one-point constraint, with what restitution reads of it.</summary>
+    private static void Unpack(ref WideConstraint w, int lane, out PointConstraint c)
     {
-        var items = pointConstraints.Items;
-        for (int index = 0; index < wideCount; index++)
+        c = default;
+        ref var k = ref c.H;
+        ref var p = ref c.Point;
+        k.A = Lane(ref w.A, lane) / BodyFloats;
+        k.B = Lane(ref w.B, lane) / BodyFloats;
+        k.Nx = Lane(ref w.Nx, lane);
+        k.Ny = Lane(ref w.Ny, lane);
+        k.InvMassA = Lane(ref w.InvMassA, lane);
+        k.InvInertiaA = Lane(ref w.InvInertiaA, lane);
+        k.InvMassB = Lane(ref w.InvMassB, lane);
+        k.InvInertiaB = Lane(ref w.InvInertiaB, lane);
+        p.RAx = Lane(ref w.RAx, lane);
+        p.RAy = Lane(ref w.RAy, lane);
+        p.RBx = Lane(ref w.RBx, lane);
+        p.RBy = Lane(ref w.RBy, lane);
+        p.NormalImpulse = Lane(ref w.NormalImpulse, lane);
+        p.TangentImpulse = Lane(ref w.TangentImpulse, lane);
+        p.MaxNormalImpulse = Lane(ref w.MaxNormalImpulse, lane);
+        p.NormalMass = Lane(ref w.NormalMass, lane);
+    }
+
+    /// <summary>Bounces of the one-point constraints, in the order they were made, read from their lanes or their own records.</summary>
+    private void ApplyPointRestitution()
+    {
+        for (int i = 0; i < pointCount; i++)
         {
-            ref var w = ref wide[index];
-            for (int lane = 0; lane < Lanes; lane++)
+            ref var end = ref pointEnds[i];
+            if (end.Restitution == 0) continue;
+            int place = pointPlace[i];
+            if (place < 0)
             {
-                int source = wideSource[index * Lanes + lane];
-                if (source < 0) continue;
-                ref var p = ref items[source].Point;
-                p.NormalImpulse = Lane(ref w.NormalImpulse, lane);
-                p.TangentImpulse = Lane(ref w.TangentImpulse, lane);
-                p.MaxNormalImpulse = Lane(ref w.MaxNormalImpulse, lane);
+                ref var kept = ref pointConstraints.Items[~place];
+                BouncePoint(ref kept.H, ref kept.Point, end.Restitution, end.Approach0);
+                continue;
             }
+            ref var w = ref wide[place / Lanes];
+            Unpack(ref w, place % Lanes, out var c);
+            BouncePoint(ref c.H, ref c.Point, end.Restitution, end.Approach0);
+            Lane(ref w.NormalImpulse, place % Lanes) = c.Point.NormalImpulse;
         }
+    }
+
+    /// <summary>What the one-point constraints applied, back into their contacts, in the order they were made.</summary>
+    private void StorePointImpulses()
+    {
+        var items = contacts.Items;
+        for (int i = 0; i < pointCount; i++)
+        {
+            ref var c = ref items[pointEnds[i].Contact];
+            int place = pointPlace[i];
+            if (place < 0)
+            {
+                ref var p = ref pointConstraints.Items[~place].Point;
+                StoreFirstPoint(ref c, p.NormalImpulse, p.TangentImpulse, p.MaxNormalImpulse > 0);
+                continue;
+            }
+            ref var w = ref wide[place / Lanes];
+            int lane = place % Lanes;
+            StoreFirstPoint(ref c, Lane(ref w.NormalImpulse, lane), Lane(ref w.TangentImpulse, lane), Lane(ref w.MaxNormalImpulse, lane) > 0);
+        }
+    }
+
+    /// <summary>The two bodies' places of a one-point constraint of the last step.</summary>
+    private (int A, int B) PointBodies(int index)
+    {
+        int place = pointPlace[index];
+        if (place < 0) return (pointConstraints.Items[~place].H.A, pointConstraints.Items[~place].H.B);
+        ref var w = ref wide[place / Lanes];
+        return (Lane(ref w.A, place % Lanes) / BodyFloats, Lane(ref w.B, place % Lanes) / BodyFloats);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -373,7 +534,7 @@ internal sealed partial class SoftStepBackend
         ref float bodies = ref FirstBodyFloat;
         for (int i = 0; i < wideCount; i++)
         {
-            ref var w = ref wide[i];
+            ref var w = ref wide[wideOrder[i]];
             var v = WideVelocities.Load(ref bodies, ref w);
             var px = w.Nx * w.NormalImpulse + w.Ny * w.TangentImpulse;
             var py = w.Ny * w.NormalImpulse - w.Nx * w.TangentImpulse;
@@ -399,7 +560,7 @@ internal sealed partial class SoftStepBackend
         var fixedImpulseScale = Vector256.Create(springs.FixedImpulseScale);
         for (int i = 0; i < wideCount; i++)
         {
-            ref var w = ref wide[i];
+            ref var w = ref wide[wideOrder[i]];
             var v = WideVelocities.Load(ref bodies, ref w);
             var nx = w.Nx;
             var ny = w.Ny;

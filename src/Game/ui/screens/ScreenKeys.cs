@@ -73,7 +73,8 @@ internal sealed class ScreenKeys(ScreenKit kit)
         if (!pourHeld) KeyPourHeld = false;
         kit.Pause.Update(input);
         if (kit.Pause.IsPaused) KeyPourHeld = false;
-        if (screen == null) return;
+        // While a text field has the keys (a name being typed), Enter, Escape and the arrows are its own.
+        if (screen == null || TextField.Typing(world)) return;
         // The coin rush pours until its result shows its buttons.
         bool pours = screen.Pours && Usable(screen.Main()) == null;
         if (pours && pourPressed) KeyPourHeld = true;
