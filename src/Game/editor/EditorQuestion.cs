@@ -108,6 +108,11 @@ public sealed class EditorQuestion : Component
             int index = i - 1;
             GameObject.Find("card/answer" + i)?.GetComponent<Button>()?.OnClick.AddListener(() => Answer(index));
         }
+        // A press anywhere on the question is the question's: never a pour in a test-play under it.
+        foreach (var cover in new[] { "dim", "card" })
+        {
+            if (GameObject.Find(cover) is { } part && part.GetComponent<Button>() == null) part.AddComponent<Button>().PressedScale = 1;
+        }
         if (Field is { } field)
         {
             field.Submitted += _ => Answer(0);

@@ -59,7 +59,7 @@ public sealed class ConfettiFall : Component
 
     protected override void OnEnable()
     {
-        bool fewer = World.Services.Get<JellyRain.Engine.Hosting.PlayerSettings>()?.ReducedMotion == true;
+        bool fewer = JellyRain.Game.LessMotion.On(World);
         // A burst: every piece starts above the screen, the first ones nearest the edge.
         for (int i = 0; i < pieces.Count; i++)
         {

@@ -45,7 +45,7 @@ public sealed class PanelMotion : Component
         Apply(0);
     }
 
-    private bool LessMotion => World.Services.Get<PlayerSettings>()?.ReducedMotion == true;
+    private bool LessMotion => Game.LessMotion.On(World);
 
     protected override void OnEnable() => Begin();
 

@@ -39,7 +39,7 @@ public sealed class ScreenVeil : Component
         image.Color = Tint with { A = StartAlpha };
     }
 
-    private bool LessMotion => World.Services.Get<PlayerSettings>()?.ReducedMotion == true;
+    private bool LessMotion => Game.LessMotion.On(World);
 
     protected override void Update()
     {

@@ -40,7 +40,7 @@ public sealed class WinCelebration : Component
 
     private void Begin()
     {
-        lessMotion = World.Services.Get<PlayerSettings>()?.ReducedMotion == true;
+        lessMotion = LessMotion.On(World);
         clock = 0;
         var container = FindWith<ContainerShape>(GameObject);
         if (container != null && !lessMotion) jar = container.GetComponent<DrawScale>() ?? container.AddComponent<DrawScale>();

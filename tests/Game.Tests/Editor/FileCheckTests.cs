@@ -54,3 +54,31 @@ public sealed class FileCheckTests : IDisposable
         if (levels != null) Assert.Equal(levels, parsed.Levels);
     }
 }
+
+/// <summary>The editor's Check says in the game's own words why it ended without a verdict.</summary>
+public sealed class BackgroundCheckTests
+{
+    private sealed class FailingChecker(Exception fault) : ILevelChecker
+    {
+        public CheckVerdict Check(string levelFile, string assetsRoot, int runs, int threads, Action<int, int> progress, CancellationToken cancel) => throw fault;
+    }
+
+    public static TheoryData<Exception?, string> Endings => new()
+    {
+        { null, "The level checker is not part of this build of the game" },
+        { new OperationCanceledException(), "Check stopped" },
+        { new InvalidDataException("the file is gone"), "The check failed: the file is gone" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_check_that_cannot_give_a_verdict_says_why(Exception? fault, string said)
+    {
+        using var game = new GameFixture();
+        var check = BackgroundCheck.Start(fault == null ? null : new FailingChecker(fault), "level.json", GameFixture.RepoAssets, runs: 2, threads: 1);
+        for (int i = 0; i < 500 && !check.Finished; i++) Thread.Sleep(10);
+        Assert.True(check.Finished);
+        Assert.Null(check.Verdict);
+        Assert.Equal(said, check.Error);
+    }
+}
