@@ -188,7 +188,11 @@ public static class TextFit
         // breathes (a pulsing hint) from building lines every frame.
         if (oneParagraph && size * (1 + LineHeight) > box.Y + 0.5f) return false;
         var lines = Lines(shown, box.X, (State: state, Measure: measure, Size: size), static (at, s) => at.Measure(at.State, s, at.Size));
-        if (lines.Any(l => l.Width > box.X + 0.5f)) return false;
+        // A loop, not a lambda: a lambda that captured the box would cost an allocation at every call.
+        foreach (var (_, width) in lines)
+        {
+            if (width > box.X + 0.5f) return false;
+        }
         return lines.Count == 1 || (lines.Count - 1) * size * LineHeight + size <= box.Y + 0.5f;
     }
 
