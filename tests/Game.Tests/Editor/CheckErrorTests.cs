@@ -21,11 +21,14 @@ public sealed class CheckErrorTests
     [InlineData(true, "Die Prüfung ging schief: out of memory")]
     public void The_fault_of_a_check_is_told_in_the_language_of_the_game(bool failed, string told)
     {
+        // The game's own world, on this thread, in German.
+        var game = new World(new WorldOptions { AssetsRoot = GameFixture.RepoAssets });
         Strings.Use(StringTables.Load(GameFixture.RepoAssets), "de");
         var check = BackgroundCheck.Start(new FailingChecker(failed ? new InvalidOperationException("out of memory") : new OperationCanceledException()),
             "level.json", GameFixture.RepoAssets, 1, 1);
         for (int i = 0; i < 500 && !check.Finished; i++) Thread.Sleep(10);
         Assert.True(check.Finished);
         Assert.Equal(told, check.Error);
+        GC.KeepAlive(game);
     }
 }
