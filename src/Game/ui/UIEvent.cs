@@ -57,7 +57,7 @@ public sealed class UIEvent : Component
         // Their prizes and coins fly to places on the panel: the panel fades only, so nothing moves under them.
         foreach (var panel in new[] { w.lotteryPanel, w.coinRushPanel })
             PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: false);
-        foreach (var name in new[] { "SettingsPanel", "QuitPanel" })
+        foreach (var name in new[] { "SettingsPanel", "QuitPanel", "PausePanel" })
             if (World.Find(name) is { } panel) PanelMotion.AddTo(panel, PanelMotion.PanelSeconds, grows: true);
         if (World.Find("UI_Canvas") is { } uiCanvas)
         {

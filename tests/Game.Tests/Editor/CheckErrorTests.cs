@@ -21,14 +21,20 @@ public sealed class CheckErrorTests
     [InlineData(true, "Die Prüfung ging schief: out of memory")]
     public void The_fault_of_a_check_is_told_in_the_language_of_the_game(bool failed, string told)
     {
-        // The game's own world, on this thread, in German.
+        // The game's world of its own, so the language it speaks is this test's alone (tests run side by side).
         var game = new World(new WorldOptions { AssetsRoot = GameFixture.RepoAssets });
-        Strings.Use(StringTables.Load(GameFixture.RepoAssets), "de");
-        var check = BackgroundCheck.Start(new FailingChecker(failed ? new InvalidOperationException("out of memory") : new OperationCanceledException()),
-            "level.json", GameFixture.RepoAssets, 1, 1);
-        for (int i = 0; i < 500 && !check.Finished; i++) Thread.Sleep(10);
-        Assert.True(check.Finished);
-        Assert.Equal(told, check.Error);
-        GC.KeepAlive(game);
+        try
+        {
+            Strings.Use(StringTables.Load(GameFixture.RepoAssets), "de");
+            var check = BackgroundCheck.Start(new FailingChecker(failed ? new InvalidOperationException("out of memory") : new OperationCanceledException()),
+                "level.json", GameFixture.RepoAssets, 1, 1);
+            for (int i = 0; i < 500 && !check.Finished; i++) Thread.Sleep(10);
+            Assert.True(check.Finished);
+            Assert.Equal(told, check.Error);
+        }
+        finally
+        {
+            game.ReleaseCurrent();
+        }
     }
 }
