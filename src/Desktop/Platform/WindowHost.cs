@@ -51,6 +51,7 @@ internal sealed class WindowHost : IRunHost
         {
             throw new HostStartException("the window could not be opened: JellyRain needs an X11 desktop (or Xwayland) with OpenGL 3.3 (or run it with --headless)");
         }
+        if (XInputPin.Pin()) log.Debug("xinput1_4.dll pinned: it stays loaded until the process ends");
         Raylib.SetWindowMinSize(180, 320);
         Place(options.SizeGiven, place);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
