@@ -30,10 +30,13 @@ public sealed class EditorQuestion : Component
     /// <summary>Shown, or answered in this frame: the keys and presses of this frame were the question's.</summary>
     public bool Blocking => Shown || answeredFrame == Time.FrameCount;
 
-    public string Title => Line("card/title");
+    public string Title => titleText?.Value ?? "";
 
     /// <summary>The name field, shown by <see cref="AskName"/>.</summary>
-    public TextField? Field => GameObject.Find("card/field")?.GetComponent<TextField>();
+    public TextField? Field { get; private set; }
+
+    private Text? titleText;
+    private Text? lineText;
 
     /// <summary>
     /// Asks for a name: a field with <paramref name="initial"/> in it, all selected; <paramref name="ok"/>
@@ -55,8 +58,8 @@ public sealed class EditorQuestion : Component
         askedFrame = Time.FrameCount;
         answers.Clear();
         answers.AddRange(choices);
-        SetLine("card/title", title);
-        SetLine("card/text", text);
+        if (titleText != null) titleText.Value = title;
+        if (lineText != null) lineText.Value = text;
         var card = GameObject.Find("card")!;
         for (int i = 1; i <= 3; i++)
         {
@@ -84,8 +87,7 @@ public sealed class EditorQuestion : Component
     /// <summary>With a field the line moves up to make room for it.</summary>
     private void LayOut(bool withField)
     {
-        var line = GameObject.Find("card/text");
-        if (line != null) line.LocalPosition = new System.Numerics.Vector3(0, withField ? 72 : 40, 0);
+        if (lineText?.GameObject is { } line) line.LocalPosition = new System.Numerics.Vector3(0, withField ? 72 : 40, 0);
     }
 
     /// <summary>Gives the answer at that place, as a press of its button does.</summary>
@@ -103,6 +105,9 @@ public sealed class EditorQuestion : Component
 
     protected override void Awake()
     {
+        Field = GameObject.Find("card/field")?.GetComponent<TextField>();
+        titleText = GameObject.Find("card/title")?.GetComponent<Text>();
+        lineText = GameObject.Find("card/text")?.GetComponent<Text>();
         for (int i = 1; i <= 3; i++)
         {
             int index = i - 1;
@@ -128,13 +133,5 @@ public sealed class EditorQuestion : Component
         if (Field is { Focused: true }) return; // the field answers Enter and Escape itself
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB)) Answer(escapeAnswer);
         else if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA)) && !World.UI.FocusShown) Answer(0);
-    }
-
-    private string Line(string path) => GameObject.Find(path)?.GetComponent<Text>()?.Value ?? "";
-
-    private void SetLine(string path, string value)
-    {
-        var text = GameObject.Find(path)?.GetComponent<Text>();
-        if (text != null) text.Value = value;
     }
 }

@@ -70,8 +70,7 @@ public sealed partial class LevelEditor
         stage.LocalPosition = new Vector3(pan, 0);
         stage.LocalScale = new Vector3(zoom, zoom, 1);
         shownVersion = -1; // handles and outlines keep their size on screen
-        var label = GameObject.Find("zoomBar/zoomText")?.GetComponent<Text>();
-        if (label != null) label.Value = $"{MathF.Round(zoom * 100):0}%";
+        if (zoomText != null) zoomText.Value = $"{MathF.Round(zoom * 100):0}%";
     }
 
     /// <summary>The wheel, F and the middle button over the view.</summary>

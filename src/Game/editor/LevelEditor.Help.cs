@@ -41,6 +41,7 @@ public sealed partial class LevelEditor
         KeyLines.Select(line => (Strings.Get($"editorKeys.{line}.keys"), Strings.Get($"editorKeys.{line}.does"))).ToArray();
 
     private GameObject? tip;
+    private Text? tipLabel;
     private GameObject? tipFor;
     private float tipRest;
     private Vector2 tipPoint = new(float.NaN);
@@ -76,7 +77,7 @@ public sealed partial class LevelEditor
         tipRest += Time.DeltaTime;
         if (tipRest < TipDelay || tip is { ActiveSelf: true }) return;
         tip ??= BuildTip();
-        var label = tip.Find("text")!.GetComponent<Text>()!;
+        var label = tipLabel!;
         label.Value = text;
         // About 11 units a letter at this size; the tip stays inside the canvas.
         float width = Math.Clamp(text.Length * 11 + 30, 120, 600);
@@ -101,6 +102,7 @@ public sealed partial class LevelEditor
         label.MinFontSize = 13;
         label.Font = statusFont;
         label.OutlineWidth = 0;
+        tipLabel = label;
         return obj;
     }
 

@@ -21,10 +21,10 @@ public sealed partial class LevelEditor
             ShowSelection(problems);
             ShowSettings();
             ShowProblems(problems);
-            SetInteractable("toolbar/undoBtn", model.CanUndo);
-            SetInteractable("toolbar/redoBtn", model.CanRedo);
-            SetInteractable("toolbar/copyBtn", model.Group.Count > 0);
-            SetInteractable("toolbar/deleteBtn", model.Group.Count > 0);
+            SetInteractable(undoButton, model.CanUndo);
+            SetInteractable(redoButton, model.CanRedo);
+            SetInteractable(copyButton, model.Group.Count > 0);
+            SetInteractable(deleteButton, model.Group.Count > 0);
         }
         ShowStatus();
         ShowCheck();
@@ -128,34 +128,26 @@ public sealed partial class LevelEditor
 
     private void ShowSettings()
     {
-        var settings = GameObject.Find("settings")!;
         var piece = Model.Group.Count > 1 ? null : Model.SelectedPiece;
         var list = piece == null ? Array.Empty<PieceSetting>() : PieceCatalog.KindOf(piece.Use).Settings;
-        for (int slot = 1; slot <= 4; slot++)
+        for (int slot = 1; slot <= SettingSlots; slot++)
         {
-            var obj = settings.Find($"slot{slot}")!;
+            var row = slots[slot - 1];
             bool shown = slot - 1 < list.Count;
-            obj.SetActive(shown);
+            row.Slot.SetActive(shown);
             if (!shown) continue;
             var setting = list[slot - 1];
-            var label = obj.Find("label")!.GetComponent<Text>()!;
-            label.Value = $"{Strings.Get(SettingName(setting))}  {Model.ValueOf(setting)}";
-            SetButtonText(obj.Find("minus")!, setting == PieceSetting.Direction ? "<" : "-");
-            SetButtonText(obj.Find("plus")!, setting == PieceSetting.Direction ? ">" : "+");
+            row.Label.Value = $"{Strings.Get(SettingName(setting))}  {Model.ValueOf(setting)}";
+            if (row.Minus != null) row.Minus.Value = setting == PieceSetting.Direction ? "<" : "-";
+            if (row.Plus != null) row.Plus.Value = setting == PieceSetting.Direction ? ">" : "+";
         }
-        var none = settings.Find("none")!.GetComponent<Text>()!;
+        var none = noSettings;
         none.GameObject.SetActive(list.Count == 0);
         none.Value = Model.Group.Count > 1
             ? Strings.Plural("editor.group", Model.Group.Count)
             : piece == null
             ? Strings.Get("editor.noSelection")
             : Strings.Format("editor.piece", PieceCatalog.KindOf(piece.Use).Shown);
-    }
-
-    private static void SetButtonText(GameObject button, string text)
-    {
-        var label = button.Find("label")?.GetComponent<Text>();
-        if (label != null) label.Value = text;
     }
 
     private static string SettingName(PieceSetting setting) => setting switch
@@ -185,7 +177,7 @@ public sealed partial class LevelEditor
         string key = string.Join("\n", problems.Select(p => $"{p.Piece} {p.Text}"));
         if (key == shownProblems) return;
         shownProblems = key;
-        var content = GameObject.Find("problems/Viewport/Content")!;
+        var content = problemContent;
         var viewport = content.Parent!;
         for (int i = content.ChildCount - 1; i >= 0; i--) World.DestroyImmediate(content.GetChild(i));
         var lines = problems.Count == 0 ? new List<LevelProblem> { new(Strings.Get("editor.noProblems")) } : problems;
@@ -233,7 +225,7 @@ public sealed partial class LevelEditor
     {
         string name = session.FileName ?? Model.Document.Title;
         string state = Strings.Get(Model.Dirty ? "editor.unsaved" : session.FileName != null ? "editor.saved" : "editor.notSavedYet");
-        var text = GameObject.Find("status/text")!.GetComponent<Text>()!;
+        var text = statusText;
         string line = session.Message.Length > 0 ? $"{name} · {state} · {session.Message}" : $"{name} · {state}";
         // A long line is drawn smaller; one too long even then shows its start (the whole is in the log).
         text.Value = line;
@@ -243,9 +235,9 @@ public sealed partial class LevelEditor
     private void ShowCheck()
     {
         var check = session.Check;
-        var fill = GameObject.Find("check/bar/fill")!.GetComponent<Image>()!;
-        var verdictText = GameObject.Find("check/verdict")!.GetComponent<Text>()!;
-        var detail = GameObject.Find("check/detail")!.GetComponent<Text>()!;
+        var fill = checkFill;
+        var verdictText = checkVerdict;
+        var detail = checkDetail;
         fill.FillAmount = check == null ? 0 : check.Finished ? (check.Verdict != null ? 1 : 0) : check.Progress;
         if (check == null)
         {
@@ -271,9 +263,8 @@ public sealed partial class LevelEditor
         }
     }
 
-    private void SetInteractable(string path, bool on)
+    private static void SetInteractable(Button? button, bool on)
     {
-        var button = GameObject.Find(path)?.GetComponent<Button>();
         if (button != null) button.Interactable = on;
     }
 }

@@ -78,12 +78,7 @@ public sealed partial class LevelEditor : Component
     {
         session = LevelEditorSession.Instance ?? throw new InvalidOperationException("the level editor needs the LevelEditorSession on GameRoot");
         if (session.Model == null) session.NewLevel();
-        view = GameObject.Find("view")!;
-        stage = view.Find("stage")!;
-        level = stage.Find("level")!;
-        overlay = stage.Find("overlay")!;
-        dragLayer = GameObject.Find("dragLayer")!;
-        statusFont = GameObject.Find("status/text")?.GetComponent<Text>()?.Font;
+        BindWidgets();
         BuildGrid();
         BuildPalette();
         Wire("toolbar/backBtn", () => session.CloseEditor());
@@ -101,7 +96,7 @@ public sealed partial class LevelEditor : Component
         Wire("zoomBar/helpBtn", ToggleKeyList);
         MakeNamePressable();
         ApplyCamera();
-        for (int slot = 1; slot <= 4; slot++)
+        for (int slot = 1; slot <= SettingSlots; slot++)
         {
             int s = slot;
             Wire($"settings/slot{s}/minus", () => StepSlot(s, -1));

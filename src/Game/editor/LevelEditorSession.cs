@@ -607,7 +607,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
 
     protected override void Update()
     {
-        bool loaded = World.FindPath("GameRoot/UI_Canvas/LoadingPanel") is not { ActiveSelf: true };
+        bool loaded = Panel(ref loadingPanel, "GameRoot/UI_Canvas/LoadingPanel") is not { ActiveSelf: true };
         if (launchPending && loaded)
         {
             launchPending = false;
@@ -623,7 +623,7 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         KeepRecovery();
         ShowFailPanelWayBack();
         TakeDroppedFiles();
-        if (TestPlaying && Input.GetKeyDown(PlayKey) && World.FindPath("GameRoot/UI_Canvas/SucceedPanel") is not { ActiveSelf: true })
+        if (TestPlaying && Input.GetKeyDown(PlayKey) && Panel(ref succeedPanel, "GameRoot/UI_Canvas/SucceedPanel") is not { ActiveSelf: true })
         {
             LevelManager.Instance?.LeaveCustomPlay();
         }
@@ -637,6 +637,16 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
                 if (FileName != null && model is { Dirty: false } && Levels != null) KeepVerdict(FileName, check.Verdict);
             }
         }
+    }
+
+    private GameObject? loadingPanel;
+    private GameObject? succeedPanel;
+
+    /// <summary>A panel of the game's canvas, found once and again only when it has been rebuilt.</summary>
+    private GameObject? Panel(ref GameObject? bound, string path)
+    {
+        if (bound == null || bound.IsDestroyed) bound = World.FindPath(path);
+        return bound;
     }
 
     private Engine.UI.Text? failBackLabel;
