@@ -135,7 +135,10 @@ public static class DesktopProgram
             lock (output) output.AppendLine($"(stopped after {limit.TotalSeconds:0} s)");
             return new Result(-1, output.ToString(), clock.Elapsed);
         }
-        process.WaitForExit();
+        // The output ends when every process that shares its pipes has closed them; a child left behind
+        // (a Wine server, say) must not hold the test for ever.
+        if (!Task.Run(() => process.WaitForExit()).Wait(TimeSpan.FromSeconds(30)))
+            lock (output) output.AppendLine("(the output was still held open 30 s after the program ended)");
         lock (output) return new Result(process.ExitCode, output.ToString(), clock.Elapsed);
     }
 }

@@ -48,7 +48,7 @@ public sealed class WineWindowTests
 
         File.WriteAllText(At("drive.sh"), $$"""
             set -u
-            wine "{{exe}}" --data-dir '{{OnZ(data)}}' --width {{HostOptions.DefaultWidth}} --height {{HostOptions.DefaultHeight}} --seed 7 --dump-scene '{{OnZ(At("end.json"))}}' &
+            wine "{{exe}}" --data-dir '{{OnZ(data)}}' --width {{HostOptions.DefaultWidth}} --height {{HostOptions.DefaultHeight}} --seed 7 --dump-scene '{{OnZ(At("end.json"))}}' > '{{At("wine.txt")}}' 2>&1 &
             pid=$!
             {{DesktopProgram.WaitForScreen(Path.Combine(data, "log.txt"))}}
             wait_for MainMenuPanel 1
@@ -69,14 +69,17 @@ public sealed class WineWindowTests
             wait_for QuitPanel 1
             xdotool key Return
             wait $pid
-            echo "game exit $?"
+            status=$?
+            cat '{{At("wine.txt")}}'
+            echo "game exit $status"
             """);
         var environment = new Dictionary<string, string?>
         {
             ["WINEPREFIX"] = At("wine"),
             ["WINEDEBUG"] = "-all",
-            // No sound card here: Wine's sound drivers would only fill the output with complaints.
-            ["WINEDLLOVERRIDES"] = "winealsa.drv,winepulse.drv=",
+            // No sound card here: Wine's sound drivers would only fill the output with complaints. No debugger
+            // either: one started for a crashing Wine process would wait and hold the run open.
+            ["WINEDLLOVERRIDES"] = "winealsa.drv,winepulse.drv=;winedbg.exe=d",
         };
         try
         {
