@@ -67,6 +67,37 @@ public sealed class PlayFieldContrastTests
         Assert.Equal(ScenePalette.Rods[ScenePalette.CoinRushScene], peg.Color);
     }
 
+    /// <summary>
+    /// A fail area must read as danger to a player who cannot tell red from green: its warning
+    /// stripes, seen through a simulated deuteranopia (Machado, Oliveira and Fernandes' matrix, in
+    /// linear light), still differ in brightness by 7:1 or more, its brightest part against its
+    /// darkest. The red-and-plum stripes they replaced measured 5.8:1 seen so, and only through a
+    /// thin pink highlight; their red against their plum was 4.4:1.
+    /// </summary>
+    [Fact]
+    public void The_fail_area_s_stripes_differ_in_brightness_without_red()
+    {
+        var tile = PngImage.Load(Path.Combine(ProofPaths.RepoAssets, "Sprites", "ui", "hazard.png"));
+        var seen = new List<double>();
+        for (int y = 0; y < tile.Height; y++)
+            for (int x = 0; x < tile.Width; x++)
+            {
+                var c = tile[x, y];
+                double r = Linear(c.R / 255.0), g = Linear(c.G / 255.0), b = Linear(c.B / 255.0);
+                double dr = 0.367322 * r + 0.860646 * g - 0.227968 * b;
+                double dg = 0.280085 * r + 0.672501 * g + 0.047413 * b;
+                double db = -0.011820 * r + 0.042940 * g + 0.968881 * b;
+                seen.Add(0.2126 * Math.Clamp(dr, 0, 1) + 0.7152 * Math.Clamp(dg, 0, 1) + 0.0722 * Math.Clamp(db, 0, 1));
+            }
+        seen.Sort();
+        // the brightest and darkest twentieth, so the antialiased edges do not decide it
+        double dark = seen[seen.Count / 20], light = seen[seen.Count - 1 - seen.Count / 20];
+        double ratio = (light + 0.05) / (dark + 0.05);
+        Assert.True(ratio >= 7, $"the stripes differ {ratio:0.0}:1 in brightness without red");
+    }
+
+    private static double Linear(double v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+
     /// <summary>The mean colour of the picture's (nearly) opaque pixels, 0 to 1.</summary>
     private static (float R, float G, float B) OpaqueMean(PngImage image)
     {
@@ -95,7 +126,6 @@ public sealed class PlayFieldContrastTests
 
     private static (double L, double A, double B) Lab((float R, float G, float B) c)
     {
-        static double Linear(double v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
         double r = Linear(c.R), g = Linear(c.G), b = Linear(c.B);
         double x = (0.4124 * r + 0.3576 * g + 0.1805 * b) / 0.95047;
         double y = 0.2126 * r + 0.7152 * g + 0.0722 * b;

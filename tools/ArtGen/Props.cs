@@ -411,28 +411,31 @@ public static class Props
         using (var line = G.Stroke(Col.Hex(0xC07800), 2.5f)) c.DrawPath(arrow, line);
     }
 
-    /// <summary>Red and dark stripes at 45 degrees; the stripe period divides 128, so the tile repeats seamlessly.</summary>
+    /// <summary>
+    /// Broad warning stripes at 45 degrees: near-black, then red led by a cream edge. The cream and
+    /// the near-black differ in brightness as much as in colour, so the band reads as a hazard to a
+    /// player who cannot tell red from green. One stripe a tile (period 128), so it tiles seamlessly.
+    /// </summary>
     public static void Hazard(SKCanvas c)
     {
-        using (var bg = G.Fill(Col.Hex(0x3A2030))) c.DrawRect(0, 0, 128, 128, bg);
-        const float period = 32;
-        using var red = G.Fill(Col.Hex(0xF03A4C));
-        using var hi = G.Fill(Col.A(Col.Hex(0xFF8A96), 0.6f));
+        using (var bg = G.Fill(Col.Hex(0x24111C))) c.DrawRect(0, 0, 128, 128, bg);
+        const float period = 128, red = period / 2, edge = period / 7;
+        using var redPaint = G.Fill(Col.Hex(0xE8283C));
+        using var cream = G.Fill(Col.Hex(0xFFE8D4));
         for (float k = -128; k <= 512; k += period)
         {
-            // stripe where k <= x + y < k + period/2
-            using var stripe = G.Path(b =>
+            // a band of the tile where k <= x + y < k + width
+            void Band(float from, float width, SKPaint paint)
             {
-                b.MoveTo(k - 64, -64 + 0); b.LineTo(k - 64 + period / 2, -64);
-                b.LineTo(k - 64 + period / 2 - 256, 192); b.LineTo(k - 64 - 256, 192); b.Close();
-            });
-            c.DrawPath(stripe, red);
-            using var edge = G.Path(b =>
-            {
-                b.MoveTo(k - 64, -64); b.LineTo(k - 64 + 3, -64);
-                b.LineTo(k - 64 + 3 - 256, 192); b.LineTo(k - 64 - 256, 192); b.Close();
-            });
-            c.DrawPath(edge, hi);
+                using var band = G.Path(b =>
+                {
+                    b.MoveTo(k + from - 64, -64); b.LineTo(k + from - 64 + width, -64);
+                    b.LineTo(k + from - 64 + width - 256, 192); b.LineTo(k + from - 64 - 256, 192); b.Close();
+                });
+                c.DrawPath(band, paint);
+            }
+            Band(0, red, redPaint);
+            Band(0, edge, cream);
         }
     }
 

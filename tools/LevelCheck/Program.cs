@@ -112,6 +112,8 @@ static int CheckFile(CheckArguments parsed, LevelCheckOptions options)
         return 1;
     }
     progress.Done();
+    // The verdict's line is told in the game's texts: this tool reads them in English (after the plays, which use none).
+    JellyRain.Engine.Language.Strings.Use(JellyRain.Engine.Language.StringTables.Load(options.AssetsRoot), "en");
     var verdict = FileCheck.Verdict(results);
     Console.WriteLine($"{parsed.File}: {verdict.Summary}");
     foreach (var problem in verdict.Problems) Console.WriteLine($"  {problem}");

@@ -54,8 +54,9 @@ public static class LevelProblems
         }
 
         var lines = Enumerable.Range(0, doc.Pieces.Count).Where(i => PieceCatalog.IsDetectionLine(doc.Pieces[i].Use)).ToList();
-        var jars = doc.Pieces.Where(p => p.Use == PieceCatalog.Jar).ToList();
-        if (jars.Count == 0) problems.Add(new LevelProblem(NoJar, Critical: true));
+        var jars = doc.Pieces.Where(IsJar).ToList();
+        // A jar built of walls round a trapdoor band (as level 61's) holds candies too; its line is not judged here.
+        if (jars.Count == 0 && !doc.Pieces.Any(p => p.Use == TrapdoorBand)) problems.Add(new LevelProblem(NoJar, Critical: true));
         if (lines.Count == 0) problems.Add(new LevelProblem(NoLine, Critical: true));
         if (lines.Count > 1) problems.Add(new LevelProblem(Strings.Get("problem.twoLines"), lines[1]));
         if (lines.Count >= 1)
@@ -63,6 +64,7 @@ public static class LevelProblems
             var line = doc.Pieces[lines[0]];
             if (line.Pos.Y > MuzzleY) problems.Add(new LevelProblem(Strings.Get("problem.lineAboveCannon"), lines[0], Critical: true));
             else if (jars.Count > 0 && !jars.Any(jar => Holds(jar, line))) problems.Add(new LevelProblem(Strings.Get("problem.lineOutsideJar"), lines[0], Critical: true));
+            else if (jars.Count > 0 && !jars.Any(jar => Holds(jar, line) && !ReachesBand(jar, line))) problems.Add(new LevelProblem(Strings.Get("problem.lineInBand"), lines[0], Critical: true));
         }
         if (!doc.Pieces.Any(p => p.Use == PieceCatalog.Ticket)) problems.Add(new LevelProblem(NoTicket));
         return problems;
@@ -105,6 +107,12 @@ public static class LevelProblems
         return new Vector2(2 * wall, wall);
     }
 
+    /// <summary>The red band of a trapdoor jar a level builds from its parts.</summary>
+    public const string TrapdoorBand = "Pieces/TrapdoorSensor";
+
+    /// <summary>A piece that holds candies: the jar, or the trapdoor jar.</summary>
+    public static bool IsJar(LevelPiece piece) => piece.Use is PieceCatalog.Jar or PieceCatalog.TrapdoorJar;
+
     /// <summary>
     /// Whether both ends of the line lie in the inside of the jar, turned as the jar is; a jar turned
     /// on its side or further holds nothing.
@@ -112,16 +120,46 @@ public static class LevelProblems
     public static bool Holds(LevelPiece jar, LevelPiece line)
     {
         if (MathF.Abs(MathF.IEEERemainder(jar.Rot, 360)) >= 90) return false;
+        var (min, max) = InsideOf(jar);
+        foreach (var end in LineEnds(jar, line))
+        {
+            if (end.X < min.X - 4 || end.X > max.X + 4 || end.Y < min.Y - 0.5f || end.Y > max.Y + 0.5f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the line reaches a trapdoor jar's red band: the floor would drop before the line is covered.</summary>
+    public static bool ReachesBand(LevelPiece jar, LevelPiece line) =>
+        jar.Use == PieceCatalog.TrapdoorJar && LineEnds(jar, line).Any(end => end.Y >= TrapdoorLayout(jar).BandBottom);
+
+    /// <summary>Where a trapdoor jar's parts go, with the file's own settings of its shape.</summary>
+    public static TrapdoorJarLayout TrapdoorLayout(LevelPiece jar)
+    {
+        float Get(string field, float fallback) => jar.GetSetting(nameof(TrapdoorJarShape), field) ?? fallback;
+        return TrapdoorJarLayout.Of(jar.Size ?? PieceCatalog.KindOf(jar.Use).Size,
+            Get("wall", TrapdoorJarShape.DefaultWall), Get("door", TrapdoorJarShape.DefaultDoor), Get("band", TrapdoorJarShape.DefaultBand),
+            Get("bandBelowRim", TrapdoorJarShape.DefaultBandBelowRim), Get("drop", TrapdoorJarShape.DefaultDrop), Get("pit", TrapdoorJarShape.DefaultPit));
+    }
+
+    /// <summary>The inside of a jar about its centre, unturned.</summary>
+    private static (Vector2 Min, Vector2 Max) InsideOf(LevelPiece jar)
+    {
+        if (jar.Use == PieceCatalog.TrapdoorJar)
+        {
+            var layout = TrapdoorLayout(jar);
+            return (layout.InsideMin, layout.InsideMax);
+        }
         var inside = jar.Size ?? PieceCatalog.KindOf(jar.Use).Size;
+        return (-inside / 2, inside / 2);
+    }
+
+    /// <summary>The two ends of a line, about a jar's centre and unturned as the jar is.</summary>
+    private static Vector2[] LineEnds(LevelPiece jar, LevelPiece line)
+    {
         float lineHalf = (line.Size ?? PieceCatalog.KindOf(line.Use).Size).X / 2;
         float r = line.Rot * MathF.PI / 180;
         var along = new Vector2(MathF.Cos(r), MathF.Sin(r)) * lineHalf;
-        foreach (var end in new[] { line.Pos - along, line.Pos + along })
-        {
-            var local = Turn(end - jar.Pos, -jar.Rot);
-            if (MathF.Abs(local.X) > inside.X / 2 + 4 || MathF.Abs(local.Y) > inside.Y / 2 + 0.5f) return false;
-        }
-        return true;
+        return [Turn(line.Pos - along - jar.Pos, -jar.Rot), Turn(line.Pos + along - jar.Pos, -jar.Rot)];
     }
 
     /// <summary>A vector turned by that many degrees (anticlockwise, y up).</summary>

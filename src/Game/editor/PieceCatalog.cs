@@ -56,9 +56,13 @@ public static class PieceCatalog
     public const string Ticket = "Pieces/Ticket";
     public const string Jar = "Pieces/Container";
     public const string Funnel = "Pieces/Funnel";
+    public const string TrapdoorJar = "Pieces/TrapdoorJar";
 
     private static readonly PieceSetting[] Block = [PieceSetting.Width, PieceSetting.Height, PieceSetting.Angle];
     private static readonly PieceSetting[] Belt = [PieceSetting.Speed, PieceSetting.Direction, PieceSetting.Width, PieceSetting.Angle];
+
+    /// <summary>The detection line, whatever its dots.</summary>
+    private static readonly PieceKind Line = new("Line", DetectionLinePrefix + "5", new(260, 5), [PieceSetting.Dots, PieceSetting.Length, PieceSetting.Angle]);
 
     /// <summary>The palette, in the order it is shown.</summary>
     public static IReadOnlyList<PieceKind> Palette { get; } =
@@ -67,7 +71,7 @@ public static class PieceCatalog
         new("Plank", "Pieces/Plank", new(240, 22), Block),
         new("Wall", "Pieces/Wall", new(18, 300), Block),
         new("Jar", Jar, new(300, 260), Block),
-        new("Line", DetectionLinePrefix + "5", new(260, 5), [PieceSetting.Dots, PieceSetting.Length, PieceSetting.Angle]),
+        Line,
         new("Blue belt", "Pieces/Conveyor", new(260, 26), Belt),
         new("Orange belt", "Pieces/BulletConveyor", new(260, 26), Belt),
         new("Trapdoor", "Pieces/DropPlank", new(200, 22), Block),
@@ -76,12 +80,14 @@ public static class PieceCatalog
         new("Peg", "Pieces/CirclePeg", new(44, 44), [PieceSetting.Diameter]),
         new("Spikes", "Pieces/FailArea", new(240, 60), Block),
         new("Ticket", Ticket, new(64, 64), []),
+        // Last, so the cells before it keep the places scripts and pictures know them by.
+        new("Trapdoor jar", TrapdoorJar, new(300, 480), [PieceSetting.Width, PieceSetting.Height]),
     ];
 
     /// <summary>The kind of a piece of a level; pieces the palette does not offer (a launch cup) get width, height and angle.</summary>
     public static PieceKind KindOf(string use)
     {
-        if (IsDetectionLine(use)) return Palette[4];
+        if (IsDetectionLine(use)) return Line;
         foreach (var kind in Palette)
         {
             if (kind.Use == use) return kind;
@@ -96,6 +102,7 @@ public static class PieceCatalog
         "Pieces/Plank" => "pieceInfo.plank",
         "Pieces/Wall" => "pieceInfo.wall",
         Jar => "pieceInfo.jar",
+        TrapdoorJar => "pieceInfo.trapdoorJar",
         Ticket => "pieceInfo.ticket",
         "Pieces/Conveyor" => "pieceInfo.blueBelt",
         "Pieces/BulletConveyor" => "pieceInfo.orangeBelt",

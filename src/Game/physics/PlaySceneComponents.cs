@@ -21,6 +21,7 @@ internal static class PlaySceneComponents
         registry.Register<MovePlankControl>();
         registry.Register<SpecialPlankControl>();
         registry.Register<TrapdoorSensor>();
+        registry.Register<TrapdoorJarShape>();
         registry.Register<CirclePlankControl>();
         registry.Register<TicketControl>();
 

@@ -3,7 +3,7 @@ using JellyRain.Engine.UI;
 namespace JellyRain.Game.Tests.Interface;
 
 /// <summary>
-/// Every label on a button reads against the button's face: a contrast ratio (as the web's
+/// Every label reads against what it sits on (a button's face, a banner, a card): a contrast ratio (as the web's
 /// accessibility guidelines define it, from relative luminance) of at least 3:1 for large text and
 /// 4.5:1 for text under 18 units, measured from the colours the scenes give them.
 /// </summary>
@@ -40,6 +40,38 @@ public sealed class LabelContrastTests
                 if (ratio < needed) problems.Add($"{child.Path}: {ratio:0.00}:1 on {face.Color}");
             }
         }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>A translucent label is seen mixed with the face under it.</summary>
+    private static Color Over(Color top, Color under) => new(
+        top.R * top.A + under.R * (1 - top.A),
+        top.G * top.A + under.G * (1 - top.A),
+        top.B * top.A + under.B * (1 - top.A),
+        1);
+
+    /// <summary>
+    /// Labels that are not on buttons: the level select's scene banners (title and level range,
+    /// unlocked and locked) and the coin rush's banner, among any other label laid straight on a
+    /// plain shape, in the colour it is seen in.
+    /// </summary>
+    [Fact]
+    public void Every_label_on_a_plain_shape_reads_against_it()
+    {
+        using var game = new GameFixture();
+        var problems = new List<string>();
+        int banners = 0;
+        foreach (var obj in game.World.AllObjects())
+        {
+            var text = obj.GetComponent<Text>();
+            var face = obj.Parent?.GetComponent<Image>();
+            if (text == null || face == null || face.Sprite != null || face.Color.A < 0.9f || text.Color.A < 0.3f) continue;
+            if (obj.Path.Contains("/isUnlock/", StringComparison.Ordinal)) banners++;
+            double ratio = Ratio(Over(text.Color, face.Color), face.Color);
+            double needed = text.FontSize < 18 ? 4.5 : 3;
+            if (ratio < needed) problems.Add($"{obj.Path}: {ratio:0.00}:1 on {face.Color}");
+        }
+        Assert.True(banners >= 20, $"the scene banners' labels were not found ({banners})");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
