@@ -268,7 +268,7 @@ internal static class ReferenceCheck
             ?? throw new ContentException(file, field.Place, $"'{target.Name}' has no {typeName}");
         var signalType = field.Member.MemberType;
         var parameters = signalType.IsGenericType ? signalType.GetGenericArguments() : Type.EmptyTypes;
-        if (component.Type.GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, parameters) == null)
+        if (component.Binding.FindMethod(methodName, parameters) == null)
             throw new ContentException(file, field.Place, $"{typeName} has no public method {methodName}({string.Join(", ", parameters.Select(p => p.Name))})");
     }
 

@@ -9,42 +9,30 @@ namespace JellyRain.Engine.Content;
 /// </summary>
 public sealed class ComponentRegistry
 {
-    /// <summary>
-    /// What content binds on a registered type: its public fields and properties (set from data), its
-    /// public methods (signal handlers) and its Update (whether it runs every frame). Registration keeps
-    /// them for a trimmed, natively compiled build.
-    /// </summary>
-    public const DynamicallyAccessedMemberTypes Members =
-        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties |
-        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
-
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
-    public void Register<[DynamicallyAccessedMembers(Members)] T>(string? name = null) where T : Component, new()
+    /// <summary>Lets content name <typeparamref name="T"/>; its members bind through the table generated for it.</summary>
+    public void Register<T>(string? name = null) where T : Component, new()
     {
-        entries[name ?? typeof(T).Name] = new Entry(typeof(T), () => new T());
+        var binding = ComponentBinding.For(typeof(T))
+            ?? throw new InvalidOperationException($"{typeof(T).Name} has no content binding: content can name only component types code outside them can name (not nested in a private type)");
+        entries[name ?? typeof(T).Name] = new Entry(binding, () => new T());
     }
 
-    public bool TryGet(string name, [DynamicallyAccessedMembers(Members)] out Type type, out Func<Component> create)
+    public bool TryGet(string name, [NotNullWhen(true)] out ComponentBinding? binding, [NotNullWhen(true)] out Func<Component>? create)
     {
         if (entries.TryGetValue(name, out var entry))
         {
-            type = entry.Type;
+            binding = entry.Binding;
             create = entry.Create;
             return true;
         }
-        type = typeof(Component);
-        create = null!;
+        binding = null;
+        create = null;
         return false;
     }
 
-    private sealed class Entry([DynamicallyAccessedMembers(Members)] Type type, Func<Component> create)
-    {
-        [DynamicallyAccessedMembers(Members)]
-        public Type Type { get; } = type;
-
-        public Func<Component> Create { get; } = create;
-    }
+    private sealed record Entry(ComponentBinding Binding, Func<Component> Create);
 
     private readonly Dictionary<Type, Func<IList>> lists = new();
 
@@ -58,7 +46,7 @@ public sealed class ComponentRegistry
     /// <summary>A new, empty list of <paramref name="listType"/>, or null when no such list is registered.</summary>
     public IList? NewList(Type listType) => lists.TryGetValue(listType, out var make) ? make() : null;
 
-    public bool IsRegistered(Type type) => entries.Values.Any(e => e.Type == type);
+    public bool IsRegistered(Type type) => entries.Values.Any(e => e.Binding.Type == type);
 
     public IEnumerable<string> Names => entries.Keys;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -152,7 +151,7 @@ internal sealed class ContentParser
         foreach (var entry in value.EnumerateObject())
         {
             string at = place + "." + entry.Name;
-            if (!registry.TryGet(entry.Name, out var type, out var create)) throw Error(at, $"unknown component type '{entry.Name}'");
+            if (!registry.TryGet(entry.Name, out var binding, out var create)) throw Error(at, $"unknown component type '{entry.Name}'");
             var instances = entry.Value.ValueKind == JsonValueKind.Array ? entry.Value.EnumerateArray().ToList() : new List<JsonElement> { entry.Value };
             var existing = def.Components.Where(c => c.TypeName == entry.Name).ToList();
             for (int i = 0; i < instances.Count; i++)
@@ -161,22 +160,22 @@ internal sealed class ContentParser
                 var component = i < existing.Count ? existing[i] : null;
                 if (component == null)
                 {
-                    component = new ComponentDef(entry.Name, type, create);
+                    component = new ComponentDef(entry.Name, binding, create);
                     def.Components.Add(component);
                 }
                 if (instances[i].ValueKind == JsonValueKind.Null) continue;
                 if (instances[i].ValueKind != JsonValueKind.Object) throw Error(instanceAt, "component fields must be a JSON object");
                 foreach (var field in instances[i].EnumerateObject())
                 {
-                    component.Set(ParseField(type, field.Name, field.Value, instanceAt + "." + field.Name));
+                    component.Set(ParseField(binding, field.Name, field.Value, instanceAt + "." + field.Name));
                 }
             }
         }
     }
 
-    private FieldInit ParseField([DynamicallyAccessedMembers(ComponentRegistry.Members)] Type componentType, string name, JsonElement value, string place)
+    private FieldInit ParseField(ComponentBinding component, string name, JsonElement value, string place)
     {
-        var member = MemberAccessor.Find(componentType, name) ?? throw Error(place, $"{componentType.Name} has no field '{name}'");
+        var member = MemberAccessor.Find(component, name) ?? throw Error(place, $"{component.Type.Name} has no field '{name}'");
         var type = member.MemberType;
         if (MemberAccessor.IsSignal(type))
         {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace JellyRain.Engine.Content;
 
@@ -106,12 +105,12 @@ internal static class Instantiator
         string path = binding[1..colon];
         string typeName = binding[(colon + 1)..dot];
         string methodName = binding[(dot + 1)..];
-        world.Registry.TryGet(typeName, out var targetType, out _);
-        var target = (Component)Target(component.GameObject, path, targetType, field);
+        world.Registry.TryGet(typeName, out var targetBinding, out _);
+        var target = (Component)Target(component.GameObject, path, targetBinding!.Type, field);
         var signal = field.Member.Get(component) as IContentSignal ?? throw new ContentException(field.File, field.Place, "signal is missing");
         var parameters = signal.Parameters;
-        var method = targetType.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, parameters)
+        var method = targetBinding.FindMethod(methodName, parameters)
             ?? throw new ContentException(field.File, field.Place, $"{typeName} has no public method {methodName}({string.Join(", ", parameters.Select(p => p.Name))})");
-        signal.AddListener(method, target);
+        signal.AddListener(method.Bind(target));
     }
 }

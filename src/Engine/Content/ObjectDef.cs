@@ -1,6 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 
 namespace JellyRain.Engine.Content;
 
@@ -40,17 +38,18 @@ internal sealed class ObjectDef
 
 internal sealed class ComponentDef
 {
-    public ComponentDef(string typeName, [DynamicallyAccessedMembers(ComponentRegistry.Members)] Type type, Func<Component> create)
+    public ComponentDef(string typeName, ComponentBinding binding, Func<Component> create)
     {
         TypeName = typeName;
-        Type = type;
+        Binding = binding;
         Create = create;
     }
 
     public string TypeName { get; }
 
-    [DynamicallyAccessedMembers(ComponentRegistry.Members)]
-    public Type Type { get; }
+    public ComponentBinding Binding { get; }
+
+    public Type Type => Binding.Type;
     public Func<Component> Create { get; }
 
     /// <summary>Field values in the order written; a later value of the same member wins.</summary>
@@ -89,47 +88,38 @@ internal sealed class FieldInit
     public required string Place { get; init; }
 }
 
-/// <summary>A public field or settable property of a component type.</summary>
+/// <summary>A public field or settable property of a component type, read and written through its generated binding.</summary>
 internal sealed class MemberAccessor
 {
-    private readonly FieldInfo? fieldInfo;
-    private readonly PropertyInfo? property;
+    private readonly ContentMember member;
 
-    private MemberAccessor(FieldInfo? field, PropertyInfo? property)
-    {
-        this.fieldInfo = field;
-        this.property = property;
-    }
+    private MemberAccessor(ContentMember member) => this.member = member;
 
-    public string Name => fieldInfo?.Name ?? property!.Name;
+    public string Name => member.Name;
 
     /// <summary>The range content may give this member, when it declares one.</summary>
-    public ContentRangeAttribute? Range => (ContentRangeAttribute?)Attribute.GetCustomAttribute((MemberInfo?)fieldInfo ?? property!, typeof(ContentRangeAttribute));
+    public ContentRangeAttribute? Range => member.Range;
 
     /// <summary>Whether the member names a key of the language tables.</summary>
-    public bool IsTextKey => Attribute.IsDefined((MemberInfo?)fieldInfo ?? property!, typeof(TextKeyAttribute));
-    public Type MemberType => fieldInfo?.FieldType ?? property!.PropertyType;
+    public bool IsTextKey => member.IsTextKey;
+    public Type MemberType => member.Type;
 
-    public void Set(object target, object? value)
-    {
-        if (fieldInfo != null) fieldInfo.SetValue(target, value);
-        else property!.SetValue(target, value);
-    }
+    public void Set(object target, object? value) => member.Set!(target, value);
 
-    public object? Get(object target) => fieldInfo != null ? fieldInfo.GetValue(target) : property!.GetValue(target);
+    public object? Get(object target) => member.Get!(target);
 
     /// <summary>Finds a member by its exact name, or with its first letter in the other case.</summary>
-    public static MemberAccessor? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type, string name)
+    public static MemberAccessor? Find(ComponentBinding binding, string name)
     {
         foreach (var candidate in new[] { name, SwapFirst(name) })
         {
-            var f = type.GetField(candidate, BindingFlags.Instance | BindingFlags.Public);
-            if (f != null && !f.IsInitOnly) return new MemberAccessor(f, null);
-            var p = type.GetProperty(candidate, BindingFlags.Instance | BindingFlags.Public);
-            if (p != null && (p.SetMethod?.IsPublic ?? false)) return new MemberAccessor(null, p);
+            var f = binding.Field(candidate);
+            if (f != null && f.Settable) return new MemberAccessor(f);
+            var p = binding.Property(candidate);
+            if (p != null && p.Settable) return new MemberAccessor(p);
             // Signals are read-only members whose listeners are added, not replaced.
-            if (p != null && IsSignal(p.PropertyType)) return new MemberAccessor(null, p);
-            if (f != null && IsSignal(f.FieldType)) return new MemberAccessor(f, null);
+            if (p != null && IsSignal(p.Type)) return new MemberAccessor(p);
+            if (f != null && IsSignal(f.Type)) return new MemberAccessor(f);
         }
         return null;
     }

@@ -125,7 +125,7 @@ public sealed class GameObject
 
     // ---- components ----
 
-    public T AddComponent<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Content.ComponentRegistry.Members)] T>() where T : Component, new()
+    public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();
         AttachComponent(component);

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace JellyRain.Engine;
 
 /// <summary>A signal content can connect to a component's public method ("@path:Type.Method").</summary>
@@ -8,8 +6,8 @@ internal interface IContentSignal
     /// <summary>The parameters a handler takes.</summary>
     Type[] Parameters { get; }
 
-    /// <summary>Adds <paramref name="method"/> of <paramref name="target"/> as a listener.</summary>
-    void AddListener(MethodInfo method, object target);
+    /// <summary>Adds a listener made by a generated <see cref="Content.SignalTarget"/>: an Action taking <see cref="Parameters"/>.</summary>
+    void AddListener(Delegate listener);
 }
 
 /// <summary>A notification with listeners, called in the order they were added.</summary>
@@ -19,7 +17,7 @@ public sealed class Signal : IContentSignal
 
     Type[] IContentSignal.Parameters => Type.EmptyTypes;
 
-    void IContentSignal.AddListener(MethodInfo method, object target) => AddListener(method.CreateDelegate<Action>(target));
+    void IContentSignal.AddListener(Delegate listener) => AddListener((Action)listener);
 
     public int ListenerCount => listeners.Count;
 
@@ -44,7 +42,7 @@ public sealed class Signal<T> : IContentSignal
 
     Type[] IContentSignal.Parameters => Parameter;
 
-    void IContentSignal.AddListener(MethodInfo method, object target) => AddListener(method.CreateDelegate<Action<T>>(target));
+    void IContentSignal.AddListener(Delegate listener) => AddListener((Action<T>)listener);
 
     public int ListenerCount => listeners.Count;
 

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using JellyRain.Engine.Audio;
 using JellyRain.Engine.Content;
 using JellyRain.Engine.Physics;
@@ -459,13 +457,15 @@ public sealed class World
         else Deactivate(component);
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components come from ComponentRegistry.Register<T> or GameObject.AddComponent<T>, which keep every method of T.")]
+    /// <summary>
+    /// Whether the type declares Update, from its generated binding. A type without one (nested in a
+    /// private type, so no generated code can name it) runs every frame: Component's own Update does nothing.
+    /// </summary>
     private bool OverridesUpdate(Type type)
     {
         if (!overridesUpdate.TryGetValue(type, out bool yes))
         {
-            var method = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            yes = method != null && method.DeclaringType != typeof(Component);
+            yes = ComponentBinding.For(type)?.OverridesUpdate ?? true;
             overridesUpdate[type] = yes;
         }
         return yes;
