@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace JellyRain.Engine.UI;
 
-/// <summary>One thing to draw: an image or a text of an object, in world (design canvas) units.</summary>
+/// <summary>
+/// One thing to draw: an image or a text of an object, in world (design canvas) units. A ghost is the
+/// fading picture of an object switched off (<see cref="Afterimage"/>): drawn, but never hit.
+/// </summary>
 public readonly record struct DrawItem(
     GameObject Object,
     Image? Image,
@@ -12,7 +15,8 @@ public readonly record struct DrawItem(
     float Rotation,
     Color Tint,
     RectangleF? Clip,
-    bool Greyed = false);
+    bool Greyed = false,
+    bool Ghost = false);
 
 /// <summary>An axis-aligned rectangle in canvas units (y up): Left/Bottom corner plus size.</summary>
 public readonly record struct RectangleF(float Left, float Bottom, float Width, float Height)
@@ -38,7 +42,8 @@ public readonly record struct RectangleF(float Left, float Bottom, float Width, 
 /// order; inside a layer objects are drawn in tree order, parents before children, an object's image
 /// before its text. A <see cref="Mask"/> clips its descendants to its rectangle. A pressed button is
 /// drawn squashed together with its children; a non-interactable one is drawn greyed, its label's
-/// outline too. An <see cref="Opacity"/> fades its object and everything under it.
+/// outline too. An <see cref="Opacity"/> fades its object and everything under it. An inactive object
+/// whose <see cref="Afterimage"/> is still fading is drawn in its place, as ghosts.
 /// </summary>
 public static class DrawList
 {
@@ -116,7 +121,7 @@ public static class DrawList
         {
             if (!root.ActiveInHierarchy) continue;
             var layer = builder.Open(root.GetComponent<Canvas>()?.SortOrder ?? 0, treeIndex++);
-            Walk(root, layer, builder, null, new Squash(Vector2.Zero, Vector2.One), new Look(1f, false), ref treeIndex);
+            Walk(root, layer, builder, null, new Squash(Vector2.Zero, Vector2.One), new Look(1f, false, false), ref treeIndex);
         }
         builder.MoveInto(into);
         cached = builder;
@@ -127,8 +132,11 @@ public static class DrawList
         public Vector2 Apply(Vector2 p) => Pivot + (p - Pivot) * Scale;
     }
 
-    /// <summary>What an object hands down to everything under it: the group alpha and whether a disabled button greys it.</summary>
-    private readonly record struct Look(float Alpha, bool Greyed);
+    /// <summary>
+    /// What an object hands down to everything under it: the group alpha, whether a disabled button greys
+    /// it, and whether it is the afterimage of an object switched off.
+    /// </summary>
+    private readonly record struct Look(float Alpha, bool Greyed, bool Ghost);
 
     private static void Walk(GameObject obj, Layer layer, Builder builder, RectangleF? clip, Squash squash, Look look, ref int treeIndex)
     {
@@ -159,12 +167,12 @@ public static class DrawList
         var image = obj.GetComponent<Image>();
         if (image != null && image.Enabled)
         {
-            layer.Items.Add(new DrawItem(obj, image, null, center, size, rotation, tint, clip, look.Greyed));
+            layer.Items.Add(new DrawItem(obj, image, null, center, size, rotation, tint, clip, look.Greyed, look.Ghost));
         }
         var text = obj.GetComponent<Text>();
         if (text != null && text.Enabled)
         {
-            layer.Items.Add(new DrawItem(obj, null, text, center, size, rotation, tint, clip, look.Greyed));
+            layer.Items.Add(new DrawItem(obj, null, text, center, size, rotation, tint, clip, look.Greyed, look.Ghost));
         }
 
         var mask = obj.GetComponent<Mask>();
@@ -174,20 +182,38 @@ public static class DrawList
             clip = clip?.Intersect(own) ?? own;
         }
 
+        // The object switched off whose afterimage this is: the children it names shrink about its centre.
+        float shrink = 1;
+        var leaving = look.Ghost && !obj.ActiveSelf ? obj.GetComponent<Afterimage>() : null;
+        if (leaving != null) leaving.Showing(out _, out shrink);
+
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveInHierarchy) continue;
+            var childLook = look;
+            if (look.Ghost)
+            {
+                // Under an afterimage everything is inactive: what was drawn is what is switched on itself.
+                if (!child.ActiveSelf) continue;
+            }
+            else if (!child.ActiveInHierarchy)
+            {
+                if (child.ActiveSelf || child.GetComponent<Afterimage>() is not { } afterimage || !afterimage.Showing(out float alpha, out _)) continue;
+                childLook = look with { Alpha = look.Alpha * alpha, Ghost = true };
+            }
+            var childSquash = leaving != null && shrink != 1 && leaving.Shrinking.Contains(child)
+                ? new Squash(center, squash.Scale * shrink)
+                : squash;
             var canvas = child.GetComponent<Canvas>();
             if (canvas != null && canvas.Enabled)
             {
                 var nested = builder.Open(canvas.SortOrder, treeIndex++);
-                Walk(child, nested, builder, clip, squash, look, ref treeIndex);
+                Walk(child, nested, builder, clip, childSquash, childLook, ref treeIndex);
             }
             else
             {
-                Walk(child, layer, builder, clip, squash, look, ref treeIndex);
+                Walk(child, layer, builder, clip, childSquash, childLook, ref treeIndex);
             }
         }
     }

@@ -108,7 +108,7 @@ public sealed partial class EventSystem
         var result = new List<Component>();
         foreach (var item in focusItems)
         {
-            if (item.Image == null || !item.Image.RaycastTarget) continue;
+            if (item.Image == null || !item.Image.RaycastTarget || item.Ghost) continue;
             var widget = WidgetOf(item.Object);
             if (widget is not (Button or Toggle) || widget.GameObject != item.Object || !IsInteractable(widget)) continue;
             if (!IsUnder(widget.GameObject, scope) || result.Contains(widget)) continue;

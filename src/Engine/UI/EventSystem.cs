@@ -69,13 +69,13 @@ public sealed partial class EventSystem
         return Raycast(items, canvasPoint);
     }
 
-    /// <summary>The object of the top-most raycast-target image at this point of a draw list already built.</summary>
+    /// <summary>The object of the top-most raycast-target image at this point of a draw list already built; ghosts are passed through.</summary>
     public static GameObject? Raycast(IReadOnlyList<DrawItem> items, Vector2 canvasPoint)
     {
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.Image == null || !item.Image.RaycastTarget) continue;
+            if (item.Image == null || !item.Image.RaycastTarget || item.Ghost) continue;
             if (item.Clip is { } clip && !clip.Contains(canvasPoint)) continue;
             if (Contains(item.Object, canvasPoint)) return item.Object;
         }

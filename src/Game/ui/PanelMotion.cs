@@ -9,17 +9,23 @@ namespace JellyRain.Game;
 /// Brings a panel or screen in each time it is shown: it fades in, and its content (everything but
 /// the full-screen "dim", and parts that pop in on their own) grows from a little smaller, so nothing arrives in one frame. Purely for
 /// the look: the panel is active and its buttons work from the first frame. With less motion the
-/// panel only fades, and quicker.
+/// panel only fades, and quicker. When the panel is switched off, its picture stays for a moment
+/// (<see cref="Afterimage"/>), fading out and shrinking a little, or with less motion only fading,
+/// quicker; the panel itself is off at once, and the pointer and keys pass through its picture.
 /// </summary>
 public sealed class PanelMotion : Component
 {
     /// <summary>The fade of a panel, in seconds; a screen is given a shorter one.</summary>
     public const float PanelSeconds = 0.2f, ScreenSeconds = 0.15f, LessMotionSeconds = 0.08f;
 
-    private const float StartScale = 0.94f;
+    /// <summary>How long the picture of a closed panel takes to fade out.</summary>
+    public const float CloseSeconds = 0.15f;
+
+    private const float StartScale = 0.94f, EndScale = 0.96f;
 
     private readonly List<(GameObject Child, Vector3 Resting)> content = new();
     private Opacity? opacity;
+    private Afterimage? afterimage;
     private float clock, wait;
     private bool running;
 
@@ -34,6 +40,7 @@ public sealed class PanelMotion : Component
         var motion = panel.GetComponent<PanelMotion>() ?? panel.AddComponent<PanelMotion>();
         motion.Duration = seconds;
         motion.Grows = grows;
+        motion.afterimage ??= panel.GetComponent<Afterimage>() ?? panel.AddComponent<Afterimage>();
         return motion;
     }
 
@@ -47,6 +54,9 @@ public sealed class PanelMotion : Component
 
     private bool LessMotion => Game.LessMotion.On(World);
 
+    /// <summary>Whether a child grows in and shrinks out with the panel: not the full-screen dim, nor a part that pops in on its own.</summary>
+    private static bool Moves(GameObject child) => child.Name != "dim" && child.GetComponent<PopIn>() == null;
+
     protected override void OnEnable() => Begin();
 
     private void Begin()
@@ -56,7 +66,7 @@ public sealed class PanelMotion : Component
         content.Clear();
         if (Grows && !LessMotion)
             foreach (var child in GameObject.Children)
-                if (child.Name != "dim" && child.GetComponent<PopIn>() == null) content.Add((child, child.LocalScale));
+                if (Moves(child)) content.Add((child, child.LocalScale));
         clock = 0;
         wait = 0;
         running = true;
@@ -97,8 +107,25 @@ public sealed class PanelMotion : Component
 
     protected override void OnDisable()
     {
+        float shown = opacity?.Alpha ?? 1;
         running = false;
         Restore();
         content.Clear();
+        Leave(shown);
+    }
+
+    /// <summary>
+    /// The panel was switched off (not hidden with the screen under it): its picture fades out from
+    /// <paramref name="shown"/>, the alpha it had, so that a panel closed while still coming in does not flash.
+    /// </summary>
+    private void Leave(float shown)
+    {
+        if (afterimage == null || GameObject.ActiveSelf || GameObject.World == null) return;
+        bool less = LessMotion;
+        afterimage.Shrinking.Clear();
+        if (Grows && !less)
+            foreach (var child in GameObject.Children)
+                if (Moves(child)) afterimage.Shrinking.Add(child);
+        afterimage.Play(less ? LessMotionSeconds : CloseSeconds, shown, less ? 1 : EndScale);
     }
 }
