@@ -7,8 +7,8 @@ namespace JellyRain.Game;
 /// The controller of every screen: loading, main menu, level select, skin select, play screen, and
 /// the fail, succeed, reward box, free skin and coin rush panels. It binds the start scene's widgets
 /// once, when it is created (<see cref="UIWidgets"/>), and wires the buttons once, when it starts.
-/// The managers change the game's state and call the setters here to show it; each screen's logic
-/// lives in a type of its own under screens/, and the setters hand over to it.
+/// Game rules live in the managers; when they move the game on, they tell this component, which
+/// passes the news to the screen it concerns (one type per screen, under screens/).
 /// </summary>
 public sealed class UIEvent : Component
 {
