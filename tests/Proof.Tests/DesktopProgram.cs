@@ -102,6 +102,12 @@ public static class DesktopProgram
     public sealed record Result(int ExitCode, string Output, TimeSpan Took);
 
     /// <summary>Runs a program to its end (or kills it, with everything it started, after the time limit).</summary>
+    /// <summary>
+    /// xvfb-run's options for a display of the caller's own: a number picked at random from a wide range
+    /// rather than "-a", whose search for a free number races with other runs starting at the same time.
+    /// </summary>
+    public static string[] VirtualDisplay(string screen = "1280x1024") => ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", $"-screen 0 {screen}x24"];
+
     public static Result Run(string program, IEnumerable<string> arguments, string workingDirectory, TimeSpan limit, IDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(program)

@@ -27,7 +27,7 @@ public sealed class WideWindowTests
             """);
         var result = DesktopProgram.Run(
             "xvfb-run",
-            ["-a", "-s", "-screen 0 1400x1400x24", DesktopProgram.Find(), "--fixed-step", "--data-dir", run, "--script", Path.Combine(run, "script.txt"), "--seed", "1", "--assets", ProofPaths.RepoAssets, "--width", width.ToString(), "--height", height.ToString()],
+            [.. DesktopProgram.VirtualDisplay("1400x1400"), DesktopProgram.Find(), "--fixed-step", "--data-dir", run, "--script", Path.Combine(run, "script.txt"), "--seed", "1", "--assets", ProofPaths.RepoAssets, "--width", width.ToString(), "--height", height.ToString()],
             run,
             TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, $"the window run ended with {result.ExitCode}:\n{result.Output}");

@@ -19,12 +19,6 @@ public sealed class WindowControlsTests
 
     private string At(string name) => Path.Combine(folder, name);
 
-    /// <summary>
-    /// xvfb-run's options for a display of this test's own: a number picked at random from a wide range
-    /// rather than "-a", whose search for a free number races with other runs starting at the same time.
-    /// </summary>
-    private static string[] VirtualDisplay() => ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", "-screen 0 1280x1024x24"];
-
     [WindowFact(Needs = "xdotool")]
     public void Quick_clicks_a_held_button_and_keys_all_count_and_the_recorded_run_replays_headless_to_the_same_end()
     {
@@ -67,7 +61,7 @@ public sealed class WindowControlsTests
             wait $pid
             echo "game exit $?"
             """);
-        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("drive.sh")], folder, TimeSpan.FromSeconds(120));
+        var run = DesktopProgram.Run("xvfb-run", [.. DesktopProgram.VirtualDisplay(), "bash", At("drive.sh")], folder, TimeSpan.FromSeconds(120));
         output.WriteLine(run.Output);
         Assert.True(run.ExitCode == 0 && run.Output.Contains("game exit 0"), $"the window run failed ({run.ExitCode}):\n{run.Output}\n{DesktopProgram.ReadLog(data)}");
 
@@ -96,7 +90,7 @@ public sealed class WindowControlsTests
         // One virtual display for all four windows, one after another.
         File.WriteAllText(At("sizes.sh"), "set -e\n" + string.Join("\n", sizes.Select(size =>
             $"\"{DesktopProgram.Find()}\" --data-dir \"{At("data")}\" --assets \"{ProofPaths.RepoAssets}\" --width {size.Item1} --height {size.Item2} --frames 3 --screenshot \"{At($"{size.Item1}x{size.Item2}.png")}\"")) + "\n");
-        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("sizes.sh")], folder, TimeSpan.FromSeconds(120));
+        var run = DesktopProgram.Run("xvfb-run", [.. DesktopProgram.VirtualDisplay(), "bash", At("sizes.sh")], folder, TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, run.Output);
         foreach (var (w, h) in sizes)
         {
@@ -131,7 +125,7 @@ public sealed class WindowControlsTests
             wait $pid
             echo "game exit $?"
             """);
-        var run = DesktopProgram.Run("xvfb-run", [.. VirtualDisplay(), "bash", At("interrupt.sh")], folder, TimeSpan.FromSeconds(120));
+        var run = DesktopProgram.Run("xvfb-run", [.. DesktopProgram.VirtualDisplay(), "bash", At("interrupt.sh")], folder, TimeSpan.FromSeconds(120));
         Assert.True(run.Output.Contains($"game exit {HostProgram.InterruptedExitCode}"), run.Output);
         Assert.Contains("stopped from outside (Ctrl+C)", run.Output);
         Assert.Contains("\"window\"", File.ReadAllText(Path.Combine(data, PlayerSettings.FileName)));
@@ -152,7 +146,7 @@ public sealed class WindowControlsTests
             sed -i 's/"width": [0-9]*/"width": 1080/; s/"height": [0-9]*/"height": 1920/; s/"x": [0-9]*/"x": 2500/' "{{Path.Combine(data, PlayerSettings.FileName)}}"
             {{Run("again.png")}}
             """);
-        var run = DesktopProgram.Run("xvfb-run", ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", "-screen 0 1366x768x24", "bash", At("fit.sh")], folder, TimeSpan.FromSeconds(120));
+        var run = DesktopProgram.Run("xvfb-run", [.. DesktopProgram.VirtualDisplay("1366x768"), "bash", At("fit.sh")], folder, TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, run.Output);
         foreach (var shot in new[] { "first.png", "again.png" })
         {

@@ -83,7 +83,7 @@ public sealed class WineWindowTests
         };
         try
         {
-            var run = DesktopProgram.Run("xvfb-run", ["-n", Random.Shared.Next(2000, 30000).ToString(), "-s", "-screen 0 1280x1024x24", "bash", At("drive.sh")], folder, TimeSpan.FromMinutes(4), environment);
+            var run = DesktopProgram.Run("xvfb-run", [.. DesktopProgram.VirtualDisplay(), "bash", At("drive.sh")], folder, TimeSpan.FromMinutes(4), environment);
             output.WriteLine(run.Output);
             Assert.True(run.ExitCode == 0 && run.Output.Contains("game exit 0"), $"the Wine run failed ({run.ExitCode}):\n{run.Output}\n{DesktopProgram.ReadLog(data)}");
             Assert.Contains("Win32Pointer", DesktopProgram.ReadLog(data));
