@@ -22,6 +22,7 @@ internal static class PlaySceneComponents
         registry.Register<SpecialPlankControl>();
         registry.Register<TrapdoorSensor>();
         registry.Register<TrapdoorJarShape>();
+        registry.Register<TimedGateControl>();
         registry.Register<CirclePlankControl>();
         registry.Register<TicketControl>();
 
@@ -34,6 +35,7 @@ internal static class PlaySceneComponents
         registry.Register<ContainerShape>();
         registry.Register<FunnelShape>();
         registry.Register<LaunchPadShape>();
+        registry.Register<TimedGateShape>();
         registry.Register<FailAreaShape>();
         registry.Register<ConveyorBelt>();
         registry.Register<LoosePlank>();
