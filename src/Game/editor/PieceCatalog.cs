@@ -81,7 +81,7 @@ public static class PieceCatalog
         new("Peg", "Pieces/CirclePeg", new(44, 44), [PieceSetting.Diameter]),
         new("Spikes", "Pieces/FailArea", new(240, 60), Block),
         new("Ticket", Ticket, new(64, 64), []),
-        // Last, so the cells before it keep the places scripts and pictures know them by.
+        // New pieces go last, so the cells before them keep their order.
         new("Trapdoor jar", TrapdoorJar, new(300, 480), [PieceSetting.Width, PieceSetting.Height]),
         new("Timed gate", TimedGate, new(200, 18), [PieceSetting.Width, PieceSetting.Angle]),
     ];
