@@ -24,6 +24,7 @@ internal sealed partial class SoftStepBackend
         Grow(ref islandFirst, bodies);
         Grow(ref drifts, bodies);
         Grow(ref solverBodies, bodies + 1);
+        Grow(ref solverPoses, bodies + 1);
         Grow(ref colourMask, bodies + 1);
         Grow(ref toWake, bodies);
         if (moving.Length < bodies)

@@ -8,12 +8,24 @@ namespace JellyRain.Engine.Physics.SoftStep;
 /// A moving body as the solver sees it in one step, all in one place so that a contact reads one piece of
 /// memory per body. Entry 0 stands for everything that does not move (static and sleeping bodies).
 /// </summary>
+/// <remarks>
+/// Eight floats, in two halves of four that the wide lanes load whole: the velocities, then the movement within the
+/// step. The last float of each half is not used. The pose the step moves sits apart, in <see cref="SolverPose"/>,
+/// as the substeps' contacts never read it.
+/// </remarks>
 internal struct SolverBody
 {
     public float Vx, Vy, W;
-    public float X, Y, Angle;
+    private readonly float unusedAfterVelocity;
     /// <summary>Movement within the step, for the contact gaps.</summary>
     public float Dx, Dy, DAngle;
+    private readonly float unusedAfterMovement;
+}
+
+/// <summary>Where a moving body is in the step, its centre of mass and angle, beside its <see cref="SolverBody"/>.</summary>
+internal struct SolverPose
+{
+    public float X, Y, Angle;
 }
 
 /// <summary>What a contact constraint holds besides its points; A and B are places in the solver's bodies.</summary>
@@ -151,6 +163,8 @@ internal sealed partial class SoftStepBackend
     private int[] moving = new int[256];
     private int movingCount;
     private SolverBody[] solverBodies = new SolverBody[257];
+    /// <summary>Per place in <see cref="solverBodies"/>: the body's pose as the step moves it.</summary>
+    private SolverPose[] solverPoses = new SolverPose[257];
 
     /// <summary>What a moving body's velocity gains and keeps in each substep, the same in every substep of a step.</summary>
     private struct Drift
@@ -259,10 +273,11 @@ internal sealed partial class SoftStepBackend
             body.Vx = b.Vx[m];
             body.Vy = b.Vy[m];
             body.W = b.W[m];
-            body.X = b.X[m];
-            body.Y = b.Y[m];
-            body.Angle = b.Angle[m];
             body.Dx = body.Dy = body.DAngle = 0;
+            ref var pose = ref solverPoses[i + 1];
+            pose.X = b.X[m];
+            pose.Y = b.Y[m];
+            pose.Angle = b.Angle[m];
         }
 
         pointConstraints.Count = pairConstraints.Count = 0;
@@ -572,10 +587,11 @@ internal sealed partial class SoftStepBackend
         for (int i = 1; i <= movingCount; i++)
         {
             ref var body = ref solverBodies[i];
+            ref var pose = ref solverPoses[i];
             float dx = h * body.Vx, dy = h * body.Vy, da = h * body.W;
-            body.X += dx;
-            body.Y += dy;
-            body.Angle += da;
+            pose.X += dx;
+            pose.Y += dy;
+            pose.Angle += da;
             body.Dx += dx;
             body.Dy += dy;
             body.DAngle += da;
@@ -655,13 +671,14 @@ internal sealed partial class SoftStepBackend
             b.Vy[m] = body.Vy;
             // The last substep's contacts may have spun it past the bound; no body leaves a step faster.
             b.W[m] = Math.Clamp(body.W, -maxSpin, maxSpin);
-            b.X[m] = body.X;
-            b.Y[m] = body.Y;
-            b.Angle[m] = body.Angle;
+            ref var pose = ref solverPoses[i + 1];
+            b.X[m] = pose.X;
+            b.Y[m] = pose.Y;
+            b.Angle[m] = pose.Angle;
             if (body.DAngle != 0)
             {
-                b.Cos[m] = MathF.Cos(body.Angle);
-                b.Sin[m] = MathF.Sin(body.Angle);
+                b.Cos[m] = MathF.Cos(pose.Angle);
+                b.Sin[m] = MathF.Sin(pose.Angle);
             }
         }
     }
