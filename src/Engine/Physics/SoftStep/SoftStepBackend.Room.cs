@@ -20,7 +20,8 @@ internal sealed partial class SoftStepBackend
         Grow(ref margin, bodies);
         Grow(ref solverIndex, bodies);
         Grow(ref effectorSeen, bodies);
-        Grow(ref islandRest, bodies);
+        Grow(ref islandAwake, bodies);
+        Grow(ref keptAwake, bodies);
         Grow(ref islandFirst, bodies);
         Grow(ref drifts, bodies);
         Grow(ref solverBodies, bodies + 1);

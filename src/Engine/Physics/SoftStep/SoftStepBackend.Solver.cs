@@ -301,7 +301,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddConstraint<T>(ref T constraint, ref ConstraintEnd end, ref Contact c, int contact, bool awakeA, bool awakeB)
+    private void AddConstraint<T>(ref T constraint, ref ConstraintEnd end, ref Contact c, int contact, bool awakeA, bool awakeB, bool masses = true)
         where T : struct, ISolverConstraint
     {
         ref var k = ref constraint.Head;
@@ -321,8 +321,10 @@ internal sealed partial class SoftStepBackend
         k.InvMassB = awakeB ? b.InvMass[bb] : 0;
         k.InvInertiaB = awakeB ? b.InvInertia[bb] : 0;
         k.Yielding = k.InvMassA > 0 && k.InvMassB > 0;
-        end.Approach0 = PreparePoint(ref k, ref constraint.P0, ref c.P0);
-        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref c.P1);
+        // Only a bouncing contact reads how fast its points approached.
+        bool bounces = c.Restitution != 0;
+        end.Approach0 = PreparePoint(ref k, ref constraint.P0, ref c.P0, masses, bounces);
+        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref c.P1, masses, bounces);
     }
     /// <summary>A spring of the given frequency and <see cref="ContactDampingRatio"/>, as bias and scales of a substep of length h.</summary>
     private static void Soften(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
@@ -337,8 +339,12 @@ internal sealed partial class SoftStepBackend
         impulseScale = a3;
     }
 
-    /// <summary>The solver's copy of a contact point, with its masses; returns the approach speed at the start of the step.</summary>
-    private float PreparePoint(ref ConstraintHead k, ref SolverPoint p, ref ManifoldPoint from)
+    /// <summary>
+    /// The solver's copy of a contact point, with its masses unless a wide record works them out for eight at once;
+    /// returns the approach speed at the start of the step, when asked for, else 0.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float PreparePoint(ref ConstraintHead k, ref SolverPoint p, ref ManifoldPoint from, bool masses, bool approach)
     {
         p.RAx = from.RAx;
         p.RAy = from.RAy;
@@ -347,6 +353,17 @@ internal sealed partial class SoftStepBackend
         p.Separation = from.Separation;
         p.NormalImpulse = from.NormalImpulse;
         p.TangentImpulse = from.TangentImpulse;
+        p.MaxNormalImpulse = 0;
+        if (masses) PointMasses(ref k, ref p);
+        if (!approach) return 0;
+        Velocities.Load(ref SolverBodyAt(k.A), ref SolverBodyAt(k.B)).Relative(ref p, out float dvx, out float dvy);
+        return dvx * k.Nx + dvy * k.Ny;
+    }
+
+    /// <summary>The point's effective masses along the normal and the tangent (as <see cref="WideMasses"/> works them out).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PointMasses(ref ConstraintHead k, ref SolverPoint p)
+    {
         float nx = k.Nx, ny = k.Ny, tx = ny, ty = -nx;
         float rnA = p.RAx * ny - p.RAy * nx, rnB = p.RBx * ny - p.RBy * nx;
         float normal = k.InvMassA + k.InvMassB + k.InvInertiaA * rnA * rnA + k.InvInertiaB * rnB * rnB;
@@ -354,9 +371,6 @@ internal sealed partial class SoftStepBackend
         float rtA = p.RAx * ty - p.RAy * tx, rtB = p.RBx * ty - p.RBy * tx;
         float tangent = k.InvMassA + k.InvMassB + k.InvInertiaA * rtA * rtA + k.InvInertiaB * rtB * rtB;
         p.TangentMass = tangent > 0 ? 1 / tangent : 0;
-        p.MaxNormalImpulse = 0;
-        Velocities.Load(ref SolverBodyAt(k.A), ref SolverBodyAt(k.B)).Relative(ref p, out float dvx, out float dvy);
-        return dvx * nx + dvy * ny;
     }
 
     /// <summary>A place in the solver's bodies; places were checked when the constraints were made, so no bounds check.</summary>

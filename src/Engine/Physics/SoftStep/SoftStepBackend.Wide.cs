@@ -142,10 +142,12 @@ internal sealed partial class SoftStepBackend
             return;
         }
         var constraint = default(PointConstraint);
-        AddConstraint(ref constraint, ref pointEnds[index], ref c, contact, awakeA, awakeB);
+        // A coloured constraint's masses are worked out with its wide record's other seven.
+        AddConstraint(ref constraint, ref pointEnds[index], ref c, contact, awakeA, awakeB, masses: false);
         int colour = TakeColour(constraint.H.A, constraint.H.B);
         if (colour < 0)
         {
+            PointMasses(ref constraint.H, ref constraint.Point);
             int place = pointConstraints.Add();
             pointConstraints.Items[place] = constraint;
             pointPlace[index] = ~place;
@@ -162,7 +164,29 @@ internal sealed partial class SoftStepBackend
         int lane = record * Lanes + openLanes[colour]++;
         wideSource[lane] = index;
         pointPlace[index] = lane;
-        Pack(ref wide[record], lane % Lanes, ref constraint);
+        ref var w = ref wide[record];
+        Pack(ref w, lane % Lanes, ref constraint);
+        if (openLanes[colour] == Lanes) WideMasses(ref w);
+    }
+
+    /// <summary>
+    /// The effective masses of a wide record's eight points, along the normal and the tangent, each lane worked out
+    /// as <see cref="PointMasses"/> works out one point; an empty lane has none.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WideMasses(ref WideConstraint w)
+    {
+        var zero = Vector256<float>.Zero;
+        var one = Vector256<float>.One;
+        Vector256<float> nx = w.Nx, ny = w.Ny, tx = ny, ty = -nx;
+        var rnA = w.RAx * ny - w.RAy * nx;
+        var rnB = w.RBx * ny - w.RBy * nx;
+        var normal = w.InvMassA + w.InvMassB + w.InvInertiaA * rnA * rnA + w.InvInertiaB * rnB * rnB;
+        w.NormalMass = Vector256.ConditionalSelect(Vector256.GreaterThan(normal, zero), one / normal, zero);
+        var rtA = w.RAx * ty - w.RAy * tx;
+        var rtB = w.RBx * ty - w.RBy * tx;
+        var tangent = w.InvMassA + w.InvMassB + w.InvInertiaA * rtA * rtA + w.InvInertiaB * rtB * rtB;
+        w.TangentMass = Vector256.ConditionalSelect(Vector256.GreaterThan(tangent, zero), one / tangent, zero);
     }
 
     /// <summary>The first colour neither moving body has yet, now taken by both; -1 when every colour is.</summary>
@@ -221,6 +245,11 @@ internal sealed partial class SoftStepBackend
         {
             SendColoursToLeftOver(pointCount);
             return;
+        }
+        for (int colour = 0; colour < MaxColours; colour++)
+        {
+            // Each colour's last record, if it was left part full, has its masses still to work out.
+            if (openWide[colour] >= 0 && openLanes[colour] < Lanes) WideMasses(ref wide[openWide[colour]]);
         }
         int at = 0;
         for (int colour = 0; colour < MaxColours; colour++)
@@ -318,6 +347,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    /// <summary>A one-point constraint into a lane of a wide record opened cleared; its masses are left to <see cref="WideMasses"/>.</summary>
     private static void Pack(ref WideConstraint w, int lane, ref PointConstraint c)
     {
         ref var k = ref c.H;
@@ -339,9 +369,6 @@ internal sealed partial class SoftStepBackend
         Lane(ref w.Separation, lane) = p.Separation;
         Lane(ref w.NormalImpulse, lane) = p.NormalImpulse;
         Lane(ref w.TangentImpulse, lane) = p.TangentImpulse;
-        Lane(ref w.MaxNormalImpulse, lane) = p.MaxNormalImpulse;
-        Lane(ref w.NormalMass, lane) = p.NormalMass;
-        Lane(ref w.TangentMass, lane) = p.TangentMass;
     }
 
     private void WarmStartLeftOver()
