@@ -179,7 +179,7 @@ internal sealed class Container
     }
 
     /// <summary>Counts the bullets inside, as the game's detection marks do.</summary>
-    private sealed class Mark : Component
+    internal sealed class Mark : Component
     {
         public int Count;
 
@@ -195,7 +195,7 @@ internal sealed class Container
     }
 
     /// <summary>Stands for the game's bullet behaviour, which does nothing every step.</summary>
-    private sealed class Bullet : Component
+    internal sealed class Bullet : Component
     {
     }
 }

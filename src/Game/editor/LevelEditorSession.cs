@@ -79,14 +79,14 @@ public sealed class LevelEditorSession : Component, ICustomPlayOwner
         ShowEditorScene();
     }
 
-    /// <summary>A new, empty level (its title the next free "My level N"); unsaved changes are asked about first.</summary>
+    /// <summary>A new, empty level (its title the next free "My level N", in the player's language); unsaved changes are asked about first.</summary>
     public void AskNewLevel() => AskUnsaved(NewLevel);
 
-    /// <summary>A new, empty level (its title the next free "My level N").</summary>
+    /// <summary>A new, empty level (its title the next free "My level N", in the player's language).</summary>
     public void NewLevel()
     {
         KeepUnsaved();
-        string title = Levels?.FreshTitle() ?? "My level";
+        string title = Levels?.FreshTitle(n => Strings.Format("editor.defaultTitle", n)) ?? Strings.Format("editor.defaultTitle", 1);
         var doc = new LevelDocument { Comment = { $"Level \"{title}\": made in the level editor." } };
         doc.Pieces.Add(new LevelPiece { Use = PieceCatalog.TipText, Pos = new(0, -475), Size = new(620, 64) });
         model = new LevelEditModel(doc);

@@ -57,6 +57,7 @@ public static class PieceCatalog
     public const string Jar = "Pieces/Container";
     public const string Funnel = "Pieces/Funnel";
     public const string TrapdoorJar = "Pieces/TrapdoorJar";
+    public const string ClimbBelt = "Pieces/ClimbBelt";
     public const string TimedGate = "Pieces/TimedGate";
 
     private static readonly PieceSetting[] Block = [PieceSetting.Width, PieceSetting.Height, PieceSetting.Angle];
@@ -83,6 +84,7 @@ public static class PieceCatalog
         new("Ticket", Ticket, new(64, 64), []),
         // New pieces go last, so the cells before them keep their order.
         new("Trapdoor jar", TrapdoorJar, new(300, 480), [PieceSetting.Width, PieceSetting.Height]),
+        new("Climbing belt", ClimbBelt, new(560, 600), [PieceSetting.Width, PieceSetting.Height]),
         new("Timed gate", TimedGate, new(200, 18), [PieceSetting.Width, PieceSetting.Angle]),
     ];
 
@@ -105,6 +107,7 @@ public static class PieceCatalog
         "Pieces/Wall" => "pieceInfo.wall",
         Jar => "pieceInfo.jar",
         TrapdoorJar => "pieceInfo.trapdoorJar",
+        ClimbBelt => "pieceInfo.climbBelt",
         TimedGate => "pieceInfo.timedGate",
         Ticket => "pieceInfo.ticket",
         "Pieces/Conveyor" => "pieceInfo.blueBelt",

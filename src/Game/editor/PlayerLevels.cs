@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -243,13 +244,19 @@ public sealed class PlayerLevels
         return Path.GetDirectoryName(full) == Folder.TrimEnd(Path.DirectorySeparatorChar) ? full : null;
     }
 
-    /// <summary>Letters, digits, spaces, "-", "_" and one ".json" at the end: nothing that names a folder or a device.</summary>
+    /// <summary>
+    /// Letters and digits of any alphabet, spaces, "-", "_" and one ".json" at the end: nothing that
+    /// names a folder or a device. Accents may come as marks of their own, as some file systems list them.
+    /// </summary>
     public static bool IsPlainName(string name)
     {
         if (!name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || name.Length > 100) return false;
         var stem = name[..^5];
-        return stem.Length > 0 && stem.Trim() == stem && stem.All(c => char.IsAsciiLetterOrDigit(c) || c is ' ' or '-' or '_');
+        return stem.Length > 0 && stem.Trim() == stem && stem.All(c => IsNameLetter(c) || c is ' ' or '-' or '_');
     }
+
+    private static bool IsNameLetter(char c) =>
+        char.IsLetterOrDigit(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
 
     /// <summary>A name from a title ("Big drop" → "big-drop.json"), numbered when taken.</summary>
     public string FreshName(string title)
@@ -262,10 +269,11 @@ public sealed class PlayerLevels
         }
     }
 
-    /// <summary>The file name's stem a title makes ("Big drop!" → "big-drop").</summary>
+    /// <summary>The file name's stem a title makes ("Big drop!" → "big-drop", "Гора" → "гора").</summary>
     private static string FreshStem(string title)
     {
-        var stem = new string(title.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray());
+        var letters = title.Normalize(NormalizationForm.FormC).ToLowerInvariant();
+        var stem = new string(letters.Select(c => IsNameLetter(c) ? c : '-').ToArray());
         while (stem.Contains("--", StringComparison.Ordinal)) stem = stem.Replace("--", "-", StringComparison.Ordinal);
         stem = stem.Trim('-');
         if (stem.Length == 0) stem = "level";
@@ -273,13 +281,13 @@ public sealed class PlayerLevels
         return stem;
     }
 
-    /// <summary>The next free "My level N" title.</summary>
-    public string FreshTitle()
+    /// <summary>The next free title of the form <paramref name="titleOf"/> gives ("My level N" in English).</summary>
+    public string FreshTitle(Func<int, string> titleOf)
     {
         var taken = List().Select(l => l.Title).ToHashSet(StringComparer.OrdinalIgnoreCase);
         for (int n = 1; ; n++)
         {
-            var title = $"My level {n}";
+            var title = titleOf(n);
             if (!taken.Contains(title) && !File.Exists(Path.Combine(Folder, FreshName(title)))) return title;
         }
     }

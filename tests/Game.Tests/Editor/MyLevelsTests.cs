@@ -135,6 +135,9 @@ public sealed class MyLevelsTests : IDisposable
     [InlineData("sub/level.json", false)]
     [InlineData("CON.json", true)]
     [InlineData("my level-2_b.json", true)]
+    [InlineData("гора и река.json", true)]
+    [InlineData("cafe\u0301.json", true)]
+    [InlineData("a\u2215b.json", false)]
     [InlineData("level.txt", false)]
     [InlineData(".json", false)]
     [InlineData("/etc/passwd.json", false)]
@@ -145,6 +148,18 @@ public sealed class MyLevelsTests : IDisposable
         var path = levels.PathOf(name);
         if (plain) Assert.Equal(Path.Combine(levels.Folder, name), path);
         else Assert.Null(path);
+    }
+
+    [Theory]
+    [InlineData("Big drop!", "big-drop.json")]
+    [InlineData("Гора и река", "гора-и-река.json")]
+    [InlineData("Cafe\u0301 au lait", "caf\u00e9-au-lait.json")]
+    [InlineData("?!/..", "level.json")]
+    public void A_title_gives_a_file_name_in_its_own_alphabet(string title, string file)
+    {
+        var levels = new PlayerLevels(LevelsFolder);
+        Assert.Equal(file, levels.FreshName(title));
+        Assert.True(PlayerLevels.IsPlainName(file));
     }
 
     [Theory]

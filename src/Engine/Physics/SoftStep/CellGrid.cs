@@ -101,18 +101,18 @@ internal sealed class CellGrid
         int buckets = ReserveBuckets(pendingCount);
         bucketMask = buckets - 1;
         if (entries.Length < pendingCount) entries = new Entry[Math.Max(entries.Length * 2, pendingCount)];
-        Array.Clear(bucketStart, 0, buckets + 1);
-        for (int i = 0; i < pendingCount; i++) bucketStart[BucketOf(pending[i].CellX, pending[i].CellY) + 1]++;
-        for (int b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
-        // Scatter, using bucketStart[b] as the next free place of bucket b, then shift back.
-        for (int i = 0; i < pendingCount; i++)
+        Array.Clear(bucketStart, 0, buckets);
+        for (int i = 0; i < pendingCount; i++) bucketStart[BucketOf(pending[i].CellX, pending[i].CellY)]++;
+        // Each bucket's end, then the entries scattered from the last back, each bucket filled from its end: every
+        // bucket keeps the order its entries were added in, and its end has become its start.
+        for (int b = 1; b < buckets; b++) bucketStart[b] += bucketStart[b - 1];
+        bucketStart[buckets] = pendingCount;
+        for (int i = pendingCount - 1; i >= 0; i--)
         {
             ref var entry = ref pending[i];
-            entries[bucketStart[BucketOf(entry.CellX, entry.CellY)]++] = entry;
+            entries[--bucketStart[BucketOf(entry.CellX, entry.CellY)]] = entry;
         }
-        Debug.Assert(bucketStart[buckets - 1] == pendingCount, "the buckets do not hold every entry");
-        for (int b = buckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
-        bucketStart[0] = 0;
+        Debug.Assert(bucketStart[0] == 0, "the buckets do not hold every entry");
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

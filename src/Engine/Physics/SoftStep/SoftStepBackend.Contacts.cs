@@ -70,6 +70,7 @@ internal sealed partial class SoftStepBackend
             || s.At[a].MaxY + m < s.At[bShape].MinY || s.At[a].MinY - m > s.At[bShape].MaxY);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueueWake(int body)
     {
         if (toWakeCount == toWake.Length) Array.Resize(ref toWake, toWake.Length * 2);
@@ -77,6 +78,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Sleeping bodies that an awake one came near enough to touch wake with their whole group.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeTouchedGroups()
     {
         for (int i = 0; i < toWakeCount; i++) WakeGroup(toWake[i]);
@@ -169,6 +171,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetPoint(ref ManifoldPoint p, float x, float y, float separation, int id, int ba, int bb, in Carried old)
     {
         p.RAx = x - b.X[ba];

@@ -20,10 +20,12 @@ internal sealed partial class SoftStepBackend
         Grow(ref margin, bodies);
         Grow(ref solverIndex, bodies);
         Grow(ref effectorSeen, bodies);
-        Grow(ref islandRest, bodies);
+        Grow(ref islandAwake, bodies);
+        Grow(ref keptAwake, bodies);
         Grow(ref islandFirst, bodies);
         Grow(ref drifts, bodies);
         Grow(ref solverBodies, bodies + 1);
+        Grow(ref solverPoses, bodies + 1);
         Grow(ref colourMask, bodies + 1);
         Grow(ref toWake, bodies);
         if (moving.Length < bodies)

@@ -13,7 +13,10 @@ internal sealed partial class SoftStepBackend
     /// <summary>Seconds every member of an island must have rested before the island sleeps.</summary>
     private const float RestDuration = 0.5f;
 
-    private float[] islandRest = Array.Empty<float>();
+    /// <summary>Per moving body: it has not rested long enough; per island root: some member has not, or touches one that has not.</summary>
+    private bool[] islandAwake = Array.Empty<bool>();
+    /// <summary>Per body: the step in which it touched a body that has not rested long enough.</summary>
+    private int[] keptAwake = Array.Empty<int>();
     private int[] islandFirst = Array.Empty<int>();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -33,6 +36,15 @@ internal sealed partial class SoftStepBackend
         }
         if (!anyRested) return;
 
+        // An island sleeps when every member has rested long enough. Only rested bodies are joined: a rested body
+        // that touches one still moving marks its island as staying awake, which gives the very islands that
+        // joining every touching pair would, at the cost of the rested ones only.
+        for (int i = 0; i < movingCount; i++)
+        {
+            int m = moving[i];
+            islandAwake[m] = b.SleepTime[m] < RestDuration;
+            islandFirst[m] = -1;
+        }
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)
         {
@@ -43,26 +55,22 @@ internal sealed partial class SoftStepBackend
             if (ta == BodyType.Static || tb == BodyType.Static) continue;
             if (!b.Awake[ba] || !b.Awake[bb]) continue;
             // A body carried by a moving kinematic one is not at rest; the kinematic one's own test covers that.
-            Union(ba, bb);
+            bool movingA = islandAwake[ba], movingB = islandAwake[bb];
+            if (!movingA && !movingB) Union(ba, bb);
+            else if (!movingA) keptAwake[ba] = stepStamp;
+            else if (!movingB) keptAwake[bb] = stepStamp;
         }
 
         for (int i = 0; i < movingCount; i++)
         {
             int m = moving[i];
-            islandRest[m] = float.MaxValue;
-            islandFirst[m] = -1;
+            if (keptAwake[m] == stepStamp) islandAwake[Find(m)] = true;
         }
         for (int i = 0; i < movingCount; i++)
         {
             int m = moving[i];
             int root = Find(m);
-            islandRest[root] = MathF.Min(islandRest[root], b.SleepTime[m]);
-        }
-        for (int i = 0; i < movingCount; i++)
-        {
-            int m = moving[i];
-            int root = Find(m);
-            if (islandRest[root] < RestDuration) continue;
+            if (islandAwake[root]) continue;
             b.SleepNext[m] = islandFirst[root];
             islandFirst[root] = m;
         }
@@ -70,7 +78,7 @@ internal sealed partial class SoftStepBackend
         {
             int m = moving[i];
             int root = Find(m);
-            if (islandRest[root] < RestDuration) continue;
+            if (islandAwake[root]) continue;
             b.SetAwake(m, false);
             b.SleepFirst[m] = islandFirst[root];
             b.SleepTime[m] = 0;
@@ -79,7 +87,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private int Find(int m)
     {
         while (b.Parent[m] != m)
@@ -90,6 +98,7 @@ internal sealed partial class SoftStepBackend
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Union(int x, int y)
     {
         int rx = Find(x), ry = Find(y);

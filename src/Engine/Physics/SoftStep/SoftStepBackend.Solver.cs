@@ -8,12 +8,24 @@ namespace JellyRain.Engine.Physics.SoftStep;
 /// A moving body as the solver sees it in one step, all in one place so that a contact reads one piece of
 /// memory per body. Entry 0 stands for everything that does not move (static and sleeping bodies).
 /// </summary>
+/// <remarks>
+/// Eight floats, in two halves of four that the wide lanes load whole: the velocities, then the movement within the
+/// step. The last float of each half is not used. The pose the step moves sits apart, in <see cref="SolverPose"/>,
+/// as the substeps' contacts never read it.
+/// </remarks>
 internal struct SolverBody
 {
     public float Vx, Vy, W;
-    public float X, Y, Angle;
+    private readonly float unusedAfterVelocity;
     /// <summary>Movement within the step, for the contact gaps.</summary>
     public float Dx, Dy, DAngle;
+    private readonly float unusedAfterMovement;
+}
+
+/// <summary>Where a moving body is in the step, its centre of mass and angle, beside its <see cref="SolverBody"/>.</summary>
+internal struct SolverPose
+{
+    public float X, Y, Angle;
 }
 
 /// <summary>What a contact constraint holds besides its points; A and B are places in the solver's bodies.</summary>
@@ -151,6 +163,8 @@ internal sealed partial class SoftStepBackend
     private int[] moving = new int[256];
     private int movingCount;
     private SolverBody[] solverBodies = new SolverBody[257];
+    /// <summary>Per place in <see cref="solverBodies"/>: the body's pose as the step moves it.</summary>
+    private SolverPose[] solverPoses = new SolverPose[257];
 
     /// <summary>What a moving body's velocity gains and keeps in each substep, the same in every substep of a step.</summary>
     private struct Drift
@@ -259,10 +273,11 @@ internal sealed partial class SoftStepBackend
             body.Vx = b.Vx[m];
             body.Vy = b.Vy[m];
             body.W = b.W[m];
-            body.X = b.X[m];
-            body.Y = b.Y[m];
-            body.Angle = b.Angle[m];
             body.Dx = body.Dy = body.DAngle = 0;
+            ref var pose = ref solverPoses[i + 1];
+            pose.X = b.X[m];
+            pose.Y = b.Y[m];
+            pose.Angle = b.Angle[m];
         }
 
         pointConstraints.Count = pairConstraints.Count = 0;
@@ -286,7 +301,7 @@ internal sealed partial class SoftStepBackend
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddConstraint<T>(ref T constraint, ref ConstraintEnd end, ref Contact c, int contact, bool awakeA, bool awakeB)
+    private void AddConstraint<T>(ref T constraint, ref ConstraintEnd end, ref Contact c, int contact, bool awakeA, bool awakeB, bool masses = true)
         where T : struct, ISolverConstraint
     {
         ref var k = ref constraint.Head;
@@ -306,8 +321,10 @@ internal sealed partial class SoftStepBackend
         k.InvMassB = awakeB ? b.InvMass[bb] : 0;
         k.InvInertiaB = awakeB ? b.InvInertia[bb] : 0;
         k.Yielding = k.InvMassA > 0 && k.InvMassB > 0;
-        end.Approach0 = PreparePoint(ref k, ref constraint.P0, ref c.P0);
-        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref c.P1);
+        // Only a bouncing contact reads how fast its points approached.
+        bool bounces = c.Restitution != 0;
+        end.Approach0 = PreparePoint(ref k, ref constraint.P0, ref c.P0, masses, bounces);
+        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref c.P1, masses, bounces);
     }
     /// <summary>A spring of the given frequency and <see cref="ContactDampingRatio"/>, as bias and scales of a substep of length h.</summary>
     private static void Soften(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
@@ -322,8 +339,12 @@ internal sealed partial class SoftStepBackend
         impulseScale = a3;
     }
 
-    /// <summary>The solver's copy of a contact point, with its masses; returns the approach speed at the start of the step.</summary>
-    private float PreparePoint(ref ConstraintHead k, ref SolverPoint p, ref ManifoldPoint from)
+    /// <summary>
+    /// The solver's copy of a contact point, with its masses unless a wide record works them out for eight at once;
+    /// returns the approach speed at the start of the step, when asked for, else 0.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float PreparePoint(ref ConstraintHead k, ref SolverPoint p, ref ManifoldPoint from, bool masses, bool approach)
     {
         p.RAx = from.RAx;
         p.RAy = from.RAy;
@@ -332,6 +353,17 @@ internal sealed partial class SoftStepBackend
         p.Separation = from.Separation;
         p.NormalImpulse = from.NormalImpulse;
         p.TangentImpulse = from.TangentImpulse;
+        p.MaxNormalImpulse = 0;
+        if (masses) PointMasses(ref k, ref p);
+        if (!approach) return 0;
+        Velocities.Load(ref SolverBodyAt(k.A), ref SolverBodyAt(k.B)).Relative(ref p, out float dvx, out float dvy);
+        return dvx * k.Nx + dvy * k.Ny;
+    }
+
+    /// <summary>The point's effective masses along the normal and the tangent (as <see cref="WideMasses"/> works them out).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PointMasses(ref ConstraintHead k, ref SolverPoint p)
+    {
         float nx = k.Nx, ny = k.Ny, tx = ny, ty = -nx;
         float rnA = p.RAx * ny - p.RAy * nx, rnB = p.RBx * ny - p.RBy * nx;
         float normal = k.InvMassA + k.InvMassB + k.InvInertiaA * rnA * rnA + k.InvInertiaB * rnB * rnB;
@@ -339,9 +371,6 @@ internal sealed partial class SoftStepBackend
         float rtA = p.RAx * ty - p.RAy * tx, rtB = p.RBx * ty - p.RBy * tx;
         float tangent = k.InvMassA + k.InvMassB + k.InvInertiaA * rtA * rtA + k.InvInertiaB * rtB * rtB;
         p.TangentMass = tangent > 0 ? 1 / tangent : 0;
-        p.MaxNormalImpulse = 0;
-        Velocities.Load(ref SolverBodyAt(k.A), ref SolverBodyAt(k.B)).Relative(ref p, out float dvx, out float dvy);
-        return dvx * nx + dvy * ny;
     }
 
     /// <summary>A place in the solver's bodies; places were checked when the constraints were made, so no bounds check.</summary>
@@ -572,10 +601,11 @@ internal sealed partial class SoftStepBackend
         for (int i = 1; i <= movingCount; i++)
         {
             ref var body = ref solverBodies[i];
+            ref var pose = ref solverPoses[i];
             float dx = h * body.Vx, dy = h * body.Vy, da = h * body.W;
-            body.X += dx;
-            body.Y += dy;
-            body.Angle += da;
+            pose.X += dx;
+            pose.Y += dy;
+            pose.Angle += da;
             body.Dx += dx;
             body.Dy += dy;
             body.DAngle += da;
@@ -655,13 +685,14 @@ internal sealed partial class SoftStepBackend
             b.Vy[m] = body.Vy;
             // The last substep's contacts may have spun it past the bound; no body leaves a step faster.
             b.W[m] = Math.Clamp(body.W, -maxSpin, maxSpin);
-            b.X[m] = body.X;
-            b.Y[m] = body.Y;
-            b.Angle[m] = body.Angle;
+            ref var pose = ref solverPoses[i + 1];
+            b.X[m] = pose.X;
+            b.Y[m] = pose.Y;
+            b.Angle[m] = pose.Angle;
             if (body.DAngle != 0)
             {
-                b.Cos[m] = MathF.Cos(body.Angle);
-                b.Sin[m] = MathF.Sin(body.Angle);
+                b.Cos[m] = MathF.Cos(pose.Angle);
+                b.Sin[m] = MathF.Sin(pose.Angle);
             }
         }
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 /// <summary>
@@ -45,8 +46,11 @@ internal sealed partial class SoftStepBackend
     /// <summary>Colours tried per constraint; one that finds them all taken by its bodies is solved on its own.</summary>
     internal const int MaxColours = 32;
 
-    /// <summary>Floats per <see cref="SolverBody"/>, and the places of its fields among them.</summary>
-    private const int BodyFloats = 9, FieldVx = 0, FieldVy = 1, FieldW = 2, FieldDx = 6, FieldDy = 7, FieldDAngle = 8;
+    /// <summary>
+    /// Floats per <see cref="SolverBody"/>, and the places of its fields among them: the velocities make the first
+    /// four floats, the movement the next four, each loaded whole for eight bodies and turned into three lanes.
+    /// </summary>
+    private const int BodyFloats = 8, FieldVx = 0, FieldVy = 1, FieldW = 2, FieldDx = 4, FieldDy = 5, FieldDAngle = 6;
 
     private AlignedArray<WideConstraint> wide = new(64);
     /// <summary>Wide constraints in use this step.</summary>
@@ -138,10 +142,12 @@ internal sealed partial class SoftStepBackend
             return;
         }
         var constraint = default(PointConstraint);
-        AddConstraint(ref constraint, ref pointEnds[index], ref c, contact, awakeA, awakeB);
+        // A coloured constraint's masses are worked out with its wide record's other seven.
+        AddConstraint(ref constraint, ref pointEnds[index], ref c, contact, awakeA, awakeB, masses: false);
         int colour = TakeColour(constraint.H.A, constraint.H.B);
         if (colour < 0)
         {
+            PointMasses(ref constraint.H, ref constraint.Point);
             int place = pointConstraints.Add();
             pointConstraints.Items[place] = constraint;
             pointPlace[index] = ~place;
@@ -158,7 +164,29 @@ internal sealed partial class SoftStepBackend
         int lane = record * Lanes + openLanes[colour]++;
         wideSource[lane] = index;
         pointPlace[index] = lane;
-        Pack(ref wide[record], lane % Lanes, ref constraint);
+        ref var w = ref wide[record];
+        Pack(ref w, lane % Lanes, ref constraint);
+        if (openLanes[colour] == Lanes) WideMasses(ref w);
+    }
+
+    /// <summary>
+    /// The effective masses of a wide record's eight points, along the normal and the tangent, each lane worked out
+    /// as <see cref="PointMasses"/> works out one point; an empty lane has none.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WideMasses(ref WideConstraint w)
+    {
+        var zero = Vector256<float>.Zero;
+        var one = Vector256<float>.One;
+        Vector256<float> nx = w.Nx, ny = w.Ny, tx = ny, ty = -nx;
+        var rnA = w.RAx * ny - w.RAy * nx;
+        var rnB = w.RBx * ny - w.RBy * nx;
+        var normal = w.InvMassA + w.InvMassB + w.InvInertiaA * rnA * rnA + w.InvInertiaB * rnB * rnB;
+        w.NormalMass = Vector256.ConditionalSelect(Vector256.GreaterThan(normal, zero), one / normal, zero);
+        var rtA = w.RAx * ty - w.RAy * tx;
+        var rtB = w.RBx * ty - w.RBy * tx;
+        var tangent = w.InvMassA + w.InvMassB + w.InvInertiaA * rtA * rtA + w.InvInertiaB * rtB * rtB;
+        w.TangentMass = Vector256.ConditionalSelect(Vector256.GreaterThan(tangent, zero), one / tangent, zero);
     }
 
     /// <summary>The first colour neither moving body has yet, now taken by both; -1 when every colour is.</summary>
@@ -217,6 +245,11 @@ internal sealed partial class SoftStepBackend
         {
             SendColoursToLeftOver(pointCount);
             return;
+        }
+        for (int colour = 0; colour < MaxColours; colour++)
+        {
+            // Each colour's last record, if it was left part full, has its masses still to work out.
+            if (openWide[colour] >= 0 && openLanes[colour] < Lanes) WideMasses(ref wide[openWide[colour]]);
         }
         int at = 0;
         for (int colour = 0; colour < MaxColours; colour++)
@@ -314,6 +347,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    /// <summary>A one-point constraint into a lane of a wide record opened cleared; its masses are left to <see cref="WideMasses"/>.</summary>
     private static void Pack(ref WideConstraint w, int lane, ref PointConstraint c)
     {
         ref var k = ref c.H;
@@ -335,9 +369,6 @@ internal sealed partial class SoftStepBackend
         Lane(ref w.Separation, lane) = p.Separation;
         Lane(ref w.NormalImpulse, lane) = p.NormalImpulse;
         Lane(ref w.TangentImpulse, lane) = p.TangentImpulse;
-        Lane(ref w.MaxNormalImpulse, lane) = p.MaxNormalImpulse;
-        Lane(ref w.NormalMass, lane) = p.NormalMass;
-        Lane(ref w.TangentMass, lane) = p.TangentMass;
     }
 
     private void WarmStartLeftOver()
@@ -429,33 +460,84 @@ internal sealed partial class SoftStepBackend
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref T Lane<T>(ref Vector256<T> vector, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector256<T>, T>(ref vector), lane);
 
-    /// <summary>One field of the eight bodies at the given offsets.</summary>
+    /// <summary>
+    /// Three fields side by side (first, first + 1, first + 2) of the eight bodies at the given offsets, a lane each.
+    /// With AVX each body's four floats are loaded whole and the eight rows turned into columns; otherwise lane by lane.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Gather(ref float bodies, ref Vector256<int> at, int field)
+    private static void Gather3(ref float bodies, ref Vector256<int> at, int first,
+        out Vector256<float> x, out Vector256<float> y, out Vector256<float> z)
     {
         ref int i = ref Unsafe.As<Vector256<int>, int>(ref at);
         CheckOffsets(ref at);
-        return Vector256.Create(
-            Unsafe.Add(ref bodies, i + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 1) + field),
-            Unsafe.Add(ref bodies, Unsafe.Add(ref i, 2) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 3) + field),
-            Unsafe.Add(ref bodies, Unsafe.Add(ref i, 4) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 5) + field),
-            Unsafe.Add(ref bodies, Unsafe.Add(ref i, 6) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 7) + field));
+        if (Avx.IsSupported)
+        {
+            // Rows j and j + 4 share a register: each 128-bit half is then turned on its own.
+            var r0 = Vector256.Create(Row(ref bodies, i, first), Row(ref bodies, Unsafe.Add(ref i, 4), first));
+            var r1 = Vector256.Create(Row(ref bodies, Unsafe.Add(ref i, 1), first), Row(ref bodies, Unsafe.Add(ref i, 5), first));
+            var r2 = Vector256.Create(Row(ref bodies, Unsafe.Add(ref i, 2), first), Row(ref bodies, Unsafe.Add(ref i, 6), first));
+            var r3 = Vector256.Create(Row(ref bodies, Unsafe.Add(ref i, 3), first), Row(ref bodies, Unsafe.Add(ref i, 7), first));
+            var t0 = Avx.UnpackLow(r0, r1);
+            var t1 = Avx.UnpackHigh(r0, r1);
+            var t2 = Avx.UnpackLow(r2, r3);
+            var t3 = Avx.UnpackHigh(r2, r3);
+            x = Avx.Shuffle(t0, t2, 0x44);
+            y = Avx.Shuffle(t0, t2, 0xEE);
+            z = Avx.Shuffle(t1, t3, 0x44);
+            return;
+        }
+        x = GatherLanes(ref bodies, ref i, first);
+        y = GatherLanes(ref bodies, ref i, first + 1);
+        z = GatherLanes(ref bodies, ref i, first + 2);
     }
 
-    /// <summary>Writes one field of the eight bodies at the given offsets; the lanes of place 0 write back the zeros they read.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Scatter(ref float bodies, ref Vector256<int> at, int field, Vector256<float> value)
+    private static Vector128<float> Row(ref float bodies, int offset, int first) =>
+        Vector128.LoadUnsafe(ref bodies, (nuint)(uint)(offset + first));
+
+    private static Vector256<float> GatherLanes(ref float bodies, ref int i, int field) => Vector256.Create(
+        Unsafe.Add(ref bodies, i + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 1) + field),
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 2) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 3) + field),
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 4) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 5) + field),
+        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 6) + field), Unsafe.Add(ref bodies, Unsafe.Add(ref i, 7) + field));
+
+    /// <summary>
+    /// Writes the velocities (the first four floats, the fourth unused and written 0) of the eight bodies at the
+    /// given offsets; the lanes of place 0 write back the zeros they read.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ScatterVelocities(ref float bodies, ref Vector256<int> at, Vector256<float> x, Vector256<float> y, Vector256<float> z)
     {
         ref int i = ref Unsafe.As<Vector256<int>, int>(ref at);
         CheckOffsets(ref at);
-        Unsafe.Add(ref bodies, i + field) = value.GetElement(0);
-        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 1) + field) = value.GetElement(1);
-        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 2) + field) = value.GetElement(2);
-        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 3) + field) = value.GetElement(3);
-        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 4) + field) = value.GetElement(4);
-        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 5) + field) = value.GetElement(5);
-        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 6) + field) = value.GetElement(6);
-        Unsafe.Add(ref bodies, Unsafe.Add(ref i, 7) + field) = value.GetElement(7);
+        if (Avx.IsSupported)
+        {
+            var t0 = Avx.UnpackLow(x, y);
+            var t1 = Avx.UnpackHigh(x, y);
+            var t2 = Avx.UnpackLow(z, Vector256<float>.Zero);
+            var t3 = Avx.UnpackHigh(z, Vector256<float>.Zero);
+            var r0 = Avx.Shuffle(t0, t2, 0x44);
+            var r1 = Avx.Shuffle(t0, t2, 0xEE);
+            var r2 = Avx.Shuffle(t1, t3, 0x44);
+            var r3 = Avx.Shuffle(t1, t3, 0xEE);
+            r0.GetLower().StoreUnsafe(ref bodies, (nuint)(uint)i);
+            r1.GetLower().StoreUnsafe(ref bodies, (nuint)(uint)Unsafe.Add(ref i, 1));
+            r2.GetLower().StoreUnsafe(ref bodies, (nuint)(uint)Unsafe.Add(ref i, 2));
+            r3.GetLower().StoreUnsafe(ref bodies, (nuint)(uint)Unsafe.Add(ref i, 3));
+            r0.GetUpper().StoreUnsafe(ref bodies, (nuint)(uint)Unsafe.Add(ref i, 4));
+            r1.GetUpper().StoreUnsafe(ref bodies, (nuint)(uint)Unsafe.Add(ref i, 5));
+            r2.GetUpper().StoreUnsafe(ref bodies, (nuint)(uint)Unsafe.Add(ref i, 6));
+            r3.GetUpper().StoreUnsafe(ref bodies, (nuint)(uint)Unsafe.Add(ref i, 7));
+            return;
+        }
+        ScatterLanes(ref bodies, ref i, FieldVx, x);
+        ScatterLanes(ref bodies, ref i, FieldVy, y);
+        ScatterLanes(ref bodies, ref i, FieldW, z);
+    }
+
+    private static void ScatterLanes(ref float bodies, ref int i, int field, Vector256<float> value)
+    {
+        for (int lane = 0; lane < Lanes; lane++) Unsafe.Add(ref bodies, Unsafe.Add(ref i, lane) + field) = value.GetElement(lane);
     }
 
     /// <summary>In debug builds: every lane's offset is the first float of a solver body (the packing checked which ones exist).</summary>
@@ -472,6 +554,7 @@ internal sealed partial class SoftStepBackend
     /// <summary>The lane constants must describe <see cref="SolverBody"/> as laid out: it is read as bare floats.</summary>
     internal static bool BodyLayoutMatches() =>
         Unsafe.SizeOf<SolverBody>() == BodyFloats * sizeof(float)
+        && FieldVy == FieldVx + 1 && FieldW == FieldVx + 2 && FieldDx == FieldVx + 4 && FieldDy == FieldDx + 1 && FieldDAngle == FieldDx + 2
         && FieldOffset(nameof(SolverBody.Vx)) == FieldVx && FieldOffset(nameof(SolverBody.Vy)) == FieldVy
         && FieldOffset(nameof(SolverBody.W)) == FieldW && FieldOffset(nameof(SolverBody.Dx)) == FieldDx
         && FieldOffset(nameof(SolverBody.Dy)) == FieldDy && FieldOffset(nameof(SolverBody.DAngle)) == FieldDAngle;
@@ -484,25 +567,19 @@ internal sealed partial class SoftStepBackend
         public Vector256<float> AX, AY, AW, BX, BY, BW;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static WideVelocities Load(ref float bodies, ref WideConstraint w) => new()
+        public static WideVelocities Load(ref float bodies, ref WideConstraint w)
         {
-            AX = Gather(ref bodies, ref w.A, FieldVx),
-            AY = Gather(ref bodies, ref w.A, FieldVy),
-            AW = Gather(ref bodies, ref w.A, FieldW),
-            BX = Gather(ref bodies, ref w.B, FieldVx),
-            BY = Gather(ref bodies, ref w.B, FieldVy),
-            BW = Gather(ref bodies, ref w.B, FieldW),
-        };
+            WideVelocities v;
+            Gather3(ref bodies, ref w.A, FieldVx, out v.AX, out v.AY, out v.AW);
+            Gather3(ref bodies, ref w.B, FieldVx, out v.BX, out v.BY, out v.BW);
+            return v;
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly void Store(ref float bodies, ref WideConstraint w)
         {
-            Scatter(ref bodies, ref w.A, FieldVx, AX);
-            Scatter(ref bodies, ref w.A, FieldVy, AY);
-            Scatter(ref bodies, ref w.A, FieldW, AW);
-            Scatter(ref bodies, ref w.B, FieldVx, BX);
-            Scatter(ref bodies, ref w.B, FieldVy, BY);
-            Scatter(ref bodies, ref w.B, FieldW, BW);
+            ScatterVelocities(ref bodies, ref w.A, AX, AY, AW);
+            ScatterVelocities(ref bodies, ref w.B, BX, BY, BW);
         }
 
         /// <summary>An impulse along (px, py) at the lanes' points: from A, onto B.</summary>
@@ -566,12 +643,12 @@ internal sealed partial class SoftStepBackend
             var ny = w.Ny;
 
             // The gap now: as made, plus how far the anchors moved along the normal in this step.
-            var daa = Gather(ref bodies, ref w.A, FieldDAngle);
-            var dba = Gather(ref bodies, ref w.B, FieldDAngle);
-            var ax = Gather(ref bodies, ref w.A, FieldDx) - daa * w.RAy;
-            var ay = Gather(ref bodies, ref w.A, FieldDy) + daa * w.RAx;
-            var bx = Gather(ref bodies, ref w.B, FieldDx) - dba * w.RBy;
-            var by = Gather(ref bodies, ref w.B, FieldDy) + dba * w.RBx;
+            Gather3(ref bodies, ref w.A, FieldDx, out var dax, out var day, out var daa);
+            Gather3(ref bodies, ref w.B, FieldDx, out var dbx, out var dby, out var dba);
+            var ax = dax - daa * w.RAy;
+            var ay = day + daa * w.RAx;
+            var bx = dbx - dba * w.RBy;
+            var by = dby + dba * w.RBx;
             var gap = w.Separation + (bx - ax) * nx + (by - ay) * ny;
             var apart = Vector256.GreaterThan(gap, zero);
             var closing = gap * invH; // not touching yet: close in no faster than the gap allows
