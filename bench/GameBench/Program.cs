@@ -229,14 +229,14 @@ public static partial class Program
             Line();
             Line("The solver during each pour: the update's mean per quarter of the timed frames, the fastest spin of any bullet, the most contact constraints on one body in a step, and the frames whose steps had constraints left over for the one-by-one pass (their bodies' colours all taken; the most in one step).");
             Line();
-            Line("| pour | | update mean by quarter | of it the physics | highest spin (grown bullets) | most constraints on a body | frames with left-overs (most) |");
-            Line("|---|---|---|---|---|---|---|");
+            Line("| pour | | update mean by quarter | of it the physics | last quarter over the second (physics) | highest spin (grown bullets) | most constraints on a body | frames with left-overs (most) |");
+            Line("|---|---|---|---|---|---|---|---|");
             foreach (var (where, list) in new[] { ("headless", h.Pours), ("window", w.Pours) })
             {
                 foreach (var p in list ?? new())
                 {
                     var f = p.Physics;
-                    Line($"| {p.Name} | {where} | {string.Join(" / ", f.QuarterMeans.Select(Stats.Ms))} ms | {string.Join(" / ", f.PhysicsQuarterMeans.Select(Stats.Ms))} ms | {f.HighestSpin:0} ({f.HighestGrownSpin:0}) rad/s | {f.MostConstraints} | {f.LeftOverSteps} of {f.Steps} ({f.MostLeftOver}) |");
+                    Line($"| {p.Name} | {where} | {string.Join(" / ", f.QuarterMeans.Select(Quarter))} ms | {string.Join(" / ", f.PhysicsQuarterMeans.Select(Quarter))} ms | {Growth(f.QuarterMeans)} ({Growth(f.PhysicsQuarterMeans)}) | {f.HighestSpin:0} ({f.HighestGrownSpin:0}) rad/s | {f.MostConstraints} | {f.LeftOverSteps} of {f.Steps} ({f.MostLeftOver}) |");
                 }
             }
             Line();
@@ -291,6 +291,13 @@ public static partial class Program
         public SpeedFigures? Speed;
         public MonkeyReport? Monkey;
     }
+
+    /// <summary>A quarter's mean to the microsecond: the growth from quarter to quarter is judged by the tenth.</summary>
+    private static string Quarter(double ms) => ms.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>How much dearer the last quarter is than the second, in per cent.</summary>
+    private static string Growth(double[] quarters) =>
+        quarters[1] > 0 ? ((quarters[3] / quarters[1] - 1) * 100).ToString("+0;-0;0", System.Globalization.CultureInfo.InvariantCulture) + "%" : "-";
 
     private static Dictionary<string, object> AllUnlocked() => new()
     {

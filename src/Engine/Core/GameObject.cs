@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace JellyRain.Engine;
 
@@ -305,6 +306,7 @@ public sealed class GameObject
     /// (the two property setters would each walk the children). The other two angles are normalised as the
     /// <see cref="LocalEulerAngles"/> setter would leave them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SetLocalPose2D(bool moved, float x, float y, bool turned, float degrees)
     {
         if (moved) localPosition = new Vector3(x, y, localPosition.Z);
@@ -312,6 +314,7 @@ public sealed class GameObject
         TouchTransform();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TouchTransform()
     {
         TransformVersion++;

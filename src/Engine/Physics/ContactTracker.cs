@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics;
 
 /// <summary>Two colliders that touch (or overlap, for a trigger) through one or more of the simulation's contacts.</summary>
@@ -92,6 +93,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>A contact between the two began touching: one more touch of their pair, which begins with the first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ContactPair Touch(Collider2D a, Collider2D b, bool isTrigger)
     {
         if (a.physicsId > b.physicsId) (a, b) = (b, a);
@@ -116,6 +118,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>A contact between the two stopped touching; the pair ends with its last touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Untouch(Collider2D a, Collider2D b)
     {
         if (!byKey.TryGetValue(Key(a, b), out var pair)) return;
@@ -128,6 +131,7 @@ internal sealed class ContactTracker
         while (collider.lastPair != null) End(collider.lastPair);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void End(ContactPair pair)
     {
         byKey.Remove(pair.Key);
@@ -141,6 +145,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Adds the pair at the end of the collider's chain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Link(Collider2D collider, ContactPair pair)
     {
         var last = collider.lastPair;
@@ -161,6 +166,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Takes the pair out of the collider's chain; pairs end by the hundred in a step, each at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Unlink(Collider2D collider, ContactPair pair)
     {
         ContactPair? prev, next;
@@ -182,12 +188,14 @@ internal sealed class ContactTracker
         else next.PrevInB = prev;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Enqueue(PhysicsEventKind kind, Collider2D a, Collider2D b)
     {
         queue.Add(new PhysicsEvent(kind, a, b, BodyObject(a), BodyObject(b)));
     }
 
     /// <summary>The rigid body's object when it is not the collider's own (a collider on a child of the body).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject? BodyObject(Collider2D collider)
     {
         var owner = collider.attached?.Rigidbody?.GameObject;
@@ -200,6 +208,7 @@ internal sealed class ContactTracker
     // ---- the notification point ----
 
     /// <summary>Enters and leaves in the order they happened, then one stay per overlapping trigger pair, then what those calls caused.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Deliver()
     {
         Drain();
@@ -222,6 +231,7 @@ internal sealed class ContactTracker
         Drain();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drain()
     {
         // Handlers may end more contacts (switching colliders off): those are queued and delivered in this pass.
@@ -244,6 +254,7 @@ internal sealed class ContactTracker
         queue.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Stay(ContactPair pair)
     {
         var a = pair.A;
@@ -252,6 +263,7 @@ internal sealed class ContactTracker
         if (pair.Active) NotifyStay(b, a, BodyObject(b));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NotifyTrigger(PhysicsEventKind kind, Collider2D self, Collider2D other, GameObject? bodyObject)
     {
         bool enter = kind == PhysicsEventKind.TriggerEnter;
@@ -261,6 +273,7 @@ internal sealed class ContactTracker
         if (bodyObject != null && !bodyObject.IsDestroyed) CallComponents(bodyObject, call, other, null);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NotifyStay(Collider2D self, Collider2D other, GameObject? bodyObject)
     {
         var obj = self.GameObject;
@@ -268,6 +281,7 @@ internal sealed class ContactTracker
         if (bodyObject != null && !bodyObject.IsDestroyed) CallComponents(bodyObject, Call.TriggerStay, other, null);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NotifyCollision(PhysicsEventKind kind, Collider2D self, Collider2D other, GameObject? bodyObject, Collision2D collision)
     {
         bool enter = kind == PhysicsEventKind.CollisionEnter;
@@ -300,6 +314,7 @@ internal sealed class ContactTracker
         { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D", "OnCollisionEnter2D", "OnCollisionExit2D" };
 
     /// <summary>Every active component of the object, in order; one that throws is logged and the others still hear.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CallComponents(GameObject obj, Call call, Collider2D? other, Collision2D? collision)
     {
         var components = obj.Components;

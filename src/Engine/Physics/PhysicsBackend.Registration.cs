@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics;
@@ -288,6 +289,7 @@ internal abstract partial class PhysicsBackend
     // ---- before each step ----
 
     /// <summary>New colliders get their shapes, changed ones new sizes, and bodies follow objects that game code moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void SyncRegistrations()
     {
         for (int i = 0; i < pendingColliders.Count; i++) AttachCollider(pendingColliders[i]);
@@ -311,6 +313,7 @@ internal abstract partial class PhysicsBackend
     }
 
     /// <summary>Game code moved, turned or scaled the object: the body jumps there and its shapes take the new scale.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowObject(PhysicsBody pb)
     {
         var owner = pb.Owner;

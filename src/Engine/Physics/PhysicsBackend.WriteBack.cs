@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -18,6 +19,7 @@ internal abstract partial class PhysicsBackend
     protected void BeginWriteBack() => writeParent = null;
 
     /// <summary>Hands a moved body's pose (metres, radians) to its object; a body below the fall limit is set aside to leave.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void WritePose(PhysicsBody pb, float xMetres, float yMetres, float angleRadians)
     {
         float x = xMetres * PhysicsUnits.UnitsPerMetre, y = yMetres * PhysicsUnits.UnitsPerMetre;
@@ -39,12 +41,14 @@ internal abstract partial class PhysicsBackend
     }
 
     /// <summary>Bodies that fell below the limit in this step leave the simulation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void EndWriteBack()
     {
         for (int i = 0; i < fallen.Count; i++) Retire(fallen[i]);
         fallen.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetWorldPose(GameObject obj, float x, float y, float degrees, bool moved, bool turned)
     {
         var parent = obj.Parent;

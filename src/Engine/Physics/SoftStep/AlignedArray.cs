@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace JellyRain.Engine.Physics.SoftStep;
@@ -34,6 +35,7 @@ internal sealed unsafe class AlignedArray<T> where T : unmanaged
 
     public ref T this[int index]
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
 #pragma warning disable CA2201 // An index outside the bounds fails as it would on an array.

@@ -52,7 +52,7 @@ internal sealed class ContactStore
 
     public static long Key(int shapeA, int shapeB) => ((long)shapeA << 32) | (uint)shapeB;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public int Find(int shapeA, int shapeB)
     {
         long key = Key(shapeA, shapeB);
@@ -67,6 +67,7 @@ internal sealed class ContactStore
     }
 
     /// <summary>A new contact for the pair (shapeA below shapeB), not yet touching.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Add(int shapeA, int shapeB)
     {
         // Only when a single step finds more new pairs than the room kept ahead of it.
@@ -104,6 +105,7 @@ internal sealed class ContactStore
     }
 
     /// <summary>Removes a contact; the last one takes its place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RemoveAt(int index)
     {
         ref var c = ref Items[index];
@@ -116,6 +118,7 @@ internal sealed class ContactStore
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetSlot(long key, int value)
     {
         int i = Hash(key) & mask;
@@ -124,6 +127,7 @@ internal sealed class ContactStore
         else slots[i] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Insert(long key, int value)
     {
         int i = Hash(key) & mask;

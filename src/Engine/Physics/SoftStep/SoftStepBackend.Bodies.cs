@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vector2 = System.Numerics.Vector2;
 
 namespace JellyRain.Engine.Physics.SoftStep;
@@ -237,6 +238,7 @@ internal sealed partial class SoftStepBackend
     public override void WakeUp(PhysicsBody pb) => WakeGroup(pb.Slot);
 
     /// <summary>Wakes a sleeping body and every body that fell asleep with it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeGroup(int slot)
     {
         if (slot < 0 || b.Type[slot] == BodyType.Static) return;
@@ -263,6 +265,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Wakes the bodies touching this one (it moved, changed or went away under them).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeTouching(int slot)
     {
         var items = contacts.Items;

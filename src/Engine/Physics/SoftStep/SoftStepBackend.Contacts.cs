@@ -75,6 +75,7 @@ internal sealed partial class SoftStepBackend
     private static bool GrownBoxesMeet(ref Placement a, ref Placement b, float m) =>
         !(a.MaxX + m < b.MinX || a.MinX - m > b.MaxX || a.MaxY + m < b.MinY || a.MinY - m > b.MaxY);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueueWake(int body)
     {
         if (toWakeCount == toWake.Length) Array.Resize(ref toWake, toWake.Length * 2);
@@ -82,6 +83,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Sleeping bodies that an awake one came near enough to touch wake with their whole group.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeTouchedGroups()
     {
         for (int i = 0; i < toWakeCount; i++) WakeGroup(toWake[i]);
@@ -168,6 +170,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetPoint(ref ManifoldPoint p, float x, float y, float separation, int id, int ba, int bb, in Carried old)
     {
         p.RAx = x - b.X[ba];

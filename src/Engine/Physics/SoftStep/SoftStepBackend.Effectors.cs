@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
 // Surface effectors: conveyor belts pull the bodies touching them along their surface.
@@ -6,6 +7,7 @@ internal sealed partial class SoftStepBackend
     private int effectorStamp;
     private int[] effectorSeen = Array.Empty<int>();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyEffectors()
     {
         if (effectors.Count == 0) return;

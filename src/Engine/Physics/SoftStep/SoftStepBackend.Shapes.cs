@@ -93,6 +93,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void DestroyShapes(Collider2D collider)
     {
         var pb = collider.attached!;
@@ -174,6 +175,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A contact's friction and restitution from its two shapes'.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixMaterials(ref Contact c)
     {
         c.Friction = MathF.Sqrt(s.Friction[c.ShapeA] * s.Friction[c.ShapeB]);
@@ -181,6 +183,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>The world boxes of the body's shapes for its pose now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateBoxes(int body)
     {
         for (int sh = b.FirstShape[body]; sh >= 0; sh = s.NextInBody[sh]) UpdateBox(sh);
@@ -222,7 +225,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A polygon or edge placed in the world.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private void Place(int sh, ref WorldOutline outline)
     {
         int body = s.Body[sh];
@@ -242,7 +245,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private void CircleCentre(int sh, out float x, out float y)
     {
         int body = s.Body[sh];
@@ -253,6 +256,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Contacts of shapes that went away are dropped and the shapes' slots are free again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveDeadContacts()
     {
         if (deadShapes == 0) return;

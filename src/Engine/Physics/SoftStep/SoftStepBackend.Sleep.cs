@@ -112,7 +112,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private int Find(int m)
     {
         while (b.Parent[m] != m)
@@ -123,6 +123,7 @@ internal sealed partial class SoftStepBackend
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Union(int x, int y)
     {
         int rx = Find(x), ry = Find(y);

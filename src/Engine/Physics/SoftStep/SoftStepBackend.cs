@@ -71,6 +71,7 @@ internal sealed partial class SoftStepBackend : PhysicsBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Step(long stepIndex)
     {
         long t0 = Stopwatch.GetTimestamp();
