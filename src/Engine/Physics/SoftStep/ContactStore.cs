@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 namespace JellyRain.Engine.Physics.SoftStep;
 
@@ -30,16 +31,20 @@ internal struct Contact
     public int BeltStep;
 }
 
-/// <summary>The contacts in one array, found by their pair of shapes through an open-addressing table.</summary>
+/// <summary>
+/// The contacts in one array, found by their pair of shapes through an open-addressing table. A place of the table
+/// holds, in one long, the pair's second shape and the contact's index; the first shape is checked against the
+/// contact itself, so a place takes 8 bytes rather than a whole key and an index.
+/// </summary>
 internal sealed class ContactStore
 {
     public Contact[] Items = new Contact[256];
     public int Count;
-    private long[] keys = new long[1024];
-    private int[] slots = new int[1024];
+    private long[] places = new long[1024];
     private int mask = 1023;
     private int used; // filled or deleted table places
 
+    /// <summary>Places never filled and places whose contact went; a filled place is never negative.</summary>
     private const long Empty = -1, Deleted = -2;
 
     /// <summary>Table places per contact at the least: a third full or less, a probe seldom goes far.</summary>
@@ -47,21 +52,27 @@ internal sealed class ContactStore
 
     public ContactStore()
     {
-        Array.Fill(keys, Empty);
+        Array.Fill(places, Empty);
     }
 
-    public static long Key(int shapeA, int shapeB) => ((long)shapeA << 32) | (uint)shapeB;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long Place(int shapeB, int index) => ((long)shapeB << 32) | (uint)index;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexAt(long place) => (int)place;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ShapeBAt(long place) => (int)(place >> 32);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public int Find(int shapeA, int shapeB)
     {
-        long key = Key(shapeA, shapeB);
-        int i = Hash(key) & mask;
+        int i = Hash(shapeA, shapeB) & mask;
         while (true)
         {
-            long k = keys[i];
-            if (k == key) return slots[i];
-            if (k == Empty) return -1;
+            long place = places[i];
+            if (place == Empty) return -1;
+            if (place >= 0 && ShapeBAt(place) == shapeB && Items[IndexAt(place)].ShapeA == shapeA) return IndexAt(place);
             i = (i + 1) & mask;
         }
     }
@@ -70,12 +81,13 @@ internal sealed class ContactStore
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Add(int shapeA, int shapeB)
     {
+        Debug.Assert(shapeA >= 0 && shapeB > shapeA, "a pair's shapes are slots, the lower first");
         // Only when a single step finds more new pairs than the room kept ahead of it.
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length + Items.Length / 2);
-        if ((used + 1) * 2 > keys.Length) Rehash(Count * TableShare > keys.Length ? keys.Length * 2 : keys.Length);
+        if ((used + 1) * 2 > places.Length) Rehash(Count * TableShare > places.Length ? places.Length * 2 : places.Length);
         int index = Count++;
         Items[index] = new Contact { ShapeA = shapeA, ShapeB = shapeB };
-        Insert(Key(shapeA, shapeB), index);
+        Insert(shapeA, shapeB, index);
         return index;
     }
 
@@ -86,9 +98,9 @@ internal sealed class ContactStore
     public void Reserve(int contacts)
     {
         if (Items.Length < contacts) Array.Resize(ref Items, Math.Max(contacts, Items.Length + Items.Length / 4));
-        int size = keys.Length;
+        int size = places.Length;
         while (size < contacts * TableShare) size *= 2;
-        if (size != keys.Length) Rehash(size);
+        if (size != places.Length) Rehash(size);
     }
 
     /// <summary>Room for exactly this many contacts (at least those held), and the table to match, larger or smaller.</summary>
@@ -109,51 +121,48 @@ internal sealed class ContactStore
     public void RemoveAt(int index)
     {
         ref var c = ref Items[index];
-        SetSlot(Key(c.ShapeA, c.ShapeB), -1);
+        places[PlaceOf(c.ShapeA, c.ShapeB, index)] = Deleted;
         int last = --Count;
         if (index != last)
         {
             Items[index] = Items[last];
-            SetSlot(Key(Items[index].ShapeA, Items[index].ShapeB), index);
+            ref var moved = ref Items[index];
+            places[PlaceOf(moved.ShapeA, moved.ShapeB, last)] = Place(moved.ShapeB, index);
         }
     }
 
+    /// <summary>Where the table holds the contact at this index; it must be there.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SetSlot(long key, int value)
+    private int PlaceOf(int shapeA, int shapeB, int index)
     {
-        int i = Hash(key) & mask;
-        while (keys[i] != key) i = (i + 1) & mask;
-        if (value < 0) keys[i] = Deleted;
-        else slots[i] = value;
+        long wanted = Place(shapeB, index);
+        int i = Hash(shapeA, shapeB) & mask;
+        while (places[i] != wanted) i = (i + 1) & mask;
+        return i;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Insert(long key, int value)
+    private void Insert(int shapeA, int shapeB, int index)
     {
-        int i = Hash(key) & mask;
-        while (keys[i] >= 0) i = (i + 1) & mask;
-        if (keys[i] == Empty) used++;
-        keys[i] = key;
-        slots[i] = value;
+        int i = Hash(shapeA, shapeB) & mask;
+        while (places[i] >= 0) i = (i + 1) & mask;
+        if (places[i] == Empty) used++;
+        places[i] = Place(shapeB, index);
     }
 
     private void Rehash(int size)
     {
-        if (size != keys.Length)
-        {
-            keys = new long[size];
-            slots = new int[size];
-        }
-        Array.Fill(keys, Empty);
+        if (size != places.Length) places = new long[size];
+        Array.Fill(places, Empty);
         mask = size - 1;
         used = 0;
-        for (int i = 0; i < Count; i++) Insert(Key(Items[i].ShapeA, Items[i].ShapeB), i);
+        for (int i = 0; i < Count; i++) Insert(Items[i].ShapeA, Items[i].ShapeB, i);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Hash(long key)
+    private static int Hash(int shapeA, int shapeB)
     {
-        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        ulong h = (ulong)(((long)shapeA << 32) | (uint)shapeB) * 0x9E3779B97F4A7C15UL;
         return (int)(h >> 32);
     }
 }
