@@ -57,6 +57,7 @@ public static class PieceCatalog
     public const string Jar = "Pieces/Container";
     public const string Funnel = "Pieces/Funnel";
     public const string TrapdoorJar = "Pieces/TrapdoorJar";
+    public const string ClimbBelt = "Pieces/ClimbBelt";
 
     private static readonly PieceSetting[] Block = [PieceSetting.Width, PieceSetting.Height, PieceSetting.Angle];
     private static readonly PieceSetting[] Belt = [PieceSetting.Speed, PieceSetting.Direction, PieceSetting.Width, PieceSetting.Angle];
@@ -82,6 +83,7 @@ public static class PieceCatalog
         new("Ticket", Ticket, new(64, 64), []),
         // Last, so the cells before it keep the places scripts and pictures know them by.
         new("Trapdoor jar", TrapdoorJar, new(300, 480), [PieceSetting.Width, PieceSetting.Height]),
+        new("Climbing belt", ClimbBelt, new(560, 600), [PieceSetting.Width, PieceSetting.Height]),
     ];
 
     /// <summary>The kind of a piece of a level; pieces the palette does not offer (a launch cup) get width, height and angle.</summary>
@@ -103,6 +105,7 @@ public static class PieceCatalog
         "Pieces/Wall" => "pieceInfo.wall",
         Jar => "pieceInfo.jar",
         TrapdoorJar => "pieceInfo.trapdoorJar",
+        ClimbBelt => "pieceInfo.climbBelt",
         Ticket => "pieceInfo.ticket",
         "Pieces/Conveyor" => "pieceInfo.blueBelt",
         "Pieces/BulletConveyor" => "pieceInfo.orangeBelt",

@@ -22,6 +22,8 @@ internal static class PlaySceneComponents
         registry.Register<SpecialPlankControl>();
         registry.Register<TrapdoorSensor>();
         registry.Register<TrapdoorJarShape>();
+        registry.Register<ClimbBeltShape>();
+        registry.Register<BeltGrip>();
         registry.Register<CirclePlankControl>();
         registry.Register<TicketControl>();
 

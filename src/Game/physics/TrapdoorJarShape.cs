@@ -45,13 +45,7 @@ public sealed class TrapdoorJarShape : Component
         Place("pit", layout.Pit);
     }
 
-    private void Place(string child, (Vector2 At, Vector2 Size) part)
-    {
-        var obj = GameObject.Find(child);
-        if (obj == null) return;
-        obj.LocalPosition = new Vector3(part.At, 0);
-        obj.Size = part.Size;
-    }
+    private void Place(string child, (Vector2 At, Vector2 Size) part) => ChildPlacement.Place(GameObject, child, part.At, part.Size);
 }
 
 /// <summary>The parts of a trapdoor jar, each a centre and a size about the jar's centre, and its inside.</summary>

@@ -119,6 +119,66 @@ public sealed class PieceTests
         Assert.False(effector.Enabled);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_climbing_belt_carries_a_heap_over_its_crest_while_held_and_lets_it_slide_back_into_its_cradle_when_not(bool climbsLeft)
+    {
+        using var game = PlayGame.Start();
+        var piece = game.Place("Pieces/ClimbBelt");
+        var shape = piece.GetComponent<ClimbBeltShape>()!;
+        shape.climbsLeft = climbsLeft;
+        // A test copy is awake already: lay it out again the way it climbs here.
+        var layout = shape.Layout(piece.Size);
+        foreach (var (name, part) in new[] { ("belt", layout.Belt), ("floor", layout.Floor), ("lip", layout.Lip), ("pit", layout.Pit) })
+        {
+            var child = piece.Find(name)!;
+            child.LocalPosition = new Vector3(part.At, 0);
+            child.LocalEulerAngles = new Vector3(0, 0, part.Rotation);
+        }
+        piece.Find("belt")!.GetComponent<SurfaceEffector2D>()!.Speed = climbsLeft ? -shape.speed : shape.speed;
+        var foot = PlayGame.Bench + layout.Foot;
+        var crest = PlayGame.Bench + layout.Crest;
+        float side = climbsLeft ? -1 : 1;
+
+        // A heap of round candies, three layers deep, on the middle of the stopped belt.
+        List<GameObject> Heap()
+        {
+            var heap = new List<GameObject>();
+            var along = Vector2.Normalize(crest - foot);
+            var up = new Vector2(-along.Y, along.X) * side;
+            for (int i = 0; i < 24; i++)
+            {
+                var at = Vector2.Lerp(foot, crest, 0.35f) + along * (29 * (i % 8)) + up * (15 + 26 * (i / 8));
+                var candy = game.Probe(at, gravity: 1);
+                candy.GetComponent<CircleCollider2D>()!.Friction = 0.4f;
+                heap.Add(candy);
+            }
+            return heap;
+        }
+        float Along(GameObject candy) => Vector2.Dot(new Vector2(candy.Position.X, candy.Position.Y) - foot, Vector2.Normalize(crest - foot));
+        float length = Vector2.Distance(foot, crest);
+
+        // Finger up: nothing holds the heap, it slides down into the cradle, and no candy is lost.
+        var resting = Heap();
+        var started = resting.Select(Along).ToList();
+        game.RunFor(2f);
+        for (int i = 0; i < resting.Count; i++)
+        {
+            Assert.True(Along(resting[i]) < started[i] - 60, $"a candy stayed at {Along(resting[i]):0} of {length:0} up the stopped belt");
+            Assert.True(resting[i].GetComponent<Rigidbody2D>()!.Velocity.Length() < 20, "the heap did not come to rest at the foot");
+        }
+        Assert.True(resting.Max(Along) < length * 0.7f, "the heap did not settle at the foot");
+        Assert.Equal(Config.failCount, FailManager.Instance!.GetStarCount());
+
+        // Finger down: the belt takes the cradle's candies up and over the crest.
+        game.Down();
+        game.RunFor(2.5f);
+        Assert.All(resting, c => Assert.True(side * (c.Position.X - crest.X) > 0, "a candy was not carried over the crest"));
+        game.Up();
+        Assert.Equal(Config.failCount, FailManager.Instance!.GetStarCount());
+    }
+
     [Fact]
     public void A_candy_driven_plank_runs_while_any_bullet_touches_it_and_a_failed_one_leaving_keeps_it_running()
     {

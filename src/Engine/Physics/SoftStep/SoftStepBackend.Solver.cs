@@ -215,9 +215,10 @@ internal sealed partial class SoftStepBackend
         }
         ApplyRestitution(pairConstraints);
         ApplyPointRestitution();
+        FinishBodies(maxSpin);
+        BeginIslands();
         StoreImpulses(pairConstraints);
         StorePointImpulses();
-        FinishBodies(maxSpin);
     }
 
     /// <summary>
@@ -281,6 +282,7 @@ internal sealed partial class SoftStepBackend
         }
 
         pointConstraints.Count = pairConstraints.Count = 0;
+        islandOnlyCount = 0;
         BeginPointConstraints();
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)
@@ -289,7 +291,11 @@ internal sealed partial class SoftStepBackend
             if (c.PointCount == 0 || c.Sensor) continue;
             int ba = c.BodyA, bb = c.BodyB;
             bool awakeA = b.Awake[ba] && b.Type[ba] == BodyType.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyType.Dynamic;
-            if (!awakeA && !awakeB) continue;
+            if (!awakeA && !awakeB)
+            {
+                if (c.Touching && solverIndex[ba] != 0 && solverIndex[bb] != 0) KeepIslandOnly(i);
+                continue;
+            }
             if (c.PointCount == 1) AddPointConstraint(ref c, i, awakeA, awakeB);
             else
             {
@@ -660,7 +666,11 @@ internal sealed partial class SoftStepBackend
         }
     }
 
-    /// <summary>A constraint's first point back into its contact; pushed tells whether any of its points pushed.</summary>
+    /// <summary>
+    /// A constraint's first point back into its contact, pushed telling whether any of its points pushed; the
+    /// contact then joins its bodies' islands, when they are being found.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void StoreFirstPoint(ref Contact c, float normalImpulse, float tangentImpulse, bool pushed)
     {
         // A fast body stopped short of the surface touched it all the same.
@@ -671,6 +681,13 @@ internal sealed partial class SoftStepBackend
         }
         c.P0.NormalImpulse = normalImpulse;
         c.P0.TangentImpulse = tangentImpulse;
+        if (findingIslands) JoinIsland(ref c);
+    }
+
+    private void KeepIslandOnly(int contact)
+    {
+        if (islandOnlyCount == islandOnly.Length) Array.Resize(ref islandOnly, 2 * islandOnly.Length);
+        islandOnly[islandOnlyCount++] = contact;
     }
 
     /// <summary>The step's motion back into the bodies, the spin held to its bound.</summary>
