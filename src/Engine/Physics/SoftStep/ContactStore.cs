@@ -16,16 +16,29 @@ internal struct ManifoldPoint
 }
 
 /// <summary>Two shapes close enough to touch within the step.</summary>
+/// <remarks>
+/// Kept small, as a pile holds tens of thousands and every step walks them: the second point (only outlines side by
+/// side have one) and a conveyor's speed sit in a <see cref="ContactExtra"/> of the store's, taken when first needed.
+/// </remarks>
 internal struct Contact
 {
     public int ShapeA, ShapeB, BodyA, BodyB;
     public int PointCount;
     /// <summary>From A to B.</summary>
     public float Nx, Ny;
-    public ManifoldPoint P0, P1;
+    public ManifoldPoint P0;
     public float Friction, Restitution;
+    /// <summary>The contact's place among the store's extras, -1 while it has none.</summary>
+    public int Extra;
     public bool Sensor;
     public bool Touching;
+}
+
+/// <summary>What few contacts need besides their first point.</summary>
+internal struct ContactExtra
+{
+    /// <summary>The second point, read only while the contact has two.</summary>
+    public ManifoldPoint Second;
     /// <summary>Speed of a conveyor surface along the contact's tangent, for the step <see cref="BeltStep"/>.</summary>
     public float BeltSpeed;
     public int BeltStep;
@@ -86,7 +99,7 @@ internal sealed class ContactStore
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length + Items.Length / 2);
         if ((used + 1) * 2 > places.Length) Rehash(Count * TableShare > places.Length ? places.Length * 2 : places.Length);
         int index = Count++;
-        Items[index] = new Contact { ShapeA = shapeA, ShapeB = shapeB };
+        Items[index] = new Contact { ShapeA = shapeA, ShapeB = shapeB, Extra = -1 };
         Insert(shapeA, shapeB, index);
         return index;
     }
@@ -122,6 +135,7 @@ internal sealed class ContactStore
     {
         ref var c = ref Items[index];
         places[PlaceOf(c.ShapeA, c.ShapeB, index)] = Deleted;
+        if (c.Extra >= 0) freeExtras.Push(c.Extra);
         int last = --Count;
         if (index != last)
         {
@@ -130,6 +144,40 @@ internal sealed class ContactStore
             places[PlaceOf(moved.ShapeA, moved.ShapeB, last)] = Place(moved.ShapeB, index);
         }
     }
+
+    /// <summary>The contact's extra record, taken from the free ones (or made) the first time it needs one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ref ContactExtra ExtraOf(ref Contact c)
+    {
+        if (c.Extra < 0)
+        {
+            if (freeExtras.Count > 0) c.Extra = freeExtras.Pop();
+            else
+            {
+                // Contacts with a second point or on a belt are few; their records grow as more of them than ever meet.
+                if (extraCount == extras.Length) Array.Resize(ref extras, 2 * extras.Length);
+                c.Extra = extraCount++;
+            }
+            extras[c.Extra] = default;
+        }
+        return ref extras[c.Extra];
+    }
+
+    /// <summary>The second point of a contact that has had two.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref ManifoldPoint Second(ref Contact c)
+    {
+        Debug.Assert(c.Extra >= 0, "a contact that never had two points has no second");
+        return ref extras[c.Extra].Second;
+    }
+
+    /// <summary>The speed a conveyor gave the contact's tangent in the step, 0 when none did.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float BeltSpeed(ref Contact c, int step) => c.Extra >= 0 && extras[c.Extra].BeltStep == step ? extras[c.Extra].BeltSpeed : 0;
+
+    private ContactExtra[] extras = new ContactExtra[16];
+    private int extraCount;
+    private readonly Stack<int> freeExtras = new();
 
     /// <summary>Where the table holds the contact at this index; it must be there.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
