@@ -5,6 +5,13 @@ public abstract class PlayerScript
 {
     /// <summary>Whether the finger is down for the next frame; <paramref name="covered"/> of <paramref name="marks"/> marks are red now.</summary>
     public abstract bool Decide(float dt, int covered, int marks);
+
+    /// <summary>
+    /// What the player sees of the climbing belts, set before each <see cref="Decide"/>: the seconds
+    /// the belts still need, running, to bring the candies now riding up them over the crest (0: none
+    /// on the way up).
+    /// </summary>
+    public float ClimbLeft { get; set; }
 }
 
 /// <summary>
@@ -44,7 +51,9 @@ internal sealed class HoldScript : PlayerScript
 /// <summary>
 /// The careful player: pours in taps and lets each settle before the next, tapping more briefly and
 /// waiting longer once the pile has reached the line, and stops as soon as the line is full. It
-/// pours less than it needs in each tap, so little is left in the air when the line fills.
+/// pours less than it needs in each tap, so little is left in the air when the line fills. On a belt
+/// that climbs it keeps the finger down until the candies riding up have gone over the top, since
+/// lifting it earlier lets them roll back.
 /// </summary>
 internal sealed class TapScript : PlayerScript
 {
@@ -59,12 +68,14 @@ internal sealed class TapScript : PlayerScript
     private bool held;
     private float phase;
     private float phaseLength;
+    private bool waitedForCrest;
 
     public override bool Decide(float dt, int covered, int marks)
     {
         phase += dt;
         if (held)
         {
+            if (phase >= phaseLength && covered < marks) HoldOnForCrest();
             // Lift at the end of the tap, or at once when the line fills during it.
             if (phase >= phaseLength || covered == marks)
             {
@@ -79,8 +90,20 @@ internal sealed class TapScript : PlayerScript
             held = true;
             phase = 0;
             phaseLength = covered > 0 ? NearPour : FarPour;
+            waitedForCrest = false;
         }
         return held;
+    }
+
+    /// <summary>
+    /// At the end of a tap, candies still riding up a climbing belt would roll back: the tap goes on
+    /// until the lowest of them reaches the crest, once; what lands meanwhile waits for the next tap.
+    /// </summary>
+    private void HoldOnForCrest()
+    {
+        if (waitedForCrest || ClimbLeft <= 0) return;
+        waitedForCrest = true;
+        phaseLength = phase + ClimbLeft;
     }
 }
 
