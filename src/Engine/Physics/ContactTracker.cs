@@ -63,8 +63,17 @@ internal sealed class ContactTracker
     /// session of levels loaded one after another keeps room for what is in the world, not for all that ever was.</summary>
     private int collidersReserved;
 
+    /// <summary>Notifications the queue has room for.</summary>
+    internal int QueueRoomHeld => queue.Capacity;
+
     /// <summary>Pair records made and not in use, ready for pairs to come.</summary>
     internal int PooledPairs => pool.Count;
+
+    /// <summary>
+    /// The notifications a step queues are the pairs that begin or end in it, a small share of all the pairs: an
+    /// 8,000-candy pour queues at most about 850 in a step against 25,000 pairs. Room for one in this many pairs.
+    /// </summary>
+    private const int PairsPerQueuedEvent = 8;
 
     /// <summary>
     /// Room for the pairs a new collider will take part in, made as it joins, so that a heap whose candies touch
@@ -79,10 +88,14 @@ internal sealed class ContactTracker
         int room = PairsPerCollider / 2 * collidersReserved;
         while (pool.Count + byKey.Count < room) pool.Push(new ContactPair());
         pool.EnsureCapacity(room);
-        if (byKey.EnsureCapacity(0) < room) byKey.EnsureCapacity(room * 2);
+        // A quarter ahead, so that colliders joining one by one do not grow the table each time.
+        if (byKey.EnsureCapacity(0) < room) byKey.EnsureCapacity(room + room / 4);
         activeTriggers.EnsureCapacity(room);
-        queue.EnsureCapacity(room);
+        queue.EnsureCapacity(QueueRoom);
     }
+
+    /// <summary>The queue's room for the colliders in the world.</summary>
+    private int QueueRoom => PairsPerCollider / 2 * collidersReserved / PairsPerQueuedEvent;
 
     /// <summary>A collider left the world: it no longer counts toward the room kept, and gets room again if it comes back.</summary>
     public void Release(Collider2D collider)
@@ -229,7 +242,12 @@ internal sealed class ContactTracker
         activeTriggers.RemoveRange(kept, activeTriggers.Count - kept);
 
         Drain();
+        // A burst (a level of candies made all at once) may have grown the queue far past what steps need; give it back.
+        if (queue.Capacity > 4 * Math.Max(QueueRoom, MinQueueRoom)) queue.Capacity = Math.Max(QueueRoom, MinQueueRoom);
     }
+
+    /// <summary>The queue is not trimmed below this many notifications.</summary>
+    private const int MinQueueRoom = 256;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drain()

@@ -59,6 +59,34 @@ public class BodyTests
         Assert.True(plank.Position.Y < -100, $"the plank should drop, is at {plank.Position.Y}");
     }
 
+    /// <summary>
+    /// A body turned kinematic while it touches a moving kinematic one: no constraint joins them (neither is
+    /// dynamic), yet the touch keeps the still one awake until they part, as any touch does.
+    /// </summary>
+    [Fact]
+    public void A_still_body_touching_a_moving_one_stays_awake_when_neither_is_dynamic()
+    {
+        var world = NewWorld();
+        world.Physics.Gravity = Vector2.Zero;
+        var mover = Ball(world, "mover", 0, 0);
+        var moverBody = mover.GetComponent<Rigidbody2D>()!;
+        moverBody.BodyType = BodyType.Kinematic;
+        moverBody.Velocity = new Vector2(0, 4); // faster than a body at rest
+        var rider = Ball(world, "rider", 27.9f, 0);
+        var riderBody = rider.GetComponent<Rigidbody2D>()!;
+        world.Tick(Frame);
+        riderBody.BodyType = BodyType.Kinematic;
+        riderBody.Velocity = Vector2.Zero;
+
+        Run(world, 1.2f);
+        Assert.True(riderBody.IsAwake, "the rider fell asleep while the mover slid along it");
+
+        // Once the mover has passed it by, nothing keeps it awake.
+        Assert.True(RunUntil(world, () => !riderBody.IsAwake, 6f), "the rider never fell asleep");
+        // They part once the mover is about 8 units up (the two radii and the contact's reach, 29.1 units apart).
+        Assert.True(mover.Position.Y > 8, $"the rider fell asleep with the mover still beside it at {mover.Position.Y}");
+    }
+
     [Fact]
     public void Moving_the_object_teleports_its_body_and_keeps_its_velocity()
     {

@@ -311,6 +311,30 @@ public class NotificationTests
         Assert.Equal(afterFirstRound, tracker.PooledPairs);
     }
 
+    [Fact]
+    public void A_burst_of_pairs_in_one_step_is_all_heard_and_the_queue_it_grew_is_given_back()
+    {
+        var world = NewWorld();
+        Box(world, "floor", 0, -100, 4000, 40);
+        var tracker = world.Physics.Backend.Tracker;
+        // 600 candies made at once, packed so tight that each touches its neighbours in the very first step.
+        var candies = Enumerable.Range(0, 600).Select(i => Ball(world, $"candy{i}", (i % 40) * 24 - 480, (i / 40) * 24)).ToList();
+        foreach (var candy in candies) candy.AddComponent<CountsEnters>();
+        world.Tick(Frame);
+
+        int pairs = world.Physics.ContactPairCount;
+        Assert.True(pairs > 1000, $"only {pairs} pairs began: the burst is too small to outgrow the queue's room");
+        Assert.Equal(2 * pairs, candies.Sum(c => c.GetComponent<CountsEnters>()!.Enters)); // each enter reaches both candies
+        Assert.True(tracker.QueueRoomHeld <= 4 * 256, $"the queue kept room for {tracker.QueueRoomHeld} notifications after the burst");
+    }
+
+    private sealed class CountsEnters : Component
+    {
+        public int Enters;
+
+        protected internal override void OnCollisionEnter2D(Collision2D collision) => Enters++;
+    }
+
     private sealed class ThrowsOnEnter : Component
     {
         protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");

@@ -34,7 +34,15 @@ internal sealed partial class SoftStepBackend
             float reach = c.Sensor ? 0 : marginA + marginB;
             if (!c.Sensor && reach < SpeculativeDistance) reach = SpeculativeDistance;
             // Boxes grown by what each body can travel that do not meet: no point within reach, nothing to work out.
-            if (GrownBoxesMeet(c.ShapeA, c.ShapeB, marginA, marginB)) Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
+            ref var pa = ref s.At[c.ShapeA];
+            ref var pb = ref s.At[c.ShapeB];
+            if (GrownBoxesMeet(ref pa, ref pb, marginA + marginB))
+            {
+                // Two circles, by far the most common pair of a pile, placed in this step's pair search (or when the body last moved).
+                if (s.Kind[c.ShapeA] == ShapeStore.Circle && s.Kind[c.ShapeB] == ShapeStore.Circle)
+                    Collide.Circles(pa.Cx, pa.Cy, pa.Radius, pb.Cx, pb.Cy, pb.Radius, reach, ref m);
+                else Evaluate(c.ShapeA, c.ShapeB, reach, ref m);
+            }
             bool touching;
             if (c.Sensor)
             {
@@ -62,13 +70,10 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    /// <summary>Whether two shapes' boxes, grown by m between them, meet.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool GrownBoxesMeet(int a, int bShape, float marginA, float marginB)
-    {
-        float m = marginA + marginB;
-        return !(s.At[a].MaxX + m < s.At[bShape].MinX || s.At[a].MinX - m > s.At[bShape].MaxX
-            || s.At[a].MaxY + m < s.At[bShape].MinY || s.At[a].MinY - m > s.At[bShape].MaxY);
-    }
+    private static bool GrownBoxesMeet(ref Placement a, ref Placement b, float m) =>
+        !(a.MaxX + m < b.MinX || a.MinX - m > b.MaxX || a.MaxY + m < b.MinY || a.MinY - m > b.MaxY);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueueWake(int body)
@@ -85,19 +90,13 @@ internal sealed partial class SoftStepBackend
         toWakeCount = 0;
     }
 
-    /// <summary>The manifold of two shapes as they are placed now, normal from the first to the second.</summary>
+    /// <summary>The manifold of two shapes, at least one of them an outline, as they are placed now, normal from the first to the second.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Evaluate(int a, int bShape, float maxDistance, ref Manifold m)
     {
         byte ka = s.Kind[a], kb = s.Kind[bShape];
-        if (ka == ShapeStore.Circle && kb == ShapeStore.Circle)
-        {
-            // Placed in this step's pair search (or when the body last moved), as CircleCentre would place them.
-            ref var pa = ref s.At[a];
-            ref var pb = ref s.At[bShape];
-            Collide.Circles(pa.Cx, pa.Cy, pa.Radius, pb.Cx, pb.Cy, pb.Radius, maxDistance, ref m);
-        }
-        else if (kb == ShapeStore.Circle)
+        Debug.Assert(ka != ShapeStore.Circle || kb != ShapeStore.Circle, "two circles are met without an outline's work");
+        if (kb == ShapeStore.Circle)
         {
             OutlineAgainstCircle(a, bShape, maxDistance, ref m);
         }
@@ -139,7 +138,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Keeps the new points, carrying over the impulses of points made by the same features last step.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Store(ref Contact c, ref Manifold m)
     {
         int oldCount = c.PointCount;
@@ -147,10 +146,10 @@ internal sealed partial class SoftStepBackend
         if (m.Count == 0) return; // the rest is read only while the contact has points
         c.Nx = m.Nx;
         c.Ny = m.Ny;
-        var old = new Carried(oldCount, ref c.P0, ref c.P1);
+        var old = oldCount > 1 ? new Carried(oldCount, ref c.P0, ref contacts.Second(ref c)) : new Carried(oldCount, ref c.P0);
         int ba = c.BodyA, bb = c.BodyB;
         SetPoint(ref c.P0, m.X0, m.Y0, m.S0, m.Id0, ba, bb, in old);
-        if (m.Count > 1) SetPoint(ref c.P1, m.X1, m.Y1, m.S1, m.Id1, ba, bb, in old);
+        if (m.Count > 1) SetPoint(ref contacts.ExtraOf(ref c).Second, m.X1, m.Y1, m.S1, m.Id1, ba, bb, in old);
     }
 
     /// <summary>What last step's points hand on to the new ones: their features and impulses.</summary>
@@ -159,12 +158,17 @@ internal sealed partial class SoftStepBackend
         public readonly int Count, Id0, Id1;
         public readonly float Normal0, Tangent0, Normal1, Tangent1;
 
-        public Carried(int count, ref ManifoldPoint p0, ref ManifoldPoint p1)
+        /// <summary>Of a contact that had one point, or none.</summary>
+        public Carried(int count, ref ManifoldPoint p0)
         {
             Count = count;
             Id0 = p0.Id;
             Normal0 = p0.NormalImpulse;
             Tangent0 = p0.TangentImpulse;
+        }
+
+        public Carried(int count, ref ManifoldPoint p0, ref ManifoldPoint p1) : this(count, ref p0)
+        {
             Id1 = p1.Id;
             Normal1 = p1.NormalImpulse;
             Tangent1 = p1.TangentImpulse;

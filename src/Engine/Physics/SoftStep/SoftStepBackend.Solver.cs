@@ -215,9 +215,10 @@ internal sealed partial class SoftStepBackend
         }
         ApplyRestitution(pairConstraints);
         ApplyPointRestitution();
+        FinishBodies(maxSpin);
+        BeginIslands();
         StoreImpulses(pairConstraints);
         StorePointImpulses();
-        FinishBodies(maxSpin);
     }
 
     /// <summary>
@@ -281,6 +282,7 @@ internal sealed partial class SoftStepBackend
         }
 
         pointConstraints.Count = pairConstraints.Count = 0;
+        islandOnlyCount = 0;
         BeginPointConstraints();
         var items = contacts.Items;
         for (int i = 0; i < contacts.Count; i++)
@@ -289,7 +291,11 @@ internal sealed partial class SoftStepBackend
             if (c.PointCount == 0 || c.Sensor) continue;
             int ba = c.BodyA, bb = c.BodyB;
             bool awakeA = b.Awake[ba] && b.Type[ba] == BodyType.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyType.Dynamic;
-            if (!awakeA && !awakeB) continue;
+            if (!awakeA && !awakeB)
+            {
+                if (c.Touching && solverIndex[ba] != 0 && solverIndex[bb] != 0) KeepIslandOnly(i);
+                continue;
+            }
             if (c.PointCount == 1) AddPointConstraint(ref c, i, awakeA, awakeB);
             else
             {
@@ -315,7 +321,7 @@ internal sealed partial class SoftStepBackend
         k.Ny = c.Ny;
         k.Friction = c.Friction;
         end.Restitution = c.Restitution;
-        k.TangentSpeed = c.BeltStep == stepStamp ? c.BeltSpeed : 0;
+        k.TangentSpeed = contacts.BeltSpeed(ref c, stepStamp);
         k.InvMassA = awakeA ? b.InvMass[ba] : 0;
         k.InvInertiaA = awakeA ? b.InvInertia[ba] : 0;
         k.InvMassB = awakeB ? b.InvMass[bb] : 0;
@@ -324,7 +330,7 @@ internal sealed partial class SoftStepBackend
         // Only a bouncing contact reads how fast its points approached.
         bool bounces = c.Restitution != 0;
         end.Approach0 = PreparePoint(ref k, ref constraint.P0, ref c.P0, masses, bounces);
-        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref c.P1, masses, bounces);
+        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref contacts.Second(ref c), masses, bounces);
     }
     /// <summary>A spring of the given frequency and <see cref="ContactDampingRatio"/>, as bias and scales of a substep of length h.</summary>
     private static void Soften(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
@@ -654,13 +660,18 @@ internal sealed partial class SoftStepBackend
             StoreFirstPoint(ref c, p0.NormalImpulse, p0.TangentImpulse, p0.MaxNormalImpulse > 0 || (T.Points > 1 && constraint.P1.MaxNormalImpulse > 0));
             if (T.Points > 1)
             {
-                c.P1.NormalImpulse = constraint.P1.NormalImpulse;
-                c.P1.TangentImpulse = constraint.P1.TangentImpulse;
+                ref var second = ref contacts.Second(ref c);
+                second.NormalImpulse = constraint.P1.NormalImpulse;
+                second.TangentImpulse = constraint.P1.TangentImpulse;
             }
         }
     }
 
-    /// <summary>A constraint's first point back into its contact; pushed tells whether any of its points pushed.</summary>
+    /// <summary>
+    /// A constraint's first point back into its contact, pushed telling whether any of its points pushed; the
+    /// contact then joins its bodies' islands, when they are being found.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void StoreFirstPoint(ref Contact c, float normalImpulse, float tangentImpulse, bool pushed)
     {
         // A fast body stopped short of the surface touched it all the same.
@@ -671,6 +682,13 @@ internal sealed partial class SoftStepBackend
         }
         c.P0.NormalImpulse = normalImpulse;
         c.P0.TangentImpulse = tangentImpulse;
+        if (findingIslands) JoinIsland(ref c);
+    }
+
+    private void KeepIslandOnly(int contact)
+    {
+        if (islandOnlyCount == islandOnly.Length) Array.Resize(ref islandOnly, 2 * islandOnly.Length);
+        islandOnly[islandOnlyCount++] = contact;
     }
 
     /// <summary>The step's motion back into the bodies, the spin held to its bound.</summary>
