@@ -165,6 +165,9 @@ public static class LevelPlayer
         }
         var levelObject = world.FindPath($"Game_Canvas/Level{level}");
         if (levelObject != null) watch = new PieceWatch(world, levelObject);
+        var climbs = levelObject == null ? null : new ClimbView(world, levelObject);
+        if (climbs is { Any: false }) climbs = null;
+        var gates = levelObject == null ? [] : GatesOf(levelObject);
         int faultsBefore = world.ComponentErrors;
         int nextLevel = level == Config.maxLevel ? 1 : level + 1;
         float time = 0;
@@ -175,6 +178,8 @@ public static class LevelPlayer
             {
                 if (mark.Color != Color.White) covered++;
             }
+            if (climbs != null) script.ClimbLeft = climbs.SecondsToCrest();
+            script.Lamps = LampsOf(gates);
             bool held = script.Decide(dt, covered, marks.Count);
             world.Input.Feed(held, TouchPoint);
             world.Tick(dt);
@@ -199,6 +204,32 @@ public static class LevelPlayer
                 return Result(false, 0, failCount, time, bullets, $"{TimeLimitNote} {options.TimeLimit:0} s ({covered}/{marks.Count} marks covered)");
             }
         }
+    }
+
+    /// <summary>The timed gates of a level, whose lamps a player watches.</summary>
+    private static List<TimedGateControl> GatesOf(GameObject level)
+    {
+        var found = new List<TimedGateControl>();
+        void Walk(GameObject obj)
+        {
+            if (!obj.ActiveInHierarchy) return;
+            var gate = obj.GetComponent<TimedGateControl>();
+            if (gate != null) found.Add(gate);
+            foreach (var child in obj.Children) Walk(child);
+        }
+        Walk(level);
+        return found;
+    }
+
+    /// <summary>What the lamps show together: the one furthest from green, since a player pours only while all are green.</summary>
+    private static GateLamp LampsOf(List<TimedGateControl> gates)
+    {
+        var worst = GateLamp.Green;
+        foreach (var gate in gates)
+        {
+            if (gate.Lamp > worst) worst = gate.Lamp;
+        }
+        return worst;
     }
 
     /// <summary>The play is over: the failed candies are watched a little longer, the finger up, to see where they come to rest.</summary>

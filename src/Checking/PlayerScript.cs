@@ -1,10 +1,26 @@
+using JellyRain.Game;
+
 namespace JellyRain.LevelCheck;
 
 /// <summary>A scripted finger: once a frame, from what a player sees of the detection line, hold or lift.</summary>
 public abstract class PlayerScript
 {
+    /// <summary>
+    /// The lamps of the level's timed gates as they are this frame, the one furthest from green (green
+    /// when the level has no gate). The player fills it in before <see cref="Decide"/>; a script that
+    /// watches the lamps sees them through a <see cref="LampSight"/>, as late as a person does.
+    /// </summary>
+    public GateLamp Lamps { get; set; } = GateLamp.Green;
+
     /// <summary>Whether the finger is down for the next frame; <paramref name="covered"/> of <paramref name="marks"/> marks are red now.</summary>
     public abstract bool Decide(float dt, int covered, int marks);
+
+    /// <summary>
+    /// What the player sees of the climbing belts, set before each <see cref="Decide"/>: the seconds
+    /// the belts still need, running, to bring the candies now riding up them over the crest (0: none
+    /// on the way up).
+    /// </summary>
+    public float ClimbLeft { get; set; }
 }
 
 /// <summary>
@@ -44,7 +60,10 @@ internal sealed class HoldScript : PlayerScript
 /// <summary>
 /// The careful player: pours in taps and lets each settle before the next, tapping more briefly and
 /// waiting longer once the pile has reached the line, and stops as soon as the line is full. It
-/// pours less than it needs in each tap, so little is left in the air when the line fills.
+/// pours less than it needs in each tap, so little is left in the air when the line fills. It watches
+/// the lamps of the timed gates too: it starts a tap only while every lamp is green, and lifts the
+/// finger as soon as one turns amber. On a belt that climbs it keeps the finger down until the
+/// candies riding up have gone over the top, since lifting it earlier lets them roll back.
 /// </summary>
 internal sealed class TapScript : PlayerScript
 {
@@ -59,14 +78,18 @@ internal sealed class TapScript : PlayerScript
     private bool held;
     private float phase;
     private float phaseLength;
+    private readonly LampSight lamps = new();
+    private bool waitedForCrest;
 
     public override bool Decide(float dt, int covered, int marks)
     {
         phase += dt;
+        bool gatesOpen = GatesLetPour(dt);
         if (held)
         {
-            // Lift at the end of the tap, or at once when the line fills during it.
-            if (phase >= phaseLength || covered == marks)
+            if (phase >= phaseLength && covered < marks) HoldOnForCrest();
+            // Lift at the end of the tap, at once when the line fills during it, or when a gate warns it is closing.
+            if (phase >= phaseLength || covered == marks || !gatesOpen)
             {
                 held = false;
                 phase = 0;
@@ -74,13 +97,63 @@ internal sealed class TapScript : PlayerScript
             }
             return held;
         }
-        if (phase >= phaseLength && covered < marks)
+        if (phase >= phaseLength && covered < marks && gatesOpen)
         {
             held = true;
             phase = 0;
             phaseLength = covered > 0 ? NearPour : FarPour;
+            waitedForCrest = false;
         }
         return held;
+    }
+
+    /// <summary>
+    /// At the end of a tap, candies still riding up a climbing belt would roll back: the tap goes on
+    /// until the lowest of them reaches the crest, once; what lands meanwhile waits for the next tap.
+    /// </summary>
+    private void HoldOnForCrest()
+    {
+        if (waitedForCrest || ClimbLeft <= 0) return;
+        waitedForCrest = true;
+        phaseLength = phase + ClimbLeft;
+    }
+
+    /// <summary>Whether the gates let a tap start or go on: every lamp seen green.</summary>
+    private bool GatesLetPour(float dt) => lamps.Green(dt, Lamps);
+}
+
+/// <summary>
+/// What a player makes of the gates' lamps: it pours only while it has seen every lamp green for
+/// <see cref="HoldScript.Reaction"/>, and stops once it has seen one amber or red for as long. The
+/// lamps as the level starts it takes in at once, before its first press.
+/// </summary>
+public sealed class LampSight
+{
+    private bool green;
+    private bool looked;
+    private float changeSeen;
+
+    /// <summary>After a frame of <paramref name="dt"/> with the lamps at <paramref name="lamps"/>: whether the player believes it may pour.</summary>
+    public bool Green(float dt, GateLamp lamps)
+    {
+        bool now = lamps == GateLamp.Green;
+        if (!looked)
+        {
+            looked = true;
+            green = now;
+        }
+        if (now == green)
+        {
+            changeSeen = 0;
+            return green;
+        }
+        changeSeen += dt;
+        if (changeSeen >= HoldScript.Reaction)
+        {
+            green = now;
+            changeSeen = 0;
+        }
+        return green;
     }
 }
 

@@ -10,6 +10,8 @@ namespace JellyRain.LevelCheck;
 /// <item>"hold until 3" and "wait until 3": down, or up, until 3 marks are red ("full": the whole line);</item>
 /// <item>"taps 0.1/0.6": taps of 0.1 s with 0.6 s between them, until the line is full and again
 /// whenever it breaks; "taps 0.2/0.5 until 2" stops once 2 marks are red and goes on to the next step.</item>
+/// <item>"... while open" after a hold or taps step: the finger goes down only while every gate's lamp
+/// is seen green, and lifts when one turns amber ("hold while open", "taps 0.2/0.3 while open until 2").</item>
 /// </list>
 /// What the player sees, it sees <see cref="HoldScript.Reaction"/> late, as a person does; a full line
 /// ends the step under way at once (nobody pours on into a full jar). After the last step the finger
@@ -38,7 +40,9 @@ public sealed class SolutionScript
     }
 
     /// <summary>One step: <see cref="Seconds"/> long, or until <see cref="Until"/> marks are red (0: the whole line; -1: no condition).</summary>
-    public sealed record Step(Kind Kind, float Seconds, int Until, float Tap = 0, float Gap = 0);
+    public sealed record Step(Kind Kind, float Seconds, int Until, float Tap = 0, float Gap = 0, bool WhileOpen = false);
+
+    private const string WhileOpen = "while open";
 
     /// <summary>The "// Solution:" line of a level file's text, or null when it has none.</summary>
     /// <exception cref="FormatException">The line is there but does not read as steps.</exception>
@@ -66,7 +70,25 @@ public sealed class SolutionScript
 
     private static Step ParseStep(string piece)
     {
-        var words = piece.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var words = piece.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+        // "while open" may come straight after the verb's own words, before or without "until".
+        int at = -1;
+        for (int i = 1; i + 1 < words.Count; i++)
+        {
+            if (string.Equals(words[i] + " " + words[i + 1], WhileOpen, StringComparison.OrdinalIgnoreCase)) at = i;
+        }
+        bool whileOpen = at > 0;
+        if (whileOpen) words.RemoveRange(at, 2);
+        // "hold while open" on its own pours, gate by gate, until the line is full.
+        if (whileOpen && words.Count == 1 && words[0].Equals("hold", StringComparison.OrdinalIgnoreCase)) words.AddRange(["until", "full"]);
+        var step = ParseWords(piece, words.ToArray());
+        if (whileOpen && step.Kind == Kind.Wait) throw new FormatException($"\"{piece}\": only hold and taps can wait for the gates (\"{WhileOpen}\")");
+        return step with { WhileOpen = whileOpen };
+    }
+
+    private static Step ParseWords(string piece, string[] words)
+    {
+        if (words.Length == 0) throw new FormatException($"\"{piece}\": a step starts with hold, wait or taps");
         string verb = words[0].ToLowerInvariant();
         Kind kind = verb switch
         {
@@ -117,10 +139,12 @@ public sealed class SolutionScript
         private float fullFor;
         private float untilFor;
         private float tapPhase;
+        private readonly LampSight lamps = new();
 
         public override bool Decide(float dt, int covered, int marks)
         {
             fullFor = covered == marks ? fullFor + dt : 0;
+            bool gatesOpen = lamps.Green(dt, Lamps);
             while (index < steps.Count)
             {
                 var step = steps[index];
@@ -145,6 +169,12 @@ public sealed class SolutionScript
             var now = steps[index];
             clock += dt;
             if (now.Kind == Kind.Wait) return false;
+            if (now.WhileOpen && !gatesOpen)
+            {
+                // Waiting for the lamps: the taps start afresh once they are green again.
+                tapPhase = 0;
+                return false;
+            }
             if (now.Kind == Kind.Hold) return fullFor < HoldScript.Reaction;
             if (fullFor >= HoldScript.Reaction)
             {

@@ -19,8 +19,8 @@ public sealed class EditorKillTests : IDisposable
     {
         var program = DesktopProgram.Find();
         var data = At("data");
-        // A peg dragged from the palette into the middle of the level, then a long wait: the kill comes in it.
-        File.WriteAllText(At("build.txt"), "wait 4.8\ndown 566 804\nmove 300 700\nmove 256 632\nup\nwait 3600\nwait 3600\n");
+        // A peg dragged from the palette (its cell, sixth row on the left) into the middle of the level, then a long wait: the kill comes in it.
+        File.WriteAllText(At("build.txt"), "wait 4.8\ndown 566 716\nmove 300 700\nmove 256 632\nup\nwait 3600\nwait 3600\n");
         var start = new ProcessStartInfo(program) { WorkingDirectory = folder, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--headless", "--editor", "--data-dir", data, "--script", At("build.txt"), "--assets", ProofPaths.RepoAssets })
             start.ArgumentList.Add(a);

@@ -19,6 +19,8 @@ public static partial class Sounds
         o.Wav("Audio/CoinTally.wav", CoinTally(), EffectRate);
         o.Wav("Audio/BoxOpen.wav", BoxOpen(), EffectRate);
         o.Wav("Audio/Ticket.wav", Ticket(), EffectRate);
+        o.Wav("Audio/GateOpen.wav", GateOpen(), EffectRate);
+        o.Wav("Audio/GateClose.wav", GateClose(), EffectRate);
         o.Wav("Audio/SkinUnlock.wav", SkinUnlock(), EffectRate);
         o.Wav("Audio/FreeSkin.wav", FreeSkin(), EffectRate);
         for (int scene = 1; scene <= ScenePieces.Length; scene++)
@@ -153,6 +155,27 @@ public static partial class Sounds
         Add(buf, EffectRate, 0, 0.2, t => Marimba(Midi(81), t), 0.8f, false);
         Add(buf, EffectRate, 0.08, 0.45, t => Bell(Midi(88), t), 0.9f, false);
         return Finish(buf, 0.1);
+    }
+
+    /// <summary>A timed gate slides open: a soft swish of the shutter and a rising wooden "tik-tok", a fourth up.</summary>
+    public static float[] GateOpen() => GateSlide(67, 72, 0.35f);
+
+    /// <summary>A timed gate slides shut: the same swish and a falling "tok-tik", ending low on the shutter's stop.</summary>
+    public static float[] GateClose() => GateSlide(69, 62, 0.5f);
+
+    /// <summary>
+    /// The gate's voice: a short band of noise for the shutter's slide, then two soft wooden notes. It
+    /// sounds every few seconds in a gate level, so it is kept well under the other effects.
+    /// </summary>
+    private static float[] GateSlide(float first, float second, float stopGain)
+    {
+        var buf = new float[(int)(0.42 * EffectRate)];
+        AddSamples(buf, EffectRate, 0, NoiseBurst(EffectRate, 0.24, t => Attack(t, 0.05) * Math.Exp(-t / 0.07), 2600, 500, 717), 0.5f, false);
+        Add(buf, EffectRate, 0.02, 0.16, t => WoodBlock(Midi(first), t) + 0.5 * Marimba(Midi(first), t), 0.8f, false);
+        Add(buf, EffectRate, 0.14, 0.26, t => WoodBlock(Midi(second), t) + 0.5 * Marimba(Midi(second), t), 0.8f + stopGain, false);
+        var done = Finish(buf, 0.06);
+        for (int i = 0; i < done.Length; i++) done[i] *= 0.5f;
+        return done;
     }
 
     /// <summary>A skin is unlocked: a magic glissando of bells up two octaves into a held chord.</summary>

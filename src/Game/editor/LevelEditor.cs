@@ -135,17 +135,24 @@ public sealed partial class LevelEditor : Component
         }
     }
 
+    private const float PaletteRowPitch = 128;
+
     private void BuildPalette()
     {
         var palette = GameObject.Find("palette")!;
         var cell = Templates.TryLoad(Assets, Log, "UI/EditorPaletteCell");
         if (cell == null) return;
+        // Two cells a row, 128 apart; when the rows would overrun the panel they close up and shrink to fit.
+        int rows = (PieceCatalog.Palette.Count + 1) / 2;
+        float pitch = MathF.Min(PaletteRowPitch, (palette.Size.Y - 4) / rows);
+        float shrink = pitch / PaletteRowPitch;
         for (int i = 0; i < PieceCatalog.Palette.Count; i++)
         {
             var kind = PieceCatalog.Palette[i];
             var obj = Instantiate(cell, palette);
             obj.Name = kind.CellName;
-            obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, 384 - (i / 2) * 128, 0);
+            obj.LocalPosition = new Vector3(i % 2 == 0 ? -50 : 50, ((rows - 1) / 2f - i / 2) * pitch, 0);
+            obj.LocalScale = new Vector3(shrink, shrink, 1);
             var label = obj.Find("label")?.GetComponent<Text>();
             if (label != null) label.Value = kind.Shown;
             var picture = obj.Find("picture")!;
@@ -153,11 +160,9 @@ public sealed partial class LevelEditor : Component
             {
                 var piece = kind.NewPiece();
                 var preview = PiecePreview.Create(World, PiecePreview.TemplateOf(Assets, piece), picture);
-                // A spring's pad and coils hang below its area by about the area's height: fit and centre the whole picture.
-                var size = LevelProblems.SizeOf(piece);
-                float below = kind.Use.EndsWith("LaunchPad", StringComparison.Ordinal) ? size.Y : 0;
-                PiecePreview.FitInto(preview, size + new Vector2(0, below), picture.Size);
-                preview.LocalPosition = new Vector3(0, below / 2 * preview.LocalScale.Y, 0);
+                var (size, centre) = PiecePreview.Extent(piece);
+                PiecePreview.FitInto(preview, size, picture.Size);
+                preview.LocalPosition = new Vector3(-centre * preview.LocalScale.Y, 0);
             }
             catch (ContentException ex)
             {

@@ -58,6 +58,7 @@ public static class PieceCatalog
     public const string Funnel = "Pieces/Funnel";
     public const string TrapdoorJar = "Pieces/TrapdoorJar";
     public const string ClimbBelt = "Pieces/ClimbBelt";
+    public const string TimedGate = "Pieces/TimedGate";
 
     private static readonly PieceSetting[] Block = [PieceSetting.Width, PieceSetting.Height, PieceSetting.Angle];
     private static readonly PieceSetting[] Belt = [PieceSetting.Speed, PieceSetting.Direction, PieceSetting.Width, PieceSetting.Angle];
@@ -81,9 +82,10 @@ public static class PieceCatalog
         new("Peg", "Pieces/CirclePeg", new(44, 44), [PieceSetting.Diameter]),
         new("Spikes", "Pieces/FailArea", new(240, 60), Block),
         new("Ticket", Ticket, new(64, 64), []),
-        // Last, so the cells before it keep the places scripts and pictures know them by.
+        // New pieces go last, so the cells before them keep their order.
         new("Trapdoor jar", TrapdoorJar, new(300, 480), [PieceSetting.Width, PieceSetting.Height]),
         new("Climbing belt", ClimbBelt, new(560, 600), [PieceSetting.Width, PieceSetting.Height]),
+        new("Timed gate", TimedGate, new(200, 18), [PieceSetting.Width, PieceSetting.Angle]),
     ];
 
     /// <summary>The kind of a piece of a level; pieces the palette does not offer (a launch cup) get width, height and angle.</summary>
@@ -106,6 +108,7 @@ public static class PieceCatalog
         Jar => "pieceInfo.jar",
         TrapdoorJar => "pieceInfo.trapdoorJar",
         ClimbBelt => "pieceInfo.climbBelt",
+        TimedGate => "pieceInfo.timedGate",
         Ticket => "pieceInfo.ticket",
         "Pieces/Conveyor" => "pieceInfo.blueBelt",
         "Pieces/BulletConveyor" => "pieceInfo.orangeBelt",

@@ -47,6 +47,24 @@ public static class PiecePreview
         }
     }
 
+    /// <summary>
+    /// What a piece draws, as a size and the centre of that box about the piece's own place: more than
+    /// its size where parts stand outside it (a spring's pad and coils hang below its area by about the
+    /// area's height; a timed gate's housing and lamp stand beside its shutter).
+    /// </summary>
+    public static (Vector2 Size, Vector2 Centre) Extent(LevelPiece piece)
+    {
+        var size = LevelProblems.SizeOf(piece);
+        if (piece.Use.EndsWith("LaunchPad", StringComparison.Ordinal)) return (size + new Vector2(0, size.Y), new Vector2(0, -size.Y / 2));
+        if (piece.Use != PieceCatalog.TimedGate) return (size, Vector2.Zero);
+        float lamp = TimedGateShape.DefaultLampSize;
+        var layout = TimedGateShape.Layout(size, piece.Rot, TimedGateShape.DefaultHousingLip, lamp);
+        var housing = layout.Housing;
+        var min = Vector2.Min(-layout.Board / 2, housing.At - housing.Size / 2);
+        var max = Vector2.Max(layout.Board / 2, Vector2.Max(housing.At + housing.Size / 2, layout.Lamp + new Vector2(lamp * 0.56f)));
+        return (max - min, (min + max) / 2);
+    }
+
     /// <summary>Scales a preview to fit inside <paramref name="box"/> (a palette picture).</summary>
     public static void FitInto(GameObject preview, Vector2 size, Vector2 box)
     {

@@ -24,6 +24,7 @@ internal static class PlaySceneComponents
         registry.Register<TrapdoorJarShape>();
         registry.Register<ClimbBeltShape>();
         registry.Register<BeltGrip>();
+        registry.Register<TimedGateControl>();
         registry.Register<CirclePlankControl>();
         registry.Register<TicketControl>();
 
@@ -36,6 +37,7 @@ internal static class PlaySceneComponents
         registry.Register<ContainerShape>();
         registry.Register<FunnelShape>();
         registry.Register<LaunchPadShape>();
+        registry.Register<TimedGateShape>();
         registry.Register<FailAreaShape>();
         registry.Register<ConveyorBelt>();
         registry.Register<LoosePlank>();

@@ -16,6 +16,9 @@ public sealed class HelpTests : EditorTest
             .Where(b => b.GetComponent<Button>() != null).ToList();
         Assert.Equal(9 + 4 + PieceCatalog.Palette.Count, buttons.Count);
         Assert.All(buttons, b => Assert.False(string.IsNullOrEmpty(LevelEditor.TipOf(b)), b.Name));
+        // Every piece of the palette says what it does, in words of its own.
+        string other = Engine.Language.Strings.Get("pieceInfo.other");
+        Assert.All(canvas.Find("palette")!.Children, cell => Assert.DoesNotContain(other, LevelEditor.TipOf(cell), StringComparison.Ordinal));
         foreach (var (name, key) in new[] { ("undoBtn", "Z"), ("saveBtn", "Ctrl+S"), ("playBtn", "Tab"), ("copyBtn", "Ctrl+D"), ("fitBtn", "F") })
             Assert.Contains($"({key}", LevelEditor.TipOf(buttons.First(b => b.Name == name)), StringComparison.Ordinal);
 

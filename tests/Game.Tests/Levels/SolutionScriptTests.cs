@@ -15,6 +15,8 @@ public sealed class SolutionScriptTests
     [InlineData("taps 0.1/0.6 until")]
     [InlineData("wait until none")]
     [InlineData(" , ")]
+    [InlineData("wait 1 while open")]
+    [InlineData("taps while open")]
     public void A_step_that_does_not_read_is_refused_with_its_text(string text)
     {
         var ex = Assert.Throws<FormatException>(() => SolutionScript.Parse(text));
@@ -44,8 +46,57 @@ public sealed class SolutionScriptTests
     [MemberData(nameof(Plays))]
     public void The_finger_follows_the_steps_and_what_the_line_shows(string text, Func<float, int> covered, string expected)
     {
+        Assert.StartsWith(expected, Play(text, covered, _ => GateLamp.Green));
+    }
+
+    public static TheoryData<string, Func<float, GateLamp>, string> GatedPlays => new()
+    {
+        // Shut for 0.5 s, open for 1 s, amber from 1.2 s: the hold waits for green and lifts at amber, both seen a reaction late.
+        { "hold while open", t => t < 0.5f ? GateLamp.Red : t < 1.2f ? GateLamp.Green : GateLamp.Amber, "U38 H42 U" },
+        // The taps start afresh with the green light; the words may come before "until".
+        { "taps 0.1/0.2 while open until 3", t => t < 0.5f ? GateLamp.Red : GateLamp.Green, "U38 H6 U12 H6" },
+        // Without "while open" the lamps mean nothing.
+        { "hold 1", _ => GateLamp.Red, "H61 U" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GatedPlays))]
+    public void A_step_while_open_pours_only_while_the_gates_are_seen_green(string text, Func<float, GateLamp> lamps, string expected)
+    {
+        Assert.StartsWith(expected, Play(text, _ => 0, lamps));
+    }
+
+    /// <summary>The finger of <paramref name="text"/> over 150 frames, as runs.</summary>
+    private static string Play(string text, Func<float, int> covered, Func<float, GateLamp> lamps)
+    {
         var player = SolutionScript.Parse(text).NewPlayer();
-        var frames = Enumerable.Range(0, 150).Select(i => player.Decide(Frame, covered(i * Frame), 3)).ToList();
+        var frames = new List<bool>();
+        for (int i = 0; i < 150; i++)
+        {
+            player.Lamps = lamps(i * Frame);
+            frames.Add(player.Decide(Frame, covered(i * Frame), 3));
+        }
+        return Runs(frames);
+    }
+
+    [Theory]
+    // Nothing climbing: a tap of 0.3 s, then 0.3 s up.
+    [InlineData(0f, 3, "H18 U18 H18")]
+    // Candies riding a climbing belt at the tap's end: it goes on the second they need to crest, once.
+    [InlineData(1f, 3, "H79 U18 H79")]
+    // The line fills during the wait for the crest: the finger lifts at once.
+    [InlineData(1f, 0, "H30 U")]
+    public void The_careful_player_holds_on_until_what_climbs_a_belt_is_over_the_crest(float climbLeft, int fullAfterSeconds, string expected)
+    {
+        var player = new TapScript();
+        var frames = new List<bool>();
+        for (int i = 0; i < 200; i++)
+        {
+            float t = i * Frame;
+            player.ClimbLeft = climbLeft;
+            bool full = fullAfterSeconds == 0 && t >= 0.5f;
+            frames.Add(player.Decide(Frame, full ? 3 : 0, 3));
+        }
 
         Assert.StartsWith(expected, Runs(frames));
     }
