@@ -126,6 +126,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Sorts every moving shape's kept box into the moving grid; no shape has changed since.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildMovingGrid()
     {
         movingGrid.Clear();
@@ -296,6 +297,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Insertion sort: a moved shape finds a handful of changed partners.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortFound(long[] list, int count)
     {
         for (int i = 1; i < count; i++)
