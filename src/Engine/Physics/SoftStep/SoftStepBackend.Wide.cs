@@ -211,6 +211,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A wide constraint for the colour, its lanes empty: no bodies, no masses and no impulse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int OpenWide(int colour)
     {
         int record;
@@ -239,6 +240,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Puts the wide constraints in colour order for the substeps; without wide lanes, sends every colour to the one-by-one pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishPointConstraints()
     {
         if (LaneWidth == LaneWidth.Scalar)
@@ -348,6 +350,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A one-point constraint into a lane of a wide record opened cleared; its masses are left to <see cref="WideMasses"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pack(ref WideConstraint w, int lane, ref PointConstraint c)
     {
         ref var k = ref c.H;
@@ -384,6 +387,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A lane back as a one-point constraint, with what restitution reads of it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Unpack(ref WideConstraint w, int lane, out PointConstraint c)
     {
         c = default;
@@ -408,6 +412,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Bounces of the one-point constraints, in the order they were made, read from their lanes or their own records.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyPointRestitution()
     {
         for (int i = 0; i < pointCount; i++)
@@ -429,6 +434,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>What the one-point constraints applied, back into their contacts, in the order they were made.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StorePointImpulses()
     {
         var items = contacts.Items;
