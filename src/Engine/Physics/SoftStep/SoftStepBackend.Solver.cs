@@ -632,6 +632,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BouncePoint(ref ConstraintHead k, ref SolverPoint p, float restitution, float approachSpeed)
     {
         if (approachSpeed > -RestitutionThreshold || p.MaxNormalImpulse == 0) return;
