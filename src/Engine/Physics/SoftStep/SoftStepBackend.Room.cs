@@ -39,6 +39,8 @@ internal sealed partial class SoftStepBackend
 
         Grow(ref fat, shapes);
         Grow(ref movedShapes, shapes);
+        Grow(ref changedShapes, shapes);
+        Grow(ref changedSinceGrid, shapes);
         movingGrid.Reserve(shapes);
 
         // A guess for the shapes that joined; KeepContactRoom follows what the pile really holds.

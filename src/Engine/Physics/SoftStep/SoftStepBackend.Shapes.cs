@@ -260,6 +260,7 @@ internal sealed partial class SoftStepBackend
     private void RemoveDeadContacts()
     {
         if (deadShapes == 0) return;
+        movingGridDirty = true; // its slots are taken again by new shapes
         var items = contacts.Items;
         for (int i = contacts.Count - 1; i >= 0; i--)
         {
