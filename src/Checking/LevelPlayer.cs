@@ -165,6 +165,8 @@ public static class LevelPlayer
         }
         var levelObject = world.FindPath($"Game_Canvas/Level{level}");
         if (levelObject != null) watch = new PieceWatch(world, levelObject);
+        var climbs = levelObject == null ? null : new ClimbView(world, levelObject);
+        if (climbs is { Any: false }) climbs = null;
         var gates = levelObject == null ? [] : GatesOf(levelObject);
         int faultsBefore = world.ComponentErrors;
         int nextLevel = level == Config.maxLevel ? 1 : level + 1;
@@ -176,6 +178,7 @@ public static class LevelPlayer
             {
                 if (mark.Color != Color.White) covered++;
             }
+            if (climbs != null) script.ClimbLeft = climbs.SecondsToCrest();
             script.Lamps = LampsOf(gates);
             bool held = script.Decide(dt, covered, marks.Count);
             world.Input.Feed(held, TouchPoint);

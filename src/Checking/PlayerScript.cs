@@ -14,6 +14,13 @@ public abstract class PlayerScript
 
     /// <summary>Whether the finger is down for the next frame; <paramref name="covered"/> of <paramref name="marks"/> marks are red now.</summary>
     public abstract bool Decide(float dt, int covered, int marks);
+
+    /// <summary>
+    /// What the player sees of the climbing belts, set before each <see cref="Decide"/>: the seconds
+    /// the belts still need, running, to bring the candies now riding up them over the crest (0: none
+    /// on the way up).
+    /// </summary>
+    public float ClimbLeft { get; set; }
 }
 
 /// <summary>
@@ -55,7 +62,8 @@ internal sealed class HoldScript : PlayerScript
 /// waiting longer once the pile has reached the line, and stops as soon as the line is full. It
 /// pours less than it needs in each tap, so little is left in the air when the line fills. It watches
 /// the lamps of the timed gates too: it starts a tap only while every lamp is green, and lifts the
-/// finger as soon as one turns amber.
+/// finger as soon as one turns amber. On a belt that climbs it keeps the finger down until the
+/// candies riding up have gone over the top, since lifting it earlier lets them roll back.
 /// </summary>
 internal sealed class TapScript : PlayerScript
 {
@@ -71,6 +79,7 @@ internal sealed class TapScript : PlayerScript
     private float phase;
     private float phaseLength;
     private readonly LampSight lamps = new();
+    private bool waitedForCrest;
 
     public override bool Decide(float dt, int covered, int marks)
     {
@@ -78,6 +87,7 @@ internal sealed class TapScript : PlayerScript
         bool gatesOpen = GatesLetPour(dt);
         if (held)
         {
+            if (phase >= phaseLength && covered < marks) HoldOnForCrest();
             // Lift at the end of the tap, at once when the line fills during it, or when a gate warns it is closing.
             if (phase >= phaseLength || covered == marks || !gatesOpen)
             {
@@ -92,8 +102,20 @@ internal sealed class TapScript : PlayerScript
             held = true;
             phase = 0;
             phaseLength = covered > 0 ? NearPour : FarPour;
+            waitedForCrest = false;
         }
         return held;
+    }
+
+    /// <summary>
+    /// At the end of a tap, candies still riding up a climbing belt would roll back: the tap goes on
+    /// until the lowest of them reaches the crest, once; what lands meanwhile waits for the next tap.
+    /// </summary>
+    private void HoldOnForCrest()
+    {
+        if (waitedForCrest || ClimbLeft <= 0) return;
+        waitedForCrest = true;
+        phaseLength = phase + ClimbLeft;
     }
 
     /// <summary>Whether the gates let a tap start or go on: every lamp seen green.</summary>

@@ -15,15 +15,14 @@ namespace JellyRain.Game;
 /// </summary>
 public sealed class ClimbBeltShape : Component
 {
-    public const float DefaultAngle = 15f, DefaultCradle = 100f, DefaultDepth = 110f, DefaultPitWidth = 110f, DefaultPit = 60f, DefaultSpeed = 420f;
+    public const float DefaultAngle = 26f, DefaultCradle = 100f, DefaultDepth = 110f, DefaultPitWidth = 110f, DefaultPit = 60f, DefaultSpeed = 420f;
 
-    /// <summary>The belt's slope in degrees; gentle enough (about 15) that a heap rides up it in layers; the
-    /// stopped belt is slick (<see cref="BeltGrip"/>), so the heap slides back whatever the slope.</summary>
+    /// <summary>The belt's slope in degrees: steep enough that what a short tap pushes up slides back before the next.</summary>
     [ContentRange(10, 50)]
     public float angle = DefaultAngle;
 
     /// <summary>The cradle's width, from the lip to the belt's foot.</summary>
-    [ContentRange(60, 400)]
+    [ContentRange(20, 400)]
     public float cradle = DefaultCradle;
 
     /// <summary>How far the top of the lip stands above the belt's foot: how much the cradle holds.</summary>

@@ -79,6 +79,28 @@ public sealed class SolutionScriptTests
         return Runs(frames);
     }
 
+    [Theory]
+    // Nothing climbing: a tap of 0.3 s, then 0.3 s up.
+    [InlineData(0f, 3, "H18 U18 H18")]
+    // Candies riding a climbing belt at the tap's end: it goes on the second they need to crest, once.
+    [InlineData(1f, 3, "H79 U18 H79")]
+    // The line fills during the wait for the crest: the finger lifts at once.
+    [InlineData(1f, 0, "H30 U")]
+    public void The_careful_player_holds_on_until_what_climbs_a_belt_is_over_the_crest(float climbLeft, int fullAfterSeconds, string expected)
+    {
+        var player = new TapScript();
+        var frames = new List<bool>();
+        for (int i = 0; i < 200; i++)
+        {
+            float t = i * Frame;
+            player.ClimbLeft = climbLeft;
+            bool full = fullAfterSeconds == 0 && t >= 0.5f;
+            frames.Add(player.Decide(Frame, full ? 3 : 0, 3));
+        }
+
+        Assert.StartsWith(expected, Runs(frames));
+    }
+
     /// <summary>Frames as runs: "H30 U12" is 30 frames held, then 12 up.</summary>
     private static string Runs(List<bool> frames)
     {

@@ -180,6 +180,32 @@ public sealed class PieceTests
     }
 
     [Fact]
+    public void Short_taps_never_bring_a_candy_over_a_climbing_belt_s_crest()
+    {
+        using var game = PlayGame.Start();
+        var piece = game.Place("Pieces/ClimbBelt");
+        var layout = piece.GetComponent<ClimbBeltShape>()!.Layout(piece.Size);
+        var foot = PlayGame.Bench + layout.Foot;
+        var crest = PlayGame.Bench + layout.Crest;
+        var along = Vector2.Normalize(crest - foot);
+        var up = new Vector2(-along.Y, along.X);
+        var riders = Enumerable.Range(0, 6).Select(i => game.Probe(Vector2.Lerp(foot, crest, 0.2f + 0.08f * i) + up * 16, gravity: 1)).ToList();
+        game.RunFor(0.3f);
+
+        // Every tap pushes them up a little; the belt stops them dead when it stops, and they slide back further.
+        for (int tap = 0; tap < 12; tap++)
+        {
+            game.Down();
+            game.RunFor(0.1f);
+            game.Up();
+            game.RunFor(0.4f);
+            Assert.All(riders, r => Assert.True(r.Position.X < crest.X, "a tap flung a candy over the crest"));
+        }
+        game.RunFor(1.5f);
+        Assert.All(riders, r => Assert.True(Vector2.Dot(new Vector2(r.Position.X, r.Position.Y) - foot, along) < Vector2.Distance(foot, crest) * 0.5f, "a candy crept up the belt"));
+    }
+
+    [Fact]
     public void A_candy_driven_plank_runs_while_any_bullet_touches_it_and_a_failed_one_leaving_keeps_it_running()
     {
         using var game = PlayGame.Start();

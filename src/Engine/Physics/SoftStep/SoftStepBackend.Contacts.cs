@@ -146,10 +146,10 @@ internal sealed partial class SoftStepBackend
         if (m.Count == 0) return; // the rest is read only while the contact has points
         c.Nx = m.Nx;
         c.Ny = m.Ny;
-        var old = new Carried(oldCount, ref c.P0, ref c.P1);
+        var old = oldCount > 1 ? new Carried(oldCount, ref c.P0, ref contacts.Second(ref c)) : new Carried(oldCount, ref c.P0);
         int ba = c.BodyA, bb = c.BodyB;
         SetPoint(ref c.P0, m.X0, m.Y0, m.S0, m.Id0, ba, bb, in old);
-        if (m.Count > 1) SetPoint(ref c.P1, m.X1, m.Y1, m.S1, m.Id1, ba, bb, in old);
+        if (m.Count > 1) SetPoint(ref contacts.ExtraOf(ref c).Second, m.X1, m.Y1, m.S1, m.Id1, ba, bb, in old);
     }
 
     /// <summary>What last step's points hand on to the new ones: their features and impulses.</summary>
@@ -158,12 +158,17 @@ internal sealed partial class SoftStepBackend
         public readonly int Count, Id0, Id1;
         public readonly float Normal0, Tangent0, Normal1, Tangent1;
 
-        public Carried(int count, ref ManifoldPoint p0, ref ManifoldPoint p1)
+        /// <summary>Of a contact that had one point, or none.</summary>
+        public Carried(int count, ref ManifoldPoint p0)
         {
             Count = count;
             Id0 = p0.Id;
             Normal0 = p0.NormalImpulse;
             Tangent0 = p0.TangentImpulse;
+        }
+
+        public Carried(int count, ref ManifoldPoint p0, ref ManifoldPoint p1) : this(count, ref p0)
+        {
             Id1 = p1.Id;
             Normal1 = p1.NormalImpulse;
             Tangent1 = p1.TangentImpulse;

@@ -36,9 +36,9 @@ internal sealed partial class SoftStepBackend
                     float along = b.Vx[body] * tx + b.Vy[body] * ty;
                     float change = share * (target - along);
                     // The belt moves at the speed it gives the body, so that the contact's friction keeps it instead of braking it.
-                    ref var c = ref contacts.Items[contact];
-                    c.BeltSpeed = along + change;
-                    c.BeltStep = stepStamp;
+                    ref var belt = ref contacts.ExtraOf(ref contacts.Items[contact]);
+                    belt.BeltSpeed = along + change;
+                    belt.BeltStep = stepStamp;
                     if (MathF.Abs(change) < 1e-5f) continue;
                     WakeGroup(body);
                     b.Vx[body] += tx * change;

@@ -290,10 +290,13 @@ internal sealed partial class SoftStepBackend
             ref var c = ref items[i];
             if (c.PointCount == 0 || c.Sensor) continue;
             int ba = c.BodyA, bb = c.BodyB;
-            bool awakeA = b.Awake[ba] && b.Type[ba] == BodyType.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyType.Dynamic;
+            // A place in the solver's bodies is what moves in this step: a sleeping pile's contacts are passed over on one read.
+            int placeA = solverIndex[ba], placeB = solverIndex[bb];
+            if ((placeA | placeB) == 0) continue;
+            bool awakeA = placeA != 0 && b.Type[ba] == BodyType.Dynamic, awakeB = placeB != 0 && b.Type[bb] == BodyType.Dynamic;
             if (!awakeA && !awakeB)
             {
-                if (c.Touching && solverIndex[ba] != 0 && solverIndex[bb] != 0) KeepIslandOnly(i);
+                if (c.Touching && placeA != 0 && placeB != 0) KeepIslandOnly(i);
                 continue;
             }
             if (c.PointCount == 1) AddPointConstraint(ref c, i, awakeA, awakeB);
@@ -321,7 +324,7 @@ internal sealed partial class SoftStepBackend
         k.Ny = c.Ny;
         k.Friction = c.Friction;
         end.Restitution = c.Restitution;
-        k.TangentSpeed = c.BeltStep == stepStamp ? c.BeltSpeed : 0;
+        k.TangentSpeed = contacts.BeltSpeed(ref c, stepStamp);
         k.InvMassA = awakeA ? b.InvMass[ba] : 0;
         k.InvInertiaA = awakeA ? b.InvInertia[ba] : 0;
         k.InvMassB = awakeB ? b.InvMass[bb] : 0;
@@ -330,7 +333,7 @@ internal sealed partial class SoftStepBackend
         // Only a bouncing contact reads how fast its points approached.
         bool bounces = c.Restitution != 0;
         end.Approach0 = PreparePoint(ref k, ref constraint.P0, ref c.P0, masses, bounces);
-        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref c.P1, masses, bounces);
+        if (T.Points > 1) end.Approach1 = PreparePoint(ref k, ref constraint.P1, ref contacts.Second(ref c), masses, bounces);
     }
     /// <summary>A spring of the given frequency and <see cref="ContactDampingRatio"/>, as bias and scales of a substep of length h.</summary>
     private static void Soften(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
@@ -632,6 +635,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BouncePoint(ref ConstraintHead k, ref SolverPoint p, float restitution, float approachSpeed)
     {
         if (approachSpeed > -RestitutionThreshold || p.MaxNormalImpulse == 0) return;
@@ -660,8 +664,9 @@ internal sealed partial class SoftStepBackend
             StoreFirstPoint(ref c, p0.NormalImpulse, p0.TangentImpulse, p0.MaxNormalImpulse > 0 || (T.Points > 1 && constraint.P1.MaxNormalImpulse > 0));
             if (T.Points > 1)
             {
-                c.P1.NormalImpulse = constraint.P1.NormalImpulse;
-                c.P1.TangentImpulse = constraint.P1.TangentImpulse;
+                ref var second = ref contacts.Second(ref c);
+                second.NormalImpulse = constraint.P1.NormalImpulse;
+                second.TangentImpulse = constraint.P1.TangentImpulse;
             }
         }
     }
