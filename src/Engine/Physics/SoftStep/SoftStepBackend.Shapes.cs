@@ -10,7 +10,8 @@ internal sealed partial class SoftStepBackend
     /// <summary>A collider's shapes in the store, by slot.</summary>
     private sealed class ShapeSlots : ColliderHandle
     {
-        public readonly List<int> Slots = new();
+        /// <summary>Room for one to begin with: a collider is nearly always one shape (a candy's circle, a box).</summary>
+        public readonly List<int> Slots = new(1);
     }
 
     private static List<int> SlotsOf(Collider2D collider) => ((ShapeSlots)(collider.handle ??= new ShapeSlots())).Slots;

@@ -88,7 +88,7 @@ internal sealed partial class SoftStepBackend
     private int leftOverCount;
     private uint[] colourMask = new uint[256];
     /// <summary>Without wide lanes: per one-point constraint, its colour, -1 for one whose bodies had every colour taken.</summary>
-    private int[] colourOf = new int[256];
+    private int[] colourOf = Array.Empty<int>();
     private readonly int[] colourSize = new int[MaxColours];
     /// <summary>Per colour: its first place in <see cref="wideOrder"/> (in lanes without wide lanes), then its end.</summary>
     private readonly int[] colourPlace = new int[MaxColours];
@@ -130,10 +130,11 @@ internal sealed partial class SoftStepBackend
             // Only when a single step makes more constraints than the room kept ahead of it.
             Array.Resize(ref pointEnds, index + index / 2);
             Array.Resize(ref pointPlace, index + index / 2);
-            Array.Resize(ref colourOf, index + index / 2);
         }
         if (LaneWidth == LaneWidth.Scalar)
         {
+            // Only the test-only scalar width keeps each constraint's colour, so only it makes room for them.
+            if (index == colourOf.Length) Array.Resize(ref colourOf, pointEnds.Length);
             int place = pointConstraints.Add();
             ref var kept = ref pointConstraints.Items[place];
             AddConstraint(ref kept, ref pointEnds[index], ref c, contact, awakeA, awakeB);
