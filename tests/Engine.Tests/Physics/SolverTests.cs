@@ -232,7 +232,7 @@ public sealed class ContactStoreTests
     [Theory]
     [InlineData(50, 1)]
     [InlineData(3000, 2)] // past the table's first size: grows and rehashes while pairs come and go
-    public void Every_pair_left_is_found_and_every_pair_deleted_is_gone(int pairs, int seed)
+    public void Every_pair_left_is_found_with_its_second_point_and_every_pair_deleted_is_gone(int pairs, int seed)
     {
         var store = new ContactStore();
         var model = new Dictionary<(int, int), bool>();
@@ -243,8 +243,11 @@ public sealed class ContactStoreTests
             {
                 int a = random.Next(0, 400), b = a + 1 + random.Next(0, 400);
                 if (model.ContainsKey((a, b))) continue;
-                store.Add(a, b);
-                model[(a, b)] = true;
+                int index = store.Add(a, b);
+                // Every third has a second point, as outlines side by side do; it must stay its contact's through every move.
+                bool second = random.Next(3) == 0;
+                if (second) store.ExtraOf(ref store.Items[index]).Second.Id = a * 1000 + b;
+                model[(a, b)] = second;
             }
             // Delete about a third, as the broad phase does when boxes part (the last contact takes the freed place).
             for (int i = store.Count - 1; i >= 0; i--)
@@ -263,6 +266,8 @@ public sealed class ContactStoreTests
                 int index = store.Find(a, b);
                 Assert.True(index >= 0, $"pair {a}-{b} lost after round {round}");
                 Assert.Equal((a, b), (store.Items[index].ShapeA, store.Items[index].ShapeB));
+                if (model[(a, b)]) Assert.Equal(a * 1000 + b, store.Second(ref store.Items[index]).Id);
+                else Assert.Equal(-1, store.Items[index].Extra);
             }
             for (int i = 0; i < 200; i++)
             {
