@@ -87,5 +87,5 @@ public sealed record LevelCheckResult(LevelRun Hold, LevelRun? Taps, IReadOnlyLi
 
     /// <summary>The piece faults of the hold, careful and solution plays, each once.</summary>
     public IReadOnlyList<string> PieceFaults =>
-        new[] { Hold, Taps, Solution }.SelectMany(r => r?.Pieces?.Faults() ?? []).Distinct().ToList();
+        new[] { Hold, Taps, Solution }.SelectMany(r => r?.Pieces?.Faults(lost: r.Problem == null && !r.Won) ?? []).Distinct().ToList();
 }

@@ -30,11 +30,15 @@ public sealed record PieceReport(int Springs, int SpringsReached, float SpringDw
 
     public double OffScreenShare => Fired == 0 ? 0 : (double)OffScreen / Fired;
 
-    /// <summary>The piece faults of the play, as short notes; empty when every piece did its job.</summary>
-    public IReadOnlyList<string> Faults()
+    /// <summary>
+    /// The piece faults of the play, as short notes; empty when every piece did its job. A play that was
+    /// <paramref name="lost"/> may have ended before its stream came to a spring (three candies poured
+    /// onto a shut gate end it in a second): an unreached spring is a fault only in a play not lost.
+    /// </summary>
+    public IReadOnlyList<string> Faults(bool lost = false)
     {
         var faults = new List<string>();
-        if (SpringsReached < Springs) faults.Add($"{Springs - SpringsReached} of {Springs} springs never reached");
+        if (SpringsReached < Springs && !lost) faults.Add($"{Springs - SpringsReached} of {Springs} springs never reached");
         if (SpringDwell > DwellLimit) faults.Add($"a candy sat {SpringDwell:0.0} s on a spring");
         if (CannonCrowd >= PileAtCannon) faults.Add($"{CannonCrowd} candies piled at the cannon");
         if (OffScreenShare >= OffScreenLimit) faults.Add($"{OffScreen} of {Fired} candies left the screen");

@@ -9,7 +9,10 @@ namespace JellyRain.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> children = new();
+    /// <summary>Made with the first child: most objects (every candy) never have one.</summary>
+    private List<GameObject>? children;
+    private static readonly List<GameObject> NoChildren = new();
+    private List<GameObject> Kids => children ?? NoChildren;
     private readonly List<Component> components = new();
     private GameObject? parent;
     private bool activeSelf = true;
@@ -71,13 +74,13 @@ public sealed class GameObject
         }
     }
 
-    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<GameObject> Children => Kids;
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
-    public GameObject GetChild(int index) => children[index];
+    public GameObject GetChild(int index) => Kids[index];
 
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? -1;
+    public int SiblingIndex => parent?.Kids.IndexOf(this) ?? -1;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -98,7 +101,7 @@ public sealed class GameObject
                 continue;
             }
             GameObject? next = null;
-            foreach (var child in node.children)
+            foreach (var child in node.Kids)
             {
                 if (child.Name == segment)
                 {
@@ -116,7 +119,7 @@ public sealed class GameObject
     public GameObject? FindInTree(string name)
     {
         if (Name == name) return this;
-        foreach (var child in children)
+        foreach (var child in Kids)
         {
             var hit = child.FindInTree(name);
             if (hit != null) return hit;
@@ -175,7 +178,7 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in children)
+        foreach (var child in Kids)
         {
             var hit = child.GetComponentInChildren<T>();
             if (hit != null) return hit;
@@ -214,7 +217,7 @@ public sealed class GameObject
         if (now == obj.ActiveInHierarchy) return;
         obj.ActiveInHierarchy = now;
         changed.Add(obj);
-        foreach (var child in obj.children) CollectActivationChanges(child, changed);
+        foreach (var child in obj.Kids) CollectActivationChanges(child, changed);
     }
 
     // ---- hierarchy ----
@@ -232,12 +235,12 @@ public sealed class GameObject
         Vector3 worldScale = LossyScale;
 
         var world = World ?? newParent?.World;
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.children?.Remove(this);
         else world?.RemoveRoot(this);
         parent = newParent;
         if (newParent != null)
         {
-            newParent.children.Add(this);
+            (newParent.children ??= new()).Add(this);
             IsRootInWorld = false;
             if (newParent.World != null) SetWorldRecursive(newParent.World);
         }
@@ -263,19 +266,19 @@ public sealed class GameObject
     {
         if (World == world) return;
         World = world;
-        foreach (var child in children) child.SetWorldRecursive(world);
+        foreach (var child in Kids) child.SetWorldRecursive(world);
     }
 
     internal void AddChildRaw(GameObject child)
     {
         child.parent = this;
-        children.Add(child);
+        (children ??= new()).Add(child);
         child.TouchTransform();
     }
 
     internal void DetachRaw()
     {
-        parent?.children.Remove(this);
+        parent?.children?.Remove(this);
         parent = null;
         TouchTransform();
     }
@@ -318,7 +321,7 @@ public sealed class GameObject
     private void TouchTransform()
     {
         TransformVersion++;
-        foreach (var child in children) child.TouchTransform();
+        foreach (var child in Kids) child.TouchTransform();
     }
 
     /// <summary>World position; z is carried through unchanged.</summary>

@@ -7,7 +7,6 @@ internal sealed class ContactPair
     /// <summary>The collider registered first; <see cref="B"/> the other.</summary>
     public Collider2D A = null!;
     public Collider2D B = null!;
-    public long Key;
     /// <summary>
     /// The pair's neighbours in <see cref="A"/>'s and in <see cref="B"/>'s chain of pairs: the chains run through
     /// the pairs themselves, so that a wall under a growing pile never grows a list of its own in a step.
@@ -38,7 +37,7 @@ internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider2D A
 internal sealed class ContactTracker
 {
     private readonly World world;
-    private readonly Dictionary<long, ContactPair> byKey = new();
+    private readonly PairTable byKey = new();
     /// <summary>Trigger pairs in the order their overlaps began, for the stays; collision pairs have no stays and are in no list.</summary>
     private readonly List<ContactPair> activeTriggers = new();
     private readonly Stack<ContactPair> pool = new();
@@ -89,7 +88,7 @@ internal sealed class ContactTracker
         while (pool.Count + byKey.Count < room) pool.Push(new ContactPair());
         pool.EnsureCapacity(room);
         // A quarter ahead, so that colliders joining one by one do not grow the table each time.
-        if (byKey.EnsureCapacity(0) < room) byKey.EnsureCapacity(room + room / 4);
+        byKey.Reserve(room);
         activeTriggers.EnsureCapacity(room);
         queue.EnsureCapacity(QueueRoom);
     }
@@ -110,17 +109,16 @@ internal sealed class ContactTracker
     public ContactPair Touch(Collider2D a, Collider2D b, bool isTrigger)
     {
         if (a.physicsId > b.physicsId) (a, b) = (b, a);
-        long key = Key(a, b);
-        if (!byKey.TryGetValue(key, out var pair))
+        var pair = byKey.Find(a, b);
+        if (pair == null)
         {
             pair = pool.Count > 0 ? pool.Pop() : new ContactPair();
             pair.A = a;
             pair.B = b;
-            pair.Key = key;
             pair.IsTrigger = isTrigger;
             pair.Active = true;
             pair.Touches = 0;
-            byKey.Add(key, pair);
+            byKey.Add(pair);
             Link(a, pair);
             Link(b, pair);
             if (isTrigger) activeTriggers.Add(pair);
@@ -134,7 +132,9 @@ internal sealed class ContactTracker
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Untouch(Collider2D a, Collider2D b)
     {
-        if (!byKey.TryGetValue(Key(a, b), out var pair)) return;
+        if (a.physicsId > b.physicsId) (a, b) = (b, a);
+        var pair = byKey.Find(a, b);
+        if (pair == null) return;
         if (--pair.Touches <= 0) End(pair);
     }
 
@@ -147,7 +147,7 @@ internal sealed class ContactTracker
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void End(ContactPair pair)
     {
-        byKey.Remove(pair.Key);
+        byKey.Remove(pair);
         Unlink(pair.A, pair);
         Unlink(pair.B, pair);
         pair.Active = false;
@@ -215,8 +215,6 @@ internal sealed class ContactTracker
         return owner == collider.GameObject ? null : owner;
     }
 
-    private static long Key(Collider2D a, Collider2D b) =>
-        a.physicsId < b.physicsId ? ((long)a.physicsId << 32) | (uint)b.physicsId : ((long)b.physicsId << 32) | (uint)a.physicsId;
 
     // ---- the notification point ----
 
@@ -379,4 +377,90 @@ internal readonly struct PairChain(Collider2D collider)
             return true;
         }
     }
+}
+
+/// <summary>
+/// The pairs by their two colliders (the one with the lower id first), in an open-addressing table that holds the
+/// pairs themselves: 8 bytes a place, where a dictionary keeps a key, a hash, a link and the pair in every entry.
+/// </summary>
+internal sealed class PairTable
+{
+    private ContactPair?[] places = new ContactPair?[MinPlaces];
+    private int used; // filled and emptied places
+
+    /// <summary>Marks a place whose pair went, so that probes pass on over it.</summary>
+    private static readonly ContactPair Gone = new();
+
+    private const int MinPlaces = 64;
+
+    public int Count { get; private set; }
+
+    /// <summary>Room for this many pairs without growing, at most half full.</summary>
+    public void Reserve(int pairs)
+    {
+        // A quarter ahead, so that colliders joining one by one do not grow the table each time.
+        if (places.Length < 2 * pairs) Rehash(2 * (pairs + pairs / 4));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ContactPair? Find(Collider2D a, Collider2D b)
+    {
+        int i = Start(a, b);
+        while (true)
+        {
+            var pair = places[i];
+            if (pair == null) return null;
+            if (pair.A == a && pair.B == b) return pair;
+            i = Next(i);
+        }
+    }
+
+    /// <summary>A pair not in the table yet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Add(ContactPair pair)
+    {
+        // Only when more pairs touch at once than the room made ahead of them.
+        if (2 * (used + 1) > places.Length) Rehash(Math.Max(places.Length, 4 * (Count + 1)));
+        Insert(pair);
+        Count++;
+    }
+
+    /// <summary>A pair in the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Remove(ContactPair pair)
+    {
+        int i = Start(pair.A, pair.B);
+        while (places[i] != pair) i = Next(i);
+        places[i] = Gone;
+        Count--;
+    }
+
+    private void Insert(ContactPair pair)
+    {
+        int i = Start(pair.A, pair.B);
+        while (places[i] != null && places[i] != Gone) i = Next(i);
+        if (places[i] == null) used++;
+        places[i] = pair;
+    }
+
+    private void Rehash(int size)
+    {
+        var old = places;
+        places = new ContactPair?[Math.Max(MinPlaces, size)];
+        used = 0;
+        foreach (var pair in old)
+        {
+            if (pair != null && pair != Gone) Insert(pair);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Start(Collider2D a, Collider2D b)
+    {
+        ulong h = (((ulong)(uint)a.physicsId << 32) | (uint)b.physicsId) * 0x9E3779B97F4A7C15UL;
+        return (int)(((h >> 32) * (uint)places.Length) >> 32);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Next(int i) => i + 1 == places.Length ? 0 : i + 1;
 }

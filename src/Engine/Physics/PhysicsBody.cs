@@ -24,7 +24,8 @@ internal sealed class PhysicsBody
     /// <summary>Null for the static holder of colliders on an object without a rigid body.</summary>
     public Rigidbody2D? Rigidbody { get; }
 
-    public readonly List<Collider2D> Colliders = new();
+    /// <summary>Room for one to begin with: nearly every body has a single collider.</summary>
+    public readonly List<Collider2D> Colliders = new(1);
 
     /// <summary>The smallest distance from a shape's centre to its outline, metres: how far the body may move in one step without continuous collision.</summary>
     public float CoreRadius = float.MaxValue;

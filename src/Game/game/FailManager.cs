@@ -127,4 +127,7 @@ public static class FailCauses
 
     /// <summary>A spring was fed faster than it throws and its backlog spilled into the spikes beside it.</summary>
     public const string Spring = "fail.cause.spring";
+
+    /// <summary>Candies poured onto a shut timed gate rolled off it into the spikes.</summary>
+    public const string Gate = "fail.cause.gate";
 }

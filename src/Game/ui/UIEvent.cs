@@ -112,13 +112,20 @@ public sealed class UIEvent : Component
     private static InvalidOperationException ManagerMissing(string name) =>
         new($"InitUI: no {name} in the start scene; the interface cannot be set up without it");
 
-    /// <summary>Fills the loading bar over 4 s, then starts the music and shows the main menu.</summary>
+    /// <summary>
+    /// Fills the loading bar over 4 s, then collects what the start-up left behind, starts the music and shows
+    /// the main menu.
+    /// </summary>
     public void Loading()
     {
         Tweens.Float(0, 1, 4, v => w.loadingImg.FillAmount = v)
             .SetEase(Ease.InOutCirc)
             .OnComplete(() =>
             {
+                // The start-up's garbage (templates read, content bound, pictures decoded) is collected here, behind
+                // the full loading bar, rather than by a full collection in the middle of play: with one processor
+                // the runtime cannot collect in the background, and that pause would land on a frame of a pour.
+                GC.Collect();
                 kit.audioManager?.PlayBGAudio(Music);
                 w.loadingPanel.SetActive(false);
                 SetMainMenuActive(true);

@@ -340,3 +340,46 @@ public class NotificationTests
         protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>The table of touching pairs against a plain dictionary, through adds, removals and growth.</summary>
+public sealed class PairTableTests
+{
+    [Theory]
+    [InlineData(40, 1)]
+    [InlineData(3000, 2)] // far past its first size: grows while pairs come and go, and reuses the places they leave
+    public void Every_pair_added_is_found_until_it_is_removed(int colliders, int seed)
+    {
+        var all = Enumerable.Range(1, colliders).Select(id => new CircleCollider2D { physicsId = id }).ToArray();
+        var table = new PairTable();
+        var model = new Dictionary<(int, int), ContactPair>();
+        var random = new Random(seed);
+        for (int round = 0; round < 6; round++)
+        {
+            for (int i = 0; i < colliders; i++)
+            {
+                int x = random.Next(colliders), y = random.Next(colliders);
+                if (x == y) continue;
+                var (a, b) = x < y ? (all[x], all[y]) : (all[y], all[x]);
+                if (model.ContainsKey((a.physicsId, b.physicsId))) continue;
+                var pair = new ContactPair { A = a, B = b };
+                table.Add(pair);
+                model[(a.physicsId, b.physicsId)] = pair;
+            }
+            foreach (var key in model.Keys.Where(_ => random.Next(3) == 0).ToList())
+            {
+                table.Remove(model[key]);
+                model.Remove(key);
+            }
+            if (round == 2) table.Reserve(4 * colliders);
+
+            Assert.Equal(model.Count, table.Count);
+            foreach (var ((x, y), pair) in model) Assert.Same(pair, table.Find(all[x - 1], all[y - 1]));
+            for (int i = 0; i < 300; i++)
+            {
+                int x = random.Next(colliders), y = random.Next(colliders);
+                if (x >= y) continue;
+                if (!model.ContainsKey((x + 1, y + 1))) Assert.Null(table.Find(all[x], all[y]));
+            }
+        }
+    }
+}

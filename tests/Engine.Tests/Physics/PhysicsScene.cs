@@ -1,4 +1,5 @@
 using JellyRain.Engine.Physics;
+using JellyRain.Engine.Tweening;
 
 namespace JellyRain.Engine.Tests.Physics;
 
@@ -92,5 +93,20 @@ internal sealed class BulletCounter : Component
     protected internal override void OnTriggerExit2D(Collider2D other)
     {
         if (other.Tag.Contains("Bullet")) Count--;
+    }
+}
+
+/// <summary>Starts its candy as the cannon's bullets start: from nothing, growing in over 0.05 s, with a little spin.</summary>
+internal sealed class Fired : Component
+{
+    public Vector2 Velocity;
+
+    protected internal override void Start()
+    {
+        GameObject.LocalScale = Vector3.Zero;
+        Tweens.Scale(GameObject, Vector3.One, 0.05f).SetEase(Ease.OutQuad);
+        var rb = GetComponent<Rigidbody2D>()!;
+        rb.Velocity = Velocity;
+        rb.AngularVelocity = Random.Range(-240f, 240f);
     }
 }

@@ -120,6 +120,57 @@ public sealed class SolverTests
         Assert.Equal(Run(LaneWidth.Scalar), Run(LaneWidth.Wide256));
     }
 
+    /// <summary>
+    /// Candies fired into a pile, growing in as the cannon's do, while a few are taken away early and others made
+    /// in their slots, and more shapes join than the first room holds, a crate too big for the grid's cells
+    /// landing among them: the pair search beside an older grid makes the same pairs, in the same order, as a grid
+    /// built afresh in every step, so the bits agree.
+    /// </summary>
+    [Fact]
+    public void An_older_grid_with_the_changed_shapes_beside_it_finds_what_a_fresh_grid_finds()
+    {
+        string Run(int rebuildAfterChanges)
+        {
+            var world = NewWorld(7);
+            ((SoftStepBackend)world.Physics.Backend).RebuildAfterChanges = rebuildAfterChanges;
+            Box(world, "floor", 0, -20, 1000, 20);
+            Box(world, "left", -500, 300, 20, 700);
+            Box(world, "right", 500, 300, 20, 700);
+            var candies = new List<GameObject>();
+            for (int row = 0; row < 6; row++)
+            {
+                for (int column = 0; column < 32; column++)
+                    candies.Add(Ball(world, $"candy{row}-{column}", -450 + column * 29 + row % 2 * 14, 14 + row * 26));
+            }
+            var crate = world.CreateObject("crate");
+            crate.Position = new Vector3(0, 600, 0);
+            crate.AddComponent<Rigidbody2D>();
+            crate.AddComponent<BoxCollider2D>().Size = new Vector2(720, 260); // more cells than the grid lists a box in
+            candies.Add(crate);
+            // 196 shapes at first; the shots take them past the room of 256 midway, which grows the grid's arrays.
+            for (int frame = 0; frame < 300; frame++)
+            {
+                if (frame % 3 == 0)
+                {
+                    var shot = Ball(world, "shot" + frame, -400 + frame * 37 % 800, 500);
+                    shot.AddComponent<Fired>().Velocity = new Vector2(frame % 2 == 0 ? 300 : -300, -600);
+                    candies.Add(shot);
+                }
+                if (frame % 20 == 10 && frame < 60)
+                {
+                    world.Destroy(candies[frame]);
+                    candies.RemoveAt(frame);
+                }
+                world.Tick(Frame);
+            }
+            return Hash(candies);
+        }
+
+        string fresh = Run(0);
+        Assert.Equal(fresh, Run(-1)); // as the game runs
+        Assert.Equal(fresh, Run(int.MaxValue)); // built again only when shapes go or change kind
+    }
+
     [Fact]
     public void A_body_with_more_constraints_than_colours_sends_only_its_extra_ones_to_the_one_by_one_pass()
     {
@@ -181,7 +232,7 @@ public sealed class ContactStoreTests
     [Theory]
     [InlineData(50, 1)]
     [InlineData(3000, 2)] // past the table's first size: grows and rehashes while pairs come and go
-    public void Every_pair_left_is_found_and_every_pair_deleted_is_gone(int pairs, int seed)
+    public void Every_pair_left_is_found_with_its_second_point_and_every_pair_deleted_is_gone(int pairs, int seed)
     {
         var store = new ContactStore();
         var model = new Dictionary<(int, int), bool>();
@@ -192,8 +243,11 @@ public sealed class ContactStoreTests
             {
                 int a = random.Next(0, 400), b = a + 1 + random.Next(0, 400);
                 if (model.ContainsKey((a, b))) continue;
-                store.Add(a, b);
-                model[(a, b)] = true;
+                int index = store.Add(a, b);
+                // Every third has a second point, as outlines side by side do; it must stay its contact's through every move.
+                bool second = random.Next(3) == 0;
+                if (second) store.ExtraOf(ref store.Items[index]).Second.Id = a * 1000 + b;
+                model[(a, b)] = second;
             }
             // Delete about a third, as the broad phase does when boxes part (the last contact takes the freed place).
             for (int i = store.Count - 1; i >= 0; i--)
@@ -212,6 +266,8 @@ public sealed class ContactStoreTests
                 int index = store.Find(a, b);
                 Assert.True(index >= 0, $"pair {a}-{b} lost after round {round}");
                 Assert.Equal((a, b), (store.Items[index].ShapeA, store.Items[index].ShapeB));
+                if (model[(a, b)]) Assert.Equal(a * 1000 + b, store.Second(ref store.Items[index]).Id);
+                else Assert.Equal(-1, store.Items[index].Extra);
             }
             for (int i = 0; i < 200; i++)
             {

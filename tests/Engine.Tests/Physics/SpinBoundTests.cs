@@ -20,21 +20,6 @@ public sealed class SpinBoundTests
         this.output = output;
     }
 
-    /// <summary>Starts its candy as the cannon's bullets start: from nothing, growing in over 0.05 s, with a little spin.</summary>
-    private sealed class Fired : Component
-    {
-        public Vector2 Velocity;
-
-        protected internal override void Start()
-        {
-            GameObject.LocalScale = Vector3.Zero;
-            Tweens.Scale(GameObject, Vector3.One, 0.05f).SetEase(Ease.OutQuad);
-            var rb = GetComponent<Rigidbody2D>()!;
-            rb.Velocity = Velocity;
-            rb.AngularVelocity = Random.Range(-240f, 240f);
-        }
-    }
-
     [Fact]
     public void Candies_fired_through_a_funnel_keep_their_spin_and_their_partners_bounded()
     {

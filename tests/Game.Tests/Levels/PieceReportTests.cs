@@ -31,6 +31,13 @@ public sealed class PieceReportTests
         else Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_spring_unreached_in_a_lost_play_is_no_fault_but_every_other_fault_still_counts()
+    {
+        Assert.Empty((Sound with { SpringsReached = 0 }).Faults(lost: true));
+        Assert.Single((Sound with { SpringsReached = 0, CannonCrowd = 3 }).Faults(lost: true));
+    }
+
     [Theory]
     [InlineData(10, 9, 7, true)]
     [InlineData(10, 8, 8, false)]

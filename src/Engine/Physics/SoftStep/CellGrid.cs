@@ -75,22 +75,25 @@ internal sealed class CellGrid
         }
     }
 
-    /// <summary>Room for the boxes of this many shapes, each over up to four cells, made ahead of the steps.</summary>
+    /// <summary>
+    /// Room for the boxes of this many shapes, each over up to four cells, made ahead of the steps; what was built
+    /// stays as it is, for queries until the next build.
+    /// </summary>
     public void Reserve(int shapes)
     {
         int size = 4 * shapes;
         if (pending.Length < size) Array.Resize(ref pending, size);
-        if (entries.Length < size) entries = new Entry[size];
+        if (entries.Length < size) Array.Resize(ref entries, size);
         if (Large.Length < shapes) Array.Resize(ref Large, shapes);
         ReserveBuckets(size);
     }
 
-    /// <summary>Buckets for this many entries, at least twice as many, a power of two; returns how many.</summary>
+    /// <summary>Buckets for this many entries, at least twice as many, a power of two, keeping those built; returns how many.</summary>
     private int ReserveBuckets(int entryCount)
     {
         int buckets = 256;
         while (buckets < entryCount * 2) buckets *= 2;
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        if (bucketStart.Length < buckets + 1) Array.Resize(ref bucketStart, buckets + 1);
         return buckets;
     }
 

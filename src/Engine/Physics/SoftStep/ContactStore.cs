@@ -53,8 +53,7 @@ internal sealed class ContactStore
 {
     public Contact[] Items = new Contact[256];
     public int Count;
-    private long[] places = new long[1024];
-    private int mask = 1023;
+    private long[] places = new long[MinPlaces];
     private int used; // filled or deleted table places
 
     /// <summary>Places never filled and places whose contact went; a filled place is never negative.</summary>
@@ -80,13 +79,13 @@ internal sealed class ContactStore
     [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public int Find(int shapeA, int shapeB)
     {
-        int i = Hash(shapeA, shapeB) & mask;
+        int i = Start(shapeA, shapeB);
         while (true)
         {
             long place = places[i];
             if (place == Empty) return -1;
             if (place >= 0 && ShapeBAt(place) == shapeB && Items[IndexAt(place)].ShapeA == shapeA) return IndexAt(place);
-            i = (i + 1) & mask;
+            i = Next(i);
         }
     }
 
@@ -111,9 +110,7 @@ internal sealed class ContactStore
     public void Reserve(int contacts)
     {
         if (Items.Length < contacts) Array.Resize(ref Items, Math.Max(contacts, Items.Length + Items.Length / 4));
-        int size = places.Length;
-        while (size < contacts * TableShare) size *= 2;
-        if (size != places.Length) Rehash(size);
+        if (places.Length < contacts * TableShare) Rehash(contacts * TableShare);
     }
 
     /// <summary>Room for exactly this many contacts (at least those held), and the table to match, larger or smaller.</summary>
@@ -124,9 +121,7 @@ internal sealed class ContactStore
         var items = new Contact[contacts];
         Array.Copy(Items, items, Count);
         Items = items;
-        int size = 1024;
-        while (size < contacts * TableShare) size *= 2;
-        Rehash(size);
+        Rehash(Math.Max(MinPlaces, contacts * TableShare));
     }
 
     /// <summary>Removes a contact; the last one takes its place.</summary>
@@ -184,16 +179,16 @@ internal sealed class ContactStore
     private int PlaceOf(int shapeA, int shapeB, int index)
     {
         long wanted = Place(shapeB, index);
-        int i = Hash(shapeA, shapeB) & mask;
-        while (places[i] != wanted) i = (i + 1) & mask;
+        int i = Start(shapeA, shapeB);
+        while (places[i] != wanted) i = Next(i);
         return i;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Insert(int shapeA, int shapeB, int index)
     {
-        int i = Hash(shapeA, shapeB) & mask;
-        while (places[i] >= 0) i = (i + 1) & mask;
+        int i = Start(shapeA, shapeB);
+        while (places[i] >= 0) i = Next(i);
         if (places[i] == Empty) used++;
         places[i] = Place(shapeB, index);
     }
@@ -202,10 +197,19 @@ internal sealed class ContactStore
     {
         if (size != places.Length) places = new long[size];
         Array.Fill(places, Empty);
-        mask = size - 1;
         used = 0;
         for (int i = 0; i < Count; i++) Insert(Items[i].ShapeA, Items[i].ShapeB, i);
     }
+
+    /// <summary>The table is never smaller than this.</summary>
+    private const int MinPlaces = 1024;
+
+    /// <summary>Where the pair's probe starts: its hash scaled to the table's length, which need not be a power of two.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Start(int shapeA, int shapeB) => (int)(((ulong)(uint)Hash(shapeA, shapeB) * (uint)places.Length) >> 32);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Next(int i) => i + 1 == places.Length ? 0 : i + 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Hash(int shapeA, int shapeB)

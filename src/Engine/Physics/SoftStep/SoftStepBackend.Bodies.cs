@@ -32,6 +32,7 @@ internal sealed partial class SoftStepBackend
         WakeTouching(slot);
         var type = rb.BodyType;
         if (b.Type[slot] == BodyType.Static || type == BodyType.Static) staticGridDirty = true;
+        movingGridDirty = true;
         WakeGroup(slot);
         b.SetType(slot, type);
         for (int sh = b.FirstShape[slot]; sh >= 0; sh = s.NextInBody[sh]) s.NewBox[sh] = true;

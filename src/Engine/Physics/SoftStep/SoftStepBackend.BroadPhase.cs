@@ -38,6 +38,30 @@ internal sealed partial class SoftStepBackend
     private int[] movedShapes = new int[256];
     private int movedCount;
 
+    /// <summary>
+    /// The moving grid holds every moving shape's kept box as it was when the grid was last built; the shapes
+    /// whose kept box changed since are listed here instead, with a flag each, and the grid is built again only
+    /// once they are many. A step in which a few candies fly then looks for their pairs without sorting the
+    /// whole pile into the grid again.
+    /// </summary>
+    private int[] changedShapes = new int[256];
+    private int changedCount;
+    private bool[] changedSinceGrid = Array.Empty<bool>();
+
+    /// <summary>Shapes went away or changed kind since the moving grid was built: it must be built again.</summary>
+    private bool movingGridDirty = true;
+
+    /// <summary>
+    /// How many shapes may have changed their kept box before the moving grid is built again; below 0 (the default),
+    /// a sixteenth of the shapes and at least 64. Tests set 0 (a fresh grid in every step a shape moved) and the
+    /// largest number (the grid as old as it can be) to check that both find the same pairs.
+    /// </summary>
+    internal int RebuildAfterChanges = -1;
+
+    /// <summary>A moved shape's partners as a query finds them, ordered as a query of a fresh grid would meet them.</summary>
+    private long[] gridFound = new long[64], changedFound = new long[64];
+    private int[] largeFound = new int[64];
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
@@ -83,9 +107,28 @@ internal sealed partial class SoftStepBackend
             box.MaxY = maxY + BoxRoom;
             box.Moved = b.Awake[body];
             if (box.Moved) movedShapes[movedCount++] = sh;
+            if (!changedSinceGrid[sh])
+            {
+                changedSinceGrid[sh] = true;
+                changedShapes[changedCount++] = sh;
+            }
         }
         if (movedCount == 0) return;
 
+        int rebuildAfter = RebuildAfterChanges >= 0 ? RebuildAfterChanges : Math.Max(64, s.Count / 16);
+        if (all || movingGridDirty || changedCount > rebuildAfter) BuildMovingGrid();
+        for (int i = 0; i < movedCount; i++)
+        {
+            int sh = movedShapes[i];
+            QueryMoving(sh, s.Body[sh]);
+            if (fat[sh].Dynamic) QueryStatic(sh);
+        }
+    }
+
+    /// <summary>Sorts every moving shape's kept box into the moving grid; no shape has changed since.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BuildMovingGrid()
+    {
         movingGrid.Clear();
         for (int sh = 0; sh < s.Count; sh++)
         {
@@ -94,13 +137,9 @@ internal sealed partial class SoftStepBackend
             movingGrid.Add(sh, box.Moved, box.MinX, box.MinY, box.MaxX, box.MaxY);
         }
         movingGrid.Build();
-
-        for (int i = 0; i < movedCount; i++)
-        {
-            int sh = movedShapes[i];
-            QueryMoving(sh, s.Body[sh]);
-            if (fat[sh].Dynamic) QueryStatic(sh);
-        }
+        for (int i = 0; i < changedCount; i++) changedSinceGrid[changedShapes[i]] = false;
+        changedCount = 0;
+        movingGridDirty = false;
     }
 
     /// <summary>Whether the kept boxes of two shapes overlap: their pair stays for as long as they do.</summary>
@@ -154,6 +193,11 @@ internal sealed partial class SoftStepBackend
             }
             return;
         }
+        if (changedCount > 0)
+        {
+            QueryBesideOlderGrid(sh, body, dynamic, minX, minY, maxX, maxY);
+            return;
+        }
         // Every item of the grid is a shape of this step's boxes, so no bounds checks on them.
         ref var firstFat = ref MemoryMarshal.GetArrayDataReference(fat);
         int x0 = movingGrid.CellOf(minX), x1 = movingGrid.CellOf(maxX), y0 = movingGrid.CellOf(minY), y1 = movingGrid.CellOf(maxY);
@@ -177,6 +221,96 @@ internal sealed partial class SoftStepBackend
             }
         }
         for (int i = 0; i < movingGrid.LargeCount; i++) ConsiderMoving(sh, body, dynamic, movingGrid.Large[i], minX, minY, maxX, maxY);
+    }
+
+    /// <summary>
+    /// The grid part of <see cref="QueryMoving"/> while the grid is older than some kept boxes: the grid gives the partners whose
+    /// box has not changed since it was built, the list of changed shapes the others, and the two are merged into
+    /// the order a fresh grid would give (by the cell where the two boxes' overlap begins, then by shape; the
+    /// large boxes after, by shape), so that new pairs are made in the same order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void QueryBesideOlderGrid(int sh, int body, bool dynamic, float minX, float minY, float maxX, float maxY)
+    {
+        ref var firstFat = ref MemoryMarshal.GetArrayDataReference(fat);
+        int x0 = movingGrid.CellOf(minX), x1 = movingGrid.CellOf(maxX), y0 = movingGrid.CellOf(minY), y1 = movingGrid.CellOf(maxY);
+        int columns = x1 - x0 + 1;
+        // Each found partner as (its cell's place in this box's cells, the shape): ordered as a fresh grid meets them.
+        int gridCount = 0;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                foreach (ref readonly var entry in movingGrid.BucketEntries(x, y))
+                {
+                    if (entry.CellX != x || entry.CellY != y) continue;
+                    int t = entry.Item;
+                    if (changedSinceGrid[t]) continue; // its box in the grid is an old one
+                    ref var other = ref Unsafe.Add(ref firstFat, t);
+                    if (!Pairs(sh, body, dynamic, t, ref other, minX, minY, maxX, maxY)) continue;
+                    if (movingGrid.CellOf(MathF.Max(minX, other.MinX)) != x || movingGrid.CellOf(MathF.Max(minY, other.MinY)) != y) continue;
+                    Found(ref gridFound, gridCount++, (long)((y - y0) * columns + x - x0) << 32 | (uint)t);
+                }
+            }
+        }
+        int changedFoundCount = 0, largeCount = 0;
+        for (int i = 0; i < changedCount; i++)
+        {
+            int t = changedShapes[i];
+            ref var other = ref Unsafe.Add(ref firstFat, t);
+            if (!s.Live[t] || !Pairs(sh, body, dynamic, t, ref other, minX, minY, maxX, maxY)) continue;
+            if (IsLarge(movingGrid, other.MinX, other.MinY, other.MaxX, other.MaxY))
+            {
+                if (largeCount == largeFound.Length) Array.Resize(ref largeFound, 2 * largeCount);
+                largeFound[largeCount++] = t;
+                continue;
+            }
+            int x = movingGrid.CellOf(MathF.Max(minX, other.MinX)), y = movingGrid.CellOf(MathF.Max(minY, other.MinY));
+            Found(ref changedFound, changedFoundCount++, (long)((y - y0) * columns + x - x0) << 32 | (uint)t);
+        }
+        SortFound(changedFound, changedFoundCount);
+        // The two lists merged, each already in order.
+        int g = 0, c = 0;
+        while (g < gridCount || c < changedFoundCount)
+        {
+            long next = c == changedFoundCount || (g < gridCount && gridFound[g] < changedFound[c]) ? gridFound[g++] : changedFound[c++];
+            Pair(sh, (int)(uint)next);
+        }
+        // The large boxes of the grid that have not changed, and the changed ones that are large now, by shape.
+        Array.Sort(largeFound, 0, largeCount);
+        int l = 0;
+        for (int i = 0; i < movingGrid.LargeCount; i++)
+        {
+            int t = movingGrid.Large[i];
+            if (changedSinceGrid[t]) continue;
+            while (l < largeCount && largeFound[l] < t) Pair(sh, largeFound[l++]);
+            ConsiderMoving(sh, body, dynamic, t, minX, minY, maxX, maxY);
+        }
+        while (l < largeCount) Pair(sh, largeFound[l++]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Found(ref long[] list, int at, long key)
+    {
+        if (at == list.Length) Array.Resize(ref list, 2 * at);
+        list[at] = key;
+    }
+
+    /// <summary>Insertion sort: a moved shape finds a handful of changed partners.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SortFound(long[] list, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            long key = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j] > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = key;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

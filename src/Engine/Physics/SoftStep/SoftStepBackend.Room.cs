@@ -39,6 +39,8 @@ internal sealed partial class SoftStepBackend
 
         Grow(ref fat, shapes);
         Grow(ref movedShapes, shapes);
+        Grow(ref changedShapes, shapes);
+        Grow(ref changedSinceGrid, shapes);
         movingGrid.Reserve(shapes);
 
         // A guess for the shapes that joined; KeepContactRoom follows what the pile really holds.
@@ -70,7 +72,6 @@ internal sealed partial class SoftStepBackend
             // What the last step left here is read no more once the next one begins.
             pointEnds = new ConstraintEnd[pointRoom];
             pointPlace = new int[pointRoom];
-            colourOf = new int[pointRoom];
             pointCount = 0;
         }
         // Each colour's last wide constraint may be part empty, and each colour's stretch has a little to spare.

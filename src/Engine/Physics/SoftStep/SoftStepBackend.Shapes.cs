@@ -10,7 +10,8 @@ internal sealed partial class SoftStepBackend
     /// <summary>A collider's shapes in the store, by slot.</summary>
     private sealed class ShapeSlots : ColliderHandle
     {
-        public readonly List<int> Slots = new();
+        /// <summary>Room for one to begin with: a collider is nearly always one shape (a candy's circle, a box).</summary>
+        public readonly List<int> Slots = new(1);
     }
 
     private static List<int> SlotsOf(Collider2D collider) => ((ShapeSlots)(collider.handle ??= new ShapeSlots())).Slots;
@@ -260,6 +261,7 @@ internal sealed partial class SoftStepBackend
     private void RemoveDeadContacts()
     {
         if (deadShapes == 0) return;
+        movingGridDirty = true; // its slots are taken again by new shapes
         var items = contacts.Items;
         for (int i = contacts.Count - 1; i >= 0; i--)
         {

@@ -290,10 +290,13 @@ internal sealed partial class SoftStepBackend
             ref var c = ref items[i];
             if (c.PointCount == 0 || c.Sensor) continue;
             int ba = c.BodyA, bb = c.BodyB;
-            bool awakeA = b.Awake[ba] && b.Type[ba] == BodyType.Dynamic, awakeB = b.Awake[bb] && b.Type[bb] == BodyType.Dynamic;
+            // A place in the solver's bodies is what moves in this step: a sleeping pile's contacts are passed over on one read.
+            int placeA = solverIndex[ba], placeB = solverIndex[bb];
+            if ((placeA | placeB) == 0) continue;
+            bool awakeA = placeA != 0 && b.Type[ba] == BodyType.Dynamic, awakeB = placeB != 0 && b.Type[bb] == BodyType.Dynamic;
             if (!awakeA && !awakeB)
             {
-                if (c.Touching && solverIndex[ba] != 0 && solverIndex[bb] != 0) KeepIslandOnly(i);
+                if (c.Touching && placeA != 0 && placeB != 0) KeepIslandOnly(i);
                 continue;
             }
             if (c.PointCount == 1) AddPointConstraint(ref c, i, awakeA, awakeB);
@@ -632,6 +635,7 @@ internal sealed partial class SoftStepBackend
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BouncePoint(ref ConstraintHead k, ref SolverPoint p, float restitution, float approachSpeed)
     {
         if (approachSpeed > -RestitutionThreshold || p.MaxNormalImpulse == 0) return;

@@ -88,7 +88,7 @@ internal sealed partial class SoftStepBackend
     private int leftOverCount;
     private uint[] colourMask = new uint[256];
     /// <summary>Without wide lanes: per one-point constraint, its colour, -1 for one whose bodies had every colour taken.</summary>
-    private int[] colourOf = new int[256];
+    private int[] colourOf = Array.Empty<int>();
     private readonly int[] colourSize = new int[MaxColours];
     /// <summary>Per colour: its first place in <see cref="wideOrder"/> (in lanes without wide lanes), then its end.</summary>
     private readonly int[] colourPlace = new int[MaxColours];
@@ -97,6 +97,7 @@ internal sealed partial class SoftStepBackend
     private int[] bodySeen = new int[256];
     private int bodySeenStamp;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BeginPointConstraints()
     {
         Array.Clear(colourMask, 0, movingCount + 1);
@@ -129,10 +130,11 @@ internal sealed partial class SoftStepBackend
             // Only when a single step makes more constraints than the room kept ahead of it.
             Array.Resize(ref pointEnds, index + index / 2);
             Array.Resize(ref pointPlace, index + index / 2);
-            Array.Resize(ref colourOf, index + index / 2);
         }
         if (LaneWidth == LaneWidth.Scalar)
         {
+            // Only the test-only scalar width keeps each constraint's colour, so only it makes room for them.
+            if (index == colourOf.Length) Array.Resize(ref colourOf, pointEnds.Length);
             int place = pointConstraints.Add();
             ref var kept = ref pointConstraints.Items[place];
             AddConstraint(ref kept, ref pointEnds[index], ref c, contact, awakeA, awakeB);
@@ -211,6 +213,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A wide constraint for the colour, its lanes empty: no bodies, no masses and no impulse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int OpenWide(int colour)
     {
         int record;
@@ -239,6 +242,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Puts the wide constraints in colour order for the substeps; without wide lanes, sends every colour to the one-by-one pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishPointConstraints()
     {
         if (LaneWidth == LaneWidth.Scalar)
@@ -348,6 +352,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A one-point constraint into a lane of a wide record opened cleared; its masses are left to <see cref="WideMasses"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pack(ref WideConstraint w, int lane, ref PointConstraint c)
     {
         ref var k = ref c.H;
@@ -371,12 +376,14 @@ internal sealed partial class SoftStepBackend
         Lane(ref w.TangentImpulse, lane) = p.TangentImpulse;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WarmStartLeftOver()
     {
         var items = pointConstraints.Items;
         for (int i = 0; i < leftOverCount; i++) WarmStartOne(ref items[leftOver[i]]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveLeftOver(float inverseH, bool useBias, in Springs springs)
     {
         var items = pointConstraints.Items;
@@ -384,6 +391,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>A lane back as a one-point constraint, with what restitution reads of it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Unpack(ref WideConstraint w, int lane, out PointConstraint c)
     {
         c = default;
@@ -408,6 +416,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>Bounces of the one-point constraints, in the order they were made, read from their lanes or their own records.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyPointRestitution()
     {
         for (int i = 0; i < pointCount; i++)
@@ -429,6 +438,7 @@ internal sealed partial class SoftStepBackend
     }
 
     /// <summary>What the one-point constraints applied, back into their contacts, in the order they were made.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StorePointImpulses()
     {
         var items = contacts.Items;
