@@ -20,6 +20,8 @@ public sealed class EditModelTests
     [InlineData("Pieces/Conveyor", PieceSetting.Speed, +1, "SurfaceEffector2D", "speed", 420)]
     [InlineData("Pieces/BulletConveyor", PieceSetting.Direction, -1, "SurfaceEffector2D", "speed", -380)]
     [InlineData("Pieces/Funnel", PieceSetting.Opening, -1, "FunnelShape", "opening", 100)]
+    [InlineData("Pieces/TimedGate", PieceSetting.OpenTime, +1, "TimedGateControl", "openTime", 3.5f)]
+    [InlineData("Pieces/TimedGate", PieceSetting.ShutTime, -1, "TimedGateControl", "closedTime", 2.5f)]
     public void A_setting_step_is_written_where_the_piece_reads_it(string use, PieceSetting setting, int direction, string component, string field, float expected)
     {
         var model = With(use, out var piece);
