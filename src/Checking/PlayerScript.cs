@@ -79,7 +79,6 @@ internal sealed class TapScript : PlayerScript
     private float phase;
     private float phaseLength;
     private readonly LampSight lamps = new();
-    private bool waitedForCrest;
 
     public override bool Decide(float dt, int covered, int marks)
     {
@@ -102,20 +101,18 @@ internal sealed class TapScript : PlayerScript
             held = true;
             phase = 0;
             phaseLength = covered > 0 ? NearPour : FarPour;
-            waitedForCrest = false;
         }
         return held;
     }
 
     /// <summary>
-    /// At the end of a tap, candies still riding up a climbing belt would roll back: the tap goes on
-    /// until the lowest of them reaches the crest, once; what lands meanwhile waits for the next tap.
+    /// At the end of a tap, candies still riding up a climbing belt would roll back, so the tap goes
+    /// on until the lowest of them reaches the crest, and on again while the pour keeps sending more
+    /// up: one long steady pour, until the line is full.
     /// </summary>
     private void HoldOnForCrest()
     {
-        if (waitedForCrest || ClimbLeft <= 0) return;
-        waitedForCrest = true;
-        phaseLength = phase + ClimbLeft;
+        if (ClimbLeft > 0) phaseLength = phase + ClimbLeft;
     }
 
     /// <summary>Whether the gates let a tap start or go on: every lamp seen green.</summary>

@@ -9,6 +9,7 @@ namespace JellyRain.Game;
 /// level start it looks at every piece, ticket and mark the level shows (or may show, like the ticket
 /// hidden until it is due) and moves the hint to the free spot nearest its own place in the scene. The
 /// spot is worked out from the level as it stands, so levels can be re-laid without touching the hint.
+/// On a level with timed gates it shows only while every gate's lamp is green.
 /// </summary>
 public sealed class HintSpot : Component
 {
@@ -48,11 +49,24 @@ public sealed class HintSpot : Component
     // Placed on the first frame: by then every piece has laid itself out.
     protected override void Update()
     {
-        if (placed) return;
-        placed = true;
-        Place();
-        if (hidden != null) hidden.Alpha = 1;
+        if (!placed)
+        {
+            placed = true;
+            Place();
+            if (hidden != null) hidden.Alpha = GatesGreen() ? 1 : 0;
+            return;
+        }
+        // "Hold to pour!" waits while a timed gate is shut or about to shut: pouring then loses candies.
+        if (hidden != null && gates.Count > 0)
+            hidden.Alpha = Math.Clamp(hidden.Alpha + (GatesGreen() ? 1 : -1) * Time.DeltaTime / GateFade, 0, 1);
     }
+
+    /// <summary>Seconds the hint takes to fade in or out as the gates' lamps change.</summary>
+    private const float GateFade = 0.25f;
+
+    private readonly List<TimedGateControl> gates = new();
+
+    private bool GatesGreen() => gates.All(g => g.Lamp == GateLamp.Green);
 
     /// <summary>
     /// Moves the hint to the clear spot nearest its home, trying the label below the hand first, then
@@ -64,6 +78,8 @@ public sealed class HintSpot : Component
         var parent = GameObject.Parent;
         var level = parent?.Children.FirstOrDefault(c => c != GameObject && (c.Name.StartsWith("Level", StringComparison.Ordinal) || c.Name == "coinRushLevel"));
         var pieces = (level == null ? new List<Vector2[]>() : Outlines(level)).Select(q => new Piece(q)).ToList();
+        gates.Clear();
+        if (level != null) CollectGates(level);
         pieces.Add(new Piece(Box(ToWorld(new Vector2(cannonX, cannonY)), new Vector2(cannonWidth, cannonHeight) / 2)));
 
         // Spots nearest home first: the first clear spot of a layout is that layout's best.
@@ -127,6 +143,12 @@ public sealed class HintSpot : Component
         }
         IsClear = bestClear;
         if (!bestClear) Log.Trace($"HintSpot: no spot clear of {level?.Name}'s pieces; the hint covers as little as it can");
+    }
+
+    private void CollectGates(GameObject obj)
+    {
+        if (obj.GetComponent<TimedGateControl>() is { } gate) gates.Add(gate);
+        foreach (var child in obj.Children) CollectGates(child);
     }
 
     /// <summary>The hint's sizes, tried in turn: its own, then smaller (its label stays readable).</summary>

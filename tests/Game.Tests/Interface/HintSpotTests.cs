@@ -27,6 +27,18 @@ public sealed class HintSpotTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Fact]
+    public void On_a_level_that_starts_with_its_gate_shut_the_hint_waits_for_the_green_lamp()
+    {
+        // Level 39's gate is shut for its first 2.5 s.
+        using var game = PlayGame.Start(39);
+        game.RunFor(1.5f);
+        var hint = game.Game.Find("tipImg").GetComponent<Opacity>()!;
+        Assert.Equal(0, hint.Alpha);
+        game.RunFor(1.5f);
+        Assert.Equal(1, hint.Alpha);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -81,20 +81,21 @@ public sealed class SolutionScriptTests
 
     [Theory]
     // Nothing climbing: a tap of 0.3 s, then 0.3 s up.
-    [InlineData(0f, 3, "H18 U18 H18")]
-    // Candies riding a climbing belt at the tap's end: it goes on the second they need to crest, once.
-    [InlineData(1f, 3, "H79 U18 H79")]
-    // The line fills during the wait for the crest: the finger lifts at once.
-    [InlineData(1f, 0, "H30 U")]
-    public void The_careful_player_holds_on_until_what_climbs_a_belt_is_over_the_crest(float climbLeft, int fullAfterSeconds, string expected)
+    [InlineData(0f, false, "H18 U18 H18")]
+    // Candies riding up a climbing belt until 1.2 s: the tap goes on until the last of them is over the crest.
+    [InlineData(1.2f, false, "H73 U18 H18")]
+    // The line fills while candies still climb: the finger lifts at once.
+    [InlineData(1.2f, true, "H30 U")]
+    public void The_careful_player_holds_on_while_candies_climb_a_belt(float climbingUntil, bool fullAtHalfSecond, string expected)
     {
         var player = new TapScript();
         var frames = new List<bool>();
         for (int i = 0; i < 200; i++)
         {
             float t = i * Frame;
-            player.ClimbLeft = climbLeft;
-            bool full = fullAfterSeconds == 0 && t >= 0.5f;
+            // What the belt still needs, running, to bring the lowest climbing candy over its crest.
+            player.ClimbLeft = MathF.Max(0, climbingUntil - t);
+            bool full = fullAtHalfSecond && t >= 0.5f;
             frames.Add(player.Decide(Frame, full ? 3 : 0, 3));
         }
 

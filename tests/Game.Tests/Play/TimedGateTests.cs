@@ -96,4 +96,19 @@ public sealed class TimedGateTests
         Assert.InRange(candy.Position.X, PlayGame.Bench.X - 100, PlayGame.Bench.X + 100);
         Assert.True(fastestSideways < 300, $"sideways at {fastestSideways}");
     }
+
+    [Fact]
+    public void It_sounds_as_it_shuts_and_as_it_opens_and_not_in_between()
+    {
+        using var game = PlayGame.Start();
+        var mixer = game.Game.Audio.Mixer;
+        PlaceGate(game, -12, 1, 1, 0);
+        game.Tick();
+        mixer.ClearHistory();
+        game.RunFor(2.5f);
+
+        var played = mixer.History().Where(p => p.Clip.StartsWith("Gate", StringComparison.Ordinal)).ToArray();
+        Assert.Equal([TimedGateControl.CloseSound, TimedGateControl.OpenSound], played.Select(p => p.Clip));
+        Assert.Equal(1.0, played[1].Start - played[0].Start, 1);
+    }
 }
