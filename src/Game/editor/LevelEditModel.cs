@@ -24,6 +24,9 @@ public sealed class LevelEditModel
     public const float SpeedStep = 40;
     public const float MaxSpeed = 1200;
     public const float OpeningStep = 10;
+
+    /// <summary>A timed gate's windows change by half a second, from one second to ten.</summary>
+    public const float GateStep = 0.5f, ShortestWindow = 1, LongestWindow = 10;
     public const float SmallestSide = 10;
     public const int HistoryLimit = 300;
 
@@ -315,6 +318,15 @@ public sealed class LevelEditModel
                     if (wanted != opening) Edit(() => piece.SetSetting("FunnelShape", "opening", wanted));
                     break;
                 }
+            case PieceSetting.OpenTime:
+            case PieceSetting.ShutTime:
+                {
+                    string field = GateField(setting);
+                    float now = GateTime(piece, field);
+                    float wanted = Math.Clamp(now + direction * GateStep, ShortestWindow, LongestWindow);
+                    if (wanted != now) Edit(() => piece.SetSetting(nameof(TimedGateControl), field, wanted));
+                    break;
+                }
             case PieceSetting.Dots:
                 {
                     int dots = Math.Clamp(PieceCatalog.DotsOf(piece.Use) + direction, PieceCatalog.FewestDots, PieceCatalog.MostDots);
@@ -339,6 +351,7 @@ public sealed class LevelEditModel
             PieceSetting.Speed => LevelDocument.Number(MathF.Abs(speed)),
             PieceSetting.Direction => speed < 0 ? "left" : "right",
             PieceSetting.Opening => LevelDocument.Number(OpeningOf(piece)),
+            PieceSetting.OpenTime or PieceSetting.ShutTime => LevelDocument.Number(GateTime(piece, GateField(setting))) + " s",
             PieceSetting.Dots => PieceCatalog.DotsOf(piece.Use).ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => "",
         };
@@ -360,6 +373,12 @@ public sealed class LevelEditModel
     private static float SpeedOf(LevelPiece piece) => piece.GetSetting("SurfaceEffector2D", "speed") ?? BeltSpeed;
 
     private static float OpeningOf(LevelPiece piece) => piece.GetSetting("FunnelShape", "opening") ?? FunnelOpening;
+
+    private static string GateField(PieceSetting setting) => setting == PieceSetting.OpenTime ? "openTime" : "closedTime";
+
+    /// <summary>A timed gate's open or shut window in seconds, the component's own default when the level sets none.</summary>
+    private static float GateTime(LevelPiece piece, string field) =>
+        piece.GetSetting(nameof(TimedGateControl), field) ?? (field == "openTime" ? TimedGateControl.DefaultOpenTime : TimedGateControl.DefaultClosedTime);
 
     private static float SnapLength(float length) => MathF.Max(Grid, MathF.Round(length / Grid) * Grid);
 

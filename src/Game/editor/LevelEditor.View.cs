@@ -161,6 +161,8 @@ public sealed partial class LevelEditor
         PieceSetting.Opening => "editor.setting.opening",
         PieceSetting.Dots => "editor.setting.dots",
         PieceSetting.Length => "editor.setting.length",
+        PieceSetting.OpenTime => "editor.setting.open",
+        PieceSetting.ShutTime => "editor.setting.shut",
         _ => setting.ToString(),
     };
 

@@ -73,10 +73,10 @@ public static class LevelProblems
     /// <summary>The nearest point to <paramref name="centre"/> that keeps a piece centred there on the screen, at least half of it.</summary>
     public static Vector2 KeepOnScreen(Vector2 centre) => Vector2.Clamp(centre, ScreenMin, ScreenMax);
 
-    /// <summary>The corners' bounding box of a piece, in level units.</summary>
+    /// <summary>The corners' bounding box of a piece, in level units; a timed gate's housing and lamp count.</summary>
     public static (Vector2 Min, Vector2 Max) Bounds(LevelPiece piece)
     {
-        var size = SizeOf(piece);
+        var (size, centre) = piece.Use == PieceCatalog.TimedGate ? PiecePreview.Extent(piece) : (SizeOf(piece), Vector2.Zero);
         var half = size / 2;
         float r = piece.Rot * MathF.PI / 180;
         var right = new Vector2(MathF.Cos(r), MathF.Sin(r));
@@ -85,7 +85,7 @@ public static class LevelProblems
         var max = new Vector2(float.MinValue);
         foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
         {
-            var corner = piece.Pos + right * (sx * half.X) + up * (sy * half.Y);
+            var corner = piece.Pos + right * (centre.X + sx * half.X) + up * (centre.Y + sy * half.Y);
             min = Vector2.Min(min, corner);
             max = Vector2.Max(max, corner);
         }

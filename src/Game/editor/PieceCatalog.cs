@@ -15,6 +15,8 @@ public enum PieceSetting
     Opening,
     Dots,
     Length,
+    OpenTime,
+    ShutTime,
 }
 
 /// <summary>One kind of piece in the editor's palette.</summary>
@@ -85,7 +87,7 @@ public static class PieceCatalog
         // New pieces go last, so the cells before them keep their order.
         new("Trapdoor jar", TrapdoorJar, new(300, 480), [PieceSetting.Width, PieceSetting.Height]),
         new("Climbing belt", ClimbBelt, new(560, 600), [PieceSetting.Width, PieceSetting.Height]),
-        new("Timed gate", TimedGate, new(200, 18), [PieceSetting.Width, PieceSetting.Angle]),
+        new("Timed gate", TimedGate, new(200, 18), [PieceSetting.Width, PieceSetting.Angle, PieceSetting.OpenTime, PieceSetting.ShutTime]),
     ];
 
     /// <summary>The kind of a piece of a level; pieces the palette does not offer (a launch cup) get width, height and angle.</summary>

@@ -19,11 +19,13 @@ public sealed class TimedGateControl : Component
     public const string OpenSound = "GateOpen";
     public const string CloseSound = "GateClose";
 
+    public const float DefaultOpenTime = 3f, DefaultClosedTime = 3f;
+
     /// <summary>Seconds of each open window.</summary>
-    public float openTime = 3f;
+    public float openTime = DefaultOpenTime;
 
     /// <summary>Seconds of each closed window.</summary>
-    public float closedTime = 3f;
+    public float closedTime = DefaultClosedTime;
 
     /// <summary>Seconds into the cycle (which begins with its open window) at the start of the level.</summary>
     public float phase;

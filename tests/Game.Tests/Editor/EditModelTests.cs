@@ -20,6 +20,8 @@ public sealed class EditModelTests
     [InlineData("Pieces/Conveyor", PieceSetting.Speed, +1, "SurfaceEffector2D", "speed", 420)]
     [InlineData("Pieces/BulletConveyor", PieceSetting.Direction, -1, "SurfaceEffector2D", "speed", -380)]
     [InlineData("Pieces/Funnel", PieceSetting.Opening, -1, "FunnelShape", "opening", 100)]
+    [InlineData("Pieces/TimedGate", PieceSetting.OpenTime, +1, "TimedGateControl", "openTime", 3.5f)]
+    [InlineData("Pieces/TimedGate", PieceSetting.ShutTime, -1, "TimedGateControl", "closedTime", 2.5f)]
     public void A_setting_step_is_written_where_the_piece_reads_it(string use, PieceSetting setting, int direction, string component, string field, float expected)
     {
         var model = With(use, out var piece);
@@ -170,4 +172,16 @@ public sealed class EditModelTests
     [InlineData("Level1/Funnel: something broke", "Funnel: something broke")]
     public void Checker_faults_are_told_in_the_player_s_words(string fault, string said) =>
         Assert.Equal(said, CheckVerdict.InPlayersWords(fault));
+
+    [Theory]
+    [InlineData(150f, false)]
+    [InlineData(-150f, true)]   // the shutter is on the screen, its housing to the left is not
+    public void A_timed_gate_is_off_the_screen_when_its_housing_is(float x, bool partlyOff)
+    {
+        var doc = new LevelDocument();
+        doc.Pieces.Add(new LevelPiece { Use = PieceCatalog.TimedGate, Pos = new Vector2(x, 100), Size = new Vector2(200, 18) });
+
+        var problems = LevelProblems.Find(doc).Where(p => p.Piece == 0).Select(p => p.Text);
+        Assert.Equal(partlyOff, problems.Contains(JellyRain.Engine.Language.Strings.Format("problem.partlyOff", PieceCatalog.KindOf(PieceCatalog.TimedGate).Shown)));
+    }
 }
