@@ -86,7 +86,7 @@ public static class PieceCatalog
         new("Ticket", Ticket, new(64, 64), []),
         // New pieces go last, so the cells before them keep their order.
         new("Trapdoor jar", TrapdoorJar, new(300, 480), [PieceSetting.Width, PieceSetting.Height]),
-        new("Climbing belt", ClimbBelt, new(560, 600), [PieceSetting.Width, PieceSetting.Height]),
+        new("Climbing belt", ClimbBelt, new(598, 673), [PieceSetting.Width, PieceSetting.Height]),
         new("Timed gate", TimedGate, new(200, 18), [PieceSetting.Width, PieceSetting.Angle, PieceSetting.OpenTime, PieceSetting.ShutTime]),
     ];
 

@@ -15,7 +15,7 @@ namespace JellyRain.Game;
 /// </summary>
 public sealed class ClimbBeltShape : Component
 {
-    public const float DefaultAngle = 26f, DefaultCradle = 100f, DefaultDepth = 110f, DefaultPitWidth = 110f, DefaultPit = 60f, DefaultSpeed = 420f;
+    public const float DefaultAngle = 26f, DefaultCradle = 62f, DefaultDepth = 170f, DefaultPitWidth = 81f, DefaultPit = 60f, DefaultSpeed = 420f;
 
     /// <summary>The belt's slope in degrees: steep enough that what a short tap pushes up slides back before the next.</summary>
     [ContentRange(10, 50)]
