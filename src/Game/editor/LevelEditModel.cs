@@ -1,4 +1,5 @@
 using System.Numerics;
+using JellyRain.Engine.Language;
 
 namespace JellyRain.Game.Editor;
 
@@ -349,7 +350,7 @@ public sealed class LevelEditModel
             PieceSetting.Height => LevelDocument.Number(size.Y),
             PieceSetting.Angle => LevelDocument.Number(piece.Rot) + "°",
             PieceSetting.Speed => LevelDocument.Number(MathF.Abs(speed)),
-            PieceSetting.Direction => speed < 0 ? "left" : "right",
+            PieceSetting.Direction => Strings.Get(speed < 0 ? "editor.value.left" : "editor.value.right"),
             PieceSetting.Opening => LevelDocument.Number(OpeningOf(piece)),
             PieceSetting.OpenTime or PieceSetting.ShutTime => LevelDocument.Number(GateTime(piece, GateField(setting))) + " s",
             PieceSetting.Dots => PieceCatalog.DotsOf(piece.Use).ToString(System.Globalization.CultureInfo.InvariantCulture),

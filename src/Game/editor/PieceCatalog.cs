@@ -39,11 +39,13 @@ public sealed record PieceKind(string Label, string Use, Vector2 Size, IReadOnly
     /// <summary>Its name as the player reads it, in the player's language.</summary>
     public string Shown => Strings.Has("piece." + CellName) ? Strings.Get("piece." + CellName) : Label;
 
-    /// <summary>A piece of this kind as it is first placed, at the origin: its size when it has one to change, a funnel's opening.</summary>
+    /// <summary>A piece of this kind as it is first placed, at the origin: its size when it has one to change, a funnel's opening, a gate's slant.</summary>
     public LevelPiece NewPiece()
     {
         var piece = new LevelPiece { Use = Use, Size = Settings.Count == 0 ? null : Size };
         if (Use == PieceCatalog.Funnel) piece.SetSetting("FunnelShape", "opening", 110);
+        // Laid flat, a shut gate would only hold the candies back; slanted, it sheds them as it should.
+        if (Use == PieceCatalog.TimedGate) piece.Rot = PieceCatalog.GateSlant;
         return piece;
     }
 }
@@ -61,6 +63,9 @@ public static class PieceCatalog
     public const string TrapdoorJar = "Pieces/TrapdoorJar";
     public const string ClimbBelt = "Pieces/ClimbBelt";
     public const string TimedGate = "Pieces/TimedGate";
+
+    /// <summary>The slant a timed gate is first placed with: its low end to the right, its housing to the left.</summary>
+    public const float GateSlant = -18;
 
     private static readonly PieceSetting[] Block = [PieceSetting.Width, PieceSetting.Height, PieceSetting.Angle];
     private static readonly PieceSetting[] Belt = [PieceSetting.Speed, PieceSetting.Direction, PieceSetting.Width, PieceSetting.Angle];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using JellyRain.Engine.Language;
 using JellyRain.Game.Editor;
 
 namespace JellyRain.Game.Tests.Editor;
@@ -38,7 +39,7 @@ public sealed class EditModelTests
         model.Step(PieceSetting.Direction, -1);
         model.Step(PieceSetting.Speed, -1);
         Assert.Equal(-340, piece.GetSetting("SurfaceEffector2D", "speed"));
-        Assert.Equal("left", model.ValueOf(PieceSetting.Direction));
+        Assert.Equal(Strings.Get("editor.value.left"), model.ValueOf(PieceSetting.Direction));
     }
 
     [Fact]
