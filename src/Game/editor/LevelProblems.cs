@@ -55,16 +55,18 @@ public static class LevelProblems
 
         var lines = Enumerable.Range(0, doc.Pieces.Count).Where(i => PieceCatalog.IsDetectionLine(doc.Pieces[i].Use)).ToList();
         var jars = doc.Pieces.Where(IsJar).ToList();
-        // A jar built of walls round a trapdoor band (as level 61's) holds candies too; its line is not judged here.
-        if (jars.Count == 0 && !doc.Pieces.Any(p => p.Use == TrapdoorBand)) problems.Add(new LevelProblem(NoJar, Critical: true));
+        // A jar built of walls (round a trapdoor band as level 61's, or under a climbing belt's crest)
+        // holds candies too; its line is not judged here.
+        bool walledIn = lines.Count > 0 && WallsHold(doc, doc.Pieces[lines[0]]);
+        if (jars.Count == 0 && !walledIn && !doc.Pieces.Any(p => p.Use == TrapdoorBand)) problems.Add(new LevelProblem(NoJar, Critical: true));
         if (lines.Count == 0) problems.Add(new LevelProblem(NoLine, Critical: true));
         if (lines.Count > 1) problems.Add(new LevelProblem(Strings.Get("problem.twoLines"), lines[1]));
         if (lines.Count >= 1)
         {
             var line = doc.Pieces[lines[0]];
             if (line.Pos.Y > MuzzleY) problems.Add(new LevelProblem(Strings.Get("problem.lineAboveCannon"), lines[0], Critical: true));
-            else if (jars.Count > 0 && !jars.Any(jar => Holds(jar, line))) problems.Add(new LevelProblem(Strings.Get("problem.lineOutsideJar"), lines[0], Critical: true));
-            else if (jars.Count > 0 && !jars.Any(jar => Holds(jar, line) && !ReachesBand(jar, line))) problems.Add(new LevelProblem(Strings.Get("problem.lineInBand"), lines[0], Critical: true));
+            else if (jars.Count > 0 && !JarsHold(jars, line)) problems.Add(new LevelProblem(Strings.Get("problem.lineOutsideJar"), lines[0], Critical: true));
+            else if (jars.Any(jar => Holds(jar, line)) && !jars.Any(jar => Holds(jar, line) && !ReachesBand(jar, line))) problems.Add(new LevelProblem(Strings.Get("problem.lineInBand"), lines[0], Critical: true));
         }
         if (!doc.Pieces.Any(p => p.Use == PieceCatalog.Ticket)) problems.Add(new LevelProblem(NoTicket));
         return problems;
@@ -110,6 +112,19 @@ public static class LevelProblems
     /// <summary>The red band of a trapdoor jar a level builds from its parts.</summary>
     public const string TrapdoorBand = "Pieces/TrapdoorSensor";
 
+    /// <summary>Whether walls stand beside both ends of the line and a wall runs under it: a jar built of walls.</summary>
+    public static bool WallsHold(LevelDocument doc, LevelPiece line)
+    {
+        float half = (line.Size ?? PieceCatalog.KindOf(line.Use).Size).X / 2;
+        float left = line.Pos.X - half, right = line.Pos.X + half, y = line.Pos.Y;
+        var walls = doc.Pieces.Where(p => p.Use == WallPiece && !IsHidden(p)).Select(Bounds).ToList();
+        bool Beside(Func<(Vector2 Min, Vector2 Max), bool> side) => walls.Any(w => side(w) && w.Min.Y <= y && w.Max.Y >= y);
+        return Beside(w => w.Max.X <= left + 4) && Beside(w => w.Min.X >= right - 4)
+            && walls.Any(w => w.Max.Y < y && w.Min.X <= left && w.Max.X >= right);
+    }
+
+    private const string WallPiece = "Pieces/Wall";
+
     /// <summary>A piece that holds candies: the jar, or the trapdoor jar.</summary>
     public static bool IsJar(LevelPiece piece) => piece.Use is PieceCatalog.Jar or PieceCatalog.TrapdoorJar;
 
@@ -117,15 +132,18 @@ public static class LevelProblems
     /// Whether both ends of the line lie in the inside of the jar, turned as the jar is; a jar turned
     /// on its side or further holds nothing.
     /// </summary>
-    public static bool Holds(LevelPiece jar, LevelPiece line)
+    public static bool Holds(LevelPiece jar, LevelPiece line) => HoldsEnd(jar, line, 0) && HoldsEnd(jar, line, 1);
+
+    /// <summary>Whether the jars hold the line: one jar both its ends, or, for a line run over jars side by side (twin jars), each end one of them.</summary>
+    public static bool JarsHold(IReadOnlyList<LevelPiece> jars, LevelPiece line) =>
+        jars.Any(jar => Holds(jar, line)) || (jars.Any(jar => HoldsEnd(jar, line, 0)) && jars.Any(jar => HoldsEnd(jar, line, 1)));
+
+    private static bool HoldsEnd(LevelPiece jar, LevelPiece line, int end)
     {
         if (MathF.Abs(MathF.IEEERemainder(jar.Rot, 360)) >= 90) return false;
         var (min, max) = InsideOf(jar);
-        foreach (var end in LineEnds(jar, line))
-        {
-            if (end.X < min.X - 4 || end.X > max.X + 4 || end.Y < min.Y - 0.5f || end.Y > max.Y + 0.5f) return false;
-        }
-        return true;
+        var point = LineEnds(jar, line)[end];
+        return point.X >= min.X - 4 && point.X <= max.X + 4 && point.Y >= min.Y - 0.5f && point.Y <= max.Y + 0.5f;
     }
 
     /// <summary>Whether the line reaches a trapdoor jar's red band: the floor would drop before the line is covered.</summary>

@@ -41,11 +41,18 @@ public sealed class TrapdoorJarTests : EditorTest
         }
     }
 
+    /// <summary>Every shipped level opens in the editor without a problem that would stop a win: jars built of walls (61 round its trapdoor band, 21 under a climbing belt's crest) count as jars, and a line run over twin jars (9) is held.</summary>
     [Fact]
-    public void Level_61_s_jar_of_walls_round_a_trapdoor_band_is_a_jar_to_the_editor()
+    public void Every_shipped_level_opens_in_the_editor_without_a_critical_problem()
     {
-        var doc = LevelDocument.Parse(File.ReadAllText(Path.Combine(GameFixture.RepoAssets, "Level", "Level61.json")), "Level61.json");
-        Assert.DoesNotContain(LevelProblems.Find(doc), p => p.Critical);
+        var critical = new List<string>();
+        for (int level = 1; level <= Config.maxLevel; level++)
+        {
+            var name = $"Level{level}.json";
+            var doc = LevelDocument.Parse(File.ReadAllText(Path.Combine(GameFixture.RepoAssets, "Level", name)), name);
+            critical.AddRange(LevelProblems.Find(doc).Where(p => p.Critical).Select(p => $"{name}: {p.Text}"));
+        }
+        Assert.True(critical.Count == 0, string.Join("\n", critical));
     }
 
     [Fact]
