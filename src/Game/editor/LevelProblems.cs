@@ -22,6 +22,9 @@ public static class LevelProblems
     /// <summary>The top bar of the play screen covers everything above this level y.</summary>
     public const float TopBarBottom = 540;
 
+    /// <summary>How far a piece may hang past the screen's side and still count as on it: a wall set against the edge, as the side walls of the shipped levels are.</summary>
+    public const float EdgeSlack = 12;
+
     /// <summary>Where the cannon's muzzle is: nothing above it gets candies.</summary>
     public const float MuzzleY = 478;
 
@@ -47,7 +50,7 @@ public static class LevelProblems
             string name = PieceCatalog.KindOf(piece.Use).Shown;
             if (max.X < ScreenMin.X || min.X > ScreenMax.X || max.Y < ScreenMin.Y || min.Y > ScreenMax.Y)
                 problems.Add(new LevelProblem(Strings.Format("problem.offScreen", name), i, OffScreen: true));
-            else if (min.X < ScreenMin.X - 0.5f || max.X > ScreenMax.X + 0.5f || min.Y < ScreenMin.Y - 0.5f)
+            else if (min.X < ScreenMin.X - EdgeSlack || max.X > ScreenMax.X + EdgeSlack || min.Y < ScreenMin.Y - 0.5f)
                 problems.Add(new LevelProblem(Strings.Format("problem.partlyOff", name), i));
             else if (max.Y > TopBarBottom + 0.5f)
                 problems.Add(new LevelProblem(Strings.Format("problem.underTopBar", name), i));

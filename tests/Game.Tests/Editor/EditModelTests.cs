@@ -175,6 +175,18 @@ public sealed class EditModelTests
         Assert.Equal(said, CheckVerdict.InPlayersWords(fault));
 
     [Theory]
+    [InlineData(352f, false)]   // against the edge, as the shipped levels' side walls stand
+    [InlineData(365f, true)]
+    public void A_wall_against_the_screen_s_edge_is_on_the_screen(float x, bool partlyOff)
+    {
+        var doc = new LevelDocument();
+        doc.Pieces.Add(new LevelPiece { Use = "Pieces/Wall", Pos = new Vector2(x, 0), Size = new Vector2(18, 600) });
+
+        var problems = LevelProblems.Find(doc).Where(p => p.Piece == 0).Select(p => p.Text);
+        Assert.Equal(partlyOff, problems.Contains(JellyRain.Engine.Language.Strings.Format("problem.partlyOff", PieceCatalog.KindOf("Pieces/Wall").Shown)));
+    }
+
+    [Theory]
     [InlineData(150f, false)]
     [InlineData(-150f, true)]   // the shutter is on the screen, its housing to the left is not
     public void A_timed_gate_is_off_the_screen_when_its_housing_is(float x, bool partlyOff)
