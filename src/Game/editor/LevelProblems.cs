@@ -120,13 +120,11 @@ public static class LevelProblems
     {
         float half = (line.Size ?? PieceCatalog.KindOf(line.Use).Size).X / 2;
         float left = line.Pos.X - half, right = line.Pos.X + half, y = line.Pos.Y;
-        var walls = doc.Pieces.Where(p => p.Use == WallPiece && !IsHidden(p)).Select(Bounds).ToList();
+        var walls = doc.Pieces.Where(p => p.Use == PieceCatalog.Wall && !IsHidden(p)).Select(Bounds).ToList();
         bool Beside(Func<(Vector2 Min, Vector2 Max), bool> side) => walls.Any(w => side(w) && w.Min.Y <= y && w.Max.Y >= y);
         return Beside(w => w.Max.X <= left + 4) && Beside(w => w.Min.X >= right - 4)
             && walls.Any(w => w.Max.Y < y && w.Min.X <= left && w.Max.X >= right);
     }
-
-    private const string WallPiece = "Pieces/Wall";
 
     /// <summary>A piece that holds candies: the jar, or the trapdoor jar.</summary>
     public static bool IsJar(LevelPiece piece) => piece.Use is PieceCatalog.Jar or PieceCatalog.TrapdoorJar;

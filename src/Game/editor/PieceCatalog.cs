@@ -63,6 +63,7 @@ public static class PieceCatalog
     public const string TrapdoorJar = "Pieces/TrapdoorJar";
     public const string ClimbBelt = "Pieces/ClimbBelt";
     public const string TimedGate = "Pieces/TimedGate";
+    public const string Wall = "Pieces/Wall";
 
     /// <summary>The slant a timed gate is first placed with: its low end to the right, its housing to the left.</summary>
     public const float GateSlant = -18;
@@ -78,7 +79,7 @@ public static class PieceCatalog
     [
         new("Funnel", Funnel, new(300, 100), [PieceSetting.Opening, PieceSetting.Width, PieceSetting.Height, PieceSetting.Angle]),
         new("Plank", "Pieces/Plank", new(240, 22), Block),
-        new("Wall", "Pieces/Wall", new(18, 300), Block),
+        new("Wall", Wall, new(18, 300), Block),
         new("Jar", Jar, new(300, 260), Block),
         Line,
         new("Blue belt", "Pieces/Conveyor", new(260, 26), Belt),
@@ -111,7 +112,7 @@ public static class PieceCatalog
     {
         Funnel => "pieceInfo.funnel",
         "Pieces/Plank" => "pieceInfo.plank",
-        "Pieces/Wall" => "pieceInfo.wall",
+        Wall => "pieceInfo.wall",
         Jar => "pieceInfo.jar",
         TrapdoorJar => "pieceInfo.trapdoorJar",
         ClimbBelt => "pieceInfo.climbBelt",
